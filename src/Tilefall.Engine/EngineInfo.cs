@@ -1,0 +1,1 @@
+namespace Tilefall.Engine; public static class EngineInfo { public const string Name = "Tilefall.Engine"; }

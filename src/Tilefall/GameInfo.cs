@@ -1,0 +1,1 @@
+namespace Tilefall; public static class GameInfo { public const string Title = "Tilefall"; }
