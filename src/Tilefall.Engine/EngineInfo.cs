@@ -1,1 +1,0 @@
-namespace Tilefall.Engine; public static class EngineInfo { public const string Name = "Tilefall.Engine"; }
