@@ -1,0 +1,130 @@
+namespace Tilefall.Engine;
+
+public enum WrapMode { Once, Loop, PingPong, ClampForever }
+
+/// <summary>An object property a clip curve drives.</summary>
+public delegate void PropertySetter(GameObject target, float value);
+
+public static class Props
+{
+    public static readonly PropertySetter PositionX = (g, v) => { var p = g.transform.localPosition; g.transform.localPosition = p with { X = v }; };
+    public static readonly PropertySetter PositionY = (g, v) => { var p = g.transform.localPosition; g.transform.localPosition = p with { Y = v }; };
+    public static readonly PropertySetter ScaleX = (g, v) => { var s = g.transform.localScale; g.transform.localScale = s with { X = v }; };
+    public static readonly PropertySetter ScaleY = (g, v) => { var s = g.transform.localScale; g.transform.localScale = s with { Y = v }; };
+    public static readonly PropertySetter Scale = (g, v) => g.transform.localScale = new Vector3(v, v, 1);
+    public static readonly PropertySetter Rotation = (g, v) => g.transform.localRotation = v;
+    public static readonly PropertySetter AnchoredX = (g, v) => { var r = g.GetComponent<RectTransform>(); if (r != null) r.anchoredPosition = r.anchoredPosition with { X = v }; };
+    public static readonly PropertySetter AnchoredY = (g, v) => { var r = g.GetComponent<RectTransform>(); if (r != null) r.anchoredPosition = r.anchoredPosition with { Y = v }; };
+
+    /// <summary>Alpha of whatever draws the object: sprite, image, text or a fading group.</summary>
+    public static readonly PropertySetter Alpha = (g, v) =>
+    {
+        foreach (var c in g.Components)
+        {
+            switch (c)
+            {
+                case WorldRenderer r: r.color = r.color.WithAlpha(v); break;
+                case Graphic gr: gr.color = gr.color.WithAlpha(v); break;
+                case CanvasGroup cg: cg.alpha = v; break;
+            }
+        }
+    };
+
+    public static readonly PropertySetter Active = (g, v) => g.SetActive(v > 0.5f);
+}
+
+public sealed record ClipCurve(string Path, PropertySetter Setter, AnimationCurve Curve);
+
+public sealed record ClipEvent(float Time, string Name, Action<GameObject>? Callback);
+
+/// <summary>Receives clip events by name (the object's behaviours implement it).</summary>
+public interface IAnimationEventReceiver
+{
+    void OnAnimationEvent(string name);
+}
+
+/// <summary>Curves on an object's (and its children's) properties, with timed events.</summary>
+public sealed class AnimationClip
+{
+    readonly List<ClipCurve> _curves = new();
+    readonly List<ClipEvent> _events = new();
+
+    public AnimationClip(string name, float? length = null)
+    {
+        this.name = name;
+        _length = length;
+    }
+
+    float? _length;
+    public string name { get; }
+    public WrapMode wrapMode { get; set; } = WrapMode.Once;
+    public IReadOnlyList<ClipEvent> events => _events;
+    public IReadOnlyList<ClipCurve> curves => _curves;
+
+    public float length
+    {
+        get
+        {
+            if (_length is { } l) return l;
+            float max = 0;
+            foreach (var c in _curves) max = Math.Max(max, c.Curve.Duration);
+            foreach (var e in _events) max = Math.Max(max, e.Time);
+            return max;
+        }
+        set => _length = value;
+    }
+
+    /// <summary>Drives a property of the object at the path ("" for the animated object itself).</summary>
+    public AnimationClip Curve(string path, PropertySetter setter, AnimationCurve curve)
+    {
+        _curves.Add(new ClipCurve(path, setter, curve));
+        return this;
+    }
+
+    public AnimationClip Curve(PropertySetter setter, AnimationCurve curve) => Curve("", setter, curve);
+
+    public AnimationClip Event(float time, string name, Action<GameObject>? callback = null)
+    {
+        _events.Add(new ClipEvent(time, name, callback));
+        _events.Sort((a, b) => a.Time.CompareTo(b.Time));
+        return this;
+    }
+
+    public AnimationClip Wrap(WrapMode mode)
+    {
+        wrapMode = mode;
+        return this;
+    }
+
+    internal void Sample(GameObject root, float t)
+    {
+        foreach (var c in _curves)
+        {
+            var target = c.Path.Length == 0 ? root : root.transform.Find(c.Path)?.gameObject;
+            if (target != null && !target.IsDestroyed) c.Setter(target, c.Curve.Evaluate(t));
+        }
+    }
+
+    /// <summary>Fires events with from &lt; time ≤ to (and at 0 when starting).</summary>
+    internal void FireEvents(GameObject root, float from, float to, bool includeStart)
+    {
+        foreach (var e in _events)
+        {
+            bool due = e.Time > from && e.Time <= to || includeStart && e.Time <= 0 && from <= 0;
+            if (!due) continue;
+            Fire(root, e);
+            if (root.IsDestroyed) return;
+        }
+    }
+
+    static void Fire(GameObject root, ClipEvent e)
+    {
+        try
+        {
+            e.Callback?.Invoke(root);
+            foreach (var c in root.Components.ToArray())
+                if (c is IAnimationEventReceiver r && !c.IsDestroyed) r.OnAnimationEvent(e.Name);
+        }
+        catch (Exception ex) { root.World.ReportException(ex, $"animation event {e.Name} on {root.name}"); }
+    }
+}

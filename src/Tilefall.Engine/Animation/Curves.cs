@@ -1,0 +1,77 @@
+namespace Tilefall.Engine;
+
+public readonly record struct Keyframe(float time, float value, float inTangent = 0f, float outTangent = 0f);
+
+/// <summary>Piecewise cubic Hermite curve; clamps before the first and after the last key.</summary>
+public sealed class AnimationCurve
+{
+    readonly List<Keyframe> _keys;
+
+    public AnimationCurve(params Keyframe[] keys)
+    {
+        _keys = keys.OrderBy(k => k.time).ToList();
+    }
+
+    public IReadOnlyList<Keyframe> keys => _keys;
+    public int length => _keys.Count;
+
+    /// <summary>Keys with zero slopes: each segment eases out and in.</summary>
+    public static AnimationCurve EaseKeys(params (float time, float value)[] keys) =>
+        new(keys.Select(k => new Keyframe(k.time, k.value)).ToArray());
+
+    /// <summary>Keys whose slopes follow their neighbours (Catmull-Rom); ends are flat.</summary>
+    public static AnimationCurve SmoothKeys(params (float time, float value)[] keys)
+    {
+        var c = EaseKeys(keys);
+        c.SmoothTangents();
+        return c;
+    }
+
+    public static AnimationCurve Linear(float t0, float v0, float t1, float v1)
+    {
+        float slope = t1 == t0 ? 0 : (v1 - v0) / (t1 - t0);
+        return new AnimationCurve(new Keyframe(t0, v0, slope, slope), new Keyframe(t1, v1, slope, slope));
+    }
+
+    public static AnimationCurve EaseInOut(float t0, float v0, float t1, float v1) =>
+        new(new Keyframe(t0, v0), new Keyframe(t1, v1));
+
+    public static AnimationCurve Constant(float t0, float t1, float v) =>
+        new(new Keyframe(t0, v), new Keyframe(t1, v));
+
+    public void SmoothTangents()
+    {
+        for (int i = 1; i < _keys.Count - 1; i++)
+        {
+            var prev = _keys[i - 1];
+            var next = _keys[i + 1];
+            float slope = (next.value - prev.value) / (next.time - prev.time);
+            _keys[i] = _keys[i] with { inTangent = slope, outTangent = slope };
+        }
+    }
+
+    public void AddKey(Keyframe k)
+    {
+        _keys.Add(k);
+        _keys.Sort((a, b) => a.time.CompareTo(b.time));
+    }
+
+    public float Duration => _keys.Count == 0 ? 0 : _keys[^1].time;
+
+    public float Evaluate(float t)
+    {
+        if (_keys.Count == 0) return 0;
+        if (t <= _keys[0].time) return _keys[0].value;
+        if (t >= _keys[^1].time) return _keys[^1].value;
+        int i = 1;
+        while (_keys[i].time < t) i++;
+        var a = _keys[i - 1];
+        var b = _keys[i];
+        float dt = b.time - a.time;
+        if (dt <= 0) return b.value;
+        float u = (t - a.time) / dt;
+        float u2 = u * u, u3 = u2 * u;
+        float h00 = 2 * u3 - 3 * u2 + 1, h10 = u3 - 2 * u2 + u, h01 = -2 * u3 + 3 * u2, h11 = u3 - u2;
+        return h00 * a.value + h10 * dt * a.outTangent + h01 * b.value + h11 * dt * b.inTangent;
+    }
+}

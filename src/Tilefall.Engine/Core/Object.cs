@@ -1,0 +1,26 @@
+namespace Tilefall.Engine;
+
+/// <summary>Base of everything that lives in a world and can be destroyed.</summary>
+public abstract class EngineObject
+{
+    public string name { get; set; } = "";
+
+    /// <summary>True once removal has taken effect (or was requested with no delay left).</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>True from the moment removal is requested until it takes effect.</summary>
+    public bool IsDestroying { get; internal set; }
+
+    public static void Destroy(EngineObject? obj, float delay = 0f) => World.Current.Destroy(obj, delay);
+
+    public static void DestroyImmediate(EngineObject? obj) => World.Current.DestroyImmediate(obj);
+
+    public override string ToString() => $"{GetType().Name}({name})";
+}
+
+public static class EngineObjectExtensions
+{
+    /// <summary>Not null and not destroyed: the check game code uses before touching a reference.</summary>
+    public static bool Alive([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] this EngineObject? obj) =>
+        obj is not null && !obj.IsDestroyed;
+}

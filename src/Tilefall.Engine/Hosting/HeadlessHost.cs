@@ -1,0 +1,150 @@
+namespace Tilefall.Engine;
+
+/// <summary>
+/// Runs a world without a window: frames at a fixed rate as fast as the machine goes, scripted input,
+/// a settable clock and seed. Tests and command-line tools drive the real game through it.
+/// </summary>
+public sealed class HeadlessHost
+{
+    /// <summary>What a game installs into a fresh world (scenes, templates, content). Set once by the game.</summary>
+    public static Action<World>? DefaultInstaller { get; set; }
+
+    HeadlessHost(World world, RecordingAudioBackend audio, CaptureLogSink log)
+    {
+        World = world;
+        Audio = audio;
+        Log = log;
+    }
+
+    public World World { get; }
+    public RecordingAudioBackend Audio { get; }
+    public CaptureLogSink Log { get; }
+    public float FrameTime { get; set; } = 1f / 60f;
+    public IReadOnlyList<Exception> Errors => World.Errors;
+
+    public static HeadlessHost Start(int seed = 1, IPreferences? prefs = null, IClock? clock = null,
+        Action<World>? install = null, string? contentRoot = null, int width = 540, int height = 960, string? dataPath = null)
+    {
+        var log = new Log();
+        var capture = new CaptureLogSink();
+        log.AddSink(capture);
+        var audio = new RecordingAudioBackend();
+        var world = new World(new WorldOptions
+        {
+            Seed = seed,
+            Preferences = prefs ?? new MemoryPreferences(),
+            Clock = clock ?? new ManualClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local)),
+            Audio = audio,
+            Log = log,
+            ContentRoot = contentRoot,
+            ScreenWidth = width,
+            ScreenHeight = height,
+            DataPath = dataPath,
+        });
+        (install ?? DefaultInstaller)?.Invoke(world);
+        return new HeadlessHost(world, audio, capture);
+    }
+
+    public void LoadScene(string name)
+    {
+        World.Scenes.LoadNow(name);
+        Step();
+    }
+
+    public void Step() => World.Step(FrameTime);
+
+    public void RunFrames(int frames)
+    {
+        for (int i = 0; i < frames; i++) Step();
+    }
+
+    /// <summary>Runs frames covering this much real time (game time follows the time scale).</summary>
+    public void RunFor(float seconds) => RunFrames(Math.Max(1, (int)MathF.Ceiling(seconds / FrameTime - 1e-4f)));
+
+    /// <summary>Steps until the condition holds; fails with a clear message after the given real seconds of frames.</summary>
+    public void RunUntil(Func<bool> condition, float seconds = 10f, string? what = null)
+    {
+        int frames = (int)MathF.Ceiling(seconds / FrameTime);
+        for (int i = 0; i < frames; i++)
+        {
+            if (condition()) return;
+            Step();
+        }
+        if (condition()) return;
+        throw new TimeoutException($"{what ?? "condition"} did not hold within {seconds} s of frames");
+    }
+
+    // ---- input ----
+
+    public Vector2 WorldToScreen(Vector3 world) =>
+        World.MainCamera?.WorldToScreenPoint(world) ?? throw new InvalidOperationException("no camera");
+
+    public void MovePointer(Vector2 screen) => World.Input.SetPointer(screen);
+
+    public void Press(Vector2 screen)
+    {
+        World.Input.SetPointer(screen);
+        World.Input.SetButton(0, true);
+        Step();
+    }
+
+    public void Release(Vector2 screen)
+    {
+        World.Input.SetPointer(screen);
+        World.Input.SetButton(0, false);
+        Step();
+    }
+
+    /// <summary>A real press, moves over several frames, and release, between world points.</summary>
+    public void Drag(Vector3 fromWorld, Vector3 toWorld, int moveFrames = 6)
+    {
+        var a = WorldToScreen(fromWorld);
+        var b = WorldToScreen(toWorld);
+        Press(a);
+        for (int i = 1; i <= moveFrames; i++)
+        {
+            World.Input.SetPointer(Vector2.Lerp(a, b, i / (float)moveFrames));
+            Step();
+        }
+        Release(b);
+    }
+
+    public void ClickScreen(Vector2 screen)
+    {
+        Press(screen);
+        Release(screen);
+    }
+
+    /// <summary>Clicks a button by path with a real press at its centre; fails if the press does not reach it.</summary>
+    public void Click(string path)
+    {
+        var go = World.Find(path) ?? throw new InvalidOperationException($"no active object at \"{path}\"");
+        var button = go.GetComponent<Button>() ?? throw new InvalidOperationException($"\"{path}\" is not a button");
+        var rect = go.GetComponent<RectTransform>()?.ScreenRect() ?? throw new InvalidOperationException($"\"{path}\" is not laid out on a canvas");
+        var centre = rect.topLeft + rect.size / 2;
+        bool clicked = false;
+        void OnClick(Button b) { if (b == button) clicked = true; }
+        World.Ui.Clicked += OnClick;
+        try { ClickScreen(centre); }
+        finally { World.Ui.Clicked -= OnClick; }
+        if (!clicked)
+        {
+            var top = World.Ui.Raycast(centre);
+            throw new InvalidOperationException(
+                $"click on \"{path}\" did not reach it (interactable: {button.interactable}; topmost there: {top?.transform.Path ?? "nothing"})");
+        }
+    }
+
+    public void PressKey(Key key)
+    {
+        World.Input.SetKey(key, true);
+        Step();
+        World.Input.SetKey(key, false);
+        Step();
+    }
+
+    public void ThrowIfErrors()
+    {
+        if (Errors.Count > 0) throw new AggregateException("the game raised exceptions", Errors);
+    }
+}

@@ -1,0 +1,225 @@
+using System.Text.Json;
+
+namespace Tilefall.Engine;
+
+/// <summary>
+/// Typed integers, floats and texts by key. A key holds one type; reading it as another type
+/// yields the caller's default. Changes reach storage only on <see cref="Save"/>.
+/// </summary>
+public interface IPreferences
+{
+    int GetInt(string key, int defaultValue = 0);
+    float GetFloat(string key, float defaultValue = 0f);
+    string GetString(string key, string defaultValue = "");
+    void SetInt(string key, int value);
+    void SetFloat(string key, float value);
+    void SetString(string key, string value);
+    bool HasKey(string key);
+    void DeleteKey(string key);
+    void DeleteAll();
+    void Save();
+}
+
+public enum PrefKind { Int, Float, String }
+
+public readonly record struct PrefValue(PrefKind Kind, int Int, float Float, string? Text)
+{
+    public static PrefValue Of(int v) => new(PrefKind.Int, v, 0, null);
+    public static PrefValue Of(float v) => new(PrefKind.Float, 0, v, null);
+    public static PrefValue Of(string v) => new(PrefKind.String, 0, 0, v);
+}
+
+/// <summary>Keeps values in memory; <see cref="Save"/> counts saves so tests can check them.</summary>
+public class MemoryPreferences : IPreferences
+{
+    protected readonly Dictionary<string, PrefValue> Values = new(StringComparer.Ordinal);
+
+    public int SaveCount { get; private set; }
+    public IReadOnlyDictionary<string, PrefValue> Snapshot => new Dictionary<string, PrefValue>(Values);
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        Values.TryGetValue(key, out var v) && v.Kind == PrefKind.Int ? v.Int : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        Values.TryGetValue(key, out var v) && v.Kind == PrefKind.Float ? v.Float : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") =>
+        Values.TryGetValue(key, out var v) && v.Kind == PrefKind.String ? v.Text ?? defaultValue : defaultValue;
+
+    public void SetInt(string key, int value) => Values[key] = PrefValue.Of(value);
+    public void SetFloat(string key, float value) => Values[key] = PrefValue.Of(value);
+    public void SetString(string key, string value) => Values[key] = PrefValue.Of(value ?? "");
+    public bool HasKey(string key) => Values.ContainsKey(key);
+    public void DeleteKey(string key) => Values.Remove(key);
+    public void DeleteAll() => Values.Clear();
+
+    public virtual void Save() => SaveCount++;
+}
+
+/// <summary>
+/// Preferences in a JSON file. Saving writes a new file, flushes it to disk and renames it over the
+/// old one, after keeping the old one as a backup, so a crash mid-save loses nothing. A damaged file
+/// is logged, kept aside and replaced by the backup (or by an empty store when there is none).
+/// </summary>
+public sealed class FilePreferences : MemoryPreferences
+{
+    readonly string _path;
+    readonly Log _log;
+
+    public FilePreferences(string path, Log log)
+    {
+        _path = Path.GetFullPath(path);
+        _log = log;
+        Load();
+    }
+
+    public string FilePath => _path;
+    public string BackupPath => _path + ".bak";
+    string TempPath => _path + ".tmp";
+
+    /// <summary>Test seam: the stream a save writes to.</summary>
+    internal Func<string, Stream> OpenForWrite { get; set; } =
+        p => new FileStream(p, FileMode.Create, FileAccess.Write, FileShare.None);
+
+    void Load()
+    {
+        if (TryRead(_path, out var values, out var problem))
+        {
+            Replace(values);
+            return;
+        }
+        if (problem != null)
+        {
+            var aside = KeepAside(_path);
+            _log.Error($"Preferences file {_path} is damaged ({problem}); kept as {aside}.");
+        }
+        if (TryRead(BackupPath, out values, out var backupProblem))
+        {
+            Replace(values);
+            if (problem != null || File.Exists(BackupPath))
+                _log.Warning($"Preferences restored from backup {BackupPath}.");
+            return;
+        }
+        if (backupProblem != null)
+        {
+            var aside = KeepAside(BackupPath);
+            _log.Error($"Preferences backup {BackupPath} is damaged ({backupProblem}); kept as {aside}. Starting empty.");
+        }
+    }
+
+    void Replace(Dictionary<string, PrefValue> values)
+    {
+        Values.Clear();
+        foreach (var kv in values) Values[kv.Key] = kv.Value;
+    }
+
+    string KeepAside(string path)
+    {
+        var aside = $"{path}.damaged-{DateTime.Now:yyyyMMdd-HHmmss}";
+        for (int i = 1; File.Exists(aside); i++) aside = $"{path}.damaged-{DateTime.Now:yyyyMMdd-HHmmss}-{i}";
+        try { File.Move(path, aside); }
+        catch (IOException e) { _log.Error($"Could not keep {path} aside: {e.Message}"); }
+        return aside;
+    }
+
+    /// <summary>False with problem null when the file is absent; false with a problem when damaged.</summary>
+    static bool TryRead(string path, out Dictionary<string, PrefValue> values, out string? problem)
+    {
+        values = new Dictionary<string, PrefValue>(StringComparer.Ordinal);
+        problem = null;
+        if (!File.Exists(path)) return false;
+        try
+        {
+            var bytes = File.ReadAllBytes(path);
+            using var doc = JsonDocument.Parse(bytes);
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("values", out var list) || list.ValueKind != JsonValueKind.Object)
+            {
+                problem = "no \"values\" object";
+                return false;
+            }
+            foreach (var p in list.EnumerateObject())
+            {
+                if (p.Value.ValueKind != JsonValueKind.Object)
+                    throw new FormatException($"entry \"{p.Name}\" is not an object");
+                if (p.Value.TryGetProperty("i", out var i)) values[p.Name] = PrefValue.Of(i.GetInt32());
+                else if (p.Value.TryGetProperty("f", out var f)) values[p.Name] = PrefValue.Of(f.GetSingle());
+                else if (p.Value.TryGetProperty("s", out var s)) values[p.Name] = PrefValue.Of(s.GetString() ?? "");
+                else throw new FormatException($"entry \"{p.Name}\" has no typed value");
+            }
+            return true;
+        }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+            return false;
+        }
+    }
+
+    public override void Save()
+    {
+        base.Save();
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
+            var bytes = Serialize();
+            using (var s = OpenForWrite(TempPath))
+            {
+                s.Write(bytes);
+                s.Flush();
+                if (s is FileStream fs) fs.Flush(flushToDisk: true);
+            }
+            if (File.Exists(_path)) File.Copy(_path, BackupPath, overwrite: true);
+            File.Move(TempPath, _path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The previous file is untouched; the values stay in memory for the next save.
+            _log.Error($"Could not save preferences to {_path}: {e.Message}");
+        }
+    }
+
+    byte[] Serialize()
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("format", 1);
+            w.WriteStartObject("values");
+            foreach (var kv in Values.OrderBy(k => k.Key, StringComparer.Ordinal))
+            {
+                w.WriteStartObject(kv.Key);
+                switch (kv.Value.Kind)
+                {
+                    case PrefKind.Int: w.WriteNumber("i", kv.Value.Int); break;
+                    case PrefKind.Float:
+                        if (float.IsFinite(kv.Value.Float)) w.WriteNumber("f", kv.Value.Float);
+                        else w.WriteNumber("f", 0);
+                        break;
+                    default: w.WriteString("s", kv.Value.Text); break;
+                }
+                w.WriteEndObject();
+            }
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        return ms.ToArray();
+    }
+}
+
+/// <summary>Static view of the current world's preferences store.</summary>
+public static class PlayerPrefs
+{
+    static IPreferences S => World.Current.Prefs;
+    public static int GetInt(string key, int defaultValue = 0) => S.GetInt(key, defaultValue);
+    public static float GetFloat(string key, float defaultValue = 0f) => S.GetFloat(key, defaultValue);
+    public static string GetString(string key, string defaultValue = "") => S.GetString(key, defaultValue);
+    public static void SetInt(string key, int value) => S.SetInt(key, value);
+    public static void SetFloat(string key, float value) => S.SetFloat(key, value);
+    public static void SetString(string key, string value) => S.SetString(key, value);
+    public static bool HasKey(string key) => S.HasKey(key);
+    public static void DeleteKey(string key) => S.DeleteKey(key);
+    public static void DeleteAll() => S.DeleteAll();
+    public static void Save() => S.Save();
+}

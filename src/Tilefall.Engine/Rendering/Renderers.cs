@@ -1,0 +1,220 @@
+namespace Tilefall.Engine;
+
+/// <summary>Named sorting layers, drawn in the order defined (first is at the back).</summary>
+public static class SortingLayers
+{
+    static readonly List<string> _names = new() { "Default" };
+
+    public static void Define(params string[] names)
+    {
+        _names.Clear();
+        _names.Add("Default");
+        foreach (var n in names) if (!_names.Contains(n)) _names.Add(n);
+    }
+
+    public static int IndexOf(string name)
+    {
+        int i = _names.IndexOf(name);
+        return i < 0 ? 0 : i;
+    }
+
+    public static IReadOnlyList<string> Names => _names;
+}
+
+/// <summary>Something drawn in the world through the camera, sorted by layer then order.</summary>
+public abstract class WorldRenderer : Behaviour, IWorldComponent
+{
+    static long _seq;
+    string _layer = "Default";
+    internal int LayerIndex;
+    internal long Sequence = _seq++;
+
+    public Color color { get; set; } = Color.White;
+    public int sortingOrder { get; set; }
+
+    public string sortingLayerName
+    {
+        get => _layer;
+        set { _layer = value; LayerIndex = SortingLayers.IndexOf(value); }
+    }
+
+    protected override void Awake() => World.Rendering.Add(this);
+    void IWorldComponent.OnRemoved(World world) => world.Rendering.Remove(this);
+}
+
+public sealed class SpriteRenderer : WorldRenderer
+{
+    public Sprite? sprite { get; set; }
+    public bool flipX { get; set; }
+    public bool flipY { get; set; }
+    /// <summary>Draw size in world units; the sprite's own size when null.</summary>
+    public Vector2? size { get; set; }
+}
+
+public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
+
+/// <summary>Text placed in the world (popup scores and labels over the board).</summary>
+public sealed class TextRenderer : WorldRenderer
+{
+    public string text { get; set; } = "";
+    /// <summary>Height of a line in world units.</summary>
+    public float fontSize { get; set; } = 0.5f;
+    public TextAnchor alignment { get; set; } = TextAnchor.MiddleCenter;
+    public Color outlineColor { get; set; } = Color.Black;
+    public float outlineWidth { get; set; }
+}
+
+public interface ITextMeasurer
+{
+    /// <summary>Size in pixels of one line of text at a font size in pixels.</summary>
+    Vector2 Measure(string text, float fontSize);
+}
+
+public sealed class ApproximateTextMeasurer : ITextMeasurer
+{
+    public Vector2 Measure(string text, float fontSize) => new(text.Length * fontSize * 0.55f, fontSize);
+}
+
+/// <summary>What a host draws with. Positions are screen pixels, top-left origin.</summary>
+public interface IRenderBackend
+{
+    void Clear(Color color);
+    /// <summary>
+    /// Draws a sprite with its pivot at <paramref name="position"/>; <paramref name="size"/> in pixels
+    /// (negative to flip), rotated clockwise by <paramref name="rotation"/> degrees; <paramref name="source"/>
+    /// is the part of the texture to draw.
+    /// </summary>
+    void DrawSprite(Sprite sprite, RectInt source, Vector2 position, Vector2 size, Vector2 pivot, float rotation, Color tint);
+    void DrawRect(Vector2 position, Vector2 size, Color color);
+    /// <summary>One line of text with its top-left corner at the position.</summary>
+    void DrawText(string text, Vector2 position, float fontSize, Color color);
+}
+
+/// <summary>Collects the world's drawables and draws them through a backend in order.</summary>
+public sealed class RenderSystem
+{
+    readonly World _world;
+    readonly List<WorldRenderer> _renderers = new();
+    readonly List<WorldRenderer> _visible = new();
+    static readonly Comparison<WorldRenderer> Order = (a, b) =>
+    {
+        int c = a.LayerIndex.CompareTo(b.LayerIndex);
+        if (c != 0) return c;
+        c = a.sortingOrder.CompareTo(b.sortingOrder);
+        return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+    };
+
+    internal RenderSystem(World world) => _world = world;
+
+    internal void Add(WorldRenderer r) => _renderers.Add(r);
+    internal void Remove(WorldRenderer r) => _renderers.Remove(r);
+
+    public int DrawnLastFrame { get; private set; }
+
+    public void Render(IRenderBackend backend)
+    {
+        var cam = _world.MainCamera;
+        backend.Clear(cam?.backgroundColor ?? Color.Black);
+        _visible.Clear();
+        if (cam != null && cam.isActiveAndEnabled)
+        {
+            foreach (var r in _renderers)
+                if (r.isActiveAndEnabled) _visible.Add(r);
+            _visible.Sort(Order);
+            foreach (var r in _visible) Draw(backend, cam, r);
+        }
+        DrawnLastFrame = _visible.Count;
+        _world.Ui.Render(backend);
+    }
+
+    void Draw(IRenderBackend backend, Camera cam, WorldRenderer r)
+    {
+        var t = r.transform;
+        var pos = cam.WorldToScreenPoint(t.position);
+        var scale = t.lossyScale;
+        switch (r)
+        {
+            case SpriteRenderer sr when sr.sprite != null:
+            {
+                var s = sr.sprite;
+                var units = sr.size ?? s.Size;
+                var size = new Vector2(cam.WorldToPixels(units.X * scale.X), cam.WorldToPixels(units.Y * scale.Y));
+                if (sr.flipX) size.X = -size.X;
+                if (sr.flipY) size.Y = -size.Y;
+                if (sr.color.A <= 0f) return;
+                backend.DrawSprite(s, s.Rect, pos, size, s.Pivot, -t.rotation, sr.color);
+                break;
+            }
+            case TextRenderer tr when tr.text.Length > 0:
+            {
+                float px = cam.WorldToPixels(tr.fontSize * scale.Y);
+                TextLayout.Draw(backend, _world.TextMeasurer, tr.text, new Vector2(pos.X, pos.Y), Vector2.Zero, px, tr.alignment, tr.color, tr.outlineColor, cam.WorldToPixels(tr.outlineWidth));
+                break;
+            }
+        }
+    }
+}
+
+/// <summary>Aligns and outlines text inside a box (or around a point when the box is empty).</summary>
+public static class TextLayout
+{
+    public static void Draw(IRenderBackend backend, ITextMeasurer measurer, string text, Vector2 boxTopLeft, Vector2 boxSize,
+        float fontSize, TextAnchor anchor, Color color, Color outline, float outlineWidth)
+    {
+        if (color.A <= 0f || fontSize <= 0.5f) return;
+        var lines = text.Split('\n');
+        float lineHeight = fontSize * 1.1f;
+        float total = lineHeight * lines.Length;
+        int col = (int)anchor % 3, row = (int)anchor / 3;
+        float top = row switch
+        {
+            0 => boxTopLeft.Y,
+            1 => boxTopLeft.Y + (boxSize.Y - total) / 2f,
+            _ => boxTopLeft.Y + boxSize.Y - total,
+        };
+        for (int i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i];
+            var w = measurer.Measure(line, fontSize).X;
+            float left = col switch
+            {
+                0 => boxTopLeft.X,
+                1 => boxTopLeft.X + (boxSize.X - w) / 2f,
+                _ => boxTopLeft.X + boxSize.X - w,
+            };
+            var p = new Vector2(left, top + i * lineHeight);
+            if (outlineWidth > 0f && outline.A > 0f)
+            {
+                var o = outline.WithAlpha(outline.A * color.A);
+                for (int dx = -1; dx <= 1; dx++)
+                    for (int dy = -1; dy <= 1; dy++)
+                        if (dx != 0 || dy != 0) backend.DrawText(line, p + new Vector2(dx, dy) * outlineWidth, fontSize, o);
+            }
+            backend.DrawText(line, p, fontSize, color);
+        }
+    }
+
+    /// <summary>Breaks text into lines that fit the width, at blanks.</summary>
+    public static string Wrap(ITextMeasurer measurer, string text, float fontSize, float width)
+    {
+        if (width <= 0) return text;
+        var result = new System.Text.StringBuilder();
+        foreach (var paragraph in text.Split('\n'))
+        {
+            if (result.Length > 0) result.Append('\n');
+            var line = "";
+            foreach (var word in paragraph.Split(' '))
+            {
+                var candidate = line.Length == 0 ? word : line + " " + word;
+                if (line.Length > 0 && measurer.Measure(candidate, fontSize).X > width)
+                {
+                    result.Append(line).Append('\n');
+                    line = word;
+                }
+                else line = candidate;
+            }
+            result.Append(line);
+        }
+        return result.ToString();
+    }
+}
