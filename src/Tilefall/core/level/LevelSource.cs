@@ -1,0 +1,50 @@
+using System.Globalization;
+
+namespace Tilefall;
+
+/// <summary>
+/// Finds level texts and goal lists under a content folder. A resource path maps to a file the same way the
+/// engine's resource loader maps it: "Levels/12" is <c>&lt;content&gt;/Levels/12.txt</c>.
+/// </summary>
+public sealed class LevelSource
+{
+    public LevelSource(string contentRoot) => ContentRoot = contentRoot;
+
+    public string ContentRoot { get; }
+
+    public static string LevelPath(int level) => "Levels/" + level.ToString(CultureInfo.InvariantCulture);
+
+    public static string TargetsPath(int level) => "Targets/Level" + level.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The file name of a resource, relative to the content folder, as used in messages.</summary>
+    public static string FileName(string resourcePath) => resourcePath + ".txt";
+
+    public string FullPath(string resourcePath) =>
+        Path.Combine(ContentRoot, FileName(resourcePath).Replace('/', Path.DirectorySeparatorChar));
+
+    /// <summary>The text of a resource, or null when there is no such file.</summary>
+    public string? ReadText(string resourcePath)
+    {
+        string path = FullPath(resourcePath);
+        return File.Exists(path) ? File.ReadAllText(path) : null;
+    }
+
+    /// <summary>
+    /// Numbers of the level texts present, ascending. Only names the game asks for count: "7.txt", not "07.txt".
+    /// </summary>
+    public IReadOnlyList<int> LevelNumbers()
+    {
+        string dir = Path.Combine(ContentRoot, "Levels");
+        if (!Directory.Exists(dir)) return [];
+        var numbers = new List<int>();
+        foreach (string file in Directory.EnumerateFiles(dir, "*.txt"))
+        {
+            string name = Path.GetFileNameWithoutExtension(file);
+            if (int.TryParse(name, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0
+                && n.ToString(CultureInfo.InvariantCulture) == name)
+                numbers.Add(n);
+        }
+        numbers.Sort();
+        return numbers;
+    }
+}

@@ -1,0 +1,151 @@
+using System.Globalization;
+
+namespace Tilefall;
+
+/// <summary>Reads level texts ("Levels/N"). The format is described in docs/level-format.md.</summary>
+public static class LevelText
+{
+    /// <summary>
+    /// Applies a level text on top of <paramref name="into"/>: fields whose keyword is missing keep their values.
+    /// Either the whole text is applied or, when it is malformed, nothing is.
+    /// </summary>
+    /// <returns>The keyword lines found; the score bar re-reads the thresholds when <see cref="LevelKeywords.Stars"/> is among them.</returns>
+    /// <exception cref="LevelFormatException">The text is malformed.</exception>
+    public static LevelKeywords Apply(string text, LevelDefinition into, string sourceName)
+    {
+        var work = into.Clone();
+        var seen = LevelKeywords.None;
+        int boardRow = 0;
+        string[] lines = text.Split('\n');
+
+        for (int i = 0; i < lines.Length; i++)
+        {
+            // Dropping the carriage return first makes Windows line ends read exactly like plain ones.
+            string line = lines[i].EndsWith('\r') ? lines[i][..^1] : lines[i];
+            if (line.Length == 0) continue;
+            var at = new LevelFormatPlace(sourceName, i + 1);
+
+            if (line.StartsWith("MODE", StringComparison.Ordinal))
+            {
+                work.target = (Target)Single(line, "MODE", at);
+                seen |= LevelKeywords.Mode;
+            }
+            else if (line.StartsWith("SIZE ", StringComparison.Ordinal))
+            {
+                int[] size = Values(line, "SIZE", 2, 2, at);
+                int cols = size[0], rows = size[1];
+                if (cols < 1 || rows < 1)
+                    throw at.Error($"SIZE {cols}/{rows} needs at least one column and one row");
+                if (cols > LevelDefinition.MaxBoardSize || rows > LevelDefinition.MaxBoardSize)
+                    throw at.Error($"SIZE {cols}/{rows} is larger than the {LevelDefinition.MaxBoardSize}x{LevelDefinition.MaxBoardSize} board the game supports");
+                work.maxCols = cols;
+                work.maxRows = rows;
+                work.levelSquaresFile = LevelDefinition.PlainCells(cols * rows);
+                seen |= LevelKeywords.Size;
+            }
+            else if (line.StartsWith("LIMIT", StringComparison.Ordinal))
+            {
+                int[] limit = Values(line, "LIMIT", 2, 2, at);
+                work.limitType = (LIMIT)limit[0];
+                work.Limit = limit[1];
+                seen |= LevelKeywords.Limit;
+            }
+            else if (line.StartsWith("COLOR LIMIT ", StringComparison.Ordinal))
+            {
+                work.colorLimit = Single(line, "COLOR LIMIT", at);
+                seen |= LevelKeywords.ColorLimit;
+            }
+            else if (line.StartsWith("STARS", StringComparison.Ordinal))
+            {
+                int[] stars = Values(line, "STARS", 3, 3, at);
+                (work.star1, work.star2, work.star3) = (stars[0], stars[1], stars[2]);
+                seen |= LevelKeywords.Stars;
+            }
+            else if (line.StartsWith("COLLECT COUNT ", StringComparison.Ordinal))
+            {
+                int[] counts = Values(line, "COLLECT COUNT", 1, 2, at);
+                counts.CopyTo(work.ingrCountTarget, 0);
+                seen |= LevelKeywords.CollectCount;
+            }
+            else if (line.StartsWith("COLLECT ITEMS ", StringComparison.Ordinal))
+            {
+                // Routed by the goal kind known at this line, which may still be the previous level's.
+                int[] items = Values(line, "COLLECT ITEMS", 1, 2, at);
+                for (int j = 0; j < items.Length; j++)
+                {
+                    if (work.target == Target.COLLECT) work.collectItems[j] = (CollectItems)items[j];
+                    else if (work.target == Target.INGREDIENT) work.ingrTarget[j] = (Ingredients)items[j];
+                }
+                seen |= LevelKeywords.CollectItems;
+            }
+            else
+            {
+                ReadBoardRow(line, boardRow, work, (seen & LevelKeywords.Size) != 0, at);
+                boardRow++;
+            }
+        }
+
+        if ((seen & LevelKeywords.Size) == 0)
+        {
+            // Reported at the last line, where the missing line was still expected.
+            int last = lines.Length - (lines.Length > 1 && lines[^1].Length == 0 ? 1 : 0);
+            throw new LevelFormatPlace(sourceName, last).Error("no SIZE line");
+        }
+        into.TakeFrom(work);
+        return seen;
+    }
+
+    static void ReadBoardRow(string line, int row, LevelDefinition level, bool sized, LevelFormatPlace at)
+    {
+        string[] pieces = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        if (!sized)
+            throw at.Error(pieces.Length == 0 ? "a line of blanks counts as a board row, and it comes before the SIZE line" : "board row before the SIZE line");
+
+        for (int j = 0; j < pieces.Length; j++)
+        {
+            string piece = pieces[j];
+            // Extra pieces spill into the next row's cells; only the end of the board stops them.
+            int index = j + level.maxCols * row;
+            if (index >= level.levelSquaresFile.Length)
+                throw at.Error(row >= level.maxRows
+                    ? $"board row {row + 1} is beyond the {level.maxRows} rows of the board (rows are counted from the first board row of the text, also across a later SIZE)"
+                    : $"piece {j + 1} lies beyond the last cell of the {level.maxCols}x{level.maxRows} board");
+            if (piece.Length < 2)
+                throw at.Error($"piece \"{piece}\" needs two digits: cell kind and obstacle");
+            var cell = level.levelSquaresFile[index];
+            cell.block = CellDigit(piece[0], piece, at);
+            cell.obstacle = CellDigit(piece[1], piece, at);
+        }
+    }
+
+    static SquareTypes CellDigit(char c, string piece, LevelFormatPlace at)
+    {
+        if (c < '0' || c > (char)('0' + (int)SquareTypes.THRIVING))
+            throw at.Error($"'{c}' in piece \"{piece}\" is not a cell digit (0 to {(int)SquareTypes.THRIVING})");
+        return (SquareTypes)(c - '0');
+    }
+
+    static int Single(string line, string keyword, LevelFormatPlace at)
+    {
+        string value = ValuePart(line, keyword);
+        return Integer(value, keyword, at);
+    }
+
+    static int[] Values(string line, string keyword, int min, int max, LevelFormatPlace at)
+    {
+        string[] parts = ValuePart(line, keyword).Split('/', StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length < min || parts.Length > max)
+        {
+            string expected = min == max ? $"{min}" : $"{min} or {max}";
+            throw at.Error($"{keyword} takes {expected} values separated by '/', found {parts.Length}");
+        }
+        return Array.ConvertAll(parts, p => Integer(p, keyword, at));
+    }
+
+    static string ValuePart(string line, string keyword) => line.Replace(keyword, "", StringComparison.Ordinal).Trim(' ', '\t', '\r');
+
+    static int Integer(string value, string keyword, LevelFormatPlace at) =>
+        int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n)
+            ? n
+            : throw at.Error($"\"{value}\" in {keyword} is not an integer");
+}

@@ -1,0 +1,22 @@
+using Tilefall.Engine;
+
+namespace Tilefall;
+
+/// <summary>One goal of a level's goal list.</summary>
+public partial class TargetObject
+{
+    public Target type;
+    /// <summary>Resolved from <see cref="iconName"/> when the art is loaded; ingredient goals are matched by this name.</summary>
+    public Sprite? icon;
+    public string iconName = "";
+    /// <summary>Piece colour that counts for a COLLECT goal.</summary>
+    public int color;
+    public int targetCount;
+    public int countCollected;
+
+    /// <summary>
+    /// A copy for one play of the level, so counting never changes the loaded list. Memberwise on purpose:
+    /// fields added in other parts of this class are copied too, and the picture and display stay shared.
+    /// </summary>
+    public TargetObject DeepCopy() => (TargetObject)MemberwiseClone();
+}

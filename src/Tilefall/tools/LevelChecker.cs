@@ -1,0 +1,244 @@
+namespace Tilefall;
+
+/// <summary>
+/// The check-levels command: reads every level text and goal list of a content folder, prints one line per level
+/// and catches the content mistakes that parse fine but spoil a level.
+/// </summary>
+public static class LevelChecker
+{
+    const int MinColors = 3;
+    const int MaxColors = 6;
+
+    /// <returns>0 when every level is good, 1 when one is not, 2 when the folder holds no levels.</returns>
+    public static int Run(string? dir, TextWriter output)
+    {
+        var source = new LevelSource(dir ?? Path.Combine(AppContext.BaseDirectory, "content"));
+        var numbers = source.LevelNumbers();
+        if (numbers.Count == 0)
+        {
+            output.WriteLine($"no levels in {Path.Combine(source.ContentRoot, "Levels")}");
+            return 2;
+        }
+
+        bool allGood = true;
+        for (int n = 1; n <= numbers[^1]; n++)
+        {
+            // The map opens levels one after another, so a gap is a level that cannot be built.
+            string line = numbers.Contains(n)
+                ? CheckLevel(source, n, out bool good)
+                : Problems(n, [$"{LevelSource.FileName(LevelSource.LevelPath(n))}: missing (the levels run to {numbers[^1]})"], out good);
+            output.WriteLine(line);
+            allGood &= good;
+        }
+        return allGood ? 0 : 1;
+    }
+
+    static string CheckLevel(LevelSource source, int n, out bool good)
+    {
+        string levelFile = LevelSource.FileName(LevelSource.LevelPath(n));
+        string targetsFile = LevelSource.FileName(LevelSource.TargetsPath(n));
+        // A fresh definition for each level: a level must not lean on what the one before it set.
+        var level = new LevelDefinition();
+        LevelKeywords seen;
+        TargetLevel goals;
+        try
+        {
+            seen = LevelText.Apply(source.ReadText(LevelSource.LevelPath(n))!, level, levelFile);
+            string? goalText = source.ReadText(LevelSource.TargetsPath(n));
+            if (goalText is null) return Problems(n, [$"{targetsFile}: goal list missing"], out good);
+            goals = TargetListText.Parse(goalText, targetsFile);
+        }
+        catch (LevelFormatException e)
+        {
+            return Problems(n, [e.Message], out good);
+        }
+
+        var problems = new List<string>();
+        foreach (string p in LevelProblems(level, seen)) problems.Add($"{levelFile}: {p}");
+        foreach (string p in GoalProblems(level, goals.targets)) problems.Add($"{targetsFile}: {p}");
+        if (problems.Count > 0) return Problems(n, problems, out good);
+        good = true;
+        return Summary(n, level);
+    }
+
+    static string Problems(int n, List<string> problems, out bool good)
+    {
+        good = false;
+        return $"{n,3}  {string.Join("; ", problems)}";
+    }
+
+    static string Summary(int n, LevelDefinition level)
+    {
+        string limit = level.limitType == LIMIT.MOVES ? $"{level.Limit} moves" : $"{level.Limit} s";
+        var cells = new SortedDictionary<SquareTypes, int>();
+        var obstacles = new SortedDictionary<SquareTypes, int>();
+        foreach (var cell in level.levelSquaresFile)
+        {
+            cells[cell.block] = cells.GetValueOrDefault(cell.block) + 1;
+            if (IsObstacle(cell.obstacle) && BoardKind(cell) == cell.obstacle) obstacles[cell.obstacle] = obstacles.GetValueOrDefault(cell.obstacle) + 1;
+        }
+        static string Counts(SortedDictionary<SquareTypes, int> counts) =>
+            counts.Count == 0 ? "-" : string.Join(", ", counts.Select(kv => $"{kv.Key} {kv.Value}"));
+        return $"{n,3}  {level.maxCols}x{level.maxRows}  {level.target,-10}  {limit,-9}  {level.colorLimit} colours  " +
+               $"stars {level.star1}/{level.star2}/{level.star3}  cells: {Counts(cells)}  obstacles: {Counts(obstacles)}";
+    }
+
+    static IEnumerable<string> LevelProblems(LevelDefinition level, LevelKeywords seen)
+    {
+        foreach (var (keyword, name) in new[] { (LevelKeywords.Mode, "MODE"), (LevelKeywords.Limit, "LIMIT"), (LevelKeywords.ColorLimit, "COLOR LIMIT"), (LevelKeywords.Stars, "STARS") })
+            if ((seen & keyword) == 0) yield return $"no {name} line, so the level would keep the value of whichever level was played before";
+        if (!Enum.IsDefined(level.target)) yield return $"MODE {(int)level.target} is not a goal kind (0 to 3)";
+        if (!Enum.IsDefined(level.limitType)) yield return $"LIMIT kind {(int)level.limitType} is neither 0 (moves) nor 1 (seconds)";
+        if (level.Limit < 1) yield return $"LIMIT of {level.Limit} leaves nothing to play";
+        if (level.colorLimit < MinColors || level.colorLimit > MaxColors)
+            yield return $"COLOR LIMIT {level.colorLimit} is outside {MinColors} to {MaxColors}";
+        if (level.star1 < 1 || level.star2 <= level.star1 || level.star3 <= level.star2)
+            yield return $"STARS {level.star1}/{level.star2}/{level.star3} must be positive and increasing";
+
+        foreach (string p in CellProblems(level)) yield return p;
+
+        var stuck = NeverRefilled(level);
+        if (stuck.Count > 0)
+            yield return $"cell{(stuck.Count > 1 ? "s" : "")} {string.Join(", ", stuck.Select(Cell))} can never be refilled once cleared (indestructible block above, no way around it)";
+
+        if (level.target == Target.INGREDIENT && !HasIngredientColumn(level))
+            yield return "no column lets ingredients reach the bottom: every column is closed by an indestructible block or has a single cell";
+        if (level.target == Target.BLOCKS && level.BlockLayers() == 0)
+            yield return "BLOCKS level without any block cell (2 or 5)";
+    }
+
+    /// <summary>Cells whose digits are valid but lay nothing, which the board builder drops silently.</summary>
+    static IEnumerable<string> CellProblems(LevelDefinition level)
+    {
+        var found = new List<string>();
+        for (int row = 0; row < level.maxRows; row++)
+            for (int col = 0; col < level.maxCols; col++)
+            {
+                var cell = level.GetCell(col, row);
+                string at = $"cell {Cell((col, row))} \"{(int)cell.block}{(int)cell.obstacle}\"";
+                if (IsObstacle(cell.block))
+                    found.Add($"{at}: block digit {(int)cell.block} gives a plain cell; obstacles go in the second digit (1{(int)cell.block})");
+                else if (cell.block == SquareTypes.NONE && cell.obstacle > SquareTypes.EMPTY)
+                    found.Add($"{at}: a hole takes no obstacle");
+                else if (cell.obstacle is SquareTypes.BLOCK or SquareTypes.DOUBLEBLOCK)
+                    found.Add($"{at}: obstacle digit {(int)cell.obstacle} lays nothing; blocks go in the first digit");
+            }
+        // One mistake is usually repeated along a row; the first one says what to fix.
+        if (found.Count > 0)
+            yield return found.Count == 1 ? found[0] : $"{found[0]} (and {found.Count - 1} more such cells)";
+    }
+
+    static IEnumerable<string> GoalProblems(LevelDefinition level, List<TargetObject> goals)
+    {
+        if (goals.Count == 0)
+        {
+            yield return "no goals, so the level would be won before the first move";
+            yield break;
+        }
+        var mode = level.target;
+        if (!goals.Any(g => g.type == mode))
+            yield return $"no {mode} goal although MODE is {(int)mode} ({mode})";
+        foreach (var g in goals.Where(g => g.type != mode && g.type != Target.SCORE).Select(g => g.type).Distinct())
+            yield return $"{g} goal does not match MODE {(int)mode} ({mode})";
+        foreach (var icon in goals.GroupBy(g => g.iconName).Where(x => x.Count() > 1).Select(x => x.Key))
+            yield return $"several goals show icon {icon}; each goal display finds its goal by icon";
+
+        switch (mode)
+        {
+            case Target.COLLECT:
+                foreach (var g in goals.Where(g => g.type == Target.COLLECT && g.color >= level.colorLimit))
+                    yield return $"COLLECT colour {g.color} is not among the level's {level.colorLimit} colours (0 to {level.colorLimit - 1})";
+                var collect = goals.Where(g => g.type == Target.COLLECT).ToList();
+                string wanted = Entries(collect.Select(g => (g.color + 1, g.targetCount)));
+                string written = Entries(Enumerable.Range(0, 2).Where(i => level.collectItems[i] != CollectItems.None)
+                    .Select(i => ((int)level.collectItems[i], level.ingrCountTarget[i])));
+                if (wanted != written)
+                    yield return $"the level text's COLLECT ITEMS/COUNT ({Or(written)}) do not match the COLLECT goals ({wanted}; item N is colour N-1)";
+                break;
+            case Target.INGREDIENT:
+                var asked = Enumerable.Range(0, 2).Where(i => level.ingrTarget[i] != Ingredients.None).ToList();
+                if (asked.Count == 0)
+                    yield return "INGREDIENT level without ingredient targets: the level text needs COLLECT ITEMS after MODE";
+                else if (!asked.Select(i => level.ingrCountTarget[i]).SequenceEqual(goals.Where(g => g.type == Target.INGREDIENT).Select(g => g.targetCount)))
+                    yield return "the level text's COLLECT COUNT does not match the counts of the INGREDIENT goals";
+                break;
+            case Target.BLOCKS:
+                int layers = level.BlockLayers();
+                foreach (var g in goals.Where(g => g.type == Target.BLOCKS && g.targetCount != layers))
+                    yield return $"BLOCKS goal counts {g.targetCount} but the board has {layers} block layers";
+                break;
+        }
+    }
+
+    static string Entries(IEnumerable<(int item, int count)> entries) => string.Join(", ", entries.Select(e => $"item {e.item} x{e.count}"));
+
+    static string Or(string entries) => entries.Length == 0 ? "none" : entries;
+
+    static string Cell((int col, int row) c) => $"({c.col}, {c.row})";
+
+    /// <summary>The kind a cell has once the board is built: obstacles only go on plain and block cells.</summary>
+    static SquareTypes BoardKind(SquareBlocks cell) => cell.block switch
+    {
+        SquareTypes.NONE => SquareTypes.NONE,
+        SquareTypes.EMPTY or SquareTypes.BLOCK or SquareTypes.DOUBLEBLOCK =>
+            IsObstacle(cell.obstacle) ? cell.obstacle : cell.block == SquareTypes.EMPTY ? SquareTypes.EMPTY : SquareTypes.BLOCK,
+        _ => SquareTypes.EMPTY,
+    };
+
+    static bool IsObstacle(SquareTypes kind) =>
+        kind is SquareTypes.WIREBLOCK or SquareTypes.SOLIDBLOCK or SquareTypes.UNDESTROYABLE or SquareTypes.THRIVING;
+
+    /// <summary>
+    /// Cells that no piece can reach again once emptied. During a cascade new pieces appear only in cells with no
+    /// solid obstacle above them in their column; the others fill by falling from the cell above or by a diagonal
+    /// slide from the row above. Solid and thriving blocks go away in time, indestructible ones never do.
+    /// </summary>
+    static List<(int col, int row)> NeverRefilled(LevelDefinition level)
+    {
+        int cols = level.maxCols, rows = level.maxRows;
+        var kind = new SquareTypes[cols, rows];
+        for (int r = 0; r < rows; r++)
+            for (int c = 0; c < cols; c++)
+                kind[c, r] = BoardKind(level.GetCell(c, r));
+        bool Open(int c, int r) => c >= 0 && c < cols && r >= 0 && r < rows && kind[c, r] is not (SquareTypes.NONE or SquareTypes.UNDESTROYABLE);
+
+        var refilled = new bool[cols, rows];
+        var stuck = new List<(int, int)>();
+        for (int r = 0; r < rows; r++)
+            for (int c = 0; c < cols; c++)
+            {
+                if (!Open(c, r)) continue;
+                bool closedAbove = false;
+                int above = -1;
+                for (int r2 = r - 1; r2 >= 0; r2--)
+                {
+                    if (kind[c, r2] == SquareTypes.UNDESTROYABLE) closedAbove = true;
+                    if (above < 0 && kind[c, r2] != SquareTypes.NONE) above = r2;
+                }
+                refilled[c, r] = !closedAbove
+                    || (above >= 0 && Open(c, above) && refilled[c, above])
+                    || (Open(c - 1, r - 1) && refilled[c - 1, r - 1])
+                    || (Open(c + 1, r - 1) && refilled[c + 1, r - 1]);
+                if (!refilled[c, r]) stuck.Add((c, r));
+            }
+        return stuck;
+    }
+
+    /// <summary>Ingredients appear above the bottom cell of a column and must fall to it past no indestructible block.</summary>
+    static bool HasIngredientColumn(LevelDefinition level)
+    {
+        for (int c = 0; c < level.maxCols; c++)
+        {
+            int real = 0;
+            bool closed = false;
+            for (int r = 0; r < level.maxRows; r++)
+            {
+                var k = BoardKind(level.GetCell(c, r));
+                if (k != SquareTypes.NONE) real++;
+                if (k == SquareTypes.UNDESTROYABLE) closed = true;
+            }
+            if (real >= 2 && !closed) return true;
+        }
+        return false;
+    }
+}

@@ -1,0 +1,87 @@
+namespace Tilefall.Tests.Levels;
+
+public sealed class LevelCheckerTests : IDisposable
+{
+    readonly DirectoryInfo content = Directory.CreateTempSubdirectory("tilefall-levels-");
+
+    public void Dispose() => content.Delete(recursive: true);
+
+    const string GoodLevel = "MODE 0\nSIZE 6/6\nLIMIT 0/20\nCOLOR LIMIT 5\nSTARS 500/900/1300\n";
+    const string GoodGoals = "SCORE count=500 icon=target_score\n";
+
+    void Write(string resourcePath, string text)
+    {
+        string path = Path.Combine(content.FullName, resourcePath + ".txt");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
+    }
+
+    (int code, string[] lines) Check(string? dir = null)
+    {
+        var output = new StringWriter();
+        int code = LevelChecker.Run(dir ?? content.FullName, output);
+        return (code, output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Fact]
+    public void Shipped_levels_are_all_good()
+    {
+        var (code, lines) = Check(Path.Combine(AppContext.BaseDirectory, "content"));
+
+        Assert.True(code == 0, string.Join("\n", lines));
+        Assert.Equal(12, lines.Length);
+        Assert.Equal(Enumerable.Range(1, 12), lines.Select(l => int.Parse(l[..3])));
+    }
+
+    [Fact]
+    public void A_broken_level_is_reported_by_file_and_line_and_the_others_still_listed()
+    {
+        Write("Levels/1", GoodLevel);
+        Write("Targets/Level1", GoodGoals);
+        Write("Levels/2", "MODE 0\nSIZE 2/2\n\n10 10\n10 4\n");
+        Write("Targets/Level2", GoodGoals);
+
+        var (code, lines) = Check();
+
+        Assert.Equal(1, code);
+        Assert.StartsWith("  1  6x6  SCORE", lines[0]);
+        Assert.Contains("36", lines[0]);
+        Assert.Equal("  2  Levels/2.txt:5: piece \"4\" needs two digits: cell kind and obstacle", lines[1]);
+    }
+
+    [Fact]
+    public void A_folder_without_levels_is_its_own_failure()
+    {
+        Assert.Equal(2, Check().code);
+    }
+
+    public static TheoryData<string, string?, string> ContentMistakes => new()
+    {
+        { GoodLevel, null, "Targets/Level1.txt: goal list missing" },
+        { GoodLevel.Replace("STARS 500/900/1300\n", ""), GoodGoals, "no STARS line" },
+        { GoodLevel.Replace("900", "400"), GoodGoals, "STARS 500/400/1300 must be positive and increasing" },
+        { GoodLevel.Replace("COLOR LIMIT 5", "COLOR LIMIT 7"), GoodGoals, "COLOR LIMIT 7 is outside 3 to 6" },
+        { GoodLevel.Replace("MODE 0", "MODE 3"), "BLOCKS count=1 icon=b\n", "BLOCKS level without any block cell" },
+        { GoodLevel.Replace("MODE 0", "MODE 3") + "20 50\n", "BLOCKS count=2 icon=b\n", "BLOCKS goal counts 2 but the board has 3 block layers" },
+        { GoodLevel, "COLLECT color=1 count=5 icon=p\n", "COLLECT goal does not match MODE 0 (SCORE)" },
+        { GoodLevel.Replace("MODE 0", "MODE 1") + "COLLECT COUNT 5\nCOLLECT ITEMS 6\n", "COLLECT color=5 count=5 icon=p\n", "COLLECT colour 5 is not among the level's 5 colours" },
+        { GoodLevel.Replace("MODE 0", "MODE 1") + "COLLECT COUNT 5\nCOLLECT ITEMS 2\n", "COLLECT color=2 count=5 icon=p\n", "COLLECT ITEMS/COUNT (item 2 x5) do not match the COLLECT goals (item 3 x5" },
+        { "COLLECT COUNT 2\nCOLLECT ITEMS 1\n" + GoodLevel.Replace("MODE 0", "MODE 2"), "INGREDIENT count=2 icon=i\n", "INGREDIENT level without ingredient targets" },
+        { GoodLevel + "10 16 16 16 10 10\n", GoodGoals, "cell (2, 1) can never be refilled" },
+        { GoodLevel + "41 14 10 10 10 10\n", GoodGoals, "cell (0, 0) \"41\": block digit 4 gives a plain cell" },
+        { GoodLevel, "SCORE count=500 icon=a\nSCORE count=600 icon=a\n", "several goals show icon a" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ContentMistakes))]
+    public void Content_mistakes_that_parse_fine_are_reported(string level, string? goals, string problem)
+    {
+        Write("Levels/1", level);
+        if (goals is not null) Write("Targets/Level1", goals);
+
+        var (code, lines) = Check();
+
+        Assert.Equal(1, code);
+        Assert.Contains(problem, Assert.Single(lines));
+    }
+}

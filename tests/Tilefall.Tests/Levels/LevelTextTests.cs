@@ -1,0 +1,175 @@
+namespace Tilefall.Tests.Levels;
+
+public class LevelTextTests
+{
+    static LevelDefinition Load(string text, LevelDefinition? into = null)
+    {
+        into ??= new LevelDefinition();
+        LevelText.Apply(text, into, "test.txt");
+        return into;
+    }
+
+    static string Digits(LevelDefinition level, int col, int row)
+    {
+        var cell = level.GetCell(col, row);
+        return $"{(int)cell.block}{(int)cell.obstacle}";
+    }
+
+    /// <summary>Every field the loader writes, so two loads can be compared as a whole.</summary>
+    static string Snapshot(LevelDefinition l) =>
+        $"{l.target} {l.maxCols}x{l.maxRows} {l.limitType} {l.Limit} {l.colorLimit} {l.star1}/{l.star2}/{l.star3} " +
+        $"{string.Join(",", l.ingrCountTarget)} {string.Join(",", l.collectItems)} {string.Join(",", l.ingrTarget)} " +
+        string.Join(" ", l.levelSquaresFile.Select(c => $"{(int)c.block}{(int)c.obstacle}"));
+
+    const string Example = """
+        MODE 1
+        SIZE 7/8
+        LIMIT 0/25
+        COLOR LIMIT 5
+        STARS 3000/6000/9000
+        COLLECT COUNT 20/15
+        COLLECT ITEMS 1/4
+        00 10 10 20 10 10 00
+        10 10 13 10 10 10 10
+        """;
+
+    [Fact]
+    public void Reads_every_keyword_and_leaves_rows_not_given_plain()
+    {
+        var level = Load(Example);
+
+        Assert.Equal((Target.COLLECT, 7, 8, LIMIT.MOVES, 25, 5),
+            (level.target, level.maxCols, level.maxRows, level.limitType, level.Limit, level.colorLimit));
+        Assert.Equal((3000, 6000, 9000), (level.star1, level.star2, level.star3));
+        Assert.Equal([20, 15], level.ingrCountTarget);
+        Assert.Equal([CollectItems.Item1, CollectItems.Item4], level.collectItems);
+        Assert.Equal(56, level.levelSquaresFile.Length);
+        Assert.Equal("00", Digits(level, 0, 0));
+        Assert.Equal("20", Digits(level, 3, 0));
+        Assert.Equal("13", Digits(level, 2, 1));
+        Assert.All(level.levelSquaresFile.Skip(14), c => Assert.Equal((SquareTypes.EMPTY, SquareTypes.NONE), (c.block, c.obstacle)));
+    }
+
+    [Theory]
+    [InlineData("SIZE 8/9", 8, 9)]
+    [InlineData("SIZE 9//9", 9, 9)]
+    [InlineData("SIZE  6/7\t\r", 6, 7)]
+    public void Size_gives_columns_then_rows(string line, int cols, int rows)
+    {
+        var level = Load(line);
+
+        Assert.Equal((cols, rows), (level.maxCols, level.maxRows));
+        Assert.Equal(cols * rows, level.levelSquaresFile.Length);
+    }
+
+    [Fact]
+    public void Windows_line_ends_read_like_plain_ones()
+    {
+        // An empty line and a line of blanks are where a stray carriage return would turn into a board piece.
+        string withBlankLines = Example.Replace("LIMIT 0/25", "\nLIMIT 0/25", StringComparison.Ordinal) + " \n";
+
+        Assert.Equal(Snapshot(Load(withBlankLines)), Snapshot(Load(withBlankLines.ReplaceLineEndings("\r\n"))));
+    }
+
+    [Fact]
+    public void Board_row_takes_kind_and_obstacle_digits_and_ignores_the_rest()
+    {
+        var level = Load("SIZE 3/1\n13 00 219");
+
+        Assert.Equal(["13", "00", "21"], new[] { Digits(level, 0, 0), Digits(level, 1, 0), Digits(level, 2, 0) });
+    }
+
+    [Theory]
+    [InlineData(Target.COLLECT, "Item2,Item1", "None,None")]
+    [InlineData(Target.INGREDIENT, "None,None", "Ingredient2,Ingredient1")]
+    [InlineData(Target.SCORE, "None,None", "None,None")]
+    public void Collect_items_go_where_the_goal_kind_known_at_that_line_sends_them(Target previous, string collect, string ingredients)
+    {
+        // The line stands before MODE 1, so the previous level's goal kind decides.
+        var level = new LevelDefinition { target = previous };
+
+        Load("COLLECT ITEMS 2/1\nMODE 1\nSIZE 1/1", level);
+
+        Assert.Equal(Target.COLLECT, level.target);
+        Assert.Equal(collect, string.Join(",", level.collectItems));
+        Assert.Equal(ingredients, string.Join(",", level.ingrTarget));
+    }
+
+    [Fact]
+    public void Collect_items_under_blocks_mode_change_nothing()
+    {
+        var level = Load("MODE 3\nSIZE 1/1\nCOLLECT ITEMS 2/3");
+
+        Assert.Equal([CollectItems.None, CollectItems.None], level.collectItems);
+        Assert.Equal([Ingredients.None, Ingredients.None], level.ingrTarget);
+    }
+
+    [Fact]
+    public void Keywords_left_out_keep_the_previous_level_values()
+    {
+        var level = new LevelDefinition();
+        var fifth = LevelText.Apply("MODE 2\nSIZE 5/5\nLIMIT 1/60\nCOLOR LIMIT 4\nSTARS 100/200/300", level, "Levels/5.txt");
+        var sixth = LevelText.Apply("SIZE 6/6\nLIMIT 0/20", level, "Levels/6.txt");
+
+        Assert.True(fifth.HasFlag(LevelKeywords.Stars));
+        Assert.False(sixth.HasFlag(LevelKeywords.Stars));
+        Assert.Equal((100, 200, 300), (level.star1, level.star2, level.star3));
+        Assert.Equal((Target.INGREDIENT, 4), (level.target, level.colorLimit));
+        Assert.Equal((LIMIT.MOVES, 20, 6), (level.limitType, level.Limit, level.maxCols));
+    }
+
+    [Fact]
+    public void Extra_pieces_spill_into_the_next_row_until_that_row_overwrites_them()
+    {
+        var level = Load("SIZE 3/3\n20 20 20 50 50\n13");
+
+        Assert.Equal("13", Digits(level, 0, 1));
+        Assert.Equal("50", Digits(level, 1, 1));
+        Assert.Equal("10", Digits(level, 2, 1));
+    }
+
+    [Fact]
+    public void A_later_size_discards_the_rows_read_but_the_row_count_goes_on()
+    {
+        var level = Load("SIZE 3/3\n20 20 20\nSIZE 3/3\n50 50 50");
+
+        Assert.Equal(["10", "50"], new[] { Digits(level, 0, 0), Digits(level, 0, 1) });
+    }
+
+    [Fact]
+    public void A_malformed_text_changes_nothing()
+    {
+        var level = Load("MODE 1\nSIZE 4/4\nSTARS 1/2/3");
+        string before = Snapshot(level);
+
+        Assert.Throws<LevelFormatException>(() => Load("MODE 3\nSIZE 2/2\nSTARS 7/8/9\n10 10 10 10 10", level));
+        Assert.Equal(before, Snapshot(level));
+    }
+
+    [Theory]
+    [InlineData("SIZE 2/1\n10 10 10", 2, "piece 3 lies beyond the last cell of the 2x1 board")]
+    [InlineData("SIZE 2/1\n10 10\n10", 3, "board row 2 is beyond the 1 rows")]
+    [InlineData("MODE 1\nSIZE 1/1\nCOLLECT COUNT 1/2/3", 3, "COLLECT COUNT takes 1 or 2 values separated by '/', found 3")]
+    [InlineData("MODE 1\nSIZE 1/1\nCOLLECT ITEMS 1/2/3", 3, "COLLECT ITEMS takes 1 or 2 values")]
+    [InlineData("SIZE 2/1\n10 1", 2, "piece \"1\" needs two digits")]
+    [InlineData("MODE 0\n\n10 10\nSIZE 2/1", 3, "board row before the SIZE line")]
+    [InlineData("MODE 0\r\n\r\n   \r\nSIZE 2/1", 3, "a line of blanks counts as a board row")]
+    [InlineData("MODE 0\nLIMIT 0/5\n", 2, "no SIZE line")]
+    [InlineData("", 1, "no SIZE line")]
+    [InlineData("SIZE 9/x", 1, "\"x\" in SIZE is not an integer")]
+    [InlineData("SIZE 1/1\nMODE one", 2, "\"one\" in MODE is not an integer")]
+    [InlineData("SIZE 1/1\nSTARS 1/2/3.5", 2, "\"3.5\" in STARS is not an integer")]
+    [InlineData("SIZE 1/1\nLIMIT 25", 2, "LIMIT takes 2 values")]
+    [InlineData("SIZE 10/9", 1, "larger than the 9x9 board")]
+    [InlineData("SIZE 0/9", 1, "at least one column and one row")]
+    [InlineData("SIZE 1/1\n81", 2, "'8' in piece \"81\" is not a cell digit (0 to 7)")]
+    [InlineData("SIZE 1/1\n1x", 2, "'x' in piece \"1x\"")]
+    public void Malformed_texts_name_the_line_and_the_problem(string text, int line, string problem)
+    {
+        var e = Assert.Throws<LevelFormatException>(() => LevelText.Apply(text, new LevelDefinition(), "Levels/4.txt"));
+
+        Assert.Equal(("Levels/4.txt", line), (e.SourceName, e.LineNumber));
+        Assert.Contains(problem, e.Problem);
+        Assert.Equal($"Levels/4.txt:{line}: {e.Problem}", e.Message);
+    }
+}
