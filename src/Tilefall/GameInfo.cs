@@ -1,1 +1,0 @@
-namespace Tilefall; public static class GameInfo { public const string Title = "Tilefall"; }

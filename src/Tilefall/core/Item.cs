@@ -1,0 +1,278 @@
+using System.Collections;
+using Tilefall.Engine;
+
+namespace Tilefall;
+
+/// <summary>A piece on a cell: its colour, its kind and how it shows them.</summary>
+public partial class Item : Behaviour, IAnimationEventReceiver
+{
+    public const int BombColor = 555;
+    public const int IngredientColor = 1000;
+
+    public Sprite?[] items = Array.Empty<Sprite?>();
+    public string[] templates = Array.Empty<string>();
+    public List<StripedItem> stripedItems = new();
+    public Sprite?[] packageItems = Array.Empty<Sprite?>();
+    public Sprite?[] bombItems = Array.Empty<Sprite?>();
+    public SpriteRenderer sprRenderer = null!;
+    public Square square = null!;
+    public bool dragThis;
+    public Vector3 mousePos;
+    public Vector3 deltaPos;
+    public Vector3 switchDirection;
+    public Square? neighborSquare;
+    public Item? switchItem;
+    public bool falling;
+    ItemsTypes nextType = ItemsTypes.NONE;
+    public ItemsTypes currentType = ItemsTypes.NONE;
+    public ItemsTypes debugType = ItemsTypes.NONE;
+    int COLOR;
+    public Animator? anim;
+    public bool destroying;
+    public bool animationFinished;
+    public bool appeared;
+    public bool justCreatedItem;
+    public float xScale;
+    public float yScale;
+
+    static int _serial;
+
+    static LevelManager LM => LevelManager.THIS;
+
+    public int color
+    {
+        get => COLOR;
+        set => COLOR = value;
+    }
+
+    public ItemsTypes NextType
+    {
+        get => nextType;
+        set => nextType = value;
+    }
+
+    protected override void Start()
+    {
+        gameObject.name = "item " + (++_serial).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        falling = true;
+        GenColor(-1, false);
+        if (nextType != ItemsTypes.NONE)
+        {
+            currentType = debugType = nextType;
+            nextType = ItemsTypes.NONE;
+            transform.position = square.transform.position;
+            falling = false;
+        }
+        else if (LM.limitType == LIMIT.TIME && Rand.Range(0, 28) == 1)
+        {
+            var marker = GameObject.Instantiate(Templates.FiveSec, null, transform);
+            marker.name = "5sec";
+            marker.transform.localPosition = Vector3.Zero;
+            marker.transform.localScale = new Vector3(2, 2, 2);
+        }
+        xScale = transform.localScale.X;
+        yScale = transform.localScale.Y;
+    }
+
+    public void GenColor(int exceptColor = -1, bool onlyNONEType = false)
+    {
+        var lm = LM;
+        int col = square.col, row = square.row;
+        var candidates = new List<int>(lm.colorLimit);
+        int? left = null, right = null, below = null;
+        if (col >= 2 && lm.GetSquare(col - 1, row) is { } l && l.CanGoInto() && l.item != null) left = l.item.color;
+        if (col < lm.maxCols - 1 && lm.GetSquare(col + 1, row) is { } r && r.CanGoOut() && r.item != null) right = r.item.color;
+        if (lm.GetSquare(col, row + 1) is { } b && b.CanGoOut() && b.item != null) below = b.item.color;
+        for (int c = 0; c < lm.colorLimit; c++)
+            if (c != exceptColor && c != left && c != right && c != below) candidates.Add(c);
+
+        int chosen = Rand.Range(0, lm.colorLimit);
+        if (candidates.Count > 0) chosen = candidates[Rand.Range(0, candidates.Count)];
+        if (chosen >= 0 && chosen < items.Length) sprRenderer.sprite = items[chosen];
+
+        switch (nextType)
+        {
+            case ItemsTypes.VERTICAL_STRIPPED:
+            case ItemsTypes.HORIZONTAL_STRIPPED:
+            case ItemsTypes.PACKAGE:
+            case ItemsTypes.BOMB:
+                ShowKind(nextType);
+                break;
+            default:
+                bool becameIngredient = false;
+                bool anyIngredientGoal = false;
+                foreach (var goal in lm.targetObject)
+                {
+                    if (goal.type != Target.INGREDIENT) continue;
+                    anyIngredientGoal = true;
+                    if (Rand.Range(0, lm.Limit) == 0 && row != lm.maxRows - 1 && !onlyNONEType &&
+                        goal.GetCount() >= 1 && IngredientsOnBoard(goal) < goal.targetCount)
+                    {
+                        COLOR = IngredientColor;
+                        currentType = ItemsTypes.INGREDIENT;
+                        debugType = ItemsTypes.INGREDIENT;
+                        sprRenderer.sprite = goal.icon;
+                        gameObject.name = "ingredient_" + COLOR.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                        becameIngredient = true;
+                    }
+                }
+                if (!anyIngredientGoal || !becameIngredient) COLOR = chosen;
+                StartCoroutine(FallingCor(square, true));
+                break;
+        }
+
+        if (templates.Length > 0)
+        {
+            sprRenderer.enabled = false;
+            foreach (var child in transform.Children.ToArray())
+                if (child.gameObject.name != "Sprite") EngineObject.Destroy(child.gameObject);
+            if (COLOR >= 0 && COLOR < templates.Length)
+                GameObject.Instantiate(templates[COLOR], null, transform).transform.localPosition = Vector3.Zero;
+        }
+    }
+
+    static int IngredientsOnBoard(TargetObject goal)
+    {
+        int n = 0;
+        foreach (var it in LM.GetItems())
+            if (it != null && it.currentType == ItemsTypes.INGREDIENT && it.sprRenderer.sprite != null &&
+                it.sprRenderer.sprite.Name == goal.icon?.Name)
+                n++;
+        return n;
+    }
+
+    /// <summary>Shows the picture of a kind for the current colour.</summary>
+    void ShowKind(ItemsTypes kind)
+    {
+        Sprite? s = kind switch
+        {
+            ItemsTypes.VERTICAL_STRIPPED => COLOR >= 0 && COLOR < stripedItems.Count ? stripedItems[COLOR].vertical : null,
+            ItemsTypes.HORIZONTAL_STRIPPED => COLOR >= 0 && COLOR < stripedItems.Count ? stripedItems[COLOR].horizontal : null,
+            ItemsTypes.PACKAGE => COLOR >= 0 && COLOR < packageItems.Length ? packageItems[COLOR] : null,
+            ItemsTypes.BOMB => bombItems.Length > 0 ? bombItems[0] : null,
+            _ => null,
+        };
+        if (s != null) sprRenderer.sprite = s;
+    }
+
+    /// <summary>Sets the kind at once, with its picture (board set-ups, developer tools).</summary>
+    public void SetKindImmediately(ItemsTypes kind)
+    {
+        currentType = debugType = kind;
+        nextType = ItemsTypes.NONE;
+        if (kind == ItemsTypes.BOMB) COLOR = BombColor;
+        if (kind == ItemsTypes.NONE) SetColor(COLOR);
+        else ShowKind(kind);
+    }
+
+    public void SetColor(int col)
+    {
+        COLOR = col;
+        if (col >= 0 && col < items.Length) sprRenderer.sprite = items[col];
+    }
+
+    public void ChangeType()
+    {
+        if (IsDestroyed || IsDestroying) return;
+        StartCoroutine(ChangeTypeCor());
+    }
+
+    IEnumerator ChangeTypeCor()
+    {
+        var sounds = SoundBase.Instance;
+        switch (NextType)
+        {
+            case ItemsTypes.HORIZONTAL_STRIPPED:
+            case ItemsTypes.VERTICAL_STRIPPED:
+                anim?.SetTrigger("appear");
+                sounds?.PlayOneShot(sounds.appearStipedColorBomb);
+                break;
+            case ItemsTypes.PACKAGE:
+                anim?.SetTrigger("appear");
+                sounds?.PlayOneShot(sounds.appearPackage);
+                break;
+            case ItemsTypes.BOMB:
+                anim?.SetTrigger("appear");
+                sounds?.PlayOneShot(sounds.appearStipedColorBomb);
+                COLOR = BombColor;
+                break;
+        }
+        while (!appeared) yield return WaitForFixedUpdate.Instance;
+        if (NextType == ItemsTypes.NONE) yield break;
+        if (NextType != ItemsTypes.INGREDIENT) ShowKind(NextType);
+        currentType = debugType = NextType;
+        NextType = ItemsTypes.NONE;
+    }
+
+    public void SetAppeared()
+    {
+        appeared = true;
+        StartIdleAnim();
+        if (currentType == ItemsTypes.PACKAGE) anim?.SetBool("package_idle", true);
+    }
+
+    public void OnAnimationEvent(string name)
+    {
+        if (name == "SetAppeared") SetAppeared();
+        else OnOtherAnimationEvent(name);
+    }
+
+    partial void OnOtherAnimationEvent(string name);
+
+    Routine? _idle;
+
+    public void StartIdleAnim()
+    {
+        if (_idle is { IsDone: false }) return; // one idle motion per piece
+        _idle = StartCoroutine(AnimIdleStart());
+    }
+
+    IEnumerator AnimIdleStart()
+    {
+        float lower = xScale - 0.05f;
+        float upper = xScale;
+        float speed = Rand.Range(0.02f, 0.07f);
+        bool shrinking = true;
+        while (true)
+        {
+            yield return WaitForFixedUpdate.Instance;
+            float dt = Time.fixedDeltaTime;
+            if (shrinking)
+            {
+                if (xScale > lower) { xScale -= dt * speed; yScale += dt * speed; }
+                else shrinking = false;
+            }
+            else
+            {
+                if (xScale < upper) { xScale += dt * speed; yScale -= dt * speed; }
+                else shrinking = true;
+            }
+            transform.localScale = new Vector3(xScale, yScale, 1);
+        }
+    }
+
+    protected override void Update()
+    {
+        if (currentType != ItemsTypes.INGREDIENT && currentType != debugType)
+        {
+            NextType = debugType;
+            ChangeType();
+        }
+        UpdateDrag();
+    }
+
+    /// <summary>The drag handling of the swap; runs after the kind synchronisation.</summary>
+    partial void UpdateDrag();
+
+    public Item? GetLeftItem() => LM.GetSquare(square.col - 1, square.row)?.item;
+    public Item? GetTopItem() => LM.GetSquare(square.col, square.row - 1)?.item;
+
+    /// <summary>The pointer's position in world units.</summary>
+    public Vector3 GetMousePosition()
+    {
+        var cam = Camera.main;
+        return cam == null ? Vector3.Zero : cam.ScreenToWorldPoint(Input.mousePosition);
+    }
+
+    public override string ToString() => $"Item({currentType} c{COLOR} at {square?.col},{square?.row})";
+}

@@ -1,0 +1,271 @@
+using Tilefall.Engine;
+
+namespace Tilefall;
+
+// The board grid: queries, building the cells and obstacles, the outline and the slide-in.
+public partial class LevelManager
+{
+    public Square? GetSquare(int col, int row, bool safe = false)
+    {
+        if (safe)
+        {
+            col = Math.Clamp(col, 0, maxCols - 1);
+            row = Math.Clamp(row, 0, maxRows - 1);
+        }
+        else if (col < 0 || row < 0 || col >= maxCols || row >= maxRows) return null;
+        int i = row * maxCols + col;
+        return i >= 0 && i < squaresArray.Length ? squaresArray[i] : null;
+    }
+
+    /// <summary>Every cell's piece in row-major order; null for holes and empty cells.</summary>
+    public List<Item?> GetItems()
+    {
+        var list = new List<Item?>(maxRows * maxCols);
+        for (int row = 0; row < maxRows; row++)
+            for (int col = 0; col < maxCols; col++)
+                list.Add(GetSquare(col, row)?.item);
+        return list;
+    }
+
+    public List<Item?> GetRow(int row)
+    {
+        var list = new List<Item?>(maxCols);
+        for (int col = 0; col < maxCols; col++) list.Add(GetSquare(col, row, true)?.item);
+        return list;
+    }
+
+    public List<Item?> GetColumn(int col)
+    {
+        var list = new List<Item?>(maxRows);
+        for (int row = 0; row < maxRows; row++) list.Add(GetSquare(col, row, true)?.item);
+        return list;
+    }
+
+    public List<Square> GetRowSquaresObstacles(int row)
+    {
+        var list = new List<Square>();
+        for (int col = 0; col < maxCols; col++)
+            if (GetSquare(col, row, true) is { } s && s.IsHaveDestroybleObstacle()) list.Add(s);
+        return list;
+    }
+
+    public List<Square> GetColumnSquaresObstacles(int col)
+    {
+        var list = new List<Square>();
+        for (int row = 0; row < maxRows; row++)
+            if (GetSquare(col, row, true) is { } s && s.IsHaveDestroybleObstacle()) list.Add(s);
+        return list;
+    }
+
+    /// <summary>The pieces of the 3 × 3 cells around a cell, clamped at the rim (rim cells repeat).</summary>
+    public List<Item?> GetItemsAround(Square square)
+    {
+        var list = new List<Item?>(9);
+        for (int row = square.row - 1; row <= square.row + 1; row++)
+            for (int col = square.col - 1; col <= square.col + 1; col++)
+                list.Add(GetSquare(col, row, true)?.item);
+        return list;
+    }
+
+    /// <summary>Where cell (col, row) sits inside the board object.</summary>
+    public Vector3 CellLocalPosition(int col, int row) =>
+        new(firstSquarePosition.X + col * squareWidth, firstSquarePosition.Y - row * squareHeight, 0);
+
+    public void GenerateLevel()
+    {
+        var rest = new Vector3(-maxCols / 2.75f, maxRows / 2.75f, 0);
+        bool chess = false;
+        for (int row = 0; row < maxRows; row++)
+        {
+            if (maxCols % 2 == 0) chess = !chess;
+            for (int col = 0; col < maxCols; col++)
+            {
+                CreateSquare(col, row, chess);
+                chess = !chess;
+            }
+        }
+        AnimateField(rest);
+    }
+
+    public void CreateSquare(int col, int row, bool chessColor)
+    {
+        var go = GameObject.Instantiate(squareTemplate, null, GameField.transform);
+        go.transform.localPosition = CellLocalPosition(col, row);
+        var square = go.GetComponent<Square>()!;
+        if (chessColor && square.background != null && squareSprite1 != null) square.background.sprite = squareSprite1;
+        squaresArray[row * maxCols + col] = square;
+        square.row = row;
+        square.col = col;
+        square.type = SquareTypes.EMPTY;
+
+        var cell = levelSquaresFile[row * maxCols + col];
+        switch (cell.block)
+        {
+            case SquareTypes.EMPTY:
+                break;
+            case SquareTypes.BLOCK:
+                AddBlockLayer(square, null);
+                square.type = SquareTypes.BLOCK;
+                break;
+            case SquareTypes.DOUBLEBLOCK:
+                AddBlockLayer(square, null);
+                AddBlockLayer(square, doubleBlock);
+                square.type = SquareTypes.BLOCK;
+                break;
+            case SquareTypes.NONE:
+                if (square.background != null) square.background.enabled = false;
+                square.type = SquareTypes.NONE;
+                return;
+            default:
+                return;
+        }
+        CreateObstacles(col, row, go, SquareTypes.NONE);
+    }
+
+    void AddBlockLayer(Square square, Sprite? secondLayer)
+    {
+        var layer = GameObject.Instantiate(blockTemplate, null, square.transform);
+        layer.transform.localPosition = new Vector3(0, 0, -0.01f);
+        if (secondLayer != null && layer.GetComponent<SpriteRenderer>() is { } sr)
+        {
+            sr.sprite = secondLayer;
+            sr.sortingOrder = 1;
+        }
+        square.block.Add(layer);
+    }
+
+    public void CreateObstacles(int col, int row, GameObject squareObject, SquareTypes type)
+    {
+        var square = squareObject.GetComponent<Square>()!;
+        var kind = type != SquareTypes.NONE ? type : levelSquaresFile[row * maxCols + col].obstacle;
+        string? template = kind switch
+        {
+            SquareTypes.WIREBLOCK => wireBlockTemplate,
+            SquareTypes.SOLIDBLOCK => solidBlockTemplate,
+            SquareTypes.UNDESTROYABLE => undesroyableBlockTemplate,
+            SquareTypes.THRIVING => thrivingBlockTemplate,
+            _ => null,
+        };
+        if (template == null) return;
+        var obstacle = GameObject.Instantiate(template, null, squareObject.transform);
+        obstacle.transform.localPosition = new Vector3(0, 0, -0.5f);
+        if (kind != SquareTypes.UNDESTROYABLE && obstacle.GetComponent<SpriteRenderer>() is { } sr) sr.sortingOrder = 3;
+        if (kind == SquareTypes.THRIVING && square.item != null) DestroyThrivingVictim(square.item);
+        square.block.Add(obstacle);
+        square.type = kind;
+    }
+
+    public void GenerateOutline()
+    {
+        for (int row = 0; row < maxRows; row++) SetOutline(0, row, 0);
+        for (int col = 0; col < maxCols; col++) SetOutline(col, maxRows - 1, 90);
+        for (int row = maxRows - 1; row >= 0; row--) SetOutline(maxCols - 1, row, 180);
+        for (int col = maxCols - 1; col >= 0; col--) SetOutline(col, 0, 270);
+        for (int row = 1; row < maxRows - 1; row++)
+            for (int col = 1; col < maxCols - 1; col++)
+                SetOutline(col, row, 0);
+    }
+
+    bool IsHole(int col, int row) => GetSquare(col, row, true)?.type == SquareTypes.NONE;
+
+    public void SetOutline(int col, int row, float zRot)
+    {
+        var square = GetSquare(col, row);
+        if (square == null) return;
+        bool onRim = col == 0 || row == 0 || col == maxCols - 1 || row == maxRows - 1;
+        if (square.type != SquareTypes.NONE)
+        {
+            if (onRim)
+            {
+                var piece = CreateOutline(square);
+                var sr = piece.GetComponent<SpriteRenderer>()!;
+                sr.sprite = outline1;
+                piece.transform.localRotation = zRot;
+                piece.transform.localPosition = zRot switch
+                {
+                    0 => new Vector3(-0.425f, 0, 0),
+                    90 => new Vector3(0, -0.425f, 0),
+                    180 => new Vector3(0.425f, 0, 0),
+                    _ => new Vector3(0, 0.425f, 0),
+                };
+                const float d = 0.015f;
+                if (col == 0 && row == 0) Corner(piece, 180, -d, d);
+                if (col == maxCols - 1 && row == 0) Corner(piece, 90, d, d);
+                if (col == 0 && row == maxRows - 1) Corner(piece, -90, -d, -d);
+                if (col == maxCols - 1 && row == maxRows - 1) Corner(piece, 0, d, -d);
+            }
+            else
+            {
+                const float d = 0.015f;
+                if (IsHole(col - 1, row - 1) && IsHole(col, row - 1) && IsHole(col - 1, row)) Corner(CreateOutline(square), 180, -d, d);
+                if (IsHole(col + 1, row - 1) && IsHole(col, row - 1) && IsHole(col + 1, row)) Corner(CreateOutline(square), 90, d, d);
+                if (IsHole(col - 1, row + 1) && IsHole(col, row + 1) && IsHole(col - 1, row)) Corner(CreateOutline(square), 270, -d, -d);
+                if (IsHole(col + 1, row + 1) && IsHole(col, row + 1) && IsHole(col + 1, row)) Corner(CreateOutline(square), 0, d, -d);
+            }
+            return;
+        }
+
+        bool left = !IsHole(col - 1, row), right = !IsHole(col + 1, row);
+        bool top = !IsHole(col, row - 1), bottom = !IsHole(col, row + 1);
+        bool anyCorner = false;
+        if (left && top) { InnerCorner(square, 0); anyCorner = true; }
+        if (right && bottom) { InnerCorner(square, 180); anyCorner = true; }
+        if (right && top) { InnerCorner(square, 270); anyCorner = true; }
+        if (left && bottom) { InnerCorner(square, 90); anyCorner = true; }
+        if (anyCorner) return;
+        if (top) Straight(square, new Vector3(0, 0.395f, 0), 90);
+        if (bottom) Straight(square, new Vector3(0, -0.395f, 0), 90);
+        if (left) Straight(square, new Vector3(-0.395f, 0, 0), 0);
+        if (right) Straight(square, new Vector3(0.395f, 0, 0), 0);
+    }
+
+    void Corner(GameObject piece, float rotation, float dx, float dy)
+    {
+        piece.GetComponent<SpriteRenderer>()!.sprite = outline3;
+        piece.transform.localRotation = rotation;
+        piece.transform.localPosition = new Vector3(dx, dy, 0);
+    }
+
+    void InnerCorner(Square square, float rotation)
+    {
+        var piece = CreateOutline(square);
+        piece.GetComponent<SpriteRenderer>()!.sprite = outline2;
+        piece.transform.localRotation = rotation;
+        piece.transform.localPosition = Vector3.Zero;
+    }
+
+    void Straight(Square square, Vector3 offset, float rotation)
+    {
+        var piece = CreateOutline(square);
+        piece.transform.localRotation = rotation;
+        piece.transform.localPosition = offset;
+    }
+
+    public GameObject CreateOutline(Square square)
+    {
+        var go = new GameObject("outline", square.transform);
+        go.transform.localPosition = Vector3.Zero;
+        var sr = go.AddComponent<SpriteRenderer>();
+        sr.sprite = outline1;
+        sr.sortingLayerName = SortingLayerNames.Board;
+        sr.sortingOrder = 1;
+        return go;
+    }
+
+    public void AnimateField(Vector3 position)
+    {
+        float x = position.X, y = position.Y;
+        if (target == Target.INGREDIENT) y += 0.3f;
+        var clip = new AnimationClip("appear", 1f)
+            .Curve(Props.PositionX, AnimationCurve.EaseKeys((0f, x + 15), (0.7f, x - 0.2f), (0.8f, x)))
+            .Curve(Props.PositionY, AnimationCurve.EaseKeys((0f, y), (1f, y)))
+            .Event(1f, "EndAnimGamField", _ => EndAnimGamField());
+        var anim = GameField.GetComponent<Animation>() ?? GameField.AddComponent<Animation>();
+        anim.playAutomatically = false;
+        anim.AddClip(clip, "appear");
+        GameField.transform.localPosition = new Vector3(x + 15, y, 0);
+        anim.Play("appear");
+    }
+
+    public void EndAnimGamField() => gameStatus = GameState.Playing;
+}

@@ -1,0 +1,466 @@
+using Tilefall.Engine;
+
+namespace Tilefall;
+
+/// <summary>
+/// The one controller of the game scene: the game state and its entry actions, the game events,
+/// preparing and starting a level, the per-frame input step, the countdown of timed levels and the
+/// switch between map and level. Board operations other areas own live in their own partial files.
+/// </summary>
+public partial class LevelManager : Behaviour
+{
+    public static LevelManager THIS = null!;
+    public static LevelManager Instance = null!;
+    public static int Score;
+
+    public static GameStateEvents OnMapState = new();
+    public static GameStateEvents OnEnterGame = new();
+    public static GameStateEvents OnLevelLoaded = new();
+    public static GameStateEvents OnMenuPlay = new();
+    public static GameStateEvents OnMenuComplete = new();
+    public static GameStateEvents OnStartPlay = new();
+    public static GameStateEvents OnWin = new();
+    public static GameStateEvents OnLose = new();
+
+    // Templates and pictures the scene provides.
+    public string itemTemplate = Templates.Item;
+    public string squareTemplate = Templates.Square;
+    public Sprite? squareSprite1;
+    public Sprite? outline1, outline2, outline3;
+    public string blockTemplate = Templates.Block;
+    public string wireBlockTemplate = Templates.WireBlock;
+    public string solidBlockTemplate = Templates.SolidBlock;
+    public string undesroyableBlockTemplate = Templates.UndestroyableBlock;
+    public string thrivingBlockTemplate = Templates.ThrivingBlock;
+    public GameObject GameField = null!;
+    public bool enableInApps = true;
+
+    public int maxRows = 9;
+    public int maxCols = 9;
+    public float squareWidth = 1.2f;
+    public float squareHeight = 1.2f;
+    public Vector2 firstSquarePosition;
+    public Square?[] squaresArray = Array.Empty<Square?>();
+    public List<List<Item>> combinedItems = new();
+    public Item? lastDraggedItem;
+    public Item? lastSwitchedItem;
+    public List<Item> destroyAnyway = new();
+    public string popupScore = Templates.PopupScore;
+    public int scoreForItem = 10;
+    public int scoreForBlock = 100;
+    public int scoreForWireBlock = 100;
+    public int scoreForSolidBlock = 100;
+    public int scoreForThrivingBlock = 100;
+    public LIMIT limitType = LIMIT.MOVES;
+    public int Limit = 30;
+    public int currentLevel = 1;
+    public int FailedCost = 12;
+    public int ExtraFailedMoves = 5;
+    public int ExtraFailedSecs = 30;
+    public bool thrivingBlockDestroyed;
+    public List<List<Item>>? newCombines;
+    bool dragBlocked;
+    public int BoostColorfullBomb;
+    public int BoostPackage;
+    public int BoostStriped;
+    public BoostIcon? emptyBoostIcon;
+    BoostIcon? activatedBoost;
+    public GameObject? rohide, lifeg, geng, preplay;
+    public AudioSource? audioData, dera;
+    public SquareBlocks[] levelSquaresFile = LevelDefinition.PlainCells(81);
+    int targetBlocks;
+    public GameObject?[] itemExplPool = new GameObject?[20];
+    public int stars;
+    public int star1, star2, star3;
+    public bool showPopupScores = true;
+    public string stripesEffect = Templates.StripesEffect;
+    public GameObject? star1Anim, star2Anim, star3Anim;
+    public Color[] scoresColors = Array.Empty<Color>();
+    public Color[] scoresColorsOutline = Array.Empty<Color>();
+    public int colorLimit;
+    public int[] ingrCountTarget = new int[2];
+    public Ingredients[] ingrTarget = new Ingredients[2];
+    public CollectItems[] collectItems = new CollectItems[2];
+    public Sprite?[] ingrediendSprites = Array.Empty<Sprite?>();
+    public string[] targetDiscriptions = Array.Empty<string>();
+    public GameObject? ingrObject, blocksObject, scoreTargetObject;
+    public bool matchesGot;
+    public bool ingredientFly;
+    public GameObject?[] gratzWords = Array.Empty<GameObject?>();
+    public GameObject? Level, LevelsMap;
+    public BoostIcon?[] InGameBoosts = Array.Empty<BoostIcon?>();
+    public int passLevelCounter;
+    public Target target = Target.SCORE;
+    GameState GameStatus = GameState.Map;
+    public bool itemsHided;
+    public int moveID;
+    public bool onlyFalling;
+    public bool levelLoaded;
+    public HashSet<Square>? countedSquares;
+    public Sprite? doubleBlock;
+    public bool FacebookEnable;
+    public int latstMatchColor;
+    public CombineManager combineManager = null!;
+    public TargetObject[] targetObject = Array.Empty<TargetObject>();
+
+    /// <summary>The problem of the last level text that could not be loaded, for the map to show.</summary>
+    public string? levelLoadError;
+
+    Routine? timeTickRoutine;
+
+    public GameState gameStatus
+    {
+        get => GameStatus;
+        set
+        {
+            GameStatus = value;
+            InitScript.Instance?.CheckAdsEvents(value);
+            EnterState(value);
+        }
+    }
+
+    public bool DragBlocked
+    {
+        get => dragBlocked;
+        set => dragBlocked = value;
+    }
+
+    /// <summary>The armed in-level boost, or the placeholder icon of type None so its type can always be read.</summary>
+    public BoostIcon ActivatedBoost
+    {
+        get => activatedBoost ?? emptyBoostIcon ?? BoostIcon.Empty;
+        set => activatedBoost = value == null || value.type == BoostType.None ? null : value;
+    }
+
+    public int TargetBlocks
+    {
+        get => targetBlocks;
+        set => targetBlocks = value;
+    }
+
+    protected override void Awake()
+    {
+        THIS = this;
+        Instance = this;
+    }
+
+    protected override void Start()
+    {
+        FacebookEnable = false;
+        enableInApps = false;
+        combineManager = new CombineManager();
+        THIS = this;
+        Instance = this;
+        gameStatus = GameState.Map;
+        for (int i = 0; i < 20; i++)
+        {
+            var fx = GameObject.Instantiate(Templates.ItemExpl, transform.position);
+            var sr = fx.GetComponent<SpriteRenderer>();
+            if (sr != null) sr.enabled = false;
+            itemExplPool[i] = fx;
+        }
+        passLevelCounter = 0;
+    }
+
+    void EnterState(GameState state)
+    {
+        switch (state)
+        {
+            case GameState.Map:
+                if (PlayerPrefs.GetInt("OpenLevelTest") > 0)
+                {
+                    gameStatus = GameState.PrepareGame;
+                    PlayerPrefs.SetInt("OpenLevelTest", 0);
+                    PlayerPrefs.Save();
+                }
+                else
+                {
+                    PlayMusic(0);
+                    EnableMap(true);
+                    OnMapState.Fire();
+                }
+                var profile = InitScript.Instance;
+                if (profile != null && passLevelCounter >= 1 && profile.ShowRateEvery >= 1 &&
+                    passLevelCounter % profile.ShowRateEvery == 0 && PlayerPrefs.GetInt("Rated") == 0)
+                    profile.ShowRate();
+                break;
+            case GameState.PrepareGame:
+                passLevelCounter++;
+                PlayMusic(1);
+                PrepareGame();
+                break;
+            case GameState.Playing:
+                Time.timeScale = 1;
+                AI.THIS?.StartCheckPossibleCombines();
+                break;
+            case GameState.GameOver:
+                ShowGlobal("MenuFailed");
+                OnLose.Fire();
+                break;
+            case GameState.Pause:
+                Time.timeScale = 0;
+                break;
+            case GameState.PreWinAnimations:
+                StartCoroutine(PreWinAnimationsCor());
+                break;
+            case GameState.Win:
+                if (InitScript.Instance is { losingLifeEveryGame: false } p) p.AddLife(1);
+                OnMenuComplete.Fire();
+                var starsKey = StarsKey(currentLevel);
+                if (PlayerPrefs.GetInt(starsKey) < stars) PlayerPrefs.SetInt(starsKey, stars);
+                var scoreKey = ScoreKey(currentLevel);
+                if (Score > PlayerPrefs.GetInt(scoreKey)) PlayerPrefs.SetInt(scoreKey, Score);
+                PlayerPrefs.Save();
+                ShowGlobal("MenuComplete");
+                SoundBase.Instance?.PlayOneShot(SoundBase.Instance.complete, 1);
+                OnWin.Fire();
+                break;
+            case GameState.WaitForPopup:
+                InitLevel();
+                OnLevelLoaded.Fire();
+                break;
+            case GameState.PreFailed:
+                ShowGlobal("PreFailed");
+                break;
+        }
+    }
+
+    public static string StarsKey(int level) => string.Format(System.Globalization.CultureInfo.InvariantCulture, "Level.{0:000}.StarsCount", level);
+    public static string ScoreKey(int level) => "Score" + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    static void PlayMusic(int track)
+    {
+        var music = MusicBase.Instance;
+        if (music == null) return;
+        music.Play(track);
+    }
+
+    static void ShowGlobal(string child)
+    {
+        var panel = World.Current.FindIncludingInactive("CanvasGlobal/" + child);
+        if (panel != null) panel.SetActive(true);
+    }
+
+    void ShowInLevel(string child)
+    {
+        var panel = Level?.transform.Find("Canvas/" + child)?.gameObject;
+        if (panel != null) panel.SetActive(true);
+    }
+
+    protected override void Update()
+    {
+        dera?.Pause();
+        preplay?.SetActive(false);
+        rohide?.SetActive(false);
+        lifeg?.SetActive(false);
+        geng?.SetActive(false);
+
+        DeveloperKeys();
+
+        if (Input.GetKeyUp(Key.Escape) || Input.GetKeyUp(Key.Back))
+        {
+            if (gameStatus == GameState.Map) Application.Quit();
+            else if (gameStatus == GameState.Playing) ShowGlobal("MenuPause");
+        }
+
+        if (gameStatus != GameState.Playing) return;
+
+        if (Input.GetMouseButtonDown(0))
+        {
+            OnStartPlay.Fire();
+            var hit = PieceUnderPointer();
+            if (hit != null && !DragBlocked && gameStatus == GameState.Playing)
+            {
+                var boost = ActivatedBoost.type;
+                if (boost == BoostType.Bomb && hit.currentType != ItemsTypes.BOMB && hit.currentType != ItemsTypes.INGREDIENT)
+                    StartBoostEffect(hit, SoundBase.Instance?.boostBomb, Templates.BombEffect);
+                else if (boost == BoostType.Random_color && hit.currentType != ItemsTypes.BOMB)
+                    StartBoostEffect(hit, SoundBase.Instance?.boostColorReplace, Templates.RandomColorEffect);
+                else if (hit.square != null && hit.square.type != SquareTypes.WIREBLOCK)
+                {
+                    hit.dragThis = true;
+                    hit.mousePos = hit.GetMousePosition();
+                    hit.deltaPos = Vector3.Zero;
+                }
+            }
+        }
+        else if (Input.GetMouseButtonUp(0))
+        {
+            var hit = PieceUnderPointer();
+            if (hit != null)
+            {
+                hit.dragThis = false;
+                hit.switchDirection = Vector3.Zero;
+            }
+        }
+    }
+
+    void StartBoostEffect(Item piece, AudioClip? sound, string template)
+    {
+        SoundBase.Instance?.PlayOneShot(sound);
+        DragBlocked = true;
+        var fx = GameObject.Instantiate(template, piece.transform.position);
+        fx.transform.rotation = piece.transform.rotation;
+        foreach (var sr in fx.GetComponentsInChildren<SpriteRenderer>(true)) sr.sortingOrder = 4;
+        var effect = fx.GetComponent<BoostEffect>();
+        if (effect != null) effect.target = piece.square;
+        ActivatedBoost = null!;
+    }
+
+    static Item? PieceUnderPointer()
+    {
+        var cam = Camera.main;
+        if (cam == null) return null;
+        var world = cam.ScreenToWorldPoint(Input.mousePosition);
+        var hit = Physics2D.OverlapPoint(new Vector2(world.X, world.Y));
+        return hit?.GetComponent<Item>();
+    }
+
+    void DeveloperKeys()
+    {
+        if (Input.GetKeyDown(Key.Space)) StartCoroutine(NoMatchesCor());
+        if (Input.GetKeyDown(Key.W)) gameStatus = GameState.PreWinAnimations;
+        if (Input.GetKeyDown(Key.L)) Limit = 1;
+        if (Input.GetKeyDown(Key.F2))
+        {
+            Debug.Log("Saving items...");
+            var snapshot = new int[99];
+            for (int i = 0; i < snapshot.Length && i < squaresArray.Length; i++)
+                snapshot[i] = squaresArray[i]?.item is { } it ? it.color : 0;
+            BoardSnapshot.Save(snapshot);
+        }
+        if (Input.GetKeyDown(Key.F3))
+        {
+            Debug.Log("load items...");
+            var snapshot = BoardSnapshot.Load();
+            if (snapshot != null)
+                for (int i = 0; i < snapshot.Length && i < squaresArray.Length; i++)
+                    if (snapshot[i] >= 0 && squaresArray[i]?.item is { } it) it.SetColor(snapshot[i]);
+        }
+    }
+
+    public void MenuPlayEvent() => OnMenuPlay.Fire();
+
+    public void PrepareGame()
+    {
+        ActivatedBoost = null!;
+        Score = 0;
+        stars = 0;
+        moveID = 0;
+        blocksObject?.SetActive(false);
+        ingrObject?.SetActive(false);
+        scoreTargetObject?.SetActive(true);
+        star1Anim?.SetActive(false);
+        star2Anim?.SetActive(false);
+        star3Anim?.SetActive(false);
+        Array.Clear(collectItems);
+        Array.Clear(ingrTarget);
+        Array.Clear(ingrCountTarget);
+        TargetBlocks = 0;
+        EnableMap(false);
+        GameField.transform.position = Vector3.Zero;
+        firstSquarePosition = new Vector2(GameField.transform.position.X, GameField.transform.position.Y);
+        squaresArray = new Square?[maxRows * maxCols];
+        LoadLevel();
+        if (!levelLoaded)
+        {
+            // A level that cannot be read goes back to the map with the problem logged and shown there.
+            gameStatus = GameState.Map;
+            Panels.Show("LevelError");
+            return;
+        }
+        for (int i = 0; i < levelSquaresFile.Length; i++)
+        {
+            if (levelSquaresFile[i].block == SquareTypes.DOUBLEBLOCK) TargetBlocks += 2;
+            else if (levelSquaresFile[i].block == SquareTypes.BLOCK) TargetBlocks += 1;
+        }
+        ShowInLevel("PrePlay");
+        if (InGameBoosts.Length >= 2)
+        {
+            InGameBoosts[0]?.gameObject.SetActive(limitType == LIMIT.MOVES);
+            InGameBoosts[1]?.gameObject.SetActive(limitType != LIMIT.MOVES);
+        }
+        OnEnterGame.Fire();
+    }
+
+    public void InitLevel()
+    {
+        GenerateLevel();
+        GenerateOutline();
+        ReGenLevel();
+        if (limitType == LIMIT.TIME)
+        {
+            if (timeTickRoutine != null) StopCoroutine(timeTickRoutine);
+            timeTickRoutine = StartCoroutine(TimeTick());
+        }
+        GameField.SetActive(true);
+    }
+
+    static readonly WaitForSeconds OneSecond = new(1f);
+
+    System.Collections.IEnumerator TimeTick()
+    {
+        while (true)
+        {
+            if (gameStatus == GameState.Playing && limitType == LIMIT.TIME)
+            {
+                Limit--;
+                if (IsAllItemsFallDown()) CheckWinLose();
+            }
+            if (gameStatus == GameState.Map) yield break;
+            yield return OneSecond;
+        }
+    }
+
+    public void LoadLevel()
+    {
+        currentLevel = PlayerPrefs.GetInt("OpenLevel");
+        if (currentLevel == 0) currentLevel = 1;
+        LoadDataFromLocal(currentLevel);
+    }
+
+    public void EnableMap(bool enable)
+    {
+        var cam = Camera.main;
+        if (cam != null) cam.orthographicSize = 5.3f;
+        float ratio = MathF.Round(Screen.height / (float)Math.Max(1, Screen.width), 2);
+        TogglePointerEvents(World.Current.FindIncludingInactive("CanvasGlobal"));
+        if (enable)
+        {
+            MapCamera.Instance?.MoveToX(0);
+        }
+        else
+        {
+            InitScript.DateOfExit = World.Current.Clock.Now.ToString(InitScript.DateFormat, System.Globalization.CultureInfo.InvariantCulture);
+            latstMatchColor = -1;
+            if (cam != null) cam.orthographicSize = 6.5f;
+            var panel = Level?.transform.Find("Canvas/Panel")?.gameObject.GetComponent<RectTransform>();
+            if (panel != null) panel.anchoredPosition = Vector2.Zero;
+            if (ratio == 2.06f && cam != null) cam.orthographicSize = 7.6f;
+            else if (ratio == 2.17f && cam != null)
+            {
+                cam.orthographicSize = 8.1f;
+                if (panel != null) panel.anchoredPosition = new Vector2(0, -50);
+            }
+            TogglePointerEvents(Level?.transform.Find("Canvas")?.gameObject);
+        }
+        if (MapCamera.Instance != null) MapCamera.Instance.enabled = enable;
+        if (LevelsMap != null)
+        {
+            LevelsMap.SetActive(!enable);
+            LevelsMap.SetActive(enable);
+        }
+        Level?.SetActive(!enable);
+        if (enable) GameField.SetActive(false);
+        else if (cam != null) cam.transform.position = new Vector3(0, 0, -10);
+        foreach (var child in GameField.transform.Children.ToArray()) EngineObject.Destroy(child.gameObject);
+    }
+
+    static void TogglePointerEvents(GameObject? canvasObject)
+    {
+        var canvas = canvasObject?.GetComponent<Canvas>();
+        if (canvas == null) return;
+        canvas.pointerEvents = false;
+        canvas.pointerEvents = true;
+    }
+}

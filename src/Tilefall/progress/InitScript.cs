@@ -1,0 +1,41 @@
+using Tilefall.Engine;
+
+namespace Tilefall;
+
+/// <summary>The player profile: lives, gems, boosts and the settings the level controller reads.</summary>
+public partial class InitScript : Behaviour
+{
+    public static InitScript? Instance;
+    /// <summary>Local date and time of the moment a level was shown, as text.</summary>
+    public static string DateOfExit = "";
+    /// <summary>Short date and long time, to the second.</summary>
+    public const string DateFormat = "MM/dd/yyyy HH:mm:ss";
+
+    public bool losingLifeEveryGame;
+    public int ShowRateEvery = 3;
+    public int CapOfLife = 5;
+
+    protected override void Awake() => Instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    public int Lifes
+    {
+        get => PlayerPrefs.GetInt("Lifes", CapOfLife);
+        set
+        {
+            PlayerPrefs.SetInt("Lifes", Math.Clamp(value, 0, CapOfLife));
+            PlayerPrefs.Save();
+        }
+    }
+
+    public void AddLife(int count) => Lifes = Lifes + count;
+
+    public void ShowRate() => Debug.Log("Rate prompt due.");
+
+    /// <summary>Hands each state change to the advertising schedule.</summary>
+    public void CheckAdsEvents(GameState state) { }
+}

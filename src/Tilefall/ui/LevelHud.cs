@@ -1,0 +1,102 @@
+using System.Globalization;
+using Tilefall.Engine;
+
+namespace Tilefall;
+
+/// <summary>The in-level display: score and its bar, the limit, the goals.</summary>
+public sealed class LevelHud : Behaviour
+{
+    public UIText score = null!;
+    public UIText limit = null!;
+    public UIText limitCaption = null!;
+    public UIText levelLabel = null!;
+    public UIImage barFill = null!;
+    public GameObject scoreTarget = null!, ingredientsTarget = null!, blocksTarget = null!;
+    public GameObject[] stars = new GameObject[3];
+    public GameObject goals = null!;
+
+    public static LevelHud Build(Transform canvas)
+    {
+        var panel = UiKit.Node(canvas, "Panel", new Vector2(0.5f, 1f), new Vector2(0, -95), new Vector2(540, 190));
+        UiKit.Rect(panel).pivot = new Vector2(0.5f, 0.5f);
+        var hud = panel.AddComponent<LevelHud>();
+        UiKit.Image(panel, GameArt.Get("ui_panel"), new Color(1, 1, 1, 0.92f), raycast: true);
+
+        hud.levelLabel = UiKit.Text(panel.transform, "Level", "Level 1", 24, new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(300, 34), UiKit.Cream);
+
+        var limitBox = UiKit.Node(panel.transform, "Limit", new Vector2(0, 0.5f), new Vector2(80, -4), new Vector2(130, 120));
+        UiKit.Image(limitBox, GameArt.Get("ui_button_round"), Color.FromHex(0x7E57C2), raycast: false);
+        hud.limitCaption = UiKit.Text(limitBox.transform, "Caption", "Moves", 20, new Vector2(0.5f, 1), new Vector2(0, -26), new Vector2(120, 30), UiKit.Cream);
+        hud.limit = UiKit.Text(limitBox.transform, "Value", "30", 46, new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(120, 60), Color.White, outline: 3);
+
+        hud.score = UiKit.Text(panel.transform, "Score", "0", 34, new Vector2(0.5f, 0.5f), new Vector2(40, 22), new Vector2(240, 44), UiKit.Gold, outline: 3);
+        var bar = UiKit.Node(panel.transform, "Bar", new Vector2(0.5f, 0.5f), new Vector2(40, -14), new Vector2(240, 26));
+        UiKit.Image(bar, GameArt.Get("ui_bar_frame"), raycast: false);
+        var fill = UiKit.Node(bar.transform, "Fill", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(232, 18));
+        UiKit.Rect(fill).pivot = new Vector2(0, 0.5f);
+        UiKit.Rect(fill).anchoredPosition = new Vector2(4, 0);
+        hud.barFill = UiKit.Image(fill, GameArt.Get("ui_bar_fill"), raycast: false);
+        hud.barFill.fillAmount = 0;
+        for (int i = 0; i < 3; i++)
+        {
+            var star = UiKit.Node(bar.transform, "Star" + (i + 1), new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(34, 34));
+            UiKit.Image(star, GameArt.Get("ui_star"), raycast: false);
+            star.SetActive(false);
+            hud.stars[i] = star;
+        }
+
+        hud.goals = UiKit.Node(panel.transform, "Goals", new Vector2(1, 0.5f), new Vector2(-70, -4), new Vector2(130, 130));
+        hud.scoreTarget = UiKit.Stretched(hud.goals.transform, "ScoreTarget");
+        hud.ingredientsTarget = UiKit.Stretched(hud.goals.transform, "IngredientsTarget");
+        hud.blocksTarget = UiKit.Stretched(hud.goals.transform, "BlocksTarget");
+        return hud;
+    }
+
+    protected override void Update()
+    {
+        var lm = LevelManager.THIS;
+        if (lm == null) return;
+        levelLabel.text = "Level " + lm.currentLevel.ToString(CultureInfo.InvariantCulture);
+        score.text = LevelManager.Score.ToString(CultureInfo.InvariantCulture);
+        if (lm.limitType == LIMIT.MOVES)
+        {
+            limitCaption.text = "Moves";
+            limit.text = Math.Max(0, lm.Limit).ToString(CultureInfo.InvariantCulture);
+        }
+        else
+        {
+            int s = Math.Max(0, lm.Limit);
+            limitCaption.text = "Time";
+            limit.text = $"{s / 60}:{s % 60:00}";
+        }
+        float top = Math.Max(1, lm.star3);
+        barFill.fillAmount = Math.Clamp(LevelManager.Score / top, 0f, 1f);
+        PlaceStar(0, lm.star1, top);
+        PlaceStar(1, lm.star2, top);
+        PlaceStar(2, lm.star3, top);
+    }
+
+    void PlaceStar(int i, int threshold, float top)
+    {
+        var rt = stars[i].GetComponent<RectTransform>()!;
+        rt.anchoredPosition = new Vector2(4 + 232 * Math.Clamp(threshold / top, 0, 1), 0);
+    }
+}
+
+/// <summary>Praise words shown after long cascades.</summary>
+public static class Praise
+{
+    public static readonly string[] Words = { "Good!", "Great!", "Excellent!", "Amazing!" };
+
+    public static GameObject?[] Build(Transform canvas)
+    {
+        var result = new GameObject?[Words.Length];
+        for (int i = 0; i < Words.Length; i++)
+        {
+            var t = UiKit.Text(canvas, "Gratz" + i, Words[i], 64, new Vector2(0.5f, 0.55f), Vector2.Zero, new Vector2(500, 90), UiKit.Gold, outline: 4);
+            t.gameObject.SetActive(false);
+            result[i] = t.gameObject;
+        }
+        return result;
+    }
+}

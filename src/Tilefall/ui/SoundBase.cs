@@ -1,0 +1,90 @@
+using Tilefall.Engine;
+
+namespace Tilefall;
+
+/// <summary>The sound bank: short effects played as overlapping one-shots on one output.</summary>
+public class SoundBase : Behaviour
+{
+    public static SoundBase? Instance;
+
+    public AudioClip? click;
+    public AudioClip?[] swish = Array.Empty<AudioClip?>();
+    public AudioClip?[] drop = Array.Empty<AudioClip?>();
+    public AudioClip? alert;
+    public AudioClip? timeOut;
+    public AudioClip?[] star = Array.Empty<AudioClip?>();
+    public AudioClip?[] gameOver = Array.Empty<AudioClip?>();
+    public AudioClip? cash;
+    public AudioClip?[] destroy = Array.Empty<AudioClip?>();
+    public AudioClip? boostBomb;
+    public AudioClip? boostColorReplace;
+    public AudioClip? explosion;
+    public AudioClip? getStarIngr;
+    public AudioClip? strippedExplosion;
+    public AudioClip?[] complete = Array.Empty<AudioClip?>();
+    public AudioClip? block_destroy;
+    public AudioClip? wrongMatch;
+    public AudioClip? noMatch;
+    public AudioClip? appearStipedColorBomb;
+    public AudioClip? appearPackage;
+    public AudioClip? destroyPackage;
+    public AudioClip? colorBombExpl;
+
+    public AudioSource output = null!;
+
+    protected override void Awake()
+    {
+        output = GetComponent<AudioSource>() ?? gameObject.AddComponent<AudioSource>();
+        if (transform.parent == null && Camera.main != null)
+        {
+            transform.SetParent(Camera.main.transform, false);
+            transform.localPosition = Vector3.Zero;
+        }
+        GameObject.DontDestroyOnLoad(gameObject);
+        if (Instance == null || Instance.IsDestroyed) Instance = this;
+        else if (Instance != this) EngineObject.Destroy(gameObject);
+    }
+
+    public void PlayOneShot(AudioClip? clip, float volume = 1f) => output.PlayOneShot(clip, volume);
+
+    /// <summary>Element <paramref name="index"/> of a variant list, if there is one.</summary>
+    public void PlayOneShot(AudioClip?[] clips, int index)
+    {
+        if (index >= 0 && index < clips.Length) output.PlayOneShot(clips[index]);
+    }
+
+    public void PlayRandom(AudioClip?[] clips)
+    {
+        if (clips.Length > 0) output.PlayOneShot(clips[Rand.Range(0, clips.Length)]);
+    }
+}
+
+/// <summary>The music bank: one looping track at a time (0 the map, 1 a level).</summary>
+public class MusicBase : Behaviour
+{
+    public static MusicBase? Instance;
+    public AudioClip?[] music = Array.Empty<AudioClip?>();
+    public AudioSource output = null!;
+
+    protected override void Awake()
+    {
+        output = GetComponent<AudioSource>() ?? gameObject.AddComponent<AudioSource>();
+        if (transform.parent == null && Camera.main != null)
+        {
+            transform.SetParent(Camera.main.transform, false);
+            transform.localPosition = Vector3.Zero;
+        }
+        GameObject.DontDestroyOnLoad(gameObject);
+        if (Instance == null || Instance.IsDestroyed) Instance = this;
+        else if (Instance != this) EngineObject.Destroy(gameObject);
+    }
+
+    /// <summary>Stop, loop on, select the track, play.</summary>
+    public void Play(int track)
+    {
+        output.Stop();
+        output.loop = true;
+        output.clip = track >= 0 && track < music.Length ? music[track] : null;
+        output.Play();
+    }
+}
