@@ -169,9 +169,10 @@ public partial class LevelManager : Behaviour
             case GameState.Map:
                 if (PlayerPrefs.GetInt("OpenLevelTest") > 0)
                 {
-                    gameStatus = GameState.PrepareGame;
+                    // Cleared before preparing, so a level that cannot be loaded (which returns here) can't loop.
                     PlayerPrefs.SetInt("OpenLevelTest", 0);
                     PlayerPrefs.Save();
+                    gameStatus = GameState.PrepareGame;
                 }
                 else
                 {

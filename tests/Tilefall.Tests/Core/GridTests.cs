@@ -1,0 +1,130 @@
+using Tilefall.Engine;
+using Tilefall.Tests.Support;
+
+namespace Tilefall.Tests.Core;
+
+public class GridTests
+{
+    static string Rows(int cols, int rows, Func<int, int, string>? cell = null) =>
+        string.Join('\n', Enumerable.Range(0, rows).Select(r => string.Join(' ', Enumerable.Range(0, cols).Select(c => cell?.Invoke(c, r) ?? "R"))));
+
+    static List<GameObject> Outline(LevelManager lm) =>
+        lm.squaresArray.SelectMany(s => s!.transform.Children).Select(t => t.gameObject).Where(g => g.name == "outline").ToList();
+
+    [Fact]
+    public void Full_nine_by_nine_board_has_chequer_and_rim_outline()
+    {
+        var f = BoardFixture.Build(Rows(9, 9));
+        var lm = f.LM;
+        Assert.Equal(81, lm.squaresArray.Length);
+        var second = lm.squareSprite1!;
+        Assert.NotSame(second, f.Cell(0, 0).background!.sprite);
+        Assert.Same(second, f.Cell(1, 0).background!.sprite);
+        var pieces = Outline(lm);
+        Assert.Equal(36, pieces.Count);
+        Assert.Equal(8, pieces.Count(p => p.GetComponent<SpriteRenderer>()!.sprite == lm.outline3));
+        Assert.Equal(28, pieces.Count(p => p.GetComponent<SpriteRenderer>()!.sprite == lm.outline1));
+    }
+
+    [Fact]
+    public void Even_column_count_flips_the_chequer()
+    {
+        var f = BoardFixture.Build(Rows(8, 6));
+        var second = f.LM.squareSprite1!;
+        Assert.Same(second, f.Cell(0, 0).background!.sprite);
+        Assert.Same(second, f.Cell(1, 1).background!.sprite);
+        Assert.NotSame(second, f.Cell(1, 0).background!.sprite);
+    }
+
+    [Fact]
+    public void Holes_get_inner_corners_or_straight_edges()
+    {
+        // a hole in the middle; a hole with only a cell above it (rest holes)
+        var f = BoardFixture.Build(Rows(5, 5, (c, r) => (c, r) == (2, 2) ? "#" : "R"));
+        var hole = f.Cell(2, 2);
+        var rotations = hole.transform.Children.Select(t => t.localRotation).OrderBy(x => x).ToArray();
+        Assert.Equal(new float[] { 0, 90, 180, 270 }, rotations);
+        Assert.All(hole.transform.Children, t => Assert.Same(f.LM.outline2, t.gameObject.GetComponent<SpriteRenderer>()!.sprite));
+
+        var g = BoardFixture.Build("R R R\n# # #\n# # #");
+        var below = g.Cell(1, 1);
+        var piece = Assert.Single(below.transform.Children, t => t.gameObject.name == "outline");
+        Assert.Equal(new Vector3(0, 0.395f, 0), piece.localPosition);
+        Assert.Equal(90, piece.localRotation);
+    }
+
+    [Fact]
+    public void Inner_cell_beside_three_holes_gets_an_outer_corner()
+    {
+        var f = BoardFixture.Build("R R R R\nR # # R\nR # R R\nR R R R");
+        var cell = f.Cell(2, 2);
+        var corner = Assert.Single(cell.transform.Children, t => t.gameObject.name == "outline");
+        Assert.Equal(180, corner.localRotation);
+        Assert.Same(f.LM.outline3, corner.gameObject.GetComponent<SpriteRenderer>()!.sprite);
+    }
+
+    [Fact]
+    public void Grid_and_neighbour_queries_clamp_only_when_asked()
+    {
+        var f = BoardFixture.Build(Rows(9, 4));
+        var lm = f.LM;
+        Assert.Null(lm.GetSquare(9, 2));
+        Assert.Same(f.Cell(8, 2), lm.GetSquare(9, 2, true));
+        Assert.Same(f.Cell(0, 2), lm.GetSquare(-1, 2, true));
+        Assert.Same(f.Cell(3, 0), f.Cell(3, 0).GetNeighborTop(true));
+        Assert.Null(f.Cell(3, 0).GetNeighborTop(false));
+        var around = lm.GetItemsAround(f.Cell(0, 0));
+        Assert.Equal(9, around.Count);
+        Assert.Same(f.Piece(0, 0), around[0]); // clamped rim cells repeat
+        Assert.Equal(new[] { f.Cell(3, 1), f.Cell(2, 0), f.Cell(4, 0) }, f.Cell(3, 0).GetAllNeghbors());
+    }
+
+    [Theory]
+    [InlineData("R[bb]", SquareTypes.BLOCK, 2)]
+    [InlineData("R[bw]", SquareTypes.WIREBLOCK, 2)]
+    [InlineData("[t]", SquareTypes.THRIVING, 1)]
+    [InlineData("[s]", SquareTypes.SOLIDBLOCK, 1)]
+    [InlineData("[u]", SquareTypes.UNDESTROYABLE, 1)]
+    public void Cell_kinds_and_layers(string token, SquareTypes kind, int layers)
+    {
+        var f = BoardFixture.Build($"R G B\nG {token} R\nB R G");
+        var cell = f.Cell(1, 1);
+        Assert.Equal(kind, cell.type);
+        Assert.Equal(layers, cell.block.Count);
+        Assert.Equal(kind is SquareTypes.BLOCK or SquareTypes.WIREBLOCK, cell.CanGoInto());
+        Assert.Equal(kind != SquareTypes.WIREBLOCK, cell.CanGoOut());
+    }
+
+    [Fact]
+    public void Five_block_and_three_wire_on_one_cell_makes_three_layers()
+    {
+        var text = "MODE 0\nSIZE 3/3\nLIMIT 0/30\nCOLOR LIMIT 4\nSTARS 10/20/30\n10 10 10\n10 53 10\n10 10 10\n";
+        var host = TestGame.Start(options: new GameOptions { OpenLevel = 1 });
+        host.World.Resources.SetText("Levels/1", text);
+        host.World.Resources.SetText("Targets/Level1", "SCORE count=30 icon=target_score");
+        host.LoadScene(GameScene.Name);
+        host.RunUntil(() => LevelManager.THIS.gameStatus == GameState.Playing);
+        var cell = LevelManager.THIS.GetSquare(1, 1)!;
+        Assert.Equal(SquareTypes.WIREBLOCK, cell.type);
+        Assert.Equal(3, cell.block.Count);
+        Assert.Equal(2, LevelManager.THIS.TargetBlocks);
+    }
+
+    [Fact]
+    public void Board_slides_in_from_the_right_and_play_starts_after_one_second()
+    {
+        var host = TestGame.Start(options: new GameOptions { OpenLevel = 2 });
+        host.LoadScene(GameScene.Name);
+        var lm = LevelManager.THIS;
+        host.RunUntil(() => lm.gameStatus == GameState.WaitForPopup);
+        float restX = -lm.maxCols / 2.75f;
+        float start = host.World.Time.time;
+        Assert.Equal(restX + 15, lm.GameField.transform.localPosition.X, 2);
+        host.RunUntil(() => host.World.Time.time - start >= 0.7f);
+        Assert.InRange(lm.GameField.transform.localPosition.X, restX - 0.21f, restX + 0.05f);
+        Assert.Equal(GameState.WaitForPopup, lm.gameStatus);
+        host.RunUntil(() => lm.gameStatus == GameState.Playing, 1);
+        Assert.InRange(host.World.Time.time - start, 1f, 1.05f);
+        Assert.Equal(restX, lm.GameField.transform.localPosition.X, 3);
+    }
+}

@@ -1,0 +1,175 @@
+using Tilefall.Engine;
+using Tilefall.Tests.Support;
+
+namespace Tilefall.Tests.Core;
+
+public class LevelManagerTests
+{
+    [Fact]
+    public void Fresh_start_shows_the_map_and_escape_there_quits()
+    {
+        var host = TestGame.Start();
+        host.LoadScene(GameScene.Name);
+        host.Step();
+        Assert.Equal(GameState.Map, LevelManager.THIS.gameStatus);
+        Assert.True(host.World.Find("LevelsMap") != null);
+        host.PressKey(Key.Escape);
+        Assert.True(host.World.App.QuitRequested);
+    }
+
+    [Fact]
+    public void Open_level_flag_prepares_the_level_at_once_and_is_reset()
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetInt("OpenLevel", 3);
+        prefs.SetInt("OpenLevelTest", 3);
+        var host = TestGame.Start(prefs: prefs);
+        int mapEvents = 0;
+        host.LoadScene(GameScene.Name);
+        LevelManager.OnMapState.Subscribe(() => mapEvents++);
+        host.RunUntil(() => LevelManager.THIS.gameStatus == GameState.Playing);
+        Assert.Equal(0, prefs.GetInt("OpenLevelTest"));
+        Assert.True(prefs.SaveCount > 0);
+        Assert.Equal(3, LevelManager.THIS.currentLevel);
+        Assert.Equal(0, mapEvents);
+    }
+
+    [Theory]
+    [InlineData(2, 3, 5000, 4000, 3, 5000)]  // fewer stars keep the stored; a better score is stored
+    [InlineData(3, 1, 4000, 4000, 3, 4000)]  // an equal score stores nothing new
+    public void Win_stores_stars_and_best_score_only_when_better(int stars, int storedStars, int score, int storedScore, int expectStars, int expectScore)
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetInt("Level.007.StarsCount", storedStars);
+        prefs.SetInt("Score7", storedScore);
+        var host = TestGame.Start(prefs: prefs);
+        host.LoadScene(GameScene.Name);
+        var lm = LevelManager.THIS;
+        int wins = 0;
+        LevelManager.OnWin.Subscribe(() => wins++);
+        lm.currentLevel = 7;
+        lm.stars = stars;
+        LevelManager.Score = score;
+        lm.gameStatus = GameState.Win;
+        Assert.Equal(Math.Max(stars, storedStars), prefs.GetInt("Level.007.StarsCount"));
+        Assert.Equal(expectStars == 3 ? Math.Max(stars, storedStars) : expectStars, prefs.GetInt("Level.007.StarsCount"));
+        Assert.Equal(expectScore, prefs.GetInt("Score7"));
+        Assert.Equal(1, wins);
+        Assert.True(host.World.FindIncludingInactive("CanvasGlobal/MenuComplete")!.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(false, 4)]
+    [InlineData(true, 3)]
+    public void Win_gives_the_life_back_unless_every_level_costs_one(bool losingLifeEveryGame, int livesAfter)
+    {
+        var host = TestGame.Start();
+        host.LoadScene(GameScene.Name);
+        var profile = InitScript.Instance!;
+        profile.losingLifeEveryGame = losingLifeEveryGame;
+        profile.Lifes = 3;
+        LevelManager.THIS.gameStatus = GameState.Win;
+        Assert.Equal(livesAfter, profile.Lifes);
+    }
+
+    [Theory]
+    [InlineData(5, 0, new[] { 5, 10 })]
+    [InlineData(5, 1, new int[0])]   // already rated
+    [InlineData(0, 0, new int[0])]   // switched off
+    public void Rate_prompt_every_few_prepared_levels(int every, int rated, int[] promptAfter)
+    {
+        var host = TestGame.Start();
+        host.LoadScene(GameScene.Name);
+        host.World.Prefs.SetInt("Rated", rated);
+        var lm = LevelManager.THIS;
+        InitScript.Instance!.ShowRateEvery = every;
+        var prompted = new List<int>();
+        for (int n = 1; n <= 10; n++)
+        {
+            lm.passLevelCounter = n;
+            int before = host.Log.Lines.Count(l => l.Message == "Rate prompt due.");
+            lm.gameStatus = GameState.Map;
+            if (host.Log.Lines.Count(l => l.Message == "Rate prompt due.") > before) prompted.Add(n);
+        }
+        Assert.Equal(promptAfter, prompted);
+    }
+
+    [Fact]
+    public void Blocks_to_destroy_count_double_blocks_twice()
+    {
+        var f = BoardFixture.Build("R[b] G[b] B[b] Y[b]\nR[bb] G[bb] B[bb] Y\nR G B Y");
+        Assert.Equal(10, f.LM.TargetBlocks);
+    }
+
+    [Fact]
+    public void Timed_level_counts_down_once_per_second_and_not_while_paused()
+    {
+        var f = BoardFixture.Build("R G B\nG B R\nB R G", limit: 60, limitType: LIMIT.TIME);
+        var lm = f.LM;
+        int start = lm.Limit;
+        // preparing again must leave a single countdown
+        f.Host.RunFor(3f);
+        int after3 = lm.Limit;
+        Assert.InRange(start - after3, 2, 3);
+        lm.gameStatus = GameState.Pause;
+        f.Host.RunFor(5f);
+        Assert.Equal(after3, lm.Limit);
+        lm.gameStatus = GameState.Playing;
+        f.Host.RunFor(2f);
+        Assert.InRange(after3 - lm.Limit, 1, 2);
+    }
+
+    [Fact]
+    public void Preparing_a_timed_level_twice_leaves_one_countdown()
+    {
+        var f = BoardFixture.Build("R G B\nG B R\nB R G", limit: 60, limitType: LIMIT.TIME);
+        var lm = f.LM;
+        lm.gameStatus = GameState.PrepareGame;
+        f.Host.RunUntil(() => lm.gameStatus == GameState.Playing);
+        int start = lm.Limit;
+        f.Host.RunFor(4f);
+        Assert.InRange(start - lm.Limit, 3, 4);
+    }
+
+    [Fact]
+    public void Escape_opens_the_pause_panel_while_playing_and_does_nothing_when_paused()
+    {
+        var f = BoardFixture.Build("R G B\nG B R\nB R G");
+        var pause = f.Host.World.FindIncludingInactive("CanvasGlobal/MenuPause")!;
+        f.Host.PressKey(Key.Escape);
+        Assert.True(pause.activeSelf);
+        f.Host.RunUntil(() => f.LM.gameStatus == GameState.Pause, 2);
+        Assert.Equal(0, f.Host.World.Time.timeScale);
+        pause.SetActive(false);
+        f.Host.PressKey(Key.Escape);
+        Assert.False(pause.activeSelf);
+        Assert.Equal(GameState.Pause, f.LM.gameStatus);
+    }
+
+    [Fact]
+    public void A_broken_level_returns_to_the_map_and_names_the_file_and_line()
+    {
+        var host = TestGame.Start(options: new GameOptions { OpenLevel = 1 });
+        host.World.Resources.SetText("Levels/1", "MODE 0\nSIZE 3/3\nLIMIT 0/x\n10 10 10\n");
+        host.LoadScene(GameScene.Name);
+        host.RunFor(0.5f);
+        var lm = LevelManager.THIS;
+        Assert.Equal(GameState.Map, lm.gameStatus);
+        Assert.StartsWith("Levels/1.txt:3:", lm.levelLoadError);
+        Assert.True(host.World.FindIncludingInactive("CanvasGlobal/LevelError")!.activeSelf);
+        host.ThrowIfErrors();
+    }
+
+    [Fact]
+    public void A_press_on_a_wire_caged_piece_starts_no_drag()
+    {
+        var f = BoardFixture.Build("R G B\nG B[w] R\nB R G");
+        var cage = f.Piece(1, 1);
+        var free = f.Piece(0, 0);
+        f.Host.Press(f.Host.WorldToScreen(cage.transform.position));
+        Assert.False(cage.dragThis);
+        f.Host.Release(f.Host.WorldToScreen(cage.transform.position));
+        f.Host.Press(f.Host.WorldToScreen(free.transform.position));
+        Assert.True(free.dragThis);
+    }
+}
