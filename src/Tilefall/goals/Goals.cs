@@ -80,7 +80,8 @@ public partial class LevelManager
     /// <summary>Plain pieces picked at random, each at most once.</summary>
     public List<Item> GetRandomItems(int count)
     {
-        var pool = GetItems().Where(i => i != null && i.currentType == ItemsTypes.NONE && !i.destroying).Select(i => i!).ToList();
+        var pool = GetItems().Where(i => i != null && !i.IsDestroyed && i.currentType == ItemsTypes.NONE && i.NextType == ItemsTypes.NONE && !i.destroying)
+            .Select(i => i!).ToList();
         var result = new List<Item>();
         while (result.Count < count && pool.Count > 0)
         {
@@ -92,5 +93,5 @@ public partial class LevelManager
     }
 
     public List<Item> GetAllExtaItems() =>
-        GetItems().Where(i => i != null && i.currentType != ItemsTypes.NONE).Select(i => i!).ToList();
+        GetItems().Where(i => i != null && !i.IsDestroyed && i.currentType != ItemsTypes.NONE).Select(i => i!).ToList();
 }

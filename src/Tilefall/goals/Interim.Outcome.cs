@@ -29,3 +29,8 @@ public partial class ProgressBarScript
 {
     public void UpdateDisplay() { }
 }
+
+public partial class LevelManager
+{
+    public float BarFraction() => star3 <= 0 ? 0 : Score / (float)star3;
+}

@@ -10,6 +10,7 @@ public static class SortingLayerNames
     public const string Items = "Items";
     public const string Effects = "Effects";
     public const string Overlay = "Overlay";
+    public const string UI = "UI";
 
-    public static void Install() => SortingLayers.Define(Background, Board, Items, Effects, Overlay);
+    public static void Install() => SortingLayers.Define(Background, Board, Items, Effects, Overlay, UI);
 }

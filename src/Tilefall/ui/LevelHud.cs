@@ -49,13 +49,62 @@ public sealed class LevelHud : Behaviour
         hud.scoreTarget = UiKit.Stretched(hud.goals.transform, "ScoreTarget");
         hud.ingredientsTarget = UiKit.Stretched(hud.goals.transform, "IngredientsTarget");
         hud.blocksTarget = UiKit.Stretched(hud.goals.transform, "BlocksTarget");
+
+        var banner = UiKit.Text(canvas, "CompleteLabel", "Goals complete!", 60, new Vector2(0.5f, 0.55f), Vector2.Zero, new Vector2(520, 100), UiKit.Gold, outline: 4);
+        banner.gameObject.AddComponent<Pulse>();
+        banner.gameObject.SetActive(false);
         return hud;
+    }
+
+    readonly List<(TargetObject goal, UIText count, GameObject check)> _goalViews = new();
+    float _lastWarning = -100f;
+
+    protected override void Awake() => LevelManager.OnEnterGame.Subscribe(BuildGoals);
+    protected override void OnDestroy() => LevelManager.OnEnterGame.Unsubscribe(BuildGoals);
+
+    /// <summary>One icon per goal with its live count; collected pieces fly to these.</summary>
+    void BuildGoals()
+    {
+        var lm = LevelManager.THIS;
+        foreach (var (_, count, _) in _goalViews) EngineObject.Destroy(count.transform.parent!.gameObject);
+        _goalViews.Clear();
+        int n = lm.targetObject.Length;
+        for (int i = 0; i < n; i++)
+        {
+            var goal = lm.targetObject[i];
+            float size = n == 1 ? 78 : 58;
+            var pos = n == 1 ? new Vector2(0, 12) : new Vector2(((i % 2) - 0.5f) * 64, (i < 2 ? 30 : -34));
+            var node = UiKit.Node(goals.transform, "Goal" + i, new Vector2(0.5f, 0.5f), pos, new Vector2(size, size));
+            UiKit.Image(node, goal.icon ?? GameArt.Get(goal.type == Target.SCORE ? "ui_star" : "block"), raycast: false).preserveAspect = true;
+            var count = UiKit.Text(node.transform, "Count", "", n == 1 ? 30 : 24, new Vector2(0.5f, 0), new Vector2(0, n == 1 ? -18 : -8), new Vector2(120, 34), Color.White, outline: 3);
+            var check = UiKit.Node(node.transform, "Check", new Vector2(1, 0), new Vector2(-6, 8), new Vector2(30, 30));
+            UiKit.Image(check, GameArt.Get("ui_check"), raycast: false);
+            check.SetActive(false);
+            goal.guiObj = node;
+            _goalViews.Add((goal, count, check));
+        }
     }
 
     protected override void Update()
     {
         var lm = LevelManager.THIS;
         if (lm == null) return;
+        foreach (var (goal, count, check) in _goalViews)
+        {
+            bool done = goal.Done();
+            check.SetActive(done);
+            count.text = done ? "" : goal.GetCount().ToString(CultureInfo.InvariantCulture);
+        }
+        bool warn = lm.Limit <= 30 && lm.Limit > 0 && lm.gameStatus == GameState.Playing && lm.limitType == LIMIT.TIME
+            || lm.Limit <= 5 && lm.Limit > 0 && lm.gameStatus == GameState.Playing && lm.limitType == LIMIT.MOVES;
+        limit.color = warn ? Color.FromHex(0xFF6B6B) : Color.White;
+        float pulse = warn ? 1 + 0.08f * MathF.Sin(Time.time * 10f) : 1f;
+        limit.transform.localScale = new Vector3(pulse, pulse, 1);
+        if (lm.gameStatus == GameState.Playing && lm.Limit <= 30 && lm.Limit > 0 && Time.time - _lastWarning >= 30f)
+        {
+            _lastWarning = Time.time;
+            SoundBase.Instance?.PlayOneShot(SoundBase.Instance.timeOut);
+        }
         levelLabel.text = "Level " + lm.currentLevel.ToString(CultureInfo.InvariantCulture);
         score.text = LevelManager.Score.ToString(CultureInfo.InvariantCulture);
         if (lm.limitType == LIMIT.MOVES)
@@ -70,7 +119,7 @@ public sealed class LevelHud : Behaviour
             limit.text = $"{s / 60}:{s % 60:00}";
         }
         float top = Math.Max(1, lm.star3);
-        barFill.fillAmount = Math.Clamp(LevelManager.Score / top, 0f, 1f);
+        barFill.fillAmount = Math.Clamp(lm.BarFraction(), 0f, 1f);
         PlaceStar(0, lm.star1, top);
         PlaceStar(1, lm.star2, top);
         PlaceStar(2, lm.star3, top);
