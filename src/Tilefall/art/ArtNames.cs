@@ -1,0 +1,78 @@
+namespace Tilefall.Art;
+
+/// <summary>
+/// Stable names of the generated pictures. An override file NAME.png in the override folder replaces
+/// the picture of that name.
+/// </summary>
+public static class ArtNames
+{
+    /// <summary>Number of piece colours that have pictures.</summary>
+    public const int ColorCount = 6;
+
+    /// <summary>Plain piece of a colour: "piece_0" … "piece_5" (red heart, yellow star, green leaf, blue drop, purple diamond, teal hexagon).</summary>
+    public static string Piece(int color) => $"piece_{color}";
+    /// <summary>Striped piece with bands across it left to right (clears a row).</summary>
+    public static string StripedHorizontal(int color) => $"piece_{color}_striped_h";
+    /// <summary>Striped piece with bands running top to bottom (clears a column).</summary>
+    public static string StripedVertical(int color) => $"piece_{color}_striped_v";
+    /// <summary>Package (gift box) of a colour.</summary>
+    public static string Package(int color) => $"piece_{color}_package";
+    /// <summary>Ingredient picture: 0 is an acorn, 1 a pair of cherries.</summary>
+    public static string Ingredient(int index) => $"ingredient_{index}";
+
+    public const string ColorBomb = "color_bomb";
+
+    /// <summary>Cell backgrounds of the two chequer tones (1.2 units square, tiling).</summary>
+    public const string Cell0 = "cell_0";
+    public const string Cell1 = "cell_1";
+    /// <summary>Block layer under a piece, and the look of the second layer of a double block.</summary>
+    public const string Block = "block";
+    public const string BlockDouble = "block_double";
+    /// <summary>Wire cage drawn over a piece.</summary>
+    public const string Wire = "wire";
+    public const string SolidBlock = "solid_block";
+    public const string UndestroyableBlock = "undestroyable_block";
+    public const string ThrivingBlock = "thriving_block";
+
+    /// <summary>
+    /// Board frame pieces. At rotation 0 (degrees, counter-clockwise): the edge is a vertical bar 1.2
+    /// units long with its stroke centred; the outer corner frames the bottom and right sides of its
+    /// cell with its stroke 0.41 units from the centre; the inner corner frames the left and top sides
+    /// of a hole with its stroke 0.395 units from the centre.
+    /// </summary>
+    public const string OutlineEdge = "outline_edge";
+    public const string OutlineInnerCorner = "outline_inner_corner";
+    public const string OutlineOuterCorner = "outline_outer_corner";
+
+    /// <summary>Arrow pointing down under the last row of an ingredient level.</summary>
+    public const string IngredientArrow = "ingredient_arrow";
+    /// <summary>"+5" badge of a bonus-time piece.</summary>
+    public const string Marker5Sec = "marker_5sec";
+
+    /// <summary>Effects, drawn white or near white so they can be tinted.</summary>
+    public const string FxStar = "fx_star";
+    public const string FxParticle = "fx_particle";
+    public const string FxStripe = "fx_stripe";
+    public const string FxSpark = "fx_spark";
+    public const string FxRing = "fx_ring";
+    public const string FxFlash = "fx_flash";
+
+    /// <summary>Interface pictures, 100 pixels per unit.</summary>
+    public const string UiButtonGreen = "ui_button_green";
+    public const string UiButtonOrange = "ui_button_orange";
+    public const string UiButtonBlue = "ui_button_blue";
+    public const string UiButtonRound = "ui_button_round";
+    public const string UiPanel = "ui_panel";
+    public const string UiStar = "ui_star";
+    public const string UiStarEmpty = "ui_star_empty";
+    public const string UiBarFrame = "ui_bar_frame";
+    public const string UiBarFill = "ui_bar_fill";
+    public const string UiGem = "ui_gem";
+    public const string UiHeart = "ui_heart";
+    public const string UiCheck = "ui_check";
+    public const string UiCross = "ui_cross";
+    public const string UiLock = "ui_lock";
+
+    /// <summary>Level backdrop override names: "backdrop_0" … "backdrop_3".</summary>
+    public static string Backdrop(int index) => $"backdrop_{index}";
+}

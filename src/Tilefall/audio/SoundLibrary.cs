@@ -1,0 +1,206 @@
+using System.Diagnostics.CodeAnalysis;
+using Tilefall.Engine;
+
+namespace Tilefall.Audio;
+
+/// <summary>Clip names, the same as the fields of the sound and music banks.</summary>
+public static class SoundNames
+{
+    public const string Click = "click";
+    /// <summary>Array: 0 panel opens, 1 panel closes.</summary>
+    public const string Swish = "swish";
+    /// <summary>Array of landing sounds; play a random one.</summary>
+    public const string Drop = "drop";
+    public const string Alert = "alert";
+    public const string TimeOut = "timeOut";
+    /// <summary>Array: element i − 1 for the i-th star.</summary>
+    public const string Star = "star";
+    /// <summary>Array: 0 pre-failure panel, 1 game-over panel.</summary>
+    public const string GameOver = "gameOver";
+    public const string Cash = "cash";
+    /// <summary>Array of piece pops; play a random one.</summary>
+    public const string Destroy = "destroy";
+    public const string BoostBomb = "boostBomb";
+    public const string BoostColorReplace = "boostColorReplace";
+    public const string Explosion = "explosion";
+    public const string GetStarIngr = "getStarIngr";
+    public const string StrippedExplosion = "strippedExplosion";
+    /// <summary>Array: 0 during the pre-win sequence, 1 when the level is won.</summary>
+    public const string Complete = "complete";
+    public const string BlockDestroy = "block_destroy";
+    public const string WrongMatch = "wrongMatch";
+    public const string NoMatch = "noMatch";
+    public const string AppearStipedColorBomb = "appearStipedColorBomb";
+    public const string AppearPackage = "appearPackage";
+    public const string DestroyPackage = "destroyPackage";
+    public const string ColorBombExpl = "colorBombExpl";
+    /// <summary>Music array: 0 the map track, 1 the level track.</summary>
+    public const string Music = "music";
+
+    /// <summary>Every effect name, in the order of the sound bank.</summary>
+    public static readonly IReadOnlyList<string> Effects =
+    [
+        Click, Swish, Drop, Alert, TimeOut, Star, GameOver, Cash, Destroy, BoostBomb, BoostColorReplace, Explosion,
+        GetStarIngr, StrippedExplosion, Complete, BlockDestroy, WrongMatch, NoMatch, AppearStipedColorBomb,
+        AppearPackage, DestroyPackage, ColorBombExpl,
+    ];
+}
+
+/// <summary>
+/// All sound effects and music, synthesized at start-up. Each name maps to one clip or, for the
+/// bank's array fields, several variants. An override folder can replace clips: NAME.wav replaces
+/// variant 0 of NAME and NAME_i.wav variant i (an index one past the last adds a variant).
+/// </summary>
+public sealed class SoundLibrary
+{
+    readonly Dictionary<string, List<AudioClip>> _clips = new(StringComparer.Ordinal);
+    readonly List<string> _warnings = [];
+
+    SoundLibrary() { }
+
+    public IReadOnlyList<string> Warnings => _warnings;
+
+    /// <summary>Every name with its variants (one for a single clip).</summary>
+    public IReadOnlyDictionary<string, IReadOnlyList<AudioClip>> Clips { get; private set; } = new Dictionary<string, IReadOnlyList<AudioClip>>();
+
+    public AudioClip MapMusic => _clips[SoundNames.Music][0];
+    public AudioClip LevelMusic => _clips[SoundNames.Music][1];
+
+    /// <summary>The variants of a name; throws for an unknown name.</summary>
+    public IReadOnlyList<AudioClip> GetAll(string name) =>
+        _clips.TryGetValue(name, out var list) ? list : throw new KeyNotFoundException($"no sound named '{name}'");
+
+    /// <summary>One variant; throws for an unknown name or variant.</summary>
+    public AudioClip Get(string name, int variant = 0)
+    {
+        var list = GetAll(name);
+        if ((uint)variant >= (uint)list.Count) throw new ArgumentOutOfRangeException(nameof(variant), $"'{name}' has {list.Count} variant(s)");
+        return list[variant];
+    }
+
+    public bool TryGet(string name, int variant, [NotNullWhen(true)] out AudioClip? clip)
+    {
+        clip = _clips.TryGetValue(name, out var list) && (uint)variant < (uint)list.Count ? list[variant] : null;
+        return clip != null;
+    }
+
+    readonly record struct Recipe(string Name, int Variant, Func<float[]> Make, int Rate);
+
+    static IEnumerable<Recipe> Recipes()
+    {
+        const int fx = SoundEffects.Rate;
+        Recipe One(string name, Func<float[]> make) => new(name, 0, make, fx);
+        IEnumerable<Recipe> Many(string name, int count, Func<int, float[]> make) =>
+            Enumerable.Range(0, count).Select(i => new Recipe(name, i, () => make(i), fx));
+
+        yield return One(SoundNames.Click, SoundEffects.Click);
+        foreach (var r in Many(SoundNames.Swish, 2, i => SoundEffects.Swish(opening: i == 0))) yield return r;
+        foreach (var r in Many(SoundNames.Drop, 4, SoundEffects.Drop)) yield return r;
+        yield return One(SoundNames.Alert, SoundEffects.Alert);
+        yield return One(SoundNames.TimeOut, SoundEffects.TimeOut);
+        foreach (var r in Many(SoundNames.Star, 3, SoundEffects.Star)) yield return r;
+        foreach (var r in Many(SoundNames.GameOver, 2, SoundEffects.GameOver)) yield return r;
+        yield return One(SoundNames.Cash, SoundEffects.Cash);
+        foreach (var r in Many(SoundNames.Destroy, 5, SoundEffects.Destroy)) yield return r;
+        yield return One(SoundNames.BoostBomb, SoundEffects.BoostBomb);
+        yield return One(SoundNames.BoostColorReplace, SoundEffects.BoostColorReplace);
+        yield return One(SoundNames.Explosion, SoundEffects.Explosion);
+        yield return One(SoundNames.GetStarIngr, SoundEffects.GetStarIngr);
+        yield return One(SoundNames.StrippedExplosion, SoundEffects.StrippedExplosion);
+        foreach (var r in Many(SoundNames.Complete, 2, SoundEffects.Complete)) yield return r;
+        yield return One(SoundNames.BlockDestroy, SoundEffects.BlockDestroy);
+        yield return One(SoundNames.WrongMatch, SoundEffects.WrongMatch);
+        yield return One(SoundNames.NoMatch, SoundEffects.NoMatch);
+        yield return One(SoundNames.AppearStipedColorBomb, SoundEffects.AppearStripedColorBomb);
+        yield return One(SoundNames.AppearPackage, SoundEffects.AppearPackage);
+        yield return One(SoundNames.DestroyPackage, SoundEffects.DestroyPackage);
+        yield return One(SoundNames.ColorBombExpl, SoundEffects.ColorBombExpl);
+        yield return new Recipe(SoundNames.Music, 0, MusicComposer.MapTrack, MusicComposer.Rate);
+        yield return new Recipe(SoundNames.Music, 1, MusicComposer.LevelTrack, MusicComposer.Rate);
+    }
+
+    /// <summary>Synthesizes every clip; with an override folder, readable WAV files there replace clips by name.</summary>
+    public static SoundLibrary Generate(string? overrideDir = null)
+    {
+        var recipes = Recipes().ToArray();
+        var made = new AudioClip[recipes.Length];
+        // The music dominates the work; clips are independent, so make them side by side.
+        Parallel.For(0, recipes.Length, i =>
+        {
+            var r = recipes[i];
+            string clipName = r.Variant == 0 && !IsArray(r.Name, recipes) ? r.Name : $"{r.Name}_{r.Variant}";
+            made[i] = new AudioClip(clipName, r.Make(), r.Rate);
+        });
+        var lib = new SoundLibrary();
+        for (int i = 0; i < recipes.Length; i++)
+        {
+            if (!lib._clips.TryGetValue(recipes[i].Name, out var list)) lib._clips[recipes[i].Name] = list = [];
+            list.Add(made[i]);
+        }
+        if (overrideDir != null) lib.LoadOverrides(overrideDir);
+        lib.Clips = lib._clips.ToDictionary(kv => kv.Key, kv => (IReadOnlyList<AudioClip>)kv.Value.ToArray(), StringComparer.Ordinal);
+        return lib;
+    }
+
+    static bool IsArray(string name, Recipe[] all) => all.Count(r => r.Name == name) > 1;
+
+    void LoadOverrides(string dir)
+    {
+        if (!Directory.Exists(dir))
+        {
+            _warnings.Add($"sound override folder '{dir}' does not exist");
+            return;
+        }
+        string[] files;
+        try { files = Directory.GetFiles(dir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _warnings.Add($"sound override folder '{dir}' cannot be read: {e.Message}");
+            return;
+        }
+        // Sorted so NAME_3 is seen after NAME_2 when both extend a list.
+        Array.Sort(files, StringComparer.Ordinal);
+        foreach (var path in files)
+        {
+            if (!path.EndsWith(".wav", StringComparison.OrdinalIgnoreCase)) continue;
+            string file = Path.GetFileName(path);
+            string stem = Path.GetFileNameWithoutExtension(path);
+            if (!ResolveName(stem, out string name, out int variant))
+            {
+                _warnings.Add($"sound override '{file}' matches no sound name; skipped");
+                continue;
+            }
+            var list = _clips[name];
+            if (variant > list.Count)
+            {
+                _warnings.Add($"sound override '{file}' skips past the {list.Count} existing variant(s) of '{name}'; skipped");
+                continue;
+            }
+            AudioClip clip;
+            try { clip = Wav.Decode(File.ReadAllBytes(path), stem); }
+            catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+            {
+                _warnings.Add($"sound override '{file}' skipped: {e.Message}");
+                continue;
+            }
+            if (variant == list.Count) list.Add(clip);
+            else list[variant] = clip;
+        }
+    }
+
+    /// <summary>"drop_2" is variant 2 of "drop"; a plain name is variant 0. Names with their own underscore (block_destroy) still resolve.</summary>
+    bool ResolveName(string stem, out string name, out int variant)
+    {
+        variant = 0;
+        name = stem;
+        if (_clips.ContainsKey(stem)) return true;
+        int us = stem.LastIndexOf('_');
+        if (us > 0 && int.TryParse(stem.AsSpan(us + 1), System.Globalization.NumberStyles.None, null, out variant)
+            && _clips.ContainsKey(stem[..us]))
+        {
+            name = stem[..us];
+            return true;
+        }
+        return false;
+    }
+}
