@@ -21,6 +21,7 @@ public static class TilefallGame
         world.MakeCurrent();
         ResetStatics();
         SortingLayerNames.Install();
+        GameContent.Install(world, options);
         Installing?.Invoke(world, options);
         Templates.Register(world);
         world.Scenes.Register(StartScene.Name, StartScene.Build);

@@ -13,6 +13,7 @@ public class LevelManagerTests
         host.Step();
         Assert.Equal(GameState.Map, LevelManager.THIS.gameStatus);
         Assert.True(host.World.Find("LevelsMap") != null);
+        Assert.Contains(host.Audio.History, p => p.Loop && p.Clip == MusicBase.Instance!.music[0]!.Name); // the map track
         host.PressKey(Key.Escape);
         Assert.True(host.World.App.QuitRequested);
     }
