@@ -96,7 +96,7 @@ public partial class LevelManager : Behaviour
     public int moveID;
     public bool onlyFalling;
     public bool levelLoaded;
-    public HashSet<Square>? countedSquares;
+    public HashSet<Item>? countedSquares;
     public Sprite? doubleBlock;
     public bool FacebookEnable;
     public int latstMatchColor;

@@ -158,7 +158,7 @@ public sealed class BoardFixture
         return item.currentType switch
         {
             ItemsTypes.BOMB => "@",
-            ItemsTypes.INGREDIENT => "%" + (item.sprRenderer.sprite?.Name.EndsWith('1') == true ? "2" : "1"),
+            ItemsTypes.INGREDIENT => "%" + (item.sprRenderer.sprite?.Name == GameArt.Get("ingredient_2").Name ? "2" : "1"),
             _ => Letters[Math.Clamp(item.color, 0, 5)] + item.currentType switch
             {
                 ItemsTypes.VERTICAL_STRIPPED => "|",

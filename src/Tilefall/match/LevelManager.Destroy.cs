@@ -1,0 +1,140 @@
+using System.Collections;
+using System.Globalization;
+using Tilefall.Engine;
+
+namespace Tilefall;
+
+// Board-wide destruction, the explosion pool, the stripe visual and the floating score.
+public partial class LevelManager
+{
+    const string ScoreCanvasName = "CanvasScore";
+
+    /// <summary>Removes every plain piece for a new board; special pieces and ingredients stay.</summary>
+    public void DestroyItems(bool withoutEffects)
+    {
+        foreach (var piece in World.FindObjectsOfType<Item>())
+        {
+            if (piece.currentType != ItemsTypes.NONE) continue;
+            if (withoutEffects) piece.SmoothDestroy();
+            else piece.DestroyItem(false, "", false);
+        }
+    }
+
+    /// <summary>Two colour bombs: the board is swept column by column outwards from <paramref name="col"/>.</summary>
+    public void DestroyDoubleBomb(int col)
+    {
+        StartCoroutine(DestroyDoubleBombCor(col));
+        StartCoroutine(DestroyDoubleBombCorBack(col));
+    }
+
+    static readonly WaitForSeconds SweepStep = new(0.3f);
+
+    IEnumerator DestroyDoubleBombCor(int col)
+    {
+        for (int c = col; c < maxCols; c++)
+        {
+            SweepColumn(c);
+            yield return SweepStep;
+        }
+        // The side that finishes last starts the cascade.
+        if (maxCols - 1 - col >= col) FindMatches();
+    }
+
+    IEnumerator DestroyDoubleBombCorBack(int col)
+    {
+        for (int c = col - 1; c >= 0; c--)
+        {
+            SweepColumn(c);
+            yield return SweepStep;
+        }
+        if (maxCols - 1 - col < col) FindMatches();
+    }
+
+    void SweepColumn(int c)
+    {
+        foreach (var piece in GetColumn(c))
+            if (piece.Alive()) piece.DestroyItem(true, "", true);
+    }
+
+    /// <summary>
+    /// True when no live piece is still in its destroy animation. A reported piece counts as finished only once its
+    /// routine has run to the end: until then it may still damage its cell or put a special piece on it, and a fall
+    /// into that cell must not come first.
+    /// </summary>
+    public bool IsAllDestoyFinished()
+    {
+        foreach (var piece in World.FindObjectsOfType<Item>())
+            if (piece.destroying && (!piece.animationFinished || !piece.gameObject.IsDestroying)) return false;
+        return true;
+    }
+
+    /// <summary>Adds to the score and the goals, and shows the gain over the board.</summary>
+    public void PopupScore(int value, Vector3 pos, int color)
+    {
+        AddScore(value);
+        if (!showPopupScores) return;
+        var popup = GameObject.Instantiate(popupScore, pos);
+        var text = popup.GetComponentInChildren<TextRenderer>(true);
+        if (text != null)
+        {
+            text.text = value.ToString(CultureInfo.InvariantCulture);
+            if (color >= 0 && color < scoresColors.Length)
+            {
+                text.color = scoresColors[color];
+                if (color < scoresColorsOutline.Length) text.outlineColor = scoresColorsOutline[color];
+            }
+        }
+        popup.transform.SetParent(ScoreCanvas().transform);
+        popup.transform.position = pos;
+        popup.transform.localScale = Vector3.One / 1.5f;
+        EngineObject.Destroy(popup, 0.3f);
+    }
+
+    /// <summary>The layer floating scores live on; created with the first one if the scene has none.</summary>
+    static GameObject ScoreCanvas() =>
+        World.Current.FindIncludingInactive(ScoreCanvasName) ?? new GameObject(ScoreCanvasName);
+
+    /// <summary>A free explosion from the pool, busy for one second; none when all are busy.</summary>
+    public GameObject? GetExplFromPool()
+    {
+        foreach (var entry in itemExplPool)
+        {
+            if (!entry.Alive()) continue;
+            var sr = entry.GetComponent<SpriteRenderer>();
+            if (sr == null || sr.enabled) continue;
+            sr.enabled = true;
+            StartCoroutine(ReleaseExpl(entry, sr));
+            return entry;
+        }
+        return null;
+    }
+
+    static IEnumerator ReleaseExpl(GameObject entry, SpriteRenderer sr)
+    {
+        yield return new WaitForSeconds(1f);
+        if (!entry.Alive()) yield break;
+        var animator = entry.GetComponent<Animator>();
+        if (animator != null)
+        {
+            animator.SetTrigger("stop");
+            animator.SetInteger("color", ItemExplAnimations.IdleColor);
+        }
+        sr.enabled = false;
+    }
+
+    /// <summary>The flash along a striped piece's row (or column).</summary>
+    public void StrippedShow(GameObject obj, bool horrizontal)
+    {
+        var stripe = GameObject.Instantiate(stripesEffect, obj.transform.position);
+        if (!horrizontal) stripe.transform.rotation = 90;
+        EngineObject.Destroy(stripe, 1f);
+    }
+
+    /// <summary>A piece on a cell that a thriving block takes over goes at once, without score or goal.</summary>
+    void DestroyThrivingVictim(Item item)
+    {
+        item.destroying = true;
+        if (item.square != null && item.square.item == item) item.square.item = null;
+        EngineObject.Destroy(item.gameObject);
+    }
+}
