@@ -21,11 +21,12 @@ public static class GameArt
     public static Sprite? TryGet(string name)
     {
         if (string.IsNullOrEmpty(name)) return null;
-        var s = Source?.Invoke(name);
-        if (s != null) return s;
-        if (_aliases.TryGetValue(name, out var alias)) s = Source?.Invoke(alias);
-        return s;
+        return Source?.Invoke(name);
     }
+
+    /// <summary>The picture a goal list names; goal lists number ingredients from 1, the art from 0.</summary>
+    public static Sprite GoalIcon(string name) =>
+        _aliases.TryGetValue(name, out var alias) && TryGet(alias) is { } aliased ? aliased : Get(name);
 
     public static Sprite Get(string name) => TryGet(name) ?? StandIn(name);
 

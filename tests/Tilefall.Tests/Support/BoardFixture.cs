@@ -116,7 +116,7 @@ public sealed class BoardFixture
         {
             item.color = Item.IngredientColor;
             item.currentType = item.debugType = ItemsTypes.INGREDIENT;
-            item.sprRenderer.sprite = GameArt.Get("ingredient_" + piece[1..]);
+            item.sprRenderer.sprite = GameArt.GoalIcon("ingredient_" + piece[1..]);
             item.gameObject.name = "ingredient_" + Item.IngredientColor.ToString(CultureInfo.InvariantCulture);
             return;
         }
@@ -158,7 +158,7 @@ public sealed class BoardFixture
         return item.currentType switch
         {
             ItemsTypes.BOMB => "@",
-            ItemsTypes.INGREDIENT => "%" + (item.sprRenderer.sprite?.Name == GameArt.Get("ingredient_2").Name ? "2" : "1"),
+            ItemsTypes.INGREDIENT => "%" + (item.sprRenderer.sprite?.Name == GameArt.GoalIcon("ingredient_2").Name ? "2" : "1"),
             _ => Letters[Math.Clamp(item.color, 0, 5)] + item.currentType switch
             {
                 ItemsTypes.VERTICAL_STRIPPED => "|",
