@@ -37,6 +37,7 @@ public sealed class LevelHud : Behaviour
         UiKit.Rect(fill).anchoredPosition = new Vector2(4, 0);
         hud.barFill = UiKit.Image(fill, GameArt.Get("ui_bar_fill"), raycast: false);
         hud.barFill.fillAmount = 0;
+        bar.AddComponent<ProgressBarScript>().fill = hud.barFill;
         for (int i = 0; i < 3; i++)
         {
             var star = UiKit.Node(bar.transform, "Star" + (i + 1), new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(34, 34));

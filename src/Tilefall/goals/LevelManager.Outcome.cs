@@ -1,0 +1,156 @@
+using System.Collections;
+using Tilefall.Engine;
+
+namespace Tilefall;
+
+// Goals reached or not: star thresholds, collected pieces flying to their goal, win and loss, the pre-win show.
+public partial class LevelManager
+{
+    static readonly WaitForSeconds Wait01 = new(0.1f), Wait02 = new(0.2f), Wait03 = new(0.3f), Wait04 = new(0.4f), Wait05 = new(0.5f), Wait1 = new(1f);
+
+    public void CheckStars()
+    {
+        if (Score >= star1 && stars <= 0) stars = 1;
+        if (Score >= star2 && stars <= 1) stars = 2;
+        if (Score >= star3 && stars <= 2) stars = 3;
+        ShowStar(star1, star1Anim);
+        ShowStar(star2, star2Anim);
+        ShowStar(star3, star3Anim);
+    }
+
+    static void ShowStar(int threshold, GameObject? indicator)
+    {
+        if (Score < threshold || indicator == null) return;
+        if (!indicator.activeSelf) SoundBase.Instance?.PlayOneShot(SoundBase.Instance.getStarIngr);
+        indicator.SetActive(true);
+    }
+
+    /// <summary>The fraction of the score bar: the score over the third threshold (0 when there is none).</summary>
+    public float BarFraction()
+    {
+        // A level without a third threshold would divide by zero; its bar stays empty.
+        if (star1 <= 0 || star3 <= 0) return 0f;
+        float s1 = star1, s3 = star3;
+        return (Score * 100f / (s1 / (s1 * 100f / s3) * 100f)) / 100f;
+    }
+
+    public void CheckWinLose()
+    {
+        if (Limit <= 0)
+        {
+            Limit = 0;
+            if (targetObject.Any(t => !t.Done()))
+            {
+                gameStatus = GameState.PreFailed;
+                return;
+            }
+            if (Score < star1) return;
+            gameStatus = GameState.PreWinAnimations;
+            return;
+        }
+        if (targetObject.All(t => t.Done())) gameStatus = GameState.PreWinAnimations;
+    }
+
+    void AnimateCollectedItem(GameObject item, GameObject? display)
+    {
+        var from = item.transform.position;
+        var flyer = new GameObject("collected");
+        flyer.transform.position = from;
+        flyer.transform.localScale = new Vector3(0.5f, 0.5f, 1);
+        var sr = flyer.AddComponent<SpriteRenderer>();
+        var source = item.GetComponent<SpriteRenderer>() ?? item.GetComponentInChildren<SpriteRenderer>(true);
+        sr.sprite = source?.sprite;
+        sr.size = source?.size;
+        sr.sortingLayerName = SortingLayerNames.UI;
+        sr.sortingOrder = 1;
+        var target = display != null ? DisplayWorldPosition(display) : new Vector2(from.X, from.Y + 8);
+        StartCoroutine(StartAnimateIngredient(flyer, target));
+    }
+
+    static Vector2 DisplayWorldPosition(GameObject display)
+    {
+        var rect = display.GetComponent<RectTransform>()?.ScreenRect();
+        var cam = Camera.main;
+        if (rect == null || cam == null) return new Vector2(display.transform.position.X, display.transform.position.Y);
+        var w = cam.ScreenToWorldPoint(rect.Value.topLeft + rect.Value.size / 2);
+        return new Vector2(w.X, w.Y);
+    }
+
+    public IEnumerator StartAnimateIngredient(GameObject item, Vector2 pos)
+    {
+        ingredientFly = true;
+        var start = item.transform.position;
+        var x = AnimationCurve.EaseKeys((0f, start.X), (0.4f, pos.X));
+        var y = AnimationCurve.SmoothKeys((0f, start.Y), (0.2f, start.Y + Rand.Range(-2f, 0.5f)), (0.5f, pos.Y));
+        float speed = Rand.Range(0.4f, 0.6f);
+        float startTime = Time.time;
+        while (true)
+        {
+            float d = (Time.time - startTime) * speed;
+            item.transform.position = new Vector3(x.Evaluate(d), y.Evaluate(d), 0);
+            item.transform.rotation += 1000f * Time.deltaTime;
+            if (d >= 0.5f) break;
+            yield return WaitForFixedUpdate.Instance;
+        }
+        EngineObject.Destroy(item);
+        if (gameStatus == GameState.Playing && !AnyIngredientFalling()) CheckWinLose();
+        ingredientFly = false;
+    }
+
+    bool AnyIngredientFalling()
+    {
+        foreach (var it in GetItems())
+            if (it != null && it.currentType == ItemsTypes.INGREDIENT && it.falling) return true;
+        return false;
+    }
+
+    IEnumerator PreWinAnimationsCor()
+    {
+        var label = Level?.transform.Find("Canvas/CompleteLabel")?.gameObject;
+        label?.SetActive(true);
+        yield return Wait1;
+
+        int n = limitType == LIMIT.MOVES ? Limit : 8;
+        n = Math.Clamp(n, 0, 15);
+        foreach (var piece in GetRandomItems(n))
+        {
+            if (limitType == LIMIT.MOVES) Limit--;
+            if (piece.IsDestroyed || piece.destroying) continue;
+            piece.NextType = Rand.Range(0, 2) == 0 ? ItemsTypes.VERTICAL_STRIPPED : ItemsTypes.HORIZONTAL_STRIPPED;
+            piece.ChangeType();
+            yield return Wait05;
+        }
+        yield return Wait03;
+
+        while (gameStatus != GameState.Win)
+        {
+            var extras = GetAllExtaItems();
+            if (extras.Count == 0) break;
+            extras[0].DestroyItem(false, "", false);
+            DragBlocked = true;
+            yield return Wait01;
+            FindMatches();
+            yield return Wait1;
+            while (DragBlocked) yield return WaitForFixedUpdate.Instance;
+        }
+        yield return Wait1;
+        while (DragBlocked || GetMatches(FindSeparating.NONE, 3).Count > 0) yield return Wait02;
+
+        label?.SetActive(false);
+        SoundBase.Instance?.PlayOneShot(SoundBase.Instance.complete, 0);
+        audioData?.Pause();
+        dera?.Play();
+        yield return Wait04;
+        gameStatus = GameState.Win;
+    }
+}
+
+public partial class ProgressBarScript
+{
+    public UIImage? fill;
+
+    public void UpdateDisplay()
+    {
+        if (fill != null) fill.fillAmount = Math.Clamp(LevelManager.THIS.BarFraction(), 0f, 1f);
+    }
+}

@@ -1,0 +1,123 @@
+using Tilefall.Engine;
+using Tilefall.Tests.Support;
+
+namespace Tilefall.Tests.Goals;
+
+public class OutcomeTests
+{
+    const string Board = "R G B Y\nG B Y R\nB Y R G\nY R G B";
+
+    [Fact]
+    public void A_collect_goal_counts_each_piece_once_and_stops_when_done()
+    {
+        var f = BoardFixture.Build(Board, goals: "COLLECT color=2 count=3 icon=piece_2");
+        var lm = f.LM;
+        var goal = lm.targetObject[0];
+        var greens = lm.GetItems().Where(i => i!.color == 2).Take(4).ToList();
+        foreach (var g in greens.Take(3)) lm.CheckCollectedTarget(g!.gameObject);
+        Assert.True(goal.Done());
+        Assert.Equal(3, lm.World.FindObjectsOfType<SpriteRenderer>().Count(s => s.gameObject.name == "collected"));
+        lm.CheckCollectedTarget(greens[3]!.gameObject);
+        Assert.Equal(3, goal.countCollected);
+    }
+
+    [Fact]
+    public void Two_goals_of_one_colour_both_count_a_piece_and_it_flies_twice()
+    {
+        var f = BoardFixture.Build(Board, goals: "COLLECT color=1 count=5 icon=piece_1\nCOLLECT color=1 count=2 icon=piece_1");
+        var lm = f.LM;
+        var yellow = lm.GetItems().First(i => i!.color == 1)!;
+        lm.CheckCollectedTarget(yellow.gameObject);
+        Assert.All(lm.targetObject, t => Assert.Equal(1, t.countCollected));
+        Assert.Equal(2, lm.World.FindObjectsOfType<SpriteRenderer>().Count(s => s.gameObject.name == "collected"));
+    }
+
+    [Fact]
+    public void A_score_goal_counts_the_score_gain_and_one_per_destroyed_piece()
+    {
+        var f = BoardFixture.Build(Board, goals: "SCORE count=1000 icon=target_score");
+        var lm = f.LM;
+        lm.AddScore(40);
+        lm.CheckCollectedTarget(f.Piece(0, 0).gameObject);
+        Assert.Equal(41, lm.targetObject[0].countCollected);
+    }
+
+    [Fact]
+    public void Stars_and_their_indicators_follow_the_thresholds_one_sound_each()
+    {
+        var f = BoardFixture.Build(Board);
+        var lm = f.LM;
+        lm.star1 = 1000; lm.star2 = 2000; lm.star3 = 3000;
+        var sound = SoundBase.Instance!.getStarIngr!.Name;
+        LevelManager.Score = 1500;
+        lm.CheckStars();
+        Assert.Equal(1, lm.stars);
+        Assert.True(lm.star1Anim!.activeSelf);
+        Assert.False(lm.star2Anim!.activeSelf);
+        int before = f.Host.Audio.History.Count(p => p.Clip == sound);
+        LevelManager.Score = 3500;
+        lm.CheckStars();
+        Assert.Equal(3, lm.stars);
+        Assert.True(lm.star2Anim.activeSelf && lm.star3Anim!.activeSelf);
+        Assert.Equal(before + 2, f.Host.Audio.History.Count(p => p.Clip == sound));
+    }
+
+    [Theory]
+    [InlineData(0, false, 0, GameState.PreFailed)]        // limit used up, goal open
+    [InlineData(0, true, 10, GameState.Playing)]          // goals done, below the first star: play on
+    [InlineData(0, true, 100, GameState.PreWinAnimations)]
+    [InlineData(5, true, 0, GameState.PreWinAnimations)]  // every goal done before the limit
+    [InlineData(5, false, 100, GameState.Playing)]
+    public void Outcome_check(int limit, bool goalsDone, int score, GameState expected)
+    {
+        var f = BoardFixture.Build(Board, goals: "COLLECT color=0 count=2 icon=piece_0");
+        var lm = f.LM;
+        lm.star1 = 50;
+        lm.Limit = limit;
+        LevelManager.Score = score;
+        if (goalsDone) lm.targetObject[0].countCollected = 2;
+        lm.CheckWinLose();
+        Assert.Equal(expected, lm.gameStatus);
+        Assert.True(lm.Limit >= 0);
+    }
+
+    [Fact]
+    public void Random_items_are_distinct_plain_pieces_and_never_more_than_there_are()
+    {
+        var f = BoardFixture.Build("R G| B\n@ Y* R");
+        var picked = f.LM.GetRandomItems(10);
+        Assert.Equal(3, picked.Count);
+        Assert.Equal(3, picked.Distinct().Count());
+        Assert.All(picked, p => Assert.Equal(ItemsTypes.NONE, p.currentType));
+    }
+
+    [Fact]
+    public void Zero_third_threshold_leaves_the_bar_empty_instead_of_failing()
+    {
+        var f = BoardFixture.Build(Board);
+        f.LM.star1 = 0; f.LM.star3 = 0;
+        LevelManager.Score = 500;
+        Assert.Equal(0f, f.LM.BarFraction());
+        f.LM.star1 = 1000; f.LM.star3 = 4000;
+        LevelManager.Score = 2000;
+        Assert.Equal(0.5f, f.LM.BarFraction(), 3);
+    }
+
+    [Fact(Skip = "runs once the cascade lands")]
+    public void A_won_move_level_turns_moves_left_into_striped_pieces_and_sets_off_every_special()
+    {
+        var f = BoardFixture.Build("R G B Y R G\nG B Y R G B\nB Y R G B Y\nY R G B Y R\nR G B Y R G\nG B Y R G B",
+            goals: "SCORE count=1 icon=target_score", limit: 20);
+        var lm = f.LM;
+        lm.star1 = 1;
+        LevelManager.Score = 10;
+        lm.targetObject[0].countCollected = 1;
+        lm.CheckWinLose();
+        Assert.Equal(GameState.PreWinAnimations, lm.gameStatus);
+        f.Host.RunUntil(() => lm.gameStatus == GameState.Win, 90, "the pre-win show ending");
+        Assert.Equal(5, lm.Limit);
+        Assert.Empty(lm.GetAllExtaItems());
+        Assert.True(LevelManager.Score > 10);
+        f.Host.ThrowIfErrors();
+    }
+}
