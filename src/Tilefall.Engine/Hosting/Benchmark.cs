@@ -7,6 +7,8 @@ public sealed record BenchSettings
 {
     public int Frames { get; init; } = 3000;
     public int WarmupFrames { get; init; } = 600;
+    /// <summary>Warm-up lasts at least this long too: the runtime recompiles hot methods only after a short delay.</summary>
+    public TimeSpan WarmupTime { get; init; } = TimeSpan.FromSeconds(2);
     public int Behaviours { get; init; } = 500;
     public int Routines { get; init; } = 100;
     public int Animations { get; init; } = 50;
@@ -33,7 +35,6 @@ public sealed record BenchResult(
 public static class Benchmark
 {
     const float FrameTime = 1f / 60f;
-    static readonly TimeSpan WarmupTime = TimeSpan.FromSeconds(2);
 
     public static BenchResult Run(BenchSettings? settings = null)
     {
@@ -52,10 +53,9 @@ public static class Benchmark
         var backend = new NullRenderBackend();
         Action? draw = settings.Draw ? () => world.Rendering.Render(backend) : null;
 
-        // Warm up by frames and by time: the runtime recompiles hot methods only after a short delay,
-        // and figures taken before that measure the first-tier code.
+        // Figures taken before the runtime's recompilation measure first-tier code, hence a warm-up by time as well.
         var warm = Stopwatch.StartNew();
-        for (int i = 0; i < settings.WarmupFrames || warm.Elapsed < WarmupTime; i++) world.Step(FrameTime, draw);
+        for (int i = 0; i < settings.WarmupFrames || warm.Elapsed < settings.WarmupTime; i++) world.Step(FrameTime, draw);
         workload.ResetCounters();
         backend.Sprites = 0;
 
