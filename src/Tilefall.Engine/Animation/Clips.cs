@@ -21,9 +21,11 @@ public static class Props
     /// <summary>Alpha of whatever draws the object: sprite, image, text or a fading group.</summary>
     public static readonly PropertySetter Alpha = (g, v) =>
     {
-        foreach (var c in g.Components)
+        // Indexed: a foreach over the list interface boxes an enumerator on every sample.
+        var components = g.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            switch (c)
+            switch (components[i])
             {
                 case WorldRenderer r: r.color = r.color.WithAlpha(v); break;
                 case Graphic gr: gr.color = gr.color.WithAlpha(v); break;
