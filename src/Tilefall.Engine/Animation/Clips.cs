@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Tilefall.Engine;
 
 public enum WrapMode { Once, Loop, PingPong, ClampForever }
@@ -19,9 +21,11 @@ public static class Props
     /// <summary>Alpha of whatever draws the object: sprite, image, text or a fading group.</summary>
     public static readonly PropertySetter Alpha = (g, v) =>
     {
-        foreach (var c in g.Components)
+        // Indexed: a foreach over the list interface boxes an enumerator on every sample.
+        var components = g.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            switch (c)
+            switch (components[i])
             {
                 case WorldRenderer r: r.color = r.color.WithAlpha(v); break;
                 case Graphic gr: gr.color = gr.color.WithAlpha(v); break;
@@ -119,12 +123,30 @@ public sealed class AnimationClip
 
     static void Fire(GameObject root, ClipEvent e)
     {
+        Component[]? snapshot = null;
+        int count = 0;
         try
         {
             e.Callback?.Invoke(root);
-            foreach (var c in root.Components.ToArray())
+            // A receiver may add or remove components, so walk a snapshot; pooled, as events fire every loop.
+            var components = root.Components;
+            count = components.Count;
+            snapshot = ArrayPool<Component>.Shared.Rent(count);
+            for (int i = 0; i < count; i++) snapshot[i] = components[i];
+            for (int i = 0; i < count; i++)
+            {
+                var c = snapshot[i];
                 if (c is IAnimationEventReceiver r && !c.IsDestroyed) r.OnAnimationEvent(e.Name);
+            }
         }
         catch (Exception ex) { root.World.ReportException(ex, $"animation event {e.Name} on {root.name}"); }
+        finally
+        {
+            if (snapshot != null)
+            {
+                Array.Clear(snapshot, 0, count);
+                ArrayPool<Component>.Shared.Return(snapshot);
+            }
+        }
     }
 }

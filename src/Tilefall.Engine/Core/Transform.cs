@@ -110,12 +110,18 @@ public sealed class Transform : Component
     /// <summary>Finds a descendant by path of names ("Image/Sound/SoundOff"), inactive ones included.</summary>
     public Transform? Find(string path)
     {
+        // Walks the path in place: clips resolve their curve paths every frame, so no splitting.
         var t = this;
-        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        var rest = path.AsSpan();
+        while (rest.Length > 0)
         {
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
+            rest = slash < 0 ? ReadOnlySpan<char>.Empty : rest[(slash + 1)..];
+            if (part.IsEmpty) continue;
             Transform? next = null;
             foreach (var c in t._children)
-                if (c.gameObject.name == part && !c.IsDestroyed) { next = c; break; }
+                if (!c.IsDestroyed && part.SequenceEqual(c.gameObject.name)) { next = c; break; }
             if (next == null) return null;
             t = next;
         }

@@ -1,0 +1,12 @@
+using Tilefall.Engine;
+
+namespace Tilefall.Desktop;
+
+/// <summary>What the command line passes on to the game.</summary>
+sealed record GameLaunch(int? OpenLevel, string? ArtOverrideDir);
+
+/// <summary>The game the window runs: registers its scenes (at least "start") into a fresh world.</summary>
+static class GameEntry
+{
+    public static Action<World, GameLaunch>? Installer { get; set; }
+}

@@ -1,0 +1,141 @@
+using System.Diagnostics;
+using System.Text;
+using Raylib_cs;
+using Tilefall.Engine;
+using RlColor = Raylib_cs.Color;
+
+namespace Tilefall.Desktop;
+
+/// <summary>
+/// The one font every text is drawn in: a bold system TTF rasterised once at a large size and filtered down
+/// (so small and large labels both stay smooth), or raylib's built-in pixel font when no TTF is found.
+/// Measuring and drawing share it, so text laid out by the engine lands where it is drawn.
+/// </summary>
+sealed unsafe class RaylibFont : ITextMeasurer, IDisposable
+{
+    const int BaseSize = 72;
+    const int StackBytes = 1024;
+
+    static readonly string[] KnownFiles =
+    [
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
+        "/Library/Fonts/Arial Bold.ttf",
+        "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
+        @"C:\Windows\Fonts\arialbd.ttf",
+        @"C:\Windows\Fonts\segoeuib.ttf",
+    ];
+
+    Font _font;
+    readonly bool _owned;
+
+    RaylibFont(Font font, bool owned, string source)
+    {
+        _font = font;
+        _owned = owned;
+        Source = source;
+    }
+
+    /// <summary>The file the font came from, or "built-in".</summary>
+    public string Source { get; }
+
+    public static RaylibFont Load(Log log)
+    {
+        foreach (var file in Candidates())
+        {
+            var codepoints = Codepoints();
+            var font = Raylib.LoadFontEx(file, BaseSize, codepoints, codepoints.Length);
+            // A font that fails to load comes back as the built-in one, which must not be unloaded.
+            if (!Raylib.IsFontValid(font) || font.Texture.Id == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
+            {
+                log.Warning($"Font {file} could not be loaded.");
+                continue;
+            }
+            // Mipmaps keep small text from shimmering; the atlas is drawn far below its size.
+            Raylib.GenTextureMipmaps(ref font.Texture);
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+            log.Info($"Font: {file}");
+            return new RaylibFont(font, owned: true, file);
+        }
+        log.Warning("No TrueType font found; using the built-in pixel font.");
+        return new RaylibFont(Raylib.GetFontDefault(), owned: false, "built-in");
+    }
+
+    static IEnumerable<string> Candidates()
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var first = KnownFiles.Take(3).Where(File.Exists).FirstOrDefault();
+        if (first != null && seen.Add(first)) yield return first;
+        foreach (var pattern in new[] { "DejaVu Sans:bold", "sans-serif:bold" })
+            if (FontConfigMatch(pattern) is { } matched && seen.Add(matched)) yield return matched;
+        foreach (var f in KnownFiles)
+            if (File.Exists(f) && seen.Add(f)) yield return f;
+    }
+
+    /// <summary>The file fontconfig picks for a pattern, when fc-match is there.</summary>
+    static string? FontConfigMatch(string pattern)
+    {
+        if (OperatingSystem.IsWindows()) return null;
+        try
+        {
+            var info = new ProcessStartInfo("fc-match") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            info.ArgumentList.Add("--format=%{file}");
+            info.ArgumentList.Add(pattern);
+            using var p = Process.Start(info);
+            if (p == null) return null;
+            var output = p.StandardOutput.ReadToEnd().Trim();
+            if (!p.WaitForExit(3000)) return null;
+            bool usable = p.ExitCode == 0 && File.Exists(output)
+                && (output.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || output.EndsWith(".otf", StringComparison.OrdinalIgnoreCase));
+            return usable ? output : null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException) { return null; }
+    }
+
+    /// <summary>Latin-1 and the few symbols labels use (stars, hearts, arrows, typographic dashes and quotes).</summary>
+    static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 256; c++) list.Add(c);
+        list.AddRange("–—‘’“”…•€×÷→←↑↓★☆♥✓✗".Select(ch => (int)ch));
+        return list.ToArray();
+    }
+
+    float Spacing(float fontSize) => _owned ? 0f : fontSize / 10f; // raylib's own text spacing for its pixel font
+
+    public Vector2 Measure(string text, float fontSize)
+    {
+        if (text.Length == 0) return new Vector2(0, fontSize);
+        int max = MaxBytes(text);
+        Span<byte> utf8 = max <= StackBytes ? stackalloc byte[StackBytes] : new byte[max];
+        Terminated(text, utf8);
+        fixed (byte* p = utf8) return Raylib.MeasureTextEx(_font, (sbyte*)p, fontSize, Spacing(fontSize));
+    }
+
+    public void Draw(string text, Vector2 topLeft, float fontSize, RlColor color)
+    {
+        if (text.Length == 0) return;
+        int max = MaxBytes(text);
+        Span<byte> utf8 = max <= StackBytes ? stackalloc byte[StackBytes] : new byte[max];
+        Terminated(text, utf8);
+        // Whole pixels keep the glyphs from blurring across two.
+        var at = new Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y));
+        fixed (byte* p = utf8) Raylib.DrawTextEx(_font, (sbyte*)p, at, fontSize, Spacing(fontSize), color);
+    }
+
+    // raylib takes zero-terminated UTF-8; encoded on the stack, since text is drawn every frame.
+    static int MaxBytes(string text) => Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+
+    static void Terminated(string text, Span<byte> buffer) => buffer[Encoding.UTF8.GetBytes(text, buffer)] = 0;
+
+    public void Dispose()
+    {
+        if (_owned && _font.Texture.Id != 0) Raylib.UnloadFont(_font);
+        _font = default;
+    }
+}
