@@ -16,6 +16,8 @@ public sealed record PlayOptions
     /// <summary>Null for a seed from the clock.</summary>
     public int? Seed { get; init; }
     public int? Level { get; init; }
+    /// <summary>The scene to start in; null for the start screen (or the play scene with a level).</summary>
+    public string? Scene { get; init; }
     /// <summary>Absolute path of an existing folder.</summary>
     public string? ArtDir { get; init; }
     /// <summary>Absolute path of the PNG to save after the last frame.</summary>
@@ -66,6 +68,7 @@ static class CommandLine
                 "--data-dir" => o with { DataDir = FullPath(name, value) },
                 "--seed" => o with { Seed = Integer(name, value, int.MinValue) },
                 "--level" => o with { Level = Integer(name, value, 1) },
+                "--scene" => o with { Scene = value is "start" or "game" ? value : throw new CommandLineException($"--scene wants start or game (got \"{value}\")") },
                 "--art" => o with { ArtDir = ExistingFolder(name, value) },
                 "--screenshot" => o with { ScreenshotFile = FullPath(name, value) },
                 "--frames" => o with { Frames = Integer(name, value, 1) },
@@ -77,7 +80,7 @@ static class CommandLine
     }
 
     static bool TakesValue(string name) =>
-        name is "--size" or "--data-dir" or "--seed" or "--level" or "--art" or "--screenshot" or "--frames";
+        name is "--size" or "--data-dir" or "--seed" or "--level" or "--scene" or "--art" or "--screenshot" or "--frames";
 
     static PlayOptions ParseSize(PlayOptions o, string value)
     {

@@ -64,7 +64,8 @@ static class DesktopHost
                 ScreenHeight = Raylib.GetScreenHeight(),
             });
             install(world, new GameLaunch(o.Level, o.ArtDir));
-            world.Scenes.LoadNow("start");
+            // A level opened from the command line goes straight to the play scene.
+            world.Scenes.LoadNow(o.Scene ?? (o.Level != null && world.Scenes.Has("game") ? "game" : "start"));
 
             // Ctrl+C, a closed terminal or a shutdown close the game like its window's close button.
             using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, CloseOnSignal);

@@ -1,3 +1,4 @@
+using Tilefall;
 using Tilefall.Engine;
 
 namespace Tilefall.Desktop;
@@ -8,5 +9,6 @@ sealed record GameLaunch(int? OpenLevel, string? ArtOverrideDir);
 /// <summary>The game the window runs: registers its scenes (at least "start") into a fresh world.</summary>
 static class GameEntry
 {
-    public static Action<World, GameLaunch>? Installer { get; set; }
+    public static Action<World, GameLaunch>? Installer { get; set; } = (world, launch) =>
+        TilefallGame.Install(world, new GameOptions { OpenLevel = launch.OpenLevel, ArtOverrideDir = launch.ArtOverrideDir });
 }

@@ -1,3 +1,4 @@
+using Tilefall;
 namespace Tilefall.Desktop;
 
 static class Program
@@ -9,6 +10,7 @@ static class Program
     static readonly Dictionary<string, Command> Commands = new(StringComparer.Ordinal)
     {
         ["bench"] = new("bench [--frames N] [--draw]", "time the engine's frame loop on a busy headless world", BenchCommand.Run),
+        ["check-levels"] = new("check-levels [DIR]", "check every level and goal list of a content folder", a => LevelChecker.Run(a.FirstOrDefault(), Console.Out)),
         ["check-image"] = new("check-image FILE", "exit 1 if a PNG is missing or nearly one colour", ImageCheck.Run),
     };
 
@@ -68,6 +70,7 @@ static class Program
         w.WriteLine($"  --data-dir DIR      preferences, log and screenshots (default {DataFolder.Default})");
         w.WriteLine("  --seed N            seed of the random source (default: from the clock; the log names it)");
         w.WriteLine("  --level N           open level N");
+        w.WriteLine("  --scene NAME        start in the scene NAME (start, game: the level map)");
         w.WriteLine("  --art DIR           image and sound files that replace the built-in ones by name");
         w.WriteLine($"  --screenshot FILE   save a PNG of the window after the last frame (see --frames, default {PlayOptions.DefaultScreenshotFrames}), then exit");
         w.WriteLine("  --frames N          run N frames, then exit");

@@ -18,9 +18,14 @@ public static class GameArt
     /// <summary>Where pictures come from; set when the game is installed.</summary>
     public static Func<string, Sprite?>? Source { get; set; }
 
+    /// <summary>Level backdrops by look number.</summary>
+    public static Func<int, Sprite?>? Backdrops { get; set; }
+
     public static Sprite? TryGet(string name)
     {
         if (string.IsNullOrEmpty(name)) return null;
+        if (name.StartsWith("backdrop_", StringComparison.Ordinal) && int.TryParse(name.AsSpan(9), out int look) && Backdrops != null)
+            return Backdrops(look);
         return Source?.Invoke(name);
     }
 

@@ -17,8 +17,9 @@ public sealed class LevelHud : Behaviour
 
     public static LevelHud Build(Transform canvas)
     {
-        var panel = UiKit.Node(canvas, "Panel", new Vector2(0.5f, 1f), new Vector2(0, -95), new Vector2(540, 190));
-        UiKit.Rect(panel).pivot = new Vector2(0.5f, 0.5f);
+        // Anchored by its top edge: the level view places it at (0, 0), or lower on very tall screens.
+        var panel = UiKit.Node(canvas, "Panel", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(540, 190));
+        UiKit.Rect(panel).pivot = new Vector2(0.5f, 1f);
         var hud = panel.AddComponent<LevelHud>();
         UiKit.Image(panel, GameArt.Get("ui_panel"), new Color(1, 1, 1, 0.92f), raycast: true);
 
