@@ -1,0 +1,59 @@
+using Tilefall.Art;
+using Tilefall.Engine;
+using Tilefall.Tests.Support;
+
+namespace Tilefall.Tests.Presentation;
+
+public class PresentationTests
+{
+    [Fact]
+    public void A_picture_in_the_override_folder_replaces_the_generated_one_in_the_game()
+    {
+        var dir = Directory.CreateTempSubdirectory("tilefall-art-").FullName;
+        try
+        {
+            var tex = new Texture2D("piece_0", 40, 30);
+            for (int y = 0; y < 30; y++)
+                for (int x = 0; x < 40; x++)
+                    tex.SetPixel(x, y, new Color32(10, 200, 30, 255));
+            File.WriteAllBytes(Path.Combine(dir, "piece_0.png"), Png.Encode(tex));
+            var host = TestGame.Start(options: new GameOptions { ArtOverrideDir = dir });
+            host.LoadScene(GameScene.Name);
+            var piece = GameArt.Get("piece_0");
+            Assert.Equal(40, piece.Texture.Width);
+            Assert.Equal(new Color32(10, 200, 30, 255), piece.Texture.GetPixel(5, 5));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+            TestGame.Start().LoadScene(GameScene.Name); // later tests see the generated art again
+        }
+    }
+
+    [Fact]
+    public void The_failure_panel_sequence_reaches_its_end_without_a_window()
+    {
+        var f = BoardFixture.Build("R G B\nG B R\nB R G", goals: "COLLECT color=0 count=20 icon=piece_0");
+        var lm = f.LM;
+        lm.Limit = 0;
+        lm.CheckWinLose();
+        Assert.Equal(GameState.PreFailed, lm.gameStatus);
+        f.Host.RunUntil(() => lm.gameStatus == GameState.GameOver, 5, "the pre-failed panel ending");
+        Assert.True(f.Host.World.FindIncludingInactive("CanvasGlobal/MenuFailed")!.activeSelf);
+        f.Host.RunFor(0.5f); // the panel pops up first
+        f.Host.Click("CanvasGlobal/MenuFailed/Frame/Play");
+        Assert.Equal(GameState.Map, lm.gameStatus);
+        f.Host.ThrowIfErrors();
+    }
+
+    [Fact]
+    public void The_level_backdrop_changes_every_three_levels()
+    {
+        var art = GameContent.Art(null);
+        Assert.NotSame(art.Backdrop(0), art.Backdrop(1));
+        var host = TestGame.StartLevel(4);
+        host.Step();
+        var backdrop = host.World.Find("Level/Backdrop")!.GetComponent<SpriteRenderer>()!;
+        Assert.Same(art.Backdrop(1), backdrop.sprite);
+    }
+}
