@@ -162,9 +162,21 @@ public static class TextLayout
         float fontSize, TextAnchor anchor, Color color, Color outline, float outlineWidth)
     {
         if (color.A <= 0f || fontSize <= 0.5f) return;
+        if (!text.Contains('\n'))
+        {
+            DrawLine(backend, measurer, text, 0, 1, boxTopLeft, boxSize, fontSize, anchor, color, outline, outlineWidth);
+            return;
+        }
         var lines = text.Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+            DrawLine(backend, measurer, lines[i], i, lines.Length, boxTopLeft, boxSize, fontSize, anchor, color, outline, outlineWidth);
+    }
+
+    static void DrawLine(IRenderBackend backend, ITextMeasurer measurer, string line, int i, int lineCount, Vector2 boxTopLeft, Vector2 boxSize,
+        float fontSize, TextAnchor anchor, Color color, Color outline, float outlineWidth)
+    {
         float lineHeight = fontSize * 1.1f;
-        float total = lineHeight * lines.Length;
+        float total = lineHeight * lineCount;
         int col = (int)anchor % 3, row = (int)anchor / 3;
         float top = row switch
         {
@@ -172,9 +184,7 @@ public static class TextLayout
             1 => boxTopLeft.Y + (boxSize.Y - total) / 2f,
             _ => boxTopLeft.Y + boxSize.Y - total,
         };
-        for (int i = 0; i < lines.Length; i++)
         {
-            var line = lines[i];
             var w = measurer.Measure(line, fontSize).X;
             float left = col switch
             {

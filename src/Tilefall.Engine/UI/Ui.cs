@@ -136,7 +136,7 @@ public sealed class UiSystem
     {
         _sorted.Clear();
         foreach (var c in _canvases) if (c.isActiveAndEnabled) _sorted.Add(c);
-        _sorted.Sort((a, b) => a.sortingOrder.CompareTo(b.sortingOrder));
+        _sorted.Sort(static (a, b) => a.sortingOrder.CompareTo(b.sortingOrder));
         return _sorted;
     }
 
@@ -210,24 +210,37 @@ public sealed class UiSystem
         return found;
     }
 
+    IRenderBackend? _drawBackend;
+    Canvas? _drawCanvas;
+    Visit? _drawVisit;
+
     internal void Render(IRenderBackend backend)
     {
+        // Cached visitor and fields instead of a capturing lambda: drawing runs every frame.
+        _drawVisit ??= DrawVisit;
+        _drawBackend = backend;
         foreach (var canvas in Sorted())
         {
-            Walk(canvas, (go, rect, alpha) =>
+            _drawCanvas = canvas;
+            Walk(canvas, _drawVisit, respectRaycastBlocking: false);
+        }
+        _drawBackend = null;
+        _drawCanvas = null;
+    }
+
+    void DrawVisit(GameObject go, (Vector2 topLeft, Vector2 size) rect, float alpha)
+    {
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Graphic g || !g.enabled) continue;
+            var col = g.color.WithAlpha(g.color.A * alpha);
+            if (col.A <= 0.002f) continue;
+            switch (g)
             {
-                foreach (var c in go.Components)
-                {
-                    if (c is not Graphic g || !g.enabled) continue;
-                    var col = g.color.WithAlpha(g.color.A * alpha);
-                    if (col.A <= 0.002f) continue;
-                    switch (g)
-                    {
-                        case UIImage img: DrawImage(backend, img, rect, col); break;
-                        case UIText txt: DrawText(backend, canvas, txt, rect, col, alpha); break;
-                    }
-                }
-            }, respectRaycastBlocking: false);
+                case UIImage img: DrawImage(_drawBackend!, img, rect, col); break;
+                case UIText txt: DrawText(_drawBackend!, _drawCanvas!, txt, rect, col, alpha); break;
+            }
         }
     }
 
