@@ -6,7 +6,7 @@ namespace Tilefall;
 // Goals reached or not: star thresholds, collected pieces flying to their goal, win and loss, the pre-win show.
 public partial class LevelManager
 {
-    static readonly WaitForSeconds Wait01 = new(0.1f), Wait02 = new(0.2f), Wait03 = new(0.3f), Wait04 = new(0.4f), Wait05 = new(0.5f), Wait1 = new(1f);
+    static readonly WaitForSeconds Wait03 = new(0.3f), Wait04 = new(0.4f), Wait1 = new(1f);
 
     public void CheckStars()
     {

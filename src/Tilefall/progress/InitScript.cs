@@ -34,6 +34,14 @@ public partial class InitScript : Behaviour
 
     public void AddLife(int count) => Lifes = Lifes + count;
 
+    /// <summary>Uses one of a boost's stock (stored under the boost's name).</summary>
+    public void SpendBoost(BoostType boost)
+    {
+        var key = boost.ToString();
+        PlayerPrefs.SetInt(key, Math.Max(0, PlayerPrefs.GetInt(key) - 1));
+        PlayerPrefs.Save();
+    }
+
     public void ShowRate() => Debug.Log("Rate prompt due.");
 
     /// <summary>Hands each state change to the advertising schedule.</summary>

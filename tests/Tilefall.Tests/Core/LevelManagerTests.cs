@@ -5,6 +5,9 @@ namespace Tilefall.Tests.Core;
 
 public class LevelManagerTests
 {
+    // One possible move (the G at 2,0 down), no ready line: the hint finder leaves it alone.
+    const string Playable = "R R G B\nG B R Y\nB Y G R";
+
     [Fact]
     public void Fresh_start_shows_the_map_and_escape_there_quits()
     {
@@ -105,7 +108,7 @@ public class LevelManagerTests
     [Fact]
     public void Timed_level_counts_down_once_per_second_and_not_while_paused()
     {
-        var f = BoardFixture.Build("R G B\nG B R\nB R G", limit: 60, limitType: LIMIT.TIME);
+        var f = BoardFixture.Build(Playable, limit: 60, limitType: LIMIT.TIME);
         var lm = f.LM;
         int start = lm.Limit;
         // preparing again must leave a single countdown
@@ -123,7 +126,7 @@ public class LevelManagerTests
     [Fact]
     public void Preparing_a_timed_level_twice_leaves_one_countdown()
     {
-        var f = BoardFixture.Build("R G B\nG B R\nB R G", limit: 60, limitType: LIMIT.TIME);
+        var f = BoardFixture.Build(Playable, limit: 60, limitType: LIMIT.TIME);
         var lm = f.LM;
         lm.gameStatus = GameState.PrepareGame;
         f.Host.RunUntil(() => lm.gameStatus == GameState.Playing);
@@ -135,7 +138,7 @@ public class LevelManagerTests
     [Fact]
     public void Escape_opens_the_pause_panel_while_playing_and_does_nothing_when_paused()
     {
-        var f = BoardFixture.Build("R G B\nG B R\nB R G");
+        var f = BoardFixture.Build(Playable);
         var pause = f.Host.World.FindIncludingInactive("CanvasGlobal/MenuPause")!;
         f.Host.PressKey(Key.Escape);
         Assert.True(pause.activeSelf);
@@ -164,7 +167,7 @@ public class LevelManagerTests
     [Fact]
     public void A_press_on_a_wire_caged_piece_starts_no_drag()
     {
-        var f = BoardFixture.Build("R G B\nG B[w] R\nB R G");
+        var f = BoardFixture.Build("R R G B\nG B[w] R Y\nB Y G R");
         var cage = f.Piece(1, 1);
         var free = f.Piece(0, 0);
         f.Host.Press(f.Host.WorldToScreen(cage.transform.position));

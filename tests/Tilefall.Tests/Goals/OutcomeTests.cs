@@ -103,7 +103,7 @@ public class OutcomeTests
         Assert.Equal(0.5f, f.LM.BarFraction(), 3);
     }
 
-    [Fact(Skip = "runs once the cascade lands")]
+    [Fact]
     public void A_won_move_level_turns_moves_left_into_striped_pieces_and_sets_off_every_special()
     {
         var f = BoardFixture.Build("R G B Y R G\nG B Y R G B\nB Y R G B Y\nY R G B Y R\nR G B Y R G\nG B Y R G B",
