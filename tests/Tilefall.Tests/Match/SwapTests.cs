@@ -62,9 +62,9 @@ public class SwapTests
     public void The_hand_boost_keeps_a_swap_without_a_line_and_charges_no_move(string pair, bool kept)
     {
         var f = BoardFixture.Build($"""
-            Y B G P Y
+            Y B G G Y
             P {pair} B G
-            B Y P G P
+            B Y P Y G
             """);
         var lm = f.LM;
         var hand = new BoostIcon { type = BoostType.Hand };
