@@ -36,6 +36,7 @@ public partial class Item : Behaviour, IAnimationEventReceiver
     public float yScale;
 
     static int _serial;
+    bool firstFallStarted;
 
     static LevelManager LM => LevelManager.THIS;
 
@@ -117,7 +118,12 @@ public partial class Item : Behaviour, IAnimationEventReceiver
                     }
                 }
                 if (!anyIngredientGoal || !becameIngredient) COLOR = chosen;
-                StartCoroutine(FallingCor(square, true));
+                // Only the first colour starts the fall: recolouring a piece in flight must not start a second one.
+                if (!firstFallStarted)
+                {
+                    firstFallStarted = true;
+                    StartCoroutine(FallingCor(square, true));
+                }
                 break;
         }
 

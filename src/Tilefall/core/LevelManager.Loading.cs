@@ -55,7 +55,7 @@ public partial class LevelManager
             try
             {
                 var list = TargetListText.Parse(goalsText, LevelSource.FileName(goalsPath));
-                foreach (var t in list.targets) t.icon ??= GameArt.TryGet(t.iconName);
+                foreach (var t in list.targets) t.icon ??= GameArt.Get(t.iconName);
                 targetObject = list.targets.Select(t => t.DeepCopy()).ToArray();
             }
             catch (LevelFormatException e)

@@ -9,6 +9,9 @@ public partial class LevelManager
 {
     public void CheckWinLose() { }
 
+    /// <summary>Places the pre-level boosts chosen before play.</summary>
+    public void SetPreBoosts() { }
+
     public void CheckStars()
     {
         if (stars < 1 && star1 > 0 && Score >= star1) stars = 1;

@@ -4,8 +4,6 @@ namespace Tilefall;
 
 // Interim until the match engine lands: just enough for the board to be built and shown.
 
-public class CombineManager { }
-
 public partial class LevelManager
 {
     void DestroyThrivingVictim(Item item)

@@ -144,9 +144,23 @@ public static class PieceAnimations
             .Curve("Sprite", Props.Rotation, AnimationCurve.SmoothKeys((0f, 0f), (0.2f, 6f), (0.6f, -6f), (0.8f, 0f)))
             .Wrap(WrapMode.Loop);
         c.AddState("package_idle", wobble);
+        // The hint nod and the landing squash play from rest only, so they never cut an "appear" short.
+        var tip = new AnimationClip("tip", 0.5f)
+            .Curve("Sprite", Props.Scale, AnimationCurve.EaseKeys((0f, 1f), (0.15f, 1.18f), (0.3f, 0.95f), (0.5f, 1f)));
+        c.AddState("tip", tip);
+        var stop = new AnimationClip("stop", 0.2f)
+            .Curve("Sprite", Props.ScaleY, AnimationCurve.EaseKeys((0f, 1f), (0.08f, 0.85f), (0.2f, 1f)));
+        c.AddState("stop", stop);
         c.Transition("Any", "appear", new AnimatorCondition("appear", ConditionMode.Trigger));
         c.ExitTransition("appear", "idle");
         c.Transition("idle", "package_idle", new AnimatorCondition("package_idle", ConditionMode.If));
+        foreach (var rest in new[] { "idle", "package_idle" })
+        {
+            c.Transition(rest, "tip", new AnimatorCondition("tip", ConditionMode.Trigger));
+            c.Transition(rest, "stop", new AnimatorCondition("stop", ConditionMode.Trigger));
+        }
+        c.ExitTransition("tip", "idle");
+        c.ExitTransition("stop", "idle");
         return c;
     }
 }

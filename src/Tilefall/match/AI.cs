@@ -1,0 +1,206 @@
+using System.Collections;
+using Tilefall.Engine;
+
+namespace Tilefall;
+
+/// <summary>Family of the move pattern being tested.</summary>
+public enum CombineType
+{
+    LShape = 0,
+    VShape = 1,
+}
+
+/// <summary>
+/// The hint finder: looks for one swap that makes a line of three, shows it to an idle player over and over,
+/// and has the board regenerated when no move is left.
+/// </summary>
+public class AI : Behaviour
+{
+    public static AI? THIS;
+
+    public bool gotTip;
+    public bool allowShowTip;
+    public int tipID;
+    public int corCount;
+    public List<Item> nextMoveItems = new();
+    /// <summary>Where the piece to move has to go, in world terms: up is towards row 0.</summary>
+    public Vector2 vDirection;
+    public CombineType combineType;
+    public Item? tipItem;
+
+    int maxRow, maxCol;
+
+    static readonly WaitForSeconds OneSecond = new(1f);
+    static readonly Vector2 Up = new(0, 1), Down = new(0, -1), Left = new(-1, 0), Right = new(1, 0);
+
+    /// <summary>One line pattern: the piece to move M, the two it lines up with, and M's direction (offsets from T).</summary>
+    readonly record struct LinePattern(int Mc, int Mr, int Ac, int Ar, int Bc, int Br, Vector2 Dir);
+
+    static readonly LinePattern[] LinePatterns =
+    {
+        new(0, 1, -1, 0, -2, 0, Up),
+        new(0, -1, -1, 0, -2, 0, Down),
+        new(0, 1, 1, 0, 2, 0, Up),
+        new(0, -1, 1, 0, 2, 0, Down),
+        new(1, 0, 0, -1, 0, -2, Left),
+        new(1, 0, 0, 1, 0, 2, Left),
+        new(-1, 0, 0, -1, 0, -2, Right),
+        new(-1, 0, 0, 1, 0, 2, Right),
+        new(-1, 0, 1, 0, 2, 0, Right),
+        new(1, 0, -1, 0, -2, 0, Left),
+        new(0, -1, 0, 1, 0, 2, Down),
+        new(0, 1, 0, -1, 0, -2, Up),
+    };
+
+    protected override void Awake() => THIS = this;
+
+    public void StartCheckPossibleCombines() => StartCoroutine(CheckPossibleCombines());
+
+    public IEnumerator CheckPossibleCombines()
+    {
+        yield return OneSecond;
+        allowShowTip = true;
+        gotTip = false;
+        while (LevelManager.THIS == null) yield return WaitForEndOfFrame.Instance;
+        var lm = LevelManager.THIS;
+        while (lm.gameStatus != GameState.Playing) yield return WaitForEndOfFrame.Instance;
+        // Taken after the waits: a level prepared meanwhile may have another size.
+        maxRow = lm.maxRows;
+        maxCol = lm.maxCols;
+
+        if (!lm.DragBlocked)
+        {
+            nextMoveItems = new List<Item>();
+            if (lm.gameStatus != GameState.Playing) yield break;
+            if (FindMove())
+            {
+                showTip(nextMoveItems);
+                yield break;
+            }
+            if (!lm.DragBlocked && !gotTip) lm.NoMatches();
+        }
+
+        yield return WaitForEndOfFrame.Instance;
+        if (!lm.DragBlocked) StartCoroutine(CheckPossibleCombines());
+    }
+
+    /// <summary>The first move in the order colours, columns, rows; fills nextMoveItems, tipItem and vDirection.</summary>
+    bool FindMove()
+    {
+        int colours = ColourCount();
+        for (int k = 0; k < colours; k++)
+            for (int c = 0; c < maxCol; c++)
+                for (int r = 0; r < maxRow; r++)
+                {
+                    var t = GetSquare(r, c);
+                    if (t == null || t.type == SquareTypes.WIREBLOCK || t.item == null) continue;
+                    vDirection = Vector2.Zero;
+                    combineType = CombineType.LShape;
+                    foreach (var p in LinePatterns)
+                    {
+                        if (LineHolds(t, c, r, k, p))
+                        {
+                            tipItem = nextMoveItems[0];
+                            vDirection = p.Dir;
+                            return true;
+                        }
+                        nextMoveItems.Clear();
+                    }
+                    combineType = CombineType.VShape;
+                    if (GapHolds(t, c, r, k)) return true;
+                    nextMoveItems.Clear();
+                }
+        return false;
+    }
+
+    bool LineHolds(Square t, int c, int r, int k, LinePattern p)
+    {
+        if (!OnBoard(c + p.Mc, r + p.Mr) || !OnBoard(c + p.Ac, r + p.Ar) || !OnBoard(c + p.Bc, r + p.Br)) return false;
+        CheckSquare(GetSquare(r + p.Mr, c + p.Mc), k, true);
+        CheckSquare(GetSquare(r + p.Ar, c + p.Ac), k, false);
+        CheckSquare(GetSquare(r + p.Br, c + p.Bc), k, false);
+        return nextMoveItems.Count == 3 && t.CanGoInto();
+    }
+
+    /// <summary>Three of T's four neighbours have the colour: the odd one out moves into T.</summary>
+    bool GapHolds(Square t, int c, int r, int k)
+    {
+        var neighbours = new (int dc, int dr)[] { (0, 1), (0, -1), (-1, 0), (1, 0) };
+        var found = new List<(Square cell, int dc, int dr)>(4);
+        foreach (var (dc, dr) in neighbours)
+        {
+            var n = GetSquare(r + dr, c + dc);
+            if (n?.item != null && n.item.color == k)
+            {
+                nextMoveItems.Add(n.item);
+                found.Add((n, dc, dr));
+            }
+        }
+        if (found.Count != 3 || !t.CanGoInto()) return false;
+        int vertical = found.Count(f => f.dc == 0);
+        var mover = vertical == 2 ? found.First(f => f.dc != 0) : found.First(f => f.dc == 0);
+        if (mover.cell.type == SquareTypes.WIREBLOCK) return false;
+        tipItem = mover.cell.item;
+        vDirection = vertical == 2
+            ? (mover.dc > 0 ? Left : Right)
+            : (mover.dr < 0 ? Down : Up);
+        return true;
+    }
+
+    bool OnBoard(int col, int row) => col >= 0 && row >= 0 && col < maxCol && row < maxRow;
+
+    int ColourCount()
+    {
+        var lm = LevelManager.THIS;
+        foreach (var square in lm.squaresArray)
+            if (square?.item != null) return square.item.items.Length;
+        return lm.colorLimit;
+    }
+
+    public void CheckSquare(Square? square, int COLOR, bool moveThis)
+    {
+        if (square?.item == null || square.item.color != COLOR) return;
+        if (moveThis && square.type == SquareTypes.WIREBLOCK) return;
+        nextMoveItems.Add(square.item);
+    }
+
+    public Square? GetSquare(int row, int col) => LevelManager.THIS.GetSquare(col, row);
+
+    public void showTip(List<Item> nextMoveItems) => StartCoroutine(showTipCor(nextMoveItems));
+
+    public IEnumerator showTipCor(List<Item> nextMoveItems)
+    {
+        var lm = LevelManager.THIS;
+        gotTip = true;
+        corCount++;
+        if (corCount >= 2)
+        {
+            corCount--;
+            yield break;
+        }
+        if (lm.DragBlocked && !allowShowTip)
+        {
+            corCount--;
+            yield break;
+        }
+        tipID = lm.moveID;
+        yield return OneSecond;
+        if (lm.DragBlocked && !allowShowTip && tipID != lm.moveID)
+        {
+            corCount--;
+            yield break;
+        }
+        foreach (var item in nextMoveItems)
+            if (!Exists(item))
+            {
+                corCount--;
+                yield break;
+            }
+        foreach (var item in nextMoveItems) item.anim?.SetTrigger("tip");
+        yield return null;
+        StartCheckPossibleCombines();
+        corCount--;
+    }
+
+    static bool Exists(Item item) => item.Alive() && !item.gameObject.IsDestroying;
+}

@@ -1,0 +1,256 @@
+using System.Collections;
+using Tilefall.Engine;
+
+namespace Tilefall;
+
+// The player's move: following the drag, choosing the neighbour, the swap with its animation and the special pairs.
+public partial class Item
+{
+    /// <summary>Direction of the last swap that gave this piece a pending striped kind.</summary>
+    public Vector2 moveDirection;
+
+    const float DragThreshold = 0.1f;
+    const float SwapSpeed = 5f;
+    static readonly Vector3 DraggedLift = new(0, 0, -0.3f);
+    static readonly Vector3 OtherLift = new(0, 0, -0.2f);
+
+    partial void UpdateDrag()
+    {
+        if (!dragThis) return;
+        deltaPos = mousePos - GetMousePosition();
+        if (switchDirection == Vector3.Zero) SwitchDirection(deltaPos);
+    }
+
+    public void ResetDrag()
+    {
+        dragThis = false;
+        switchDirection = Vector3.Zero;
+        neighborSquare = null;
+        switchItem = null;
+    }
+
+    /// <summary>Picks the neighbour the pointer went towards; <paramref name="delta"/> is press point minus pointer.</summary>
+    public void SwitchDirection(Vector3 delta)
+    {
+        deltaPos = delta;
+        if (new Vector2(delta.X, delta.Y).Length() <= DragThreshold) return;
+        float dx = delta.X, dy = delta.Y;
+        float ax = MathF.Abs(dx), ay = MathF.Abs(dy);
+        if (ax > ay && dx > 0) switchDirection.X = 1;
+        else if (ax > ay && dx < 0) switchDirection.X = -1;
+        else if (dy > 0 && ax < ay) switchDirection.Y = 1;
+        else if (dy < 0 && ax < ay) switchDirection.Y = -1;
+
+        bool chosen = true;
+        Square? n = null;
+        if (switchDirection.X > 0) n = square.GetNeighborLeft();
+        else if (switchDirection.X < 0) n = square.GetNeighborRight();
+        else if (switchDirection.Y > 0) n = square.GetNeighborBottom();
+        else if (switchDirection.Y < 0) n = square.GetNeighborTop();
+        else chosen = false;
+        if (chosen)
+        {
+            neighborSquare = n;
+            if (n != null) switchItem = n.item;
+        }
+
+        if (switchItem == null || switchItem.square.type == SquareTypes.WIREBLOCK) ResetDrag();
+        else StartCoroutine(Switching());
+    }
+
+    public IEnumerator Switching()
+    {
+        var lm = LM;
+        var I = this;
+        var S = square;
+        var N = switchItem;
+        var T = neighborSquare;
+        if (switchDirection == Vector3.Zero || T == null || N == null)
+        {
+            ResetDrag();
+            yield break;
+        }
+
+        lm.DragBlocked = true;
+        T.item = I;
+        S.item = N;
+
+        int c1 = T.FindMatchesAround(FindSeparating.NONE, 3).Count;
+        int c2 = S.FindMatchesAround(FindSeparating.NONE, 3).Count;
+        int matchesInNeithborItem = c2;
+        int matchesHere = c1 + c2;
+        bool thisItemHaveMatch = c1 > 3 && c2 < 4;
+
+        if (I.currentType == ItemsTypes.BOMB && N.currentType != ItemsTypes.INGREDIENT ||
+            N.currentType == ItemsTypes.BOMB && I.currentType != ItemsTypes.INGREDIENT)
+            matchesHere++;
+        if (I.currentType != ItemsTypes.NONE && N.currentType != ItemsTypes.NONE) matchesHere++;
+        if (I.currentType == ItemsTypes.INGREDIENT && N.currentType == ItemsTypes.INGREDIENT) matchesHere = 0;
+
+        var startPos = transform.position;
+        float startTime = Time.time;
+        float distCovered;
+        do
+        {
+            distCovered = (Time.time - startTime) * SwapSpeed;
+            float f = Math.Min(distCovered, 1);
+            I.transform.position = Vector3.Lerp(startPos, T.transform.position + DraggedLift, f);
+            N.transform.position = Vector3.Lerp(T.transform.position + OtherLift, startPos, f);
+            yield return WaitForFixedUpdate.Instance;
+        } while (distCovered < 1);
+
+        bool hand = lm.ActivatedBoost.type == BoostType.Hand;
+        bool withIngredient = I.currentType == ItemsTypes.INGREDIENT || N.currentType == ItemsTypes.INGREDIENT;
+        bool valid = (matchesHere > 0 || matchesInNeithborItem > 0 || hand) &&
+                     (!withIngredient || matchesHere + matchesInNeithborItem >= 3);
+
+        if (valid)
+        {
+            if (!hand)
+            {
+                if (lm.limitType == LIMIT.MOVES) lm.Limit--;
+                lm.moveID++;
+            }
+            else lm.ActivatedBoost = null!;
+
+            N.square = S;
+            I.square = T;
+            lm.lastDraggedItem = I;
+            lm.lastSwitchedItem = N;
+
+            if (c1 == 4 || c2 == 4)
+            {
+                var dir = startPos - T.transform.position;
+                if (thisItemHaveMatch) I.SetStrippedExtra(dir);
+                else
+                {
+                    // The other piece made the line: it is the one the group analysis treats as moved.
+                    lm.lastDraggedItem = N;
+                    lm.lastSwitchedItem = I;
+                    N.SetStrippedExtra(dir);
+                    if (c1 == 4) I.SetStrippedExtra(dir);
+                }
+            }
+
+            if (matchesHere >= 5)
+            {
+                if (thisItemHaveMatch)
+                {
+                    if (c1 >= 5) I.NextType = ItemsTypes.BOMB;
+                }
+                else if (c2 >= 5)
+                {
+                    lm.lastDraggedItem = N;
+                    lm.lastSwitchedItem = I;
+                    N.NextType = ItemsTypes.BOMB;
+                    if (c1 >= 5) I.NextType = ItemsTypes.BOMB;
+                }
+            }
+
+            bool twoBombs = I.currentType == ItemsTypes.BOMB && N.currentType == ItemsTypes.BOMB;
+            if (!withIngredient)
+            {
+                CheckChocoBomb(I, N);
+                if (!twoBombs) CheckChocoBomb(N, I);
+                if (IsStriped(I) && IsStriped(N))
+                {
+                    N.currentType = ItemsTypes.NONE;
+                    N.NextType = ItemsTypes.NONE;
+                    N.debugType = ItemsTypes.NONE;
+                    I.DestroyHorizontal();
+                    I.DestroyVertical();
+                }
+            }
+
+            CheckPackageAndStripped(I, N);
+            CheckPackageAndStripped(N, I);
+            CheckPackageAndPackage(I, N);
+            CheckPackageAndPackage(N, I);
+
+            // Two colour bombs start the cascade themselves when their sweep ends.
+            if (!twoBombs) lm.StartCoroutine(lm.FallingDown());
+            ResetDrag();
+            yield break;
+        }
+
+        T.item = N;
+        S.item = I;
+        var sounds = SoundBase.Instance;
+        sounds?.PlayOneShot(sounds.wrongMatch);
+        startTime = Time.time;
+        do
+        {
+            distCovered = (Time.time - startTime) * SwapSpeed;
+            float f = Math.Min(distCovered, 1);
+            I.transform.position = Vector3.Lerp(T.transform.position + DraggedLift, startPos, f);
+            N.transform.position = Vector3.Lerp(startPos, T.transform.position + OtherLift, f);
+            yield return WaitForFixedUpdate.Instance;
+        } while (distCovered < 1);
+
+        lm.DragBlocked = false;
+        AI.THIS?.StartCheckPossibleCombines();
+        ResetDrag();
+    }
+
+    static bool IsStriped(Item item) => item.currentType is ItemsTypes.VERTICAL_STRIPPED or ItemsTypes.HORIZONTAL_STRIPPED;
+
+    /// <summary>A pending striped kind whose orientation follows the swap.</summary>
+    public void SetStrippedExtra(Vector3 dir)
+    {
+        moveDirection = new Vector2(dir.X, dir.Y);
+        NextType = MathF.Abs(dir.X) > MathF.Abs(dir.Y) ? ItemsTypes.HORIZONTAL_STRIPPED : ItemsTypes.VERTICAL_STRIPPED;
+    }
+
+    /// <summary>The colour bomb <paramref name="item1"/> set off against <paramref name="item2"/>.</summary>
+    public void CheckChocoBomb(Item item1, Item item2)
+    {
+        if (item1.currentType != ItemsTypes.BOMB || item2.currentType == ItemsTypes.INGREDIENT) return;
+        var lm = LM;
+        switch (item2.currentType)
+        {
+            case ItemsTypes.NONE:
+                DestroyColor(item2.color);
+                break;
+            case ItemsTypes.VERTICAL_STRIPPED:
+            case ItemsTypes.HORIZONTAL_STRIPPED:
+                lm.SetTypeByColor(item2.color, ItemsTypes.HORIZONTAL_STRIPPED);
+                break;
+            case ItemsTypes.PACKAGE:
+                lm.SetTypeByColor(item2.color, ItemsTypes.PACKAGE);
+                break;
+            case ItemsTypes.BOMB:
+                lm.DestroyDoubleBomb(square.col);
+                break;
+        }
+        item1.DestroyItem(false, "", false);
+    }
+
+    /// <summary>A striped piece swapped with a package: the package's block turns striped, alternating, and explodes.</summary>
+    public void CheckPackageAndStripped(Item item1, Item item2)
+    {
+        if (!IsStriped(item1) || item2.currentType != ItemsTypes.PACKAGE) return;
+        bool horizontal = true;
+        foreach (var piece in LM.GetItemsAround(item2.square))
+        {
+            if (piece == null || piece.currentType is ItemsTypes.BOMB or ItemsTypes.INGREDIENT) continue;
+            piece.currentType = horizontal ? ItemsTypes.HORIZONTAL_STRIPPED : ItemsTypes.VERTICAL_STRIPPED;
+            horizontal = !horizontal;
+        }
+        item2.DestroyPackage();
+    }
+
+    /// <summary>Two packages: everything within two cells of the second one goes, then both explode.</summary>
+    public void CheckPackageAndPackage(Item item1, Item item2)
+    {
+        if (item1.currentType != ItemsTypes.PACKAGE || item2.currentType != ItemsTypes.PACKAGE) return;
+        var lm = LM;
+        var victims = new List<Item?>();
+        foreach (var q in lm.GetItemsAround(item2.square))
+            if (q != null) victims.AddRange(lm.GetItemsAround(q.square));
+        foreach (var piece in victims)
+            if (piece != null && piece.currentType is not (ItemsTypes.BOMB or ItemsTypes.INGREDIENT))
+                piece.DestroyItem(true, "destroy_package", false);
+        item1.DestroyPackage();
+        item2.DestroyPackage();
+    }
+}

@@ -1,0 +1,252 @@
+using System.Collections;
+using Tilefall.Engine;
+
+namespace Tilefall;
+
+// The cascade: destroy the groups, let pieces fall and slide, refill, collect ingredients, repeat until still.
+public partial class LevelManager
+{
+    static readonly WaitForSeconds Wait01 = new(0.1f);
+    static readonly WaitForSeconds Wait02 = new(0.2f);
+    static readonly WaitForSeconds Wait05 = new(0.5f);
+
+    /// <summary>How long a praise word stays up.</summary>
+    public float praiseSeconds = 1.2f;
+
+    Routine? praiseRoutine;
+
+    public void FindMatches() => StartCoroutine(FallingDown());
+
+    public IEnumerator FindMatchDelay()
+    {
+        yield return Wait02;
+        FindMatches();
+    }
+
+    public IEnumerator FallingDown()
+    {
+        bool nearEmptySquareDetected = false;
+        int combo = 0;
+        if (AI.THIS != null) AI.THIS.allowShowTip = false;
+        yield return Wait01;
+        while (true)
+        {
+            // A fresh list rather than clearing the old one: a second cascade may still be walking it.
+            var groups = combineManager.GetCombine();
+            combinedItems = groups;
+            if (groups.Count > 0) combo++;
+            foreach (var group in groups.ToArray())
+                foreach (var item in group.ToArray())
+                {
+                    // Specials go one by one so their effects can be seen.
+                    if (item.currentType != ItemsTypes.NONE) yield return Wait01;
+                    item.DestroyItem(true, "", false);
+                }
+
+            var queued = destroyAnyway.ToArray();
+            foreach (var item in queued) item.DestroyItem(true, "", true);
+            destroyAnyway.Clear();
+
+            if (lastDraggedItem != null)
+            {
+                if (lastDraggedItem.NextType != ItemsTypes.NONE) yield return Wait05;
+                lastDraggedItem = null;
+            }
+
+            while (!IsAllDestoyFinished()) yield return Wait01;
+
+            // Each scan moves a column down by one cell; 20 scans cover any board.
+            for (int i = 0; i < 20; i++)
+                ForEachCell(square => square.FallOut());
+
+            if (!nearEmptySquareDetected) yield return Wait02;
+
+            CheckIngredient();
+
+            ForEachCell(square =>
+            {
+                if (!square.IsNone() && square.item != null) square.item.StartFalling();
+            });
+
+            yield return Wait02;
+
+            GenerateNewItems(true);
+            StartCoroutine(RegenMatches(true));
+            yield return Wait01;
+
+            while (!IsAllItemsFallDown()) yield return Wait01;
+
+            nearEmptySquareDetected = false;
+            ForEachCell(square =>
+            {
+                if (!square.IsNone() && square.item != null && square.item.GetNearEmptySquares())
+                    nearEmptySquareDetected = true;
+            });
+
+            while (!IsAllItemsFallDown()) yield return Wait01;
+
+            if (destroyAnyway.Count > 0) nearEmptySquareDetected = true;
+
+            if (GetMatches(FindSeparating.NONE, 3).Count > 0 || nearEmptySquareDetected)
+            {
+                yield return Wait01;
+                continue;
+            }
+            break;
+        }
+
+        RemoveOrphans();
+        if (!thrivingBlockDestroyed) GrowThriving();
+        thrivingBlockDestroyed = false;
+
+        if (gameStatus == GameState.Playing && !ingredientFly) CheckWinLose();
+
+        if (combo >= 3 && gameStatus == GameState.Playing)
+        {
+            ShowPraise();
+            combo = 0;
+        }
+
+        latstMatchColor = -1;
+        CheckItemsPositions();
+        DragBlocked = false;
+
+        if (gameStatus == GameState.Playing) AI.THIS?.StartCheckPossibleCombines();
+    }
+
+    /// <summary>Every cell, columns left to right, each from the bottom row up.</summary>
+    void ForEachCell(Action<Square> action)
+    {
+        for (int col = 0; col < maxCols; col++)
+            for (int row = maxRows - 1; row >= 0; row--)
+                if (GetSquare(col, row) is { } square) action(square);
+    }
+
+    /// <summary>Every piece object on the board, also those animating after leaving their cells.</summary>
+    public List<Item> GetLiveItems() =>
+        GameField == null ? new List<Item>() : GameField.GetComponentsInChildren<Item>(true);
+
+    public void GenerateNewItems(bool falling = true)
+    {
+        ForEachCell(square =>
+        {
+            if (!square.IsNone() && square.CanGoInto() && square.item == null && (!falling || !square.IsHaveSolidAbove()))
+                square.GenItem(falling);
+        });
+    }
+
+    /// <summary>Recolours new pieces that came out in lines, so a refill never hands out free matches.</summary>
+    public IEnumerator RegenMatches(bool onlyFalling = false)
+    {
+        if (gameStatus == GameState.RegenLevel) yield return Wait05;
+        if (onlyFalling) this.onlyFalling = true;
+        else GenerateNewItems(false);
+
+        // New pieces choose their colours in their first frame, which comes after that frame's fixed steps.
+        yield return null;
+        yield return WaitForFixedUpdate.Instance;
+
+        // A guard against a level whose colours cannot avoid lines at all; real boards settle in a few rounds.
+        for (int round = 0; round < 1000; round++)
+        {
+            var groups = GetMatches(FindSeparating.NONE, 3);
+            if (groups.Count == 0) break;
+            foreach (var group in groups)
+                for (int k = 0; k < group.Count; k++)
+                    group[k].GenColor(group[k].color + k, false);
+        }
+
+        yield return WaitForFixedUpdate.Instance;
+
+        SetPreBoosts();
+        this.onlyFalling = false;
+        if (gameStatus == GameState.RegenLevel) gameStatus = GameState.Playing;
+        if (!onlyFalling) DragBlocked = false;
+        AI.THIS?.StartCheckPossibleCombines();
+    }
+
+    /// <summary>Queues every ingredient standing on the lowest cell of its column.</summary>
+    public void CheckIngredient()
+    {
+        foreach (var square in GetBottomRow())
+            if (square.item is { currentType: ItemsTypes.INGREDIENT } ingredient)
+                destroyAnyway.Add(ingredient);
+    }
+
+    /// <summary>Per column, the lowest cell that is not a hole.</summary>
+    public List<Square> GetBottomRow()
+    {
+        var list = new List<Square>(maxCols);
+        for (int col = 0; col < maxCols; col++)
+            for (int row = maxRows - 1; row >= 0; row--)
+                if (GetSquare(col, row) is { } square && !square.IsNone())
+                {
+                    list.Add(square);
+                    break;
+                }
+        return list;
+    }
+
+    public bool IsAllItemsFallDown()
+    {
+        // The pre-win sequence fires specials while pieces still fall; it must not wait for them.
+        if (gameStatus == GameState.PreWinAnimations) return true;
+        foreach (var item in GetLiveItems())
+            if (item.falling) return false;
+        return true;
+    }
+
+    public bool IsAllDestoyFinished()
+    {
+        foreach (var item in GetLiveItems())
+            if (item.destroying && !item.animationFinished) return false;
+        return true;
+    }
+
+    public void CheckItemsPositions()
+    {
+        foreach (var square in squaresArray)
+            if (square?.item is { } item) item.transform.position = Item.RestPosition(square);
+    }
+
+    /// <summary>A piece its cell no longer points to would stand over another one; it goes.</summary>
+    void RemoveOrphans()
+    {
+        foreach (var item in GetLiveItems())
+            if (!item.destroying && item.square?.item != item) EngineObject.Destroy(item.gameObject);
+    }
+
+    /// <summary>The first thriving block (by column, bottom up) with a plain neighbour on a plain cell takes it over.</summary>
+    void GrowThriving()
+    {
+        for (int col = 0; col < maxCols; col++)
+            for (int row = maxRows - 1; row >= 0; row--)
+            {
+                var square = GetSquare(col, row);
+                if (square == null || square.type != SquareTypes.THRIVING) continue;
+                foreach (var n in square.GetAllNeghbors())
+                {
+                    if (n.type != SquareTypes.EMPTY || n.item == null || n.item.currentType != ItemsTypes.NONE) continue;
+                    CreateObstacles(n.col, n.row, n.gameObject, SquareTypes.THRIVING);
+                    return;
+                }
+            }
+    }
+
+    void ShowPraise()
+    {
+        if (gratzWords.Length == 0) return;
+        var word = gratzWords[Rand.Range(0, gratzWords.Length)];
+        if (word == null) return;
+        if (praiseRoutine is { IsDone: false }) StopCoroutine(praiseRoutine);
+        foreach (var w in gratzWords) w?.SetActive(false);
+        praiseRoutine = StartCoroutine(PraiseCor(word));
+    }
+
+    IEnumerator PraiseCor(GameObject word)
+    {
+        word.SetActive(true);
+        yield return new WaitForSeconds(praiseSeconds);
+        word.SetActive(false);
+    }
+}

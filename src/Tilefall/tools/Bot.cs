@@ -1,0 +1,109 @@
+using Tilefall.Engine;
+
+namespace Tilefall;
+
+/// <summary>
+/// Plays a level in the headless host through real input: when the board is still it drags the move the hint
+/// finder found, or else another possible move.
+/// </summary>
+public sealed class Bot
+{
+    readonly HeadlessHost _host;
+    readonly Random _random;
+
+    public Bot(HeadlessHost host, int seed)
+    {
+        _host = host;
+        _random = new Random(seed);
+    }
+
+    /// <summary>Drags made, whether or not the game took them.</summary>
+    public int Drags { get; private set; }
+
+    static LevelManager LM => LevelManager.THIS;
+
+    /// <summary>The player could act: playing, input free, nothing falling or being destroyed.</summary>
+    public static bool BoardIsStill(LevelManager lm) =>
+        lm.gameStatus == GameState.Playing && !lm.DragBlocked && lm.IsAllItemsFallDown() && lm.IsAllDestoyFinished();
+
+    /// <summary>Drags one move if the board is still and one exists; true when it dragged.</summary>
+    public bool PlayMove()
+    {
+        if (!BoardIsStill(LM)) return false;
+        var move = ChooseMove();
+        if (move == null) return false;
+        var (from, to) = move.Value;
+        Drags++;
+        _host.Drag(from.transform.position, to.transform.position);
+        return true;
+    }
+
+    public (Square from, Square to)? ChooseMove()
+    {
+        var lm = LM;
+        if (HintedMove(lm) is { } hinted && IsValidSwap(lm, hinted.from, hinted.to)) return hinted;
+        var moves = PossibleMoves(lm);
+        return moves.Count == 0 ? null : moves[_random.Next(moves.Count)];
+    }
+
+    /// <summary>The hint finder's last move, if its piece still stands where it was found.</summary>
+    static (Square from, Square to)? HintedMove(LevelManager lm)
+    {
+        var ai = AI.THIS;
+        var tip = ai?.tipItem;
+        if (ai == null || tip == null || !tip.Alive() || tip.destroying || tip.square?.item != tip) return null;
+        int dc = Math.Sign(ai.vDirection.X), dr = -Math.Sign(ai.vDirection.Y);
+        if (dc == 0 && dr == 0) return null;
+        var to = lm.GetSquare(tip.square.col + dc, tip.square.row + dr);
+        return to == null ? null : (tip.square, to);
+    }
+
+    /// <summary>Every drag the game would take, each pair in both directions where the piece can be dragged.</summary>
+    public static List<(Square from, Square to)> PossibleMoves(LevelManager lm)
+    {
+        var moves = new List<(Square, Square)>();
+        for (int row = 0; row < lm.maxRows; row++)
+            for (int col = 0; col < lm.maxCols; col++)
+            {
+                var a = lm.GetSquare(col, row);
+                if (a == null) continue;
+                foreach (var b in new[] { lm.GetSquare(col + 1, row), lm.GetSquare(col, row + 1) })
+                {
+                    if (b == null) continue;
+                    if (IsValidSwap(lm, a, b)) moves.Add((a, b));
+                    if (IsValidSwap(lm, b, a)) moves.Add((b, a));
+                }
+            }
+        return moves;
+    }
+
+    /// <summary>Would dragging the piece on <paramref name="from"/> onto <paramref name="to"/> be kept? Asks the game's own line search.</summary>
+    public static bool IsValidSwap(LevelManager lm, Square from, Square to)
+    {
+        var i = from.item;
+        var n = to.item;
+        if (i == null || n == null || from.type == SquareTypes.WIREBLOCK || to.type == SquareTypes.WIREBLOCK) return false;
+        if (i.destroying || n.destroying) return false;
+        to.item = i;
+        from.item = n;
+        int c1, c2;
+        try
+        {
+            c1 = to.FindMatchesAround(FindSeparating.NONE, 3).Count;
+            c2 = from.FindMatchesAround(FindSeparating.NONE, 3).Count;
+        }
+        finally
+        {
+            to.item = n;
+            from.item = i;
+        }
+        int here = c1 + c2;
+        if (i.currentType == ItemsTypes.BOMB && n.currentType != ItemsTypes.INGREDIENT ||
+            n.currentType == ItemsTypes.BOMB && i.currentType != ItemsTypes.INGREDIENT)
+            here++;
+        if (i.currentType != ItemsTypes.NONE && n.currentType != ItemsTypes.NONE) here++;
+        if (i.currentType == ItemsTypes.INGREDIENT && n.currentType == ItemsTypes.INGREDIENT) here = 0;
+        bool ingredient = i.currentType == ItemsTypes.INGREDIENT || n.currentType == ItemsTypes.INGREDIENT;
+        return (here > 0 || c2 > 0) && (!ingredient || here + c2 >= 3);
+    }
+}
