@@ -18,6 +18,8 @@ public sealed record PlayOptions
     public int? Level { get; init; }
     /// <summary>The scene to start in; null for the start screen (or the play scene with a level).</summary>
     public string? Scene { get; init; }
+    /// <summary>The bot plays in the window (demos and screenshots of play).</summary>
+    public bool Autoplay { get; init; }
     /// <summary>Absolute path of an existing folder.</summary>
     public string? ArtDir { get; init; }
     /// <summary>Absolute path of the PNG to save after the last frame.</summary>
@@ -42,6 +44,11 @@ static class CommandLine
             if (arg is "-h" or "--help")
             {
                 o = o with { Help = true };
+                continue;
+            }
+            if (arg == "--autoplay")
+            {
+                o = o with { Autoplay = true };
                 continue;
             }
             if (!arg.StartsWith("--", StringComparison.Ordinal))

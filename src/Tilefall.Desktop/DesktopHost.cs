@@ -99,6 +99,7 @@ static class DesktopHost
             renderer.EndFrame();
         };
 
+        var autoplay = o.Autoplay ? new Autoplay(o.Seed ?? 1) : null;
         while (!Raylib.WindowShouldClose() && !world.App.QuitRequested && Volatile.Read(ref _closeSignalled) == 0)
         {
             // Unfocused or minimised counts as the app going to the background on a phone.
@@ -113,7 +114,8 @@ static class DesktopHost
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
             if (Raylib.IsKeyPressed(KeyboardKey.F12)) capture = DataFolder.NextScreenshot(dataDir, DateTime.Now);
 
-            InputFeed.Feed(world.Input);
+            InputFeed.Feed(world.Input, pointer: autoplay == null);
+            autoplay?.Feed(world);
             world.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
             world.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
             // A scripted run (--frames) steps evenly, so its last frame shows the same moment on any machine.

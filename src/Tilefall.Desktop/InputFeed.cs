@@ -31,12 +31,16 @@ static class InputFeed
         return map.ToArray();
     }
 
-    public static void Feed(InputState input)
+    /// <param name="pointer">False while something else (the autoplay) drives the pointer.</param>
+    public static void Feed(InputState input, bool pointer = true)
     {
-        input.SetPointer(Raylib.GetMousePosition());
-        input.SetButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
-        input.SetButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
-        input.SetButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        if (pointer)
+        {
+            input.SetPointer(Raylib.GetMousePosition());
+            input.SetButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
+            input.SetButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
+            input.SetButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        }
 
         // Several window keys may feed one engine key (Enter and keypad Enter): held if any is.
         Array.Clear(Held);

@@ -8,10 +8,11 @@ namespace Tilefall;
 /// </summary>
 public sealed class Bot
 {
-    readonly HeadlessHost _host;
+    readonly HeadlessHost? _host;
     readonly Random _random;
 
-    public Bot(HeadlessHost host, int seed)
+    /// <param name="host">The headless host to drag in; null when only choosing moves (the window's autoplay).</param>
+    public Bot(HeadlessHost? host, int seed)
     {
         _host = host;
         _random = new Random(seed);
@@ -34,6 +35,7 @@ public sealed class Bot
         if (move == null) return false;
         var (from, to) = move.Value;
         Drags++;
+        if (_host == null) return false;
         _host.Drag(from.transform.position, to.transform.position);
         return true;
     }
