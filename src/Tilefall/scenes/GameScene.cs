@@ -81,7 +81,7 @@ public static class PieceColours
 }
 
 /// <summary>Creates the sound and music banks (they survive reloads; a duplicate removes itself).</summary>
-public static class Banks
+public static partial class Banks
 {
     public static Func<SoundBank>? Sounds { get; set; }
 

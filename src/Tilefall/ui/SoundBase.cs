@@ -34,15 +34,8 @@ public class SoundBase : Behaviour
 
     protected override void Awake()
     {
-        output = GetComponent<AudioSource>() ?? gameObject.AddComponent<AudioSource>();
-        if (transform.parent == null && Camera.main != null)
-        {
-            transform.SetParent(Camera.main.transform, false);
-            transform.localPosition = Vector3.Zero;
-        }
-        GameObject.DontDestroyOnLoad(gameObject);
-        if (Instance == null || Instance.IsDestroyed) Instance = this;
-        else if (Instance != this) EngineObject.Destroy(gameObject);
+        output = Banks.StartUp(this);
+        Instance = Banks.Keep(this, Instance);
     }
 
     public void PlayOneShot(AudioClip? clip, float volume = 1f) => output.PlayOneShot(clip, volume);
@@ -59,6 +52,31 @@ public class SoundBase : Behaviour
     }
 }
 
+/// <summary>What both banks do when they start: follow the camera, survive reloads, keep one of each.</summary>
+public static partial class Banks
+{
+    public static AudioSource StartUp(Behaviour bank)
+    {
+        var output = bank.GetComponent<AudioSource>() ?? bank.gameObject.AddComponent<AudioSource>();
+        var t = bank.transform;
+        if (t.parent == null && Camera.main != null)
+        {
+            t.SetParent(Camera.main.transform, false);
+            t.localPosition = Vector3.Zero;
+        }
+        GameObject.DontDestroyOnLoad(bank.gameObject);
+        return output;
+    }
+
+    /// <summary>The bank to keep: the existing one (a reloaded scene's duplicate removes itself) or this one.</summary>
+    public static T Keep<T>(T bank, T? existing) where T : Behaviour
+    {
+        if (existing == null || existing.IsDestroyed || existing == bank) return bank;
+        EngineObject.Destroy(bank.gameObject);
+        return existing;
+    }
+}
+
 /// <summary>The music bank: one looping track at a time (0 the map, 1 a level).</summary>
 public class MusicBase : Behaviour
 {
@@ -68,15 +86,8 @@ public class MusicBase : Behaviour
 
     protected override void Awake()
     {
-        output = GetComponent<AudioSource>() ?? gameObject.AddComponent<AudioSource>();
-        if (transform.parent == null && Camera.main != null)
-        {
-            transform.SetParent(Camera.main.transform, false);
-            transform.localPosition = Vector3.Zero;
-        }
-        GameObject.DontDestroyOnLoad(gameObject);
-        if (Instance == null || Instance.IsDestroyed) Instance = this;
-        else if (Instance != this) EngineObject.Destroy(gameObject);
+        output = Banks.StartUp(this);
+        Instance = Banks.Keep(this, Instance);
     }
 
     /// <summary>Stop, loop on, select the track, play.</summary>

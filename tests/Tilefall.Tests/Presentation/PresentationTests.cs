@@ -47,6 +47,21 @@ public class PresentationTests
     }
 
     [Fact]
+    public void The_sound_banks_survive_a_reload_and_the_duplicates_remove_themselves()
+    {
+        var host = TestGame.Start();
+        host.LoadScene(GameScene.Name);
+        var sound = SoundBase.Instance;
+        var music = MusicBase.Instance;
+        host.World.Scenes.ReloadScene();
+        host.RunFrames(2);
+        Assert.Same(sound, SoundBase.Instance);
+        Assert.Same(music, MusicBase.Instance);
+        Assert.Single(host.World.FindObjectsOfType<SoundBase>());
+        Assert.Single(host.World.FindObjectsOfType<MusicBase>());
+    }
+
+    [Fact]
     public void The_level_backdrop_changes_every_three_levels()
     {
         var art = GameContent.Art(null);
