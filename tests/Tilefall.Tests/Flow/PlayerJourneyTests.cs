@@ -1,0 +1,45 @@
+using Tilefall.Engine;
+using Tilefall.Tests.Support;
+
+namespace Tilefall.Tests.Flow;
+
+public class PlayerJourneyTests
+{
+    [Fact]
+    public void From_the_start_screen_through_a_won_level_to_the_next_levels_play_panel()
+    {
+        var prefs = new MemoryPreferences();
+        var host = TestGame.Start(seed: 3, prefs: prefs);
+        host.LoadScene(StartScene.Name);
+        host.Click("CanvasStart/Play");
+        host.RunFor(0.5f);
+        var lm = LevelManager.THIS;
+        Assert.Equal(GameState.Map, lm.gameStatus);
+
+        host.Click("LevelsMap/Level1");
+        host.RunFor(0.5f);
+        host.Click("CanvasGlobal/MenuPlay/Frame/Play");
+        Assert.Equal(4, InitScript.Instance!.Lifes); // starting spends a life
+        host.RunUntil(() => lm.gameStatus == GameState.Playing, 10);
+
+        var bot = new Bot(host, 3);
+        host.RunUntil(() =>
+        {
+            if (!bot.PlayMove()) host.Step();
+            return lm.gameStatus is GameState.Win or GameState.GameOver;
+        }, 300, "level 1 ending");
+        Assert.Equal(GameState.Win, lm.gameStatus);
+        Assert.Equal(5, InitScript.Instance.Lifes); // a win gives it back
+        Assert.InRange(prefs.GetInt("Level.001.StarsCount"), 1, 3);
+        Assert.Equal(LevelManager.Score, prefs.GetInt("Score1"));
+
+        host.RunFor(0.5f);
+        host.Click("CanvasGlobal/MenuComplete/Frame/Next");
+        host.RunFor(0.5f);
+        Assert.Equal(GameState.Map, lm.gameStatus);
+        Assert.Equal(2, lm.currentLevel);
+        Assert.True(host.World.FindIncludingInactive("CanvasGlobal/MenuPlay")!.activeSelf);
+        Assert.True(LevelsMapView.IsOpen(2));
+        host.ThrowIfErrors();
+    }
+}
