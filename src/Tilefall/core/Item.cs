@@ -265,6 +265,27 @@ public partial class Item : Behaviour, IAnimationEventReceiver
             ChangeType();
         }
         UpdateDrag();
+        FadeAboveBoard();
+    }
+
+    bool _aboveBoard;
+
+    /// <summary>Refill pieces drop in from above the board: they fade in as they cross its top edge.</summary>
+    void FadeAboveBoard()
+    {
+        if (destroying || sprRenderer == null || LM == null) return;
+        var top = LM.GameField.transform.position.Y + LM.firstSquarePosition.Y + LM.squareHeight / 2;
+        float over = transform.position.Y - top;
+        if (over > 0)
+        {
+            sprRenderer.color = sprRenderer.color.WithAlpha(Math.Clamp(1 - over / (LM.squareHeight / 2), 0f, 1f));
+            _aboveBoard = true;
+        }
+        else if (_aboveBoard)
+        {
+            sprRenderer.color = sprRenderer.color.WithAlpha(1);
+            _aboveBoard = false;
+        }
     }
 
     /// <summary>The drag handling of the swap; runs after the kind synchronisation.</summary>
