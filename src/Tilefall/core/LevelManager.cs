@@ -298,6 +298,12 @@ public partial class LevelManager : Behaviour
 
     void StartBoostEffect(Item piece, AudioClip? sound, string template)
     {
+        if (!World.Templates.Has(template))
+        {
+            Debug.Log($"Boost effect \"{template}\" is not built; the tap starts nothing.");
+            ActivatedBoost = null!;
+            return;
+        }
         SoundBase.Instance?.PlayOneShot(sound);
         DragBlocked = true;
         var fx = GameObject.Instantiate(template, piece.transform.position);

@@ -42,8 +42,15 @@ public partial class InitScript : Behaviour
         PlayerPrefs.Save();
     }
 
-    public void ShowRate() => Debug.Log("Rate prompt due.");
+    public void ShowRate() => Debug.Log("Rate prompt due (the store rating prompt is not built yet).");
 
-    /// <summary>Hands each state change to the advertising schedule.</summary>
-    public void CheckAdsEvents(GameState state) { }
+    static bool _adsNoted;
+
+    /// <summary>Hands each state change to the advertising schedule, which is not built yet.</summary>
+    public void CheckAdsEvents(GameState state)
+    {
+        if (_adsNoted) return;
+        _adsNoted = true;
+        Debug.Log("Advertising schedule is not built: game state changes are not counted for advertisements.");
+    }
 }

@@ -9,6 +9,6 @@ public partial class ProgressBarScript : Behaviour
 
     protected override void Awake() => Instance = this;
 
-    /// <summary>Re-reads the star thresholds of the level.</summary>
-    public void InitBar() { }
+    /// <summary>Re-reads the star thresholds of the level (the markers follow them each frame) and redraws the fill.</summary>
+    public void InitBar() => UpdateDisplay();
 }

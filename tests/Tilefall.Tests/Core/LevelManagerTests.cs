@@ -91,9 +91,9 @@ public class LevelManagerTests
         for (int n = 1; n <= 10; n++)
         {
             lm.passLevelCounter = n;
-            int before = host.Log.Lines.Count(l => l.Message == "Rate prompt due.");
+            int before = host.Log.Lines.Count(l => l.Message == "Rate prompt due (the store rating prompt is not built yet).");
             lm.gameStatus = GameState.Map;
-            if (host.Log.Lines.Count(l => l.Message == "Rate prompt due.") > before) prompted.Add(n);
+            if (host.Log.Lines.Count(l => l.Message == "Rate prompt due (the store rating prompt is not built yet).") > before) prompted.Add(n);
         }
         Assert.Equal(promptAfter, prompted);
     }
