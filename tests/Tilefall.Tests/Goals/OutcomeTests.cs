@@ -120,4 +120,35 @@ public class OutcomeTests
         Assert.True(LevelManager.Score > 10);
         f.Host.ThrowIfErrors();
     }
+
+    const string Six = "R G B Y R G\nG B Y R G B\nB Y R G B Y\nY R G B Y R\nR G B Y R G\nG B Y R G B";
+
+    [Fact]
+    public void A_won_timed_level_turns_eight_pieces_striped_and_keeps_its_seconds()
+    {
+        var f = BoardFixture.Build(Six, goals: "SCORE count=1 icon=target_score", limit: 40, limitType: LIMIT.TIME);
+        var lm = f.LM;
+        lm.star1 = 1;
+        LevelManager.Score = 10;
+        lm.targetObject[0].countCollected = 1;
+        lm.CheckWinLose();
+        int seconds = lm.Limit;
+        int striped = 0;
+        f.Host.RunUntil(() =>
+        {
+            striped = Math.Max(striped, lm.GetItems().Count(i => i is { currentType: ItemsTypes.VERTICAL_STRIPPED or ItemsTypes.HORIZONTAL_STRIPPED }));
+            return lm.gameStatus == GameState.Win;
+        }, 90, "the pre-win show ending");
+        Assert.Equal(8, striped);
+        Assert.Equal(seconds, lm.Limit); // the countdown stops counting outside play
+    }
+
+    [Fact]
+    public void A_timed_level_running_out_with_a_goal_open_fails_once_nothing_moves()
+    {
+        var f = BoardFixture.Build("R R G B\nG B R Y\nB Y G R", goals: "COLLECT color=0 count=50 icon=piece_0", limit: 3, limitType: LIMIT.TIME);
+        var lm = f.LM;
+        f.Host.RunUntil(() => lm.gameStatus == GameState.PreFailed, 6, "the countdown deciding the outcome");
+        Assert.Equal(0, lm.Limit);
+    }
 }
