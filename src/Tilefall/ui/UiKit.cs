@@ -80,7 +80,9 @@ public static class UiKit
     public static GameObject Panel(Transform canvas, string name, string title, Vector2 size)
     {
         var root = Stretched(canvas, name);
-        Image(root, null, new Color(0.05f, 0.03f, 0.12f, 0.55f)); // dims and blocks the board behind
+        root.AddComponent<CanvasGroup>(); // the show clip fades the whole panel through it
+        var dim = Stretched(root.transform, "Dim");
+        Image(dim, null, new Color(0.05f, 0.03f, 0.12f, 0.55f)); // dims and blocks the board behind
         var frame = Node(root.transform, "Frame", new Vector2(0.5f, 0.5f), Vector2.Zero, size);
         Image(frame, GameArt.Get("ui_panel"));
         Text(frame.transform, "Title", title, 46, new Vector2(0.5f, 1f), new Vector2(0, -58), new Vector2(size.X - 40, 70), Gold, outline: 3f);
