@@ -43,8 +43,14 @@ public partial class Item : Behaviour, IAnimationEventReceiver
     public int color
     {
         get => COLOR;
-        set => COLOR = value;
+        set { COLOR = value; colourChosen = true; }
     }
+
+    /// <summary>
+    /// False until the piece has a colour. A new piece's neighbours created in the same frame have not
+    /// chosen yet; reading their default colour 0 as a real one would keep colour 0 off the board.
+    /// </summary>
+    bool colourChosen;
 
     public ItemsTypes NextType
     {
@@ -81,9 +87,9 @@ public partial class Item : Behaviour, IAnimationEventReceiver
         int col = square.col, row = square.row;
         var candidates = new List<int>(lm.colorLimit);
         int? left = null, right = null, below = null;
-        if (col >= 2 && lm.GetSquare(col - 1, row) is { } l && l.CanGoInto() && l.item != null) left = l.item.color;
-        if (col < lm.maxCols - 1 && lm.GetSquare(col + 1, row) is { } r && r.CanGoOut() && r.item != null) right = r.item.color;
-        if (lm.GetSquare(col, row + 1) is { } b && b.CanGoOut() && b.item != null) below = b.item.color;
+        if (col >= 2 && lm.GetSquare(col - 1, row) is { } l && l.CanGoInto() && l.item is { colourChosen: true }) left = l.item.color;
+        if (col < lm.maxCols - 1 && lm.GetSquare(col + 1, row) is { } r && r.CanGoOut() && r.item is { colourChosen: true }) right = r.item.color;
+        if (lm.GetSquare(col, row + 1) is { } b && b.CanGoOut() && b.item is { colourChosen: true }) below = b.item.color;
         for (int c = 0; c < lm.colorLimit; c++)
             if (c != exceptColor && c != left && c != right && c != below) candidates.Add(c);
 
@@ -118,6 +124,7 @@ public partial class Item : Behaviour, IAnimationEventReceiver
                     }
                 }
                 if (!anyIngredientGoal || !becameIngredient) COLOR = chosen;
+                colourChosen = true;
                 // Only the first colour starts the fall: recolouring a piece in flight must not start a second one.
                 if (!firstFallStarted)
                 {
@@ -174,6 +181,7 @@ public partial class Item : Behaviour, IAnimationEventReceiver
     public void SetColor(int col)
     {
         COLOR = col;
+        colourChosen = true;
         if (col >= 0 && col < items.Length) sprRenderer.sprite = items[col];
     }
 

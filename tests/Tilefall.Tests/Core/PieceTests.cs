@@ -120,3 +120,21 @@ static class PieceHelpers
         p.SetKindImmediately(ItemsTypes.NONE);
     }
 }
+
+public class ColourBalanceTests
+{
+    [Fact]
+    public void A_freshly_filled_board_uses_every_colour_fairly()
+    {
+        // Pieces made in one frame choose one after another: a neighbour that has not chosen yet must not count as colour 0.
+        var counts = new int[4];
+        for (int seed = 1; seed <= 3; seed++)
+        {
+            var host = TestGame.StartLevel(1, seed); // 9 × 9, four colours
+            foreach (var it in LevelManager.THIS.GetItems())
+                if (it is { color: >= 0 and < 4 }) counts[it.color]++;
+        }
+        int total = counts.Sum();
+        Assert.All(counts, c => Assert.InRange(c, total / 8, total / 2));
+    }
+}
