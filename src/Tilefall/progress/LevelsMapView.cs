@@ -82,9 +82,15 @@ public class LevelsMapView : Behaviour
 /// <summary>Shows the lives left on the map.</summary>
 public class LivesLabel : Behaviour
 {
+    int _shown = -1;
+
     protected override void Update()
     {
         var t = GetComponent<UIText>();
-        if (t != null && InitScript.Instance != null) t.text = $"Lives {InitScript.Instance.Lifes}";
+        if (t == null || InitScript.Instance == null) return;
+        int lives = InitScript.Instance.Lifes;
+        if (lives == _shown) return;
+        _shown = lives;
+        t.text = $"Lives {lives}";
     }
 }

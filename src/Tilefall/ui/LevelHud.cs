@@ -60,6 +60,7 @@ public sealed class LevelHud : Behaviour
 
     readonly List<(TargetObject goal, UIText count, GameObject check)> _goalViews = new();
     float _lastWarning = -100f;
+    (int level, int score, int limit, LIMIT kind) _shown = (-1, -1, int.MinValue, LIMIT.MOVES);
 
     protected override void Awake() => LevelManager.OnEnterGame.Subscribe(BuildGoals);
     protected override void OnDestroy() => LevelManager.OnEnterGame.Unsubscribe(BuildGoals);
@@ -95,7 +96,8 @@ public sealed class LevelHud : Behaviour
         {
             bool done = goal.Done();
             check.SetActive(done);
-            count.text = done ? "" : goal.GetCount().ToString(CultureInfo.InvariantCulture);
+            var left = done ? "" : goal.GetCount().ToString(CultureInfo.InvariantCulture);
+            if (count.text != left) count.text = left;
         }
         bool warn = lm.Limit <= 30 && lm.Limit > 0 && lm.gameStatus == GameState.Playing && lm.limitType == LIMIT.TIME
             || lm.Limit <= 5 && lm.Limit > 0 && lm.gameStatus == GameState.Playing && lm.limitType == LIMIT.MOVES;
@@ -107,18 +109,16 @@ public sealed class LevelHud : Behaviour
             _lastWarning = Time.time;
             SoundBase.Instance?.PlayOneShot(SoundBase.Instance.timeOut);
         }
-        levelLabel.text = "Level " + lm.currentLevel.ToString(CultureInfo.InvariantCulture);
-        score.text = LevelManager.Score.ToString(CultureInfo.InvariantCulture);
-        if (lm.limitType == LIMIT.MOVES)
+        // Texts are rebuilt only when what they show changes, not every frame.
+        var shown = (lm.currentLevel, LevelManager.Score, lm.Limit, lm.limitType);
+        if (shown != _shown)
         {
-            limitCaption.text = "Moves";
-            limit.text = Math.Max(0, lm.Limit).ToString(CultureInfo.InvariantCulture);
-        }
-        else
-        {
-            int s = Math.Max(0, lm.Limit);
-            limitCaption.text = "Time";
-            limit.text = $"{s / 60}:{s % 60:00}";
+            _shown = shown;
+            levelLabel.text = "Level " + lm.currentLevel.ToString(CultureInfo.InvariantCulture);
+            score.text = LevelManager.Score.ToString(CultureInfo.InvariantCulture);
+            int left = Math.Max(0, lm.Limit);
+            limitCaption.text = lm.limitType == LIMIT.MOVES ? "Moves" : "Time";
+            limit.text = lm.limitType == LIMIT.MOVES ? left.ToString(CultureInfo.InvariantCulture) : $"{left / 60}:{left % 60:00}";
         }
         float top = Math.Max(1, lm.star3);
         barFill.fillAmount = Math.Clamp(lm.BarFraction(), 0f, 1f);
