@@ -50,5 +50,6 @@ public static class TilefallGame
         AI.THIS = null;
         ProgressBarScript.Instance = null;
         MapCamera.Instance = null;
+        TutorialManager.ResetRun();
     }
 }
