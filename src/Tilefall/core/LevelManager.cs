@@ -22,6 +22,12 @@ public partial class LevelManager : Behaviour
     public static GameStateEvents OnWin = new();
     public static GameStateEvents OnLose = new();
 
+    /// <summary>
+    /// Every write of <see cref="gameStatus"/>, raised after the state is stored and before its entry actions: the
+    /// advertising schedule, the panels, the music and the tutorial react to states here.
+    /// </summary>
+    public static GameStateChange OnStateChange = new();
+
     // Templates and pictures the scene provides.
     public string itemTemplate = Templates.Item;
     public string squareTemplate = Templates.Square;
@@ -114,7 +120,7 @@ public partial class LevelManager : Behaviour
         set
         {
             GameStatus = value;
-            InitScript.Instance?.CheckAdsEvents(value);
+            OnStateChange.Raise(value);
             EnterState(value);
         }
     }
@@ -167,7 +173,7 @@ public partial class LevelManager : Behaviour
         switch (state)
         {
             case GameState.Map:
-                if (PlayerPrefs.GetInt("OpenLevelTest") > 0)
+                if (OpensTestLevel)
                 {
                     // Cleared before preparing, so a level that cannot be loaded (which returns here) can't loop.
                     PlayerPrefs.SetInt("OpenLevelTest", 0);
@@ -176,7 +182,6 @@ public partial class LevelManager : Behaviour
                 }
                 else
                 {
-                    PlayMusic(0);
                     EnableMap(true);
                     OnMapState.Fire();
                 }
@@ -187,7 +192,6 @@ public partial class LevelManager : Behaviour
                 break;
             case GameState.PrepareGame:
                 passLevelCounter++;
-                PlayMusic(1);
                 PrepareGame();
                 break;
             case GameState.Playing:
@@ -195,7 +199,6 @@ public partial class LevelManager : Behaviour
                 AI.THIS?.StartCheckPossibleCombines();
                 break;
             case GameState.GameOver:
-                ShowGlobal("MenuFailed");
                 OnLose.Fire();
                 break;
             case GameState.Pause:
@@ -212,16 +215,11 @@ public partial class LevelManager : Behaviour
                 var scoreKey = ScoreKey(currentLevel);
                 if (Score > PlayerPrefs.GetInt(scoreKey)) PlayerPrefs.SetInt(scoreKey, Score);
                 PlayerPrefs.Save();
-                ShowGlobal("MenuComplete");
-                SoundBase.Instance?.PlayOneShot(SoundBase.Instance.complete, 1);
                 OnWin.Fire();
                 break;
             case GameState.WaitForPopup:
                 InitLevel();
                 OnLevelLoaded.Fire();
-                break;
-            case GameState.PreFailed:
-                ShowGlobal("PreFailed");
                 break;
         }
     }
@@ -229,12 +227,8 @@ public partial class LevelManager : Behaviour
     public static string StarsKey(int level) => string.Format(System.Globalization.CultureInfo.InvariantCulture, "Level.{0:000}.StarsCount", level);
     public static string ScoreKey(int level) => "Score" + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    static void PlayMusic(int track)
-    {
-        var music = MusicBase.Instance;
-        if (music == null) return;
-        music.Play(track);
-    }
+    /// <summary>The stored test flag asks entering the map to open the stored level at once instead.</summary>
+    public static bool OpensTestLevel => PlayerPrefs.GetInt("OpenLevelTest") > 0;
 
     static void ShowGlobal(string child)
     {

@@ -33,6 +33,7 @@ public static class GameScene
         var hud = LevelHud.Build(levelCanvas.transform);
 
         var global = UiKit.Canvas("CanvasGlobal", 20);
+        global.AddComponent<StatePanels>();
         var map = LevelsMapView.Build();
 
         var lmGo = new GameObject("LevelManager");
