@@ -51,5 +51,6 @@ public static class TilefallGame
         AI.THIS = null;
         ProgressBarScript.Instance = null;
         MapCamera.Instance = null;
+        TutorialManager.ResetRun();
     }
 }
