@@ -49,6 +49,7 @@ public static class TilefallGame
         foreach (var e in new[] { LevelManager.OnMapState, LevelManager.OnEnterGame, LevelManager.OnLevelLoaded, LevelManager.OnMenuPlay,
                      LevelManager.OnMenuComplete, LevelManager.OnStartPlay, LevelManager.OnWin, LevelManager.OnLose })
             e.Clear();
+        LevelManager.OnStateChange.Clear();
         InitScript.Instance = null;
         InitScript.DateOfExit = "";
         SoundBase.Instance = null;
@@ -56,5 +57,6 @@ public static class TilefallGame
         AI.THIS = null;
         ProgressBarScript.Instance = null;
         MapCamera.Instance = null;
+        TutorialManager.ResetRun();
     }
 }

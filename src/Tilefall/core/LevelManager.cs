@@ -22,6 +22,12 @@ public partial class LevelManager : Behaviour
     public static GameStateEvents OnWin = new();
     public static GameStateEvents OnLose = new();
 
+    /// <summary>
+    /// Every write of <see cref="gameStatus"/>, raised after the state is stored and before its entry actions: the
+    /// advertising schedule, the panels, the music and the tutorial react to states here.
+    /// </summary>
+    public static GameStateChange OnStateChange = new();
+
     // Templates and pictures the scene provides.
     public string itemTemplate = Templates.Item;
     public string squareTemplate = Templates.Square;
@@ -116,7 +122,7 @@ public partial class LevelManager : Behaviour
             // A press held while the game leaves play would otherwise swap once play (or a refill) is over.
             if (GameStatus == GameState.Playing && value != GameState.Playing) CancelDrags();
             GameStatus = value;
-            InitScript.Instance?.CheckAdsEvents(value);
+            OnStateChange.Raise(value);
             EnterState(value);
         }
     }
@@ -169,7 +175,7 @@ public partial class LevelManager : Behaviour
         switch (state)
         {
             case GameState.Map:
-                if (PlayerPrefs.GetInt("OpenLevelTest") > 0)
+                if (OpensTestLevel)
                 {
                     // Cleared before preparing, so a level that cannot be loaded (which returns here) can't loop.
                     PlayerPrefs.SetInt("OpenLevelTest", 0);
@@ -178,7 +184,6 @@ public partial class LevelManager : Behaviour
                 }
                 else
                 {
-                    PlayMusic(0);
                     EnableMap(true);
                     OnMapState.Fire();
                 }
@@ -189,7 +194,6 @@ public partial class LevelManager : Behaviour
                 break;
             case GameState.PrepareGame:
                 passLevelCounter++;
-                PlayMusic(1);
                 PrepareGame();
                 break;
             case GameState.Playing:
@@ -197,7 +201,6 @@ public partial class LevelManager : Behaviour
                 AI.THIS?.StartCheckPossibleCombines();
                 break;
             case GameState.GameOver:
-                ShowGlobal("MenuFailed");
                 OnLose.Fire();
                 break;
             case GameState.Pause:
@@ -214,16 +217,11 @@ public partial class LevelManager : Behaviour
                 var scoreKey = ScoreKey(currentLevel);
                 if (Score > PlayerPrefs.GetInt(scoreKey)) PlayerPrefs.SetInt(scoreKey, Score);
                 PlayerPrefs.Save();
-                ShowGlobal("MenuComplete");
-                SoundBase.Instance?.PlayOneShot(SoundBase.Instance.complete, 1);
                 OnWin.Fire();
                 break;
             case GameState.WaitForPopup:
                 InitLevel();
                 OnLevelLoaded.Fire();
-                break;
-            case GameState.PreFailed:
-                ShowGlobal("PreFailed");
                 break;
         }
     }
@@ -231,12 +229,8 @@ public partial class LevelManager : Behaviour
     public static string StarsKey(int level) => string.Format(System.Globalization.CultureInfo.InvariantCulture, "Level.{0:000}.StarsCount", level);
     public static string ScoreKey(int level) => "Score" + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    static void PlayMusic(int track)
-    {
-        var music = MusicBase.Instance;
-        if (music == null) return;
-        music.Play(track);
-    }
+    /// <summary>The stored test flag asks entering the map to open the stored level at once instead.</summary>
+    public static bool OpensTestLevel => PlayerPrefs.GetInt("OpenLevelTest") > 0;
 
     static void ShowGlobal(string child)
     {
