@@ -15,10 +15,15 @@ public partial class InitScript : Behaviour
     public int ShowRateEvery = 3;
     public int CapOfLife = 5;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake()
+    {
+        Instance = this;
+        LevelManager.OnStateChange.Subscribe(CheckAdsEvents, StateListenerOrder.AdSchedule);
+    }
 
     protected override void OnDestroy()
     {
+        LevelManager.OnStateChange.Unsubscribe(CheckAdsEvents);
         if (Instance == this) Instance = null;
     }
 

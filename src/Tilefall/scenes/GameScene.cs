@@ -34,6 +34,7 @@ public static class GameScene
         TutorialManager.Build(level.transform);
 
         var global = UiKit.Canvas("CanvasGlobal", 20);
+        global.AddComponent<StatePanels>();
         var map = LevelsMapView.Build();
 
         var lmGo = new GameObject("LevelManager");
