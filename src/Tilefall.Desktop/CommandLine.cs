@@ -25,6 +25,8 @@ public sealed record PlayOptions
     public string? Scene { get; init; }
     /// <summary>The bot plays in the window (demos and screenshots of play).</summary>
     public bool Autoplay { get; init; }
+    /// <summary>The developer keys act (W wins, L leaves one move, Space reshuffles).</summary>
+    public bool Dev { get; init; }
     /// <summary>Absolute path of an existing folder.</summary>
     public string? ArtDir { get; init; }
     /// <summary>Absolute path of an existing folder holding Levels/ and Targets/; null for the built-in levels.</summary>
@@ -65,6 +67,7 @@ static class CommandLine
         Bind(Value("--scene", "NAME", "start in a scene: start (the start screen) or game (the level map)", OneOf("start", "game")),
             (o, v) => o with { Scene = v }),
         Bind(Flag("--autoplay", "the bot plays the level in the window, through real drags"), (o, v) => o with { Autoplay = v }),
+        Bind(Flag("--dev", "developer keys: W wins the level, L leaves one move, Space reshuffles"), (o, v) => o with { Dev = v }),
         Bind(Folder("--art", "a folder of image and sound files that replace the built-in ones by name"), (o, v) => o with { ArtDir = v }),
         Bind(Content(), (o, v) => o with { ContentDir = v }),
         Bind(Value("--screenshot", "FILE", $"save a PNG of the window after the last frame (see --frames, default {PlayOptions.DefaultScreenshotFrames}), then exit", (n, v) => FullPath(n, v)),

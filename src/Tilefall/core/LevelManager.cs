@@ -119,6 +119,8 @@ public partial class LevelManager : Behaviour
         get => GameStatus;
         set
         {
+            // A press held while the game leaves play would otherwise swap once play (or a refill) is over.
+            if (GameStatus == GameState.Playing && value != GameState.Playing) CancelDrags();
             GameStatus = value;
             OnStateChange.Raise(value);
             EnterState(value);
@@ -250,7 +252,8 @@ public partial class LevelManager : Behaviour
         lifeg?.SetActive(false);
         geng?.SetActive(false);
 
-        DeveloperKeys();
+        // A player must never meet these: they act only in a developer session.
+        if (TilefallGame.DeveloperKeys) DeveloperKeys();
 
         if (Input.GetKeyUp(Key.Escape) || Input.GetKeyUp(Key.Back))
         {
@@ -262,6 +265,7 @@ public partial class LevelManager : Behaviour
 
         if (Input.GetMouseButtonDown(0))
         {
+            pressedInPlay = true;
             OnStartPlay.Fire();
             var hit = PieceUnderPointer();
             if (hit != null && !DragBlocked && gameStatus == GameState.Playing)
@@ -279,8 +283,9 @@ public partial class LevelManager : Behaviour
                 }
             }
         }
-        else if (Input.GetMouseButtonUp(0))
+        else if (Input.GetMouseButtonUp(0) && pressedInPlay)
         {
+            pressedInPlay = false;
             var hit = PieceUnderPointer();
             if (hit != null)
             {
@@ -288,6 +293,16 @@ public partial class LevelManager : Behaviour
                 hit.switchDirection = Vector3.Zero;
             }
         }
+    }
+
+    /// <summary>True from a press while playing until its release, or until the game leaves play.</summary>
+    bool pressedInPlay;
+
+    void CancelDrags()
+    {
+        pressedInPlay = false;
+        foreach (var item in GetLiveItems())
+            if (item.dragThis) item.ResetDrag();
     }
 
     void StartBoostEffect(Item piece, AudioClip? sound, string template)
@@ -320,7 +335,8 @@ public partial class LevelManager : Behaviour
     void DeveloperKeys()
     {
         if (Input.GetKeyDown(Key.Space)) StartCoroutine(NoMatchesCor());
-        if (Input.GetKeyDown(Key.W)) gameStatus = GameState.PreWinAnimations;
+        // Winning is a move of play; on the map it would store stars for a level never played.
+        if (Input.GetKeyDown(Key.W) && gameStatus == GameState.Playing) gameStatus = GameState.PreWinAnimations;
         if (Input.GetKeyDown(Key.L)) Limit = 1;
         if (Input.GetKeyDown(Key.F2))
         {

@@ -18,6 +18,7 @@ public class DesktopTests
         { "--screenshot /tmp/s.png --frames 3", new PlayOptions { ScreenshotFile = "/tmp/s.png", Frames = 3 } },
         { "--frames 10 --frames 20", new PlayOptions { Frames = 20 } },
         { "--content . --autoplay", new PlayOptions { ContentDir = Here, Autoplay = true } },
+        { "--dev --level 3", new PlayOptions { Dev = true, Level = 3 } },
     };
 
     [Theory]
@@ -68,7 +69,7 @@ public class DesktopTests
     }
 
     [Theory]
-    [InlineData("--help", new[] { "--size", "--data-dir", "--seed", "--level", "--scene", "--autoplay", "--art", "--content", "--screenshot", "--frames", "--version", "bench", "check-levels", "simulate", "check-image", "Escape", "Exit codes" })]
+    [InlineData("--help", new[] { "--size", "--data-dir", "--seed", "--level", "--scene", "--autoplay", "--dev", "--art", "--content", "--screenshot", "--frames", "--version", "bench", "check-levels", "simulate", "check-image", "Escape", "Exit codes" })]
     [InlineData("simulate --help", new[] { "--level", "--games", "--seed", "--max-moves", "--content" })]
     [InlineData("simulate -h --level one", new[] { "--max-moves" })]   // help goes ahead of the problem
     [InlineData("check-levels --help", new[] { "DIR", "--content" })]
