@@ -167,10 +167,10 @@ public partial class LevelManager : Behaviour
         switch (state)
         {
             case GameState.Map:
-                if (PlayerPrefs.GetInt("OpenLevelTest") > 0)
+                if (StoredKeys.OpenLevelTest.Get() > 0)
                 {
                     // Cleared before preparing, so a level that cannot be loaded (which returns here) can't loop.
-                    PlayerPrefs.SetInt("OpenLevelTest", 0);
+                    StoredKeys.OpenLevelTest.Set(0);
                     PlayerPrefs.Save();
                     gameStatus = GameState.PrepareGame;
                 }
@@ -182,7 +182,7 @@ public partial class LevelManager : Behaviour
                 }
                 var profile = InitScript.Instance;
                 if (profile != null && passLevelCounter >= 1 && profile.ShowRateEvery >= 1 &&
-                    passLevelCounter % profile.ShowRateEvery == 0 && PlayerPrefs.GetInt("Rated") == 0)
+                    passLevelCounter % profile.ShowRateEvery == 0 && StoredKeys.Rated.Get() == 0)
                     profile.ShowRate();
                 break;
             case GameState.PrepareGame:
@@ -207,10 +207,10 @@ public partial class LevelManager : Behaviour
             case GameState.Win:
                 if (InitScript.Instance is { losingLifeEveryGame: false } p) p.AddLife(1);
                 OnMenuComplete.Fire();
-                var starsKey = StarsKey(currentLevel);
-                if (PlayerPrefs.GetInt(starsKey) < stars) PlayerPrefs.SetInt(starsKey, stars);
-                var scoreKey = ScoreKey(currentLevel);
-                if (Score > PlayerPrefs.GetInt(scoreKey)) PlayerPrefs.SetInt(scoreKey, Score);
+                var starsKey = StoredKeys.Stars(currentLevel);
+                if (starsKey.Get() < stars) starsKey.Set(stars);
+                var scoreKey = StoredKeys.Score(currentLevel);
+                if (Score > scoreKey.Get()) scoreKey.Set(Score);
                 PlayerPrefs.Save();
                 ShowGlobal("MenuComplete");
                 SoundBase.Instance?.PlayOneShot(SoundBase.Instance.complete, 1);
@@ -225,9 +225,6 @@ public partial class LevelManager : Behaviour
                 break;
         }
     }
-
-    public static string StarsKey(int level) => string.Format(System.Globalization.CultureInfo.InvariantCulture, "Level.{0:000}.StarsCount", level);
-    public static string ScoreKey(int level) => "Score" + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     static void PlayMusic(int track)
     {
@@ -421,7 +418,7 @@ public partial class LevelManager : Behaviour
 
     public void LoadLevel()
     {
-        currentLevel = PlayerPrefs.GetInt("OpenLevel");
+        currentLevel = StoredKeys.OpenLevel.Get();
         if (currentLevel == 0) currentLevel = 1;
         LoadDataFromLocal(currentLevel);
     }
@@ -438,7 +435,7 @@ public partial class LevelManager : Behaviour
         }
         else
         {
-            InitScript.DateOfExit = World.Current.Clock.Now.ToString(InitScript.DateFormat, System.Globalization.CultureInfo.InvariantCulture);
+            InitScript.DateOfExit = StoredDate.Now();
             latstMatchColor = -1;
             if (cam != null) cam.orthographicSize = 6.5f;
             var panel = Level?.transform.Find("Canvas/Panel")?.gameObject.GetComponent<RectTransform>();
