@@ -20,6 +20,8 @@ public sealed record PlayOptions
     public string? Scene { get; init; }
     /// <summary>The bot plays in the window (demos and screenshots of play).</summary>
     public bool Autoplay { get; init; }
+    /// <summary>The developer keys act (W wins, L leaves one move, Space reshuffles).</summary>
+    public bool Dev { get; init; }
     /// <summary>Absolute path of an existing folder.</summary>
     public string? ArtDir { get; init; }
     /// <summary>Absolute path of the PNG to save after the last frame.</summary>
@@ -49,6 +51,11 @@ static class CommandLine
             if (arg == "--autoplay")
             {
                 o = o with { Autoplay = true };
+                continue;
+            }
+            if (arg == "--dev")
+            {
+                o = o with { Dev = true };
                 continue;
             }
             if (!arg.StartsWith("--", StringComparison.Ordinal))

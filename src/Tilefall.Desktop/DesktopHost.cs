@@ -63,7 +63,7 @@ static class DesktopHost
                 ScreenWidth = Raylib.GetScreenWidth(),
                 ScreenHeight = Raylib.GetScreenHeight(),
             });
-            install(world, new GameLaunch(o.Level, o.ArtDir));
+            install(world, new GameLaunch(o.Level, o.ArtDir, o.Dev));
             // A level opened from the command line goes straight to the play scene.
             world.Scenes.LoadNow(o.Scene ?? (o.Level != null && world.Scenes.Has("game") ? "game" : "start"));
 

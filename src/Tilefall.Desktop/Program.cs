@@ -73,6 +73,7 @@ static class Program
         w.WriteLine("  --level N           open level N");
         w.WriteLine("  --scene NAME        start in the scene NAME (start, game: the level map)");
         w.WriteLine("  --autoplay          let the bot play the level in the window");
+        w.WriteLine("  --dev               developer keys: W wins the level, L leaves one move, Space reshuffles");
         w.WriteLine("  --art DIR           image and sound files that replace the built-in ones by name");
         w.WriteLine($"  --screenshot FILE   save a PNG of the window after the last frame (see --frames, default {PlayOptions.DefaultScreenshotFrames}), then exit");
         w.WriteLine("  --frames N          run N frames, then exit");

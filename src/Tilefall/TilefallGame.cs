@@ -8,6 +8,8 @@ public sealed class GameOptions
     public int? OpenLevel { get; init; }
     /// <summary>A folder of NAME.png / NAME.wav files that replace generated art and sound.</summary>
     public string? ArtOverrideDir { get; init; }
+    /// <summary>The developer keys (W wins, L leaves one move, Space reshuffles, F2/F3 board snapshots) act.</summary>
+    public bool DeveloperKeys { get; init; }
 }
 
 /// <summary>Installs the game into a world: layers, art, sound, templates and the two scenes.</summary>
@@ -16,10 +18,14 @@ public static class TilefallGame
     /// <summary>Extra installation steps of other areas (art and sound libraries).</summary>
     public static event Action<World, GameOptions>? Installing;
 
+    /// <summary>Whether the world was installed for a developer (<see cref="GameOptions.DeveloperKeys"/>).</summary>
+    public static bool DeveloperKeys { get; private set; }
+
     public static void Install(World world, GameOptions options)
     {
         world.MakeCurrent();
         ResetStatics();
+        DeveloperKeys = options.DeveloperKeys;
         SortingLayerNames.Install();
         GameContent.Install(world, options);
         Installing?.Invoke(world, options);
@@ -43,11 +49,13 @@ public static class TilefallGame
         foreach (var e in new[] { LevelManager.OnMapState, LevelManager.OnEnterGame, LevelManager.OnLevelLoaded, LevelManager.OnMenuPlay,
                      LevelManager.OnMenuComplete, LevelManager.OnStartPlay, LevelManager.OnWin, LevelManager.OnLose })
             e.Clear();
+        LevelManager.OnStateChange.Clear();
         InitScript.ResetStatics();
         SoundBase.Instance = null;
         MusicBase.Instance = null;
         AI.THIS = null;
         ProgressBarScript.Instance = null;
         MapCamera.Instance = null;
+        TutorialManager.ResetRun();
     }
 }

@@ -77,6 +77,8 @@ public sealed class ArtLibrary
         Add(ArtNames.FxSpark, EffectPainter.Spark, BoardPixelsPerUnit);
         Add(ArtNames.FxRing, EffectPainter.Ring, BoardPixelsPerUnit);
         Add(ArtNames.FxFlash, EffectPainter.Flash, BoardPixelsPerUnit);
+        Add(ArtNames.TutorialHand, TutorialPainter.Hand, BoardPixelsPerUnit);
+        Add(ArtNames.TutorialSheet, TutorialPainter.Sheet, UiPixelsPerUnit);
 
         Add(ArtNames.UiButtonGreen, () => UiPainter.Button(UiPainter.Green), UiPixelsPerUnit);
         Add(ArtNames.UiButtonOrange, () => UiPainter.Button(UiPainter.Orange), UiPixelsPerUnit);

@@ -73,6 +73,11 @@ public static class ArtNames
     public const string UiCross = "ui_cross";
     public const string UiLock = "ui_lock";
 
+    /// <summary>Pointing glove of the first-level lesson; its fingertip is up and to the left of its centre.</summary>
+    public const string TutorialHand = "tutorial_hand";
+    /// <summary>Plain white sheet, stretched and tinted by the lesson's dimming layer.</summary>
+    public const string TutorialSheet = "tutorial_sheet";
+
     /// <summary>Level backdrop override names: "backdrop_0" … "backdrop_3".</summary>
     public static string Backdrop(int index) => $"backdrop_{index}";
 }

@@ -22,7 +22,8 @@ public class AI : Behaviour
     public bool allowShowTip;
     public int tipID;
     public int corCount;
-    public List<Item> nextMoveItems = new();
+    /// <summary>The pieces of the move found; none until the level's first search takes a fresh list.</summary>
+    public List<Item>? nextMoveItems;
     /// <summary>Where the piece to move has to go, in world terms: up is towards row 0.</summary>
     public Vector2 vDirection;
     public CombineType combineType;
@@ -52,7 +53,18 @@ public class AI : Behaviour
         new(0, 1, 0, -1, 0, -2, Up),
     };
 
-    protected override void Awake() => THIS = this;
+    List<Item> Moves => nextMoveItems ??= new();
+
+    protected override void Awake()
+    {
+        THIS = this;
+        LevelManager.OnEnterGame.Subscribe(ForgetMove);
+    }
+
+    protected override void OnDestroy() => LevelManager.OnEnterGame.Unsubscribe(ForgetMove);
+
+    // A move found on the last board means nothing on the next one.
+    void ForgetMove() => nextMoveItems = null;
 
     public void StartCheckPossibleCombines() => StartCoroutine(CheckPossibleCombines());
 
@@ -74,7 +86,7 @@ public class AI : Behaviour
             if (lm.gameStatus != GameState.Playing) yield break;
             if (FindMove())
             {
-                showTip(nextMoveItems);
+                showTip(Moves);
                 yield break;
             }
             if (!lm.DragBlocked && !gotTip) lm.NoMatches();
@@ -100,15 +112,15 @@ public class AI : Behaviour
                     {
                         if (LineHolds(t, c, r, k, p))
                         {
-                            tipItem = nextMoveItems[0];
+                            tipItem = Moves[0];
                             vDirection = p.Dir;
                             return true;
                         }
-                        nextMoveItems.Clear();
+                        Moves.Clear();
                     }
                     combineType = CombineType.VShape;
                     if (GapHolds(t, c, r, k)) return true;
-                    nextMoveItems.Clear();
+                    Moves.Clear();
                 }
         return false;
     }
@@ -119,7 +131,7 @@ public class AI : Behaviour
         CheckSquare(GetSquare(r + p.Mr, c + p.Mc), k, true);
         CheckSquare(GetSquare(r + p.Ar, c + p.Ac), k, false);
         CheckSquare(GetSquare(r + p.Br, c + p.Bc), k, false);
-        return nextMoveItems.Count == 3 && t.CanGoInto();
+        return Moves.Count == 3 && t.CanGoInto();
     }
 
     /// <summary>Three of T's four neighbours have the colour: the odd one out moves into T.</summary>
@@ -132,7 +144,7 @@ public class AI : Behaviour
             var n = GetSquare(r + dr, c + dc);
             if (n?.item != null && n.item.color == k)
             {
-                nextMoveItems.Add(n.item);
+                Moves.Add(n.item);
                 found.Add((n, dc, dr));
             }
         }
@@ -161,7 +173,7 @@ public class AI : Behaviour
     {
         if (square?.item == null || square.item.color != COLOR) return;
         if (moveThis && square.type == SquareTypes.WIREBLOCK) return;
-        nextMoveItems.Add(square.item);
+        Moves.Add(square.item);
     }
 
     public Square? GetSquare(int row, int col) => LevelManager.THIS.GetSquare(col, row);

@@ -143,9 +143,20 @@ public partial class LevelManager
         {
             var groups = GetMatches(FindSeparating.NONE, 3);
             if (groups.Count == 0) break;
+            bool recoloured = false;
             foreach (var group in groups)
-                for (int k = 0; k < group.Count; k++)
-                    group[k].GenColor(group[k].color + k, false);
+            {
+                // Special pieces keep their cells, kind and picture: only the group's plain pieces change
+                // colour, numbered among themselves.
+                int k = 0;
+                foreach (var piece in group)
+                {
+                    if (piece.currentType != ItemsTypes.NONE) continue;
+                    piece.GenColor(piece.color + k++, false);
+                    recoloured = true;
+                }
+            }
+            if (!recoloured) break;
         }
 
         yield return WaitForFixedUpdate.Instance;

@@ -54,19 +54,3 @@ public static class DateTimeManager
         return true;
     }
 }
-
-/// <summary>What a rewarded video pays; the names are also the stored offer counters.</summary>
-public enum RewardedAdsType
-{
-    GetLifes = 0,
-    GetGems = 1,
-    GetGoOn = 2,
-}
-
-/// <summary>The period of a rewarded offer's limit.</summary>
-public enum RewardedAdsTime
-{
-    Day = 0,
-    Hour = 1,
-    Minute = 2,
-}

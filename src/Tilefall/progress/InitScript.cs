@@ -32,9 +32,6 @@ public partial class InitScript : Behaviour
     /// <summary>Last positions of the sound and music switches; the stored keys are the authority.</summary>
     public static bool sound, music;
 
-    /// <summary>The U key (unlock every level) works only in developer runs.</summary>
-    public static bool DeveloperKeys;
-
     public int CapOfLife = 5;
     public float TotalTimeForRestLifeHours = 0;
     public float TotalTimeForRestLifeMin = 15;
@@ -76,7 +73,6 @@ public partial class InitScript : Behaviour
         DateOfRestLife = default;
         timeForReps = "";
         sound = music = false;
-        DeveloperKeys = false;
         LifeClock.Reset();
     }
 
@@ -85,6 +81,7 @@ public partial class InitScript : Behaviour
     protected override void Awake()
     {
         Instance = this;
+        LevelManager.OnStateChange.Subscribe(CheckAdsEvents, StateListenerOrder.AdSchedule);
         var prefs = World.Prefs;
 
         RestLifeTimer = Math.Clamp(StoredKeys.RestLifeTimer.Get() is var t && float.IsFinite(t) ? t : 0, 0, RegenerationPeriod);
@@ -156,6 +153,7 @@ public partial class InitScript : Behaviour
 
     protected override void OnDestroy()
     {
+        LevelManager.OnStateChange.Unsubscribe(CheckAdsEvents);
         if (Instance == this) Instance = null;
     }
 
@@ -189,7 +187,7 @@ public partial class InitScript : Behaviour
     {
         if (Input.GetKeyDown(Key.LeftControl)) leftControl = true;
         if (Input.GetKeyUp(Key.LeftControl)) leftControl = false;
-        if (DeveloperKeys && Input.GetKeyUp(Key.U)) UnlockAllLevels();
+        if (TilefallGame.DeveloperKeys && Input.GetKeyUp(Key.U)) UnlockAllLevels();
     }
 
     void UnlockAllLevels()

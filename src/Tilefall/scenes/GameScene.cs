@@ -30,8 +30,10 @@ public static class GameScene
         var levelCanvas = UiKit.Canvas("Canvas", 10);
         levelCanvas.transform.SetParent(level.transform, false);
         var hud = LevelHud.Build(levelCanvas.transform);
+        TutorialManager.Build(level.transform);
 
         var global = UiKit.Canvas("CanvasGlobal", 20);
+        global.AddComponent<StatePanels>();
         var map = LevelsMapView.Build();
 
         var lmGo = new GameObject("LevelManager");

@@ -130,8 +130,9 @@ public static class Simulator
     static GameResult PlayGame(int level, int seed, int? maxMoves, string? contentRoot)
     {
         var errors = new List<string>();
+        // Errors go into the game's report instead of ending the run.
         var host = HeadlessHost.Start(seed, new MemoryPreferences(), contentRoot: contentRoot,
-            install: w => TilefallGame.Install(w, new GameOptions { OpenLevel = level }));
+            install: w => TilefallGame.Install(w, new GameOptions { OpenLevel = level }), failOnErrors: false);
         host.LoadScene(GameScene.Name);
         var lm = LevelManager.THIS;
 
@@ -216,7 +217,7 @@ public static class Simulator
 
     static GameResult Finish(HeadlessHost host, LevelManager lm, int seed, Outcome outcome, List<string> errors)
     {
-        foreach (var e in host.Errors) errors.Add("exception: " + e.Message);
+        foreach (var e in host.TakeErrors()) errors.Add("exception: " + e.Message);
         if (errors.Count > 0) outcome = Outcome.Error;
         return new GameResult(seed, outcome, lm.moveID, LevelManager.Score, lm.stars, errors);
     }

@@ -18,6 +18,7 @@ public class DesktopTests
         { "--screenshot /tmp/s.png --frames 3", new PlayOptions { ScreenshotFile = "/tmp/s.png", Frames = 3 } },
         { "--frames 10 --frames 20", new PlayOptions { Frames = 20 } },
         { "--level 2 --help", new PlayOptions { Level = 2, Help = true } },
+        { "--dev --level 3", new PlayOptions { Dev = true, Level = 3 } },
     };
 
     [Theory]

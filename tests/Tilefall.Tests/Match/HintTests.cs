@@ -49,8 +49,8 @@ public class HintTests
         f.Host.RunUntil(() => ai.tipItem == m && m.anim!.IsInState("tip"), 5, "the hint nodding at the expected piece");
 
         Assert.Equal(new Vector2(dx, dy), ai.vDirection);
-        Assert.Equal(items, string.Join(" ", ai.nextMoveItems.Select(i => $"{i.square.col},{i.square.row}")));
-        Assert.All(ai.nextMoveItems, i => Assert.True(i.anim!.IsInState("tip")));
+        Assert.Equal(items, string.Join(" ", ai.nextMoveItems!.Select(i => $"{i.square.col},{i.square.row}")));
+        Assert.All(ai.nextMoveItems!, i => Assert.True(i.anim!.IsInState("tip")));
         Assert.Equal(GameState.Playing, f.LM.gameStatus);
         f.Host.ThrowIfErrors();
     }
@@ -83,7 +83,7 @@ public class HintTests
 
         Assert.Equal(1, mostAtOnce);
         Assert.True(nods >= 2, $"the hint showed {nods} times");
-        Assert.All(ai.nextMoveItems, p => Assert.Same(p, p.square.item));
+        Assert.All(ai.nextMoveItems!, p => Assert.Same(p, p.square.item));
         f.Host.ThrowIfErrors();
     }
 

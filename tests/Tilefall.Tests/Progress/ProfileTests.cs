@@ -1,4 +1,5 @@
 using Tilefall.Engine;
+using Tilefall.Tests.Support;
 
 namespace Tilefall.Tests.Progress;
 
@@ -140,14 +141,16 @@ public class ProfileTests
     [Fact]
     public void Unlock_key_gives_every_map_level_a_star_only_in_developer_runs()
     {
-        var prefs = new MemoryPreferences();
-        var host = ProfileKit.OpenMap(prefs);
-        host.PressKey(Key.U);
-        Assert.Equal(0, prefs.GetInt("Level.001.StarsCount"));
-        InitScript.DeveloperKeys = true;
-        host.PressKey(Key.U);
-        Assert.Equal(1, prefs.GetInt("Level.001.StarsCount"));
-        host.ThrowIfErrors();
+        foreach (var dev in new[] { false, true })
+        {
+            var prefs = new MemoryPreferences();
+            var host = TestGame.Start(prefs: prefs, options: new GameOptions { DeveloperKeys = dev });
+            host.LoadScene(GameScene.Name);
+            host.RunFor(0.2f);
+            host.PressKey(Key.U);
+            Assert.Equal(dev ? 1 : 0, prefs.GetInt("Level.012.StarsCount"));
+            host.ThrowIfErrors();
+        }
     }
 
     [Fact]
