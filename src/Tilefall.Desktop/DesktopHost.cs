@@ -59,6 +59,7 @@ static class DesktopHost
                 Log = log,
                 UrlOpener = new SystemUrlOpener(log),
                 DataPath = dataDir,
+                ContentRoot = o.ContentDir,
                 TextMeasurer = font,
                 ScreenWidth = Raylib.GetScreenWidth(),
                 ScreenHeight = Raylib.GetScreenHeight(),

@@ -15,8 +15,12 @@ public partial class LevelManager
 
     Routine? praiseRoutine;
 
+    /// <summary>Cascades running now. Two at once would fight over the same cells, so callers start one at a time.</summary>
+    public int CascadesRunning { get; private set; }
+
     public IEnumerator FallingDown()
     {
+        CascadesRunning++;
         bool nearEmptySquareDetected = false;
         int combo = 0;
         if (AI.THIS != null) AI.THIS.allowShowTip = false;
@@ -102,6 +106,7 @@ public partial class LevelManager
         latstMatchColor = -1;
         CheckItemsPositions();
         DragBlocked = false;
+        CascadesRunning--;
 
         if (gameStatus == GameState.Playing) AI.THIS?.StartCheckPossibleCombines();
     }
