@@ -37,8 +37,8 @@ public static class TilefallGame
         world.Scenes.Register(GameScene.Name, GameScene.Build);
         if (options.OpenLevel is { } level)
         {
-            world.Prefs.SetInt("OpenLevel", level);
-            world.Prefs.SetInt("OpenLevelTest", 1);
+            StoredKeys.OpenLevel.Set(world.Prefs, level);
+            StoredKeys.OpenLevelTest.Set(world.Prefs, 1);
             world.Prefs.Save();
         }
     }
@@ -53,8 +53,7 @@ public static class TilefallGame
                      LevelManager.OnMenuComplete, LevelManager.OnStartPlay, LevelManager.OnWin, LevelManager.OnLose })
             e.Clear();
         LevelManager.OnStateChange.Clear();
-        InitScript.Instance = null;
-        InitScript.DateOfExit = "";
+        InitScript.ResetStatics();
         SoundBase.Instance = null;
         MusicBase.Instance = null;
         AI.THIS = null;
