@@ -27,6 +27,8 @@ public sealed record PlayOptions
     public bool Autoplay { get; init; }
     /// <summary>The developer keys act (W wins, L leaves one move, Space reshuffles).</summary>
     public bool Dev { get; init; }
+    /// <summary>No advertisements: no interstitials, no rewarded offers.</summary>
+    public bool NoAds { get; init; }
     /// <summary>Absolute path of an existing folder.</summary>
     public string? ArtDir { get; init; }
     /// <summary>Absolute path of an existing folder holding Levels/ and Targets/; null for the built-in levels.</summary>
@@ -68,6 +70,7 @@ static class CommandLine
             (o, v) => o with { Scene = v }),
         Bind(Flag("--autoplay", "the bot plays the level in the window, through real drags"), (o, v) => o with { Autoplay = v }),
         Bind(Flag("--dev", "developer keys: W wins the level, L leaves one move, Space reshuffles"), (o, v) => o with { Dev = v }),
+        Bind(Flag("--no-ads", "no advertisements: no interstitials and no rewarded-video offers"), (o, v) => o with { NoAds = v }),
         Bind(Folder("--art", "a folder of image and sound files that replace the built-in ones by name"), (o, v) => o with { ArtDir = v }),
         Bind(Content(), (o, v) => o with { ContentDir = v }),
         Bind(Value("--screenshot", "FILE", $"save a PNG of the window after the last frame (see --frames, default {PlayOptions.DefaultScreenshotFrames}), then exit", (n, v) => FullPath(n, v)),

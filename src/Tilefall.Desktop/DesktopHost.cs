@@ -64,7 +64,7 @@ static class DesktopHost
                 ScreenWidth = Raylib.GetScreenWidth(),
                 ScreenHeight = Raylib.GetScreenHeight(),
             });
-            install(world, new GameLaunch(o.Level, o.ArtDir, o.Dev));
+            install(world, new GameLaunch(o.Level, o.ArtDir, o.Dev, o.NoAds));
             // A level opened from the command line goes straight to the play scene.
             world.Scenes.LoadNow(o.Scene ?? (o.Level != null && world.Scenes.Has("game") ? "game" : "start"));
 

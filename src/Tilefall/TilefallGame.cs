@@ -10,6 +10,8 @@ public sealed class GameOptions
     public string? ArtOverrideDir { get; init; }
     /// <summary>The developer keys (W wins, L leaves one move, Space reshuffles, F2/F3 board snapshots) act.</summary>
     public bool DeveloperKeys { get; init; }
+    /// <summary>The advertising service; none (nothing ever ready) when not given.</summary>
+    public IAdService? Ads { get; init; }
 }
 
 /// <summary>Installs the game into a world: layers, art, sound, templates and the two scenes.</summary>
@@ -26,6 +28,7 @@ public static class TilefallGame
         world.MakeCurrent();
         ResetStatics();
         DeveloperKeys = options.DeveloperKeys;
+        Advertising.Service = options.Ads ?? NoAdService.Instance;
         SortingLayerNames.Install();
         GameContent.Install(world, options);
         Installing?.Invoke(world, options);
