@@ -11,7 +11,7 @@ static class Program
     {
         ["bench"] = new("bench [--frames N] [--draw]", "time the engine's frame loop on a busy headless world", BenchCommand.Run),
         ["check-levels"] = new("check-levels [DIR]", "check every level and goal list of a content folder", a => LevelChecker.Run(a.FirstOrDefault(), Console.Out)),
-        ["simulate"] = new("simulate --level N [--games G] [--seed S]", "play a level headless with the bot and report outcomes", a => Simulator.Run(a, Console.Out)),
+        ["simulate"] = new("simulate [--levels 1-50] [--games G] [--bot greedy|random] [--jobs J] [--json FILE]", "play levels headless with a bot and print a table of win rates", a => Simulator.Run(a, Console.Out)),
         ["check-image"] = new("check-image FILE", "exit 1 if a PNG is missing or nearly one colour", ImageCheck.Run),
     };
 
