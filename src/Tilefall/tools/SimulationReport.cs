@@ -114,12 +114,12 @@ public sealed record SimulationFile
 /// </summary>
 public sealed class SimulationReport
 {
-    readonly SimulateOptions _options;
+    readonly SimulateSettings _options;
     readonly IReadOnlyList<int> _levels;
     readonly List<LevelFigures> _figures = new();
     double _wallSeconds;
 
-    public SimulationReport(SimulateOptions options, IReadOnlyList<int> levels)
+    public SimulationReport(SimulateSettings options, IReadOnlyList<int> levels)
     {
         _options = options;
         _levels = levels;
@@ -192,7 +192,7 @@ public sealed class SimulationReport
     }
 
     /// <summary>
-    /// One worker process per level, at most <see cref="SimulateOptions.Jobs"/> at a time: the game keeps one world
+    /// One worker process per level, at most <see cref="SimulateSettings.Jobs"/> at a time: the game keeps one world
     /// per process. Each prints a line per game for the progress and hands its figures back in a JSON file.
     /// </summary>
     void PlayInWorkers(Action<int>? gamesDone, Action<LevelFigures>? levelDone)
@@ -245,7 +245,7 @@ public sealed class SimulationReport
         public int GamesDone => Volatile.Read(ref _games);
         public bool HasEnded => _process.HasExited;
 
-        public static Worker Start(SimulateOptions o, int level, string folder)
+        public static Worker Start(SimulateSettings o, int level, string folder)
         {
             string json = Path.Combine(folder, $"level{level}.json");
             var info = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -340,10 +340,11 @@ public sealed class SimulationReport
         var table = new Table { Border = markdown ? TableBorder.Markdown : TableBorder.Rounded };
         string[] heads =
         [
-            "level", "games", "won", "left on a win", "stars", "score", "stuck", "bad boards", "exceptions",
-            "frames", "game time", "wall time", "× real time",
+            "level", "games", "won", "left", "stars", "score", "stuck", "bad", "exc", "frames", "game time", "wall", "× real",
         ];
         foreach (var h in heads) table.AddColumn(new TableColumn(h).RightAligned());
+        table.Caption(new TableTitle("won: win rate · left: moves left on a win (s: seconds, timed levels) · stars, score: per game · " +
+                                     "stuck, bad (inconsistent boards), exc (exceptions): games · × real: game time over wall time"));
         foreach (var f in _figures) table.AddRow(Row(f.Level.ToString(CultureInfo.InvariantCulture), f));
         table.AddRow(Row("all", Total));
         return table;
@@ -381,8 +382,9 @@ public sealed class SimulationReport
             Interactive = terminal ? InteractionSupport.Yes : InteractionSupport.No,
             Out = new AnsiConsoleOutput(output),
         });
-        // Not a terminal: nothing to fit, and a wrapped table is no use in a file.
-        if (!terminal) console.Profile.Width = 240;
+        // Not a terminal: nothing to fit, and a wrapped table is no use in a file. A narrow terminal wraps lines
+        // rather than squeezing every cell.
+        console.Profile.Width = terminal ? Math.Max(console.Profile.Width, 120) : 240;
         return console;
     }
 }

@@ -11,8 +11,6 @@ namespace Tilefall;
 /// </summary>
 public static partial class Simulator
 {
-    public const string Usage = SimulateOptions.Usage;
-
     /// <summary>Game time without a move or a score gain after which a game still going counts as stuck.</summary>
     public const float StuckSeconds = 60f;
 
@@ -26,21 +24,17 @@ public static partial class Simulator
     public sealed record GameResult(int Level, int Seed, Outcome Outcome, int Moves, int Score, int Stars, int? LeftOnWin,
         long Frames, double GameSeconds, Fault Faults, List<string> Errors);
 
-    /// <returns>0 when every game ended cleanly, 1 when one got stuck or went wrong, 2 on bad arguments.</returns>
-    public static int Run(string[] args, TextWriter output) => Run(args, output, null);
-
-    /// <param name="contentRoot">The folder holding Levels/ and Targets/; by default the one beside the program.</param>
+    /// <returns>0 when every game ended cleanly, 1 when one got stuck or went wrong, 2 when a level asked for does not exist.</returns>
+    /// <param name="error">Where a bad argument is told (default: <paramref name="output"/>).</param>
     /// <param name="terminal">Draw a progress bar (a terminal); by default when the output is the console and not redirected.</param>
-    public static int Run(string[] args, TextWriter output, string? contentRoot, bool? terminal = null)
+    public static int Run(SimulateSettings settings, TextWriter output, TextWriter? error = null, bool? terminal = null)
     {
-        var options = SimulateOptions.Parse(args, out string? problem);
-        contentRoot ??= options.ContentRoot is { } given ? Path.GetFullPath(given) : Path.Combine(AppContext.BaseDirectory, "content");
-        options = options with { ContentRoot = contentRoot };
-        var levels = problem == null ? ChooseLevels(options, contentRoot, out problem) : null;
-        if (problem != null || levels == null)
+        string contentRoot = settings.ContentRoot ?? Path.Combine(AppContext.BaseDirectory, "content");
+        var options = settings with { ContentRoot = contentRoot };
+        var levels = ChooseLevels(options, contentRoot, out string? problem);
+        if (levels == null)
         {
-            output.WriteLine(problem);
-            output.WriteLine(Usage);
+            (error ?? output).WriteLine($"tilefall: {problem}");
             return 2;
         }
 
@@ -66,7 +60,7 @@ public static partial class Simulator
     }
 
     /// <summary>The levels asked for, or every level of the folder; a level the folder does not have is a bad argument.</summary>
-    static IReadOnlyList<int>? ChooseLevels(SimulateOptions options, string contentRoot, out string? problem)
+    static IReadOnlyList<int>? ChooseLevels(SimulateSettings options, string contentRoot, out string? problem)
     {
         problem = null;
         var present = new LevelSource(contentRoot).LevelNumbers();
@@ -102,7 +96,7 @@ public static partial class Simulator
     internal const string WorkerGameLine = "game ended";
 
     /// <summary>A worker process: plays its levels, a line per game, and leaves the figures in the JSON file.</summary>
-    static int RunWorker(SimulateOptions options, IReadOnlyList<int> levels, TextWriter output)
+    static int RunWorker(SimulateSettings options, IReadOnlyList<int> levels, TextWriter output)
     {
         if (options.JsonFile == null)
         {
@@ -129,7 +123,7 @@ public static partial class Simulator
         }
     }
 
-    internal static bool IsTimed(SimulateOptions options, int level)
+    internal static bool IsTimed(SimulateSettings options, int level)
     {
         var source = new LevelSource(options.ContentRoot!);
         var definition = new LevelDefinition();
@@ -139,7 +133,7 @@ public static partial class Simulator
     }
 
     /// <summary>Plays one level's games in this process, telling <paramref name="played"/> after each.</summary>
-    internal static List<GameResult> PlayLevel(SimulateOptions options, int level, Action<GameResult>? played = null)
+    internal static List<GameResult> PlayLevel(SimulateSettings options, int level, Action<GameResult>? played = null)
     {
         var results = new List<GameResult>(options.Games);
         for (int g = 0; g < options.Games; g++)

@@ -12,8 +12,10 @@ public class SimulatorTests
         string json = Path.Combine(Path.GetTempPath(), $"tilefall-sim-{Guid.NewGuid():N}.json");
         try
         {
-            int code = Simulator.Run(["simulate", "--levels", "1,4", "--games", "2", "--seed", "5", "--max-moves", "3",
-                "--bot", "greedy", "--json", json, "--markdown"], output, null, terminal: false);
+            int code = Simulator.Run(new SimulateSettings
+            {
+                Levels = [1, 4], Games = 2, Seed = 5, MaxMoves = 3, Bot = BotKind.Greedy, JsonFile = json, Markdown = true,
+            }, output, terminal: false);
 
             string text = output.ToString();
             Assert.Equal(0, code);
@@ -48,7 +50,7 @@ public class SimulatorTests
         string json = Path.Combine(Path.GetTempPath(), $"tilefall-sim-{Guid.NewGuid():N}.json");
         try
         {
-            int code = Simulator.Run(["simulate", "--levels", "1", "--games", "1", "--bot", "greedy", "--json", json], output, null, terminal: false);
+            int code = Simulator.Run(new SimulateSettings { Levels = [1], Bot = BotKind.Greedy, JsonFile = json }, output, terminal: false);
 
             var level = System.Text.Json.JsonSerializer.Deserialize<SimulationFile>(File.ReadAllText(json), SimulationFile.Json)!.Levels[0];
             Assert.Equal(0, code);
@@ -61,23 +63,15 @@ public class SimulatorTests
         }
     }
 
-    [Theory]
-    [InlineData("simulate --games 0", "--games must be at least 1")]
-    [InlineData("simulate --level one", "--levels wants level numbers")]
-    [InlineData("simulate --levels 5-2", "--levels: 5-2 is not a range")]
-    [InlineData("simulate --levels 1,999", "level 999 does not exist (the content folder has levels 1-")]
-    [InlineData("simulate --bot clever", "--bot wants random or greedy")]
-    [InlineData("simulate --level 1 --speed 3", "unknown option --speed")]
-    [InlineData("simulate --games", "--games needs a value")]
-    public void Simulate_refuses_bad_arguments_with_the_usage(string args, string message)
+    [Fact]
+    public void A_level_that_does_not_exist_is_a_bad_argument()
     {
         var output = new StringWriter();
 
-        int code = Simulator.Run(args.Split(' '), output);
+        int code = Simulator.Run(new SimulateSettings { Levels = [1, 998, 999] }, output);
 
         Assert.Equal(2, code);
-        Assert.StartsWith(message, output.ToString());
-        Assert.Contains(Simulator.Usage, output.ToString());
+        Assert.StartsWith("tilefall: levels 998-999 do not exist (the content folder has levels 1-", output.ToString());
     }
 
     [Fact]
@@ -90,7 +84,7 @@ public class SimulatorTests
         {
             var output = new StringWriter();
 
-            int code = Simulator.Run(["simulate", "--max-moves", "1"], output, root);
+            int code = Simulator.Run(new SimulateSettings { MaxMoves = 1, ContentRoot = root }, output);
 
             Assert.Equal(1, code);
             Assert.StartsWith("level 1 cannot be played: no Targets/Level1.txt", output.ToString());
