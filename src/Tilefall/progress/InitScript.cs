@@ -22,6 +22,26 @@ public partial class InitScript : Behaviour
         if (Instance == this) Instance = null;
     }
 
+    protected override void OnEnable() => LevelsMap.LevelSelected += OnLevelClicked;
+
+    protected override void OnDisable() => LevelsMap.LevelSelected -= OnLevelClicked;
+
+    static readonly string[] BlockingPanels = { "MenuPlay", "GemsShop", "LiveShop", "Settings" };
+
+    /// <summary>A level chosen on the map: opens its play panel unless something is in the way.</summary>
+    public void OnLevelClicked(object? sender, LevelReachedEventArgs args)
+    {
+        if (EventSystem.IsPointerOverUI()) return;
+        foreach (var name in BlockingPanels)
+            if (Panels.Find(name) is { activeSelf: true }) return;
+        PlayerPrefs.SetInt("OpenLevel", args.Number);
+        PlayerPrefs.Save();
+        var lm = LevelManager.THIS;
+        lm.MenuPlayEvent();
+        lm.LoadLevel();
+        Panels.Show(lm.levelLoaded ? "MenuPlay" : "LevelError");
+    }
+
     public int Lifes
     {
         get => PlayerPrefs.GetInt("Lifes", CapOfLife);

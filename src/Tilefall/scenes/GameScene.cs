@@ -15,7 +15,8 @@ public static class GameScene
         cam.orthographicSize = 5.3f;
         cam.backgroundColor = Color.FromHex(0x2A1E4A);
         camGo.transform.position = new Vector3(0, 0, -10);
-        camGo.AddComponent<MapCamera>().enabled = false;
+        var mapCamera = camGo.AddComponent<MapCamera>();
+        mapCamera.enabled = false;
         camGo.AddComponent<CameraFitter>();
 
         Banks.Create();
@@ -34,7 +35,7 @@ public static class GameScene
         TutorialManager.Build(level.transform);
 
         var global = UiKit.Canvas("CanvasGlobal", 20);
-        var map = LevelsMapView.Build();
+        var map = MapScene.Build(mapCamera);
 
         var lmGo = new GameObject("LevelManager");
         var lm = lmGo.AddComponent<LevelManager>();

@@ -141,7 +141,7 @@ public static class Panels
         PlayerPrefs.SetInt("OpenLevel", next);
         PlayerPrefs.Save();
         lm.gameStatus = GameState.Map;
-        if (LevelsMapView.LevelCount >= next)
+        if ((LevelsMap._instance?.GetMapLevels().Count ?? 0) >= next)
         {
             lm.LoadLevel();
             if (lm.levelLoaded) Show("MenuPlay");
