@@ -38,7 +38,7 @@ public interface IMapProgressManager
 /// <summary>Stars in the preferences store, under the key the level controller writes when a level is won.</summary>
 public class PreferencesMapProgressManager : IMapProgressManager
 {
-    public static string GetLevelKey(int level) => LevelManager.StarsKey(level);
+    public static string GetLevelKey(int level) => StoredKeys.Stars(level).Name;
 
     public int LoadLevelStarsCount(int level) => PlayerPrefs.GetInt(GetLevelKey(level), 0);
 
