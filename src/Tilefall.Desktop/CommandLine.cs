@@ -26,6 +26,8 @@ public sealed record PlayOptions
     public string? ScreenshotFile { get; init; }
     /// <summary>Frames to run before exiting; null to run until the window closes.</summary>
     public int? Frames { get; init; }
+    /// <summary>Print the start-up milestones (first frame drawn, art and sound generation).</summary>
+    public bool Timing { get; init; }
     public bool Help { get; init; }
 }
 
@@ -49,6 +51,11 @@ static class CommandLine
             if (arg == "--autoplay")
             {
                 o = o with { Autoplay = true };
+                continue;
+            }
+            if (arg == "--timing")
+            {
+                o = o with { Timing = true };
                 continue;
             }
             if (!arg.StartsWith("--", StringComparison.Ordinal))

@@ -9,7 +9,7 @@ static class Program
     // One line per subcommand; the help text lists them from here.
     static readonly Dictionary<string, Command> Commands = new(StringComparer.Ordinal)
     {
-        ["bench"] = new("bench [--frames N] [--draw]", "time the engine's frame loop on a busy headless world", BenchCommand.Run),
+        ["bench"] = new("bench [--frames N] [--draw] | --window [--frames N] [--level N] | --startup", "time the engine's frame loop headless, a level in a real window against an empty one, or the start-up", BenchCommand.Run),
         ["check-levels"] = new("check-levels [DIR]", "check every level and goal list of a content folder", a => LevelChecker.Run(a.FirstOrDefault(), Console.Out)),
         ["simulate"] = new("simulate --level N [--games G] [--seed S]", "play a level headless with the bot and report outcomes", a => Simulator.Run(a, Console.Out)),
         ["check-image"] = new("check-image FILE", "exit 1 if a PNG is missing or nearly one colour", ImageCheck.Run),
@@ -76,6 +76,7 @@ static class Program
         w.WriteLine("  --art DIR           image and sound files that replace the built-in ones by name");
         w.WriteLine($"  --screenshot FILE   save a PNG of the window after the last frame (see --frames, default {PlayOptions.DefaultScreenshotFrames}), then exit");
         w.WriteLine("  --frames N          run N frames, then exit");
+        w.WriteLine("  --timing            print the start-up times (first frame drawn, art and sound generation)");
         w.WriteLine("  -h, --help          show this text");
         w.WriteLine();
         w.WriteLine("Keys: Escape = back or pause, F11 = full screen, F12 = screenshot into the data folder.");
