@@ -49,8 +49,8 @@ static class DesktopHost
 
         using var window = Window.Open(o.Width, o.Height, log);
         timing.Mark("window");
-        var world = window.CreateWorld(seed, prefs, log, dataDir);
-        install(world, new GameLaunch(o.Level, o.ArtDir));
+        var world = window.CreateWorld(seed, prefs, log, dataDir, o.ContentDir);
+        install(world, new GameLaunch(o.Level, o.ArtDir, o.Dev, o.NoAds));
         timing.Mark("game installed");
         // A level opened from the command line goes straight to the play scene.
         world.Scenes.LoadNow(o.Scene ?? (o.Level != null && world.Scenes.Has("game") ? "game" : "start"));

@@ -47,7 +47,7 @@ sealed class Window : IDisposable
         }
     }
 
-    public World CreateWorld(int seed, IPreferences prefs, Log log, string dataDir) => new(new WorldOptions
+    public World CreateWorld(int seed, IPreferences prefs, Log log, string dataDir, string? contentRoot = null) => new(new WorldOptions
     {
         Seed = seed,
         Preferences = prefs,
@@ -56,6 +56,7 @@ sealed class Window : IDisposable
         Log = log,
         UrlOpener = new SystemUrlOpener(log),
         DataPath = dataDir,
+        ContentRoot = contentRoot,
         TextMeasurer = Font,
         ScreenWidth = Raylib.GetScreenWidth(),
         ScreenHeight = Raylib.GetScreenHeight(),

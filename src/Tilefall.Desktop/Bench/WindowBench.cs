@@ -38,7 +38,7 @@ static class WindowBench
             using var window = Window.Open(PlayOptions.DefaultWidth, PlayOptions.DefaultHeight, log, capped: false);
             var prefs = new MemoryPreferences();
             var world = window.CreateWorld(1, prefs, log, dataDir);
-            install(world, new GameLaunch(level, null));
+            install(world, new GameLaunch(level, null, NoAds: true));
             world.Scenes.LoadNow("game");
 
             var game = new Samples(frames);

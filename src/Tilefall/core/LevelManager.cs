@@ -119,6 +119,8 @@ public partial class LevelManager : Behaviour
         get => GameStatus;
         set
         {
+            // A press held while the game leaves play would otherwise swap once play (or a refill) is over.
+            if (GameStatus == GameState.Playing && value != GameState.Playing) CancelDrags();
             GameStatus = value;
             OnStateChange.Raise(value);
             EnterState(value);
@@ -176,7 +178,7 @@ public partial class LevelManager : Behaviour
                 if (OpensTestLevel)
                 {
                     // Cleared before preparing, so a level that cannot be loaded (which returns here) can't loop.
-                    PlayerPrefs.SetInt("OpenLevelTest", 0);
+                    StoredKeys.OpenLevelTest.Set(0);
                     PlayerPrefs.Save();
                     gameStatus = GameState.PrepareGame;
                 }
@@ -187,7 +189,7 @@ public partial class LevelManager : Behaviour
                 }
                 var profile = InitScript.Instance;
                 if (profile != null && passLevelCounter >= 1 && profile.ShowRateEvery >= 1 &&
-                    passLevelCounter % profile.ShowRateEvery == 0 && PlayerPrefs.GetInt("Rated") == 0)
+                    passLevelCounter % profile.ShowRateEvery == 0 && StoredKeys.Rated.Get() == 0)
                     profile.ShowRate();
                 break;
             case GameState.PrepareGame:
@@ -210,10 +212,10 @@ public partial class LevelManager : Behaviour
             case GameState.Win:
                 if (InitScript.Instance is { losingLifeEveryGame: false } p) p.AddLife(1);
                 OnMenuComplete.Fire();
-                var starsKey = StarsKey(currentLevel);
-                if (PlayerPrefs.GetInt(starsKey) < stars) PlayerPrefs.SetInt(starsKey, stars);
-                var scoreKey = ScoreKey(currentLevel);
-                if (Score > PlayerPrefs.GetInt(scoreKey)) PlayerPrefs.SetInt(scoreKey, Score);
+                var starsKey = StoredKeys.Stars(currentLevel);
+                if (starsKey.Get() < stars) starsKey.Set(stars);
+                var scoreKey = StoredKeys.Score(currentLevel);
+                if (Score > scoreKey.Get()) scoreKey.Set(Score);
                 PlayerPrefs.Save();
                 OnWin.Fire();
                 break;
@@ -224,11 +226,8 @@ public partial class LevelManager : Behaviour
         }
     }
 
-    public static string StarsKey(int level) => string.Format(System.Globalization.CultureInfo.InvariantCulture, "Level.{0:000}.StarsCount", level);
-    public static string ScoreKey(int level) => "Score" + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
-
     /// <summary>The stored test flag asks entering the map to open the stored level at once instead.</summary>
-    public static bool OpensTestLevel => PlayerPrefs.GetInt("OpenLevelTest") > 0;
+    public static bool OpensTestLevel => StoredKeys.OpenLevelTest.Get() > 0;
 
     static void ShowGlobal(string child)
     {
@@ -250,7 +249,8 @@ public partial class LevelManager : Behaviour
         lifeg?.SetActive(false);
         geng?.SetActive(false);
 
-        DeveloperKeys();
+        // A player must never meet these: they act only in a developer session.
+        if (TilefallGame.DeveloperKeys) DeveloperKeys();
 
         if (Input.GetKeyUp(Key.Escape) || Input.GetKeyUp(Key.Back))
         {
@@ -262,6 +262,7 @@ public partial class LevelManager : Behaviour
 
         if (Input.GetMouseButtonDown(0))
         {
+            pressedInPlay = true;
             OnStartPlay.Fire();
             var hit = PieceUnderPointer();
             if (hit != null && !DragBlocked && gameStatus == GameState.Playing)
@@ -279,8 +280,9 @@ public partial class LevelManager : Behaviour
                 }
             }
         }
-        else if (Input.GetMouseButtonUp(0))
+        else if (Input.GetMouseButtonUp(0) && pressedInPlay)
         {
+            pressedInPlay = false;
             var hit = PieceUnderPointer();
             if (hit != null)
             {
@@ -288,6 +290,16 @@ public partial class LevelManager : Behaviour
                 hit.switchDirection = Vector3.Zero;
             }
         }
+    }
+
+    /// <summary>True from a press while playing until its release, or until the game leaves play.</summary>
+    bool pressedInPlay;
+
+    void CancelDrags()
+    {
+        pressedInPlay = false;
+        foreach (var item in GetLiveItems())
+            if (item.dragThis) item.ResetDrag();
     }
 
     void StartBoostEffect(Item piece, AudioClip? sound, string template)
@@ -320,7 +332,8 @@ public partial class LevelManager : Behaviour
     void DeveloperKeys()
     {
         if (Input.GetKeyDown(Key.Space)) StartCoroutine(NoMatchesCor());
-        if (Input.GetKeyDown(Key.W)) gameStatus = GameState.PreWinAnimations;
+        // Winning is a move of play; on the map it would store stars for a level never played.
+        if (Input.GetKeyDown(Key.W) && gameStatus == GameState.Playing) gameStatus = GameState.PreWinAnimations;
         if (Input.GetKeyDown(Key.L)) Limit = 1;
         if (Input.GetKeyDown(Key.F2))
         {
@@ -415,7 +428,7 @@ public partial class LevelManager : Behaviour
 
     public void LoadLevel()
     {
-        currentLevel = PlayerPrefs.GetInt("OpenLevel");
+        currentLevel = StoredKeys.OpenLevel.Get();
         if (currentLevel == 0) currentLevel = 1;
         LoadDataFromLocal(currentLevel);
     }
@@ -432,7 +445,7 @@ public partial class LevelManager : Behaviour
         }
         else
         {
-            InitScript.DateOfExit = World.Current.Clock.Now.ToString(InitScript.DateFormat, System.Globalization.CultureInfo.InvariantCulture);
+            InitScript.DateOfExit = StoredDate.Now();
             latstMatchColor = -1;
             if (cam != null) cam.orthographicSize = 6.5f;
             var panel = Level?.transform.Find("Canvas/Panel")?.gameObject.GetComponent<RectTransform>();

@@ -17,6 +17,11 @@ public partial class Item
     partial void UpdateDrag()
     {
         if (!dragThis) return;
+        if (LM.gameStatus != GameState.Playing)
+        {
+            ResetDrag();
+            return;
+        }
         deltaPos = mousePos - GetMousePosition();
         if (switchDirection == Vector3.Zero) SwitchDirection(deltaPos);
     }

@@ -20,7 +20,6 @@ public static class GameScene
 
         Banks.Create();
 
-        new GameObject("InitScript").AddComponent<InitScript>();
         new GameObject("AI").AddComponent<AI>();
 
         var field = new GameObject("GameField");
@@ -63,6 +62,10 @@ public static class GameScene
         level.SetActive(false);
         field.SetActive(false);
         map.SetActive(false);
+
+        // The profile starts up last: it reads the store, sets the banks' volumes and closes every panel,
+        // all before the level controller's first frame enters the map.
+        new GameObject("InitScript").AddComponent<InitScript>();
     }
 }
 
@@ -101,10 +104,6 @@ public static partial class Banks
             bank.Fill(sound);
             music.music = bank.Music;
         }
-        var profileSound = PlayerPrefs.GetInt("Sound", 1);
-        var profileMusic = PlayerPrefs.GetInt("Music", 1);
-        sound.output.volume = profileSound;
-        music.output.volume = profileMusic;
     }
 }
 
