@@ -55,6 +55,7 @@ public static class TilefallGame
         AI.THIS = null;
         ProgressBarScript.Instance = null;
         MapCamera.Instance = null;
+        LevelsMap.ResetStatics();
         TutorialManager.ResetRun();
     }
 }

@@ -136,7 +136,7 @@ public static class Panels
         StoredKeys.OpenLevel.Set(next);
         PlayerPrefs.Save();
         lm.gameStatus = GameState.Map;
-        if (LevelsMapView.LevelCount >= next)
+        if ((LevelsMap._instance?.GetMapLevels().Count ?? 0) >= next)
         {
             lm.LoadLevel();
             if (lm.levelLoaded) Show("MenuPlay");
