@@ -51,5 +51,6 @@ public static class TilefallGame
         ProgressBarScript.Instance = null;
         MapCamera.Instance = null;
         TutorialManager.ResetRun();
+        AnimationManager.ResetStatics();
     }
 }

@@ -129,7 +129,7 @@ public partial class LevelManager : Behaviour
     public BoostIcon ActivatedBoost
     {
         get => activatedBoost ?? emptyBoostIcon ?? BoostIcon.Empty;
-        set => activatedBoost = value == null || value.type == BoostType.None ? null : value;
+        set => SetActivatedBoost(value);
     }
 
     public int TargetBlocks
@@ -147,7 +147,8 @@ public partial class LevelManager : Behaviour
     protected override void Start()
     {
         FacebookEnable = false;
-        enableInApps = false;
+        // Gem-priced buttons stay: gems are the game's own currency, not bought for money.
+        enableInApps = true;
         combineManager = new CombineManager();
         THIS = this;
         Instance = this;
@@ -258,9 +259,10 @@ public partial class LevelManager : Behaviour
 
         DeveloperKeys();
 
-        if (Input.GetKeyUp(Key.Escape) || Input.GetKeyUp(Key.Back))
+        if ((Input.GetKeyUp(Key.Escape) || Input.GetKeyUp(Key.Back)) && AnimationManager.BackKeyUsedFrame != Time.frameCount && !AnimationManager.AnyOpen())
         {
-            if (gameStatus == GameState.Map) Application.Quit();
+            // Leaving the program from the map asks first.
+            if (gameStatus == GameState.Map) ShowGlobal("QuitGame");
             else if (gameStatus == GameState.Playing) ShowGlobal("MenuPause");
         }
 
@@ -309,8 +311,8 @@ public partial class LevelManager : Behaviour
         var fx = GameObject.Instantiate(template, piece.transform.position);
         fx.transform.rotation = piece.transform.rotation;
         foreach (var sr in fx.GetComponentsInChildren<SpriteRenderer>(true)) sr.sortingOrder = 4;
-        var effect = fx.GetComponent<BoostEffect>();
-        if (effect != null) effect.target = piece.square;
+        var effect = fx.GetComponent<BoostAnimation>();
+        if (effect != null) effect.square = piece.square;
         ActivatedBoost = null!;
     }
 

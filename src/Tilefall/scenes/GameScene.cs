@@ -54,14 +54,27 @@ public static class GameScene
         lm.star3Anim = hud.stars[2];
         lm.scoresColors = PieceColours.Fill;
         lm.scoresColorsOutline = PieceColours.Outline;
-        lm.gratzWords = Praise.Build(levelCanvas.transform);
+        lm.gratzWords = LabelPanels.Praise(levelCanvas.transform);
+        lm.InGameBoosts = BoostBar.Build(levelCanvas.transform);
+        lm.emptyBoostIcon = BoostIcon.Empty;
+        lm.ingrediendSprites = GoalPictures();
+        lm.targetDiscriptions = new[] { "Reach %n points", "Clear every block", "Bring the ingredients down", "Collect the pieces" };
 
         Panels.BuildInLevel(levelCanvas.transform);
         Panels.BuildGlobal(global.transform);
+        MapBar.Build();
 
         level.SetActive(false);
         field.SetActive(false);
         map.SetActive(false);
+    }
+
+    /// <summary>Goal pictures: index 1 and 2 the ingredients, from 3 on the piece colours (collect goals add 2 to their kind).</summary>
+    static Sprite?[] GoalPictures()
+    {
+        var list = new List<Sprite?> { null, GameArt.Get("ingredient_0"), GameArt.Get("ingredient_1") };
+        for (int c = 0; c < 6; c++) list.Add(GameArt.Get("piece_" + c.ToString(CultureInfo.InvariantCulture)));
+        return list.ToArray();
     }
 }
 
