@@ -3,38 +3,21 @@ using Tilefall.Engine;
 
 namespace Tilefall.Desktop;
 
-/// <summary>Prints the engine's frame-loop figures: <c>bench [--frames N] [--draw]</c>.</summary>
+/// <summary>Prints the engine's frame-loop figures: <c>bench</c>.</summary>
 static class BenchCommand
 {
-    public static int Run(string[] args)
+    public static int Run(BenchSettings settings, TextWriter output)
     {
-        var settings = new BenchSettings();
-        for (int i = 0; i < args.Length; i++)
-        {
-            switch (args[i])
-            {
-                case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0:
-                    settings = settings with { Frames = n };
-                    i++;
-                    break;
-                case "--draw":
-                    settings = settings with { Draw = true };
-                    break;
-                default:
-                    throw new CommandLineException($"bench: unexpected argument \"{args[i]}\" (usage: bench [--frames N] [--draw])");
-            }
-        }
-
         var s = settings;
-        Console.WriteLine($"Tilefall engine bench: {s.Behaviours} behaviours, {s.Routines} routines, {s.Animations} looping animations" +
+        output.WriteLine($"Tilefall engine bench: {s.Behaviours} behaviours, {s.Routines} routines, {s.Animations} looping animations" +
                           (s.Draw ? ", draw list built every frame" : ""));
-        Console.WriteLine($"{s.WarmupFrames} warm-up frames, then {s.Frames} measured frames at 1/60 s ({BuildKind()})");
+        output.WriteLine($"{s.WarmupFrames} warm-up frames, then {s.Frames} measured frames at 1/60 s ({BuildKind()})");
         var r = Benchmark.Run(s);
         var ic = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Format(ic, "frame time   median {0:0.0000} ms   p99 {1:0.0000} ms   mean {2:0.0000} ms   max {3:0.000} ms",
+        output.WriteLine(string.Format(ic, "frame time   median {0:0.0000} ms   p99 {1:0.0000} ms   mean {2:0.0000} ms   max {3:0.000} ms",
             r.MedianMs, r.P99Ms, r.MeanMs, r.MaxMs));
-        Console.WriteLine(string.Format(ic, "allocation   {0:0.0} bytes per frame   {1} gen-0 collections", r.BytesPerFrame, r.Gen0Collections));
-        if (s.Draw) Console.WriteLine($"sprites      {r.SpritesDrawn} a frame");
+        output.WriteLine(string.Format(ic, "allocation   {0:0.0} bytes per frame   {1} gen-0 collections", r.BytesPerFrame, r.Gen0Collections));
+        if (s.Draw) output.WriteLine($"sprites      {r.SpritesDrawn} a frame");
         return 0;
     }
 

@@ -59,11 +59,12 @@ static class DesktopHost
                 Log = log,
                 UrlOpener = new SystemUrlOpener(log),
                 DataPath = dataDir,
+                ContentRoot = o.ContentDir,
                 TextMeasurer = font,
                 ScreenWidth = Raylib.GetScreenWidth(),
                 ScreenHeight = Raylib.GetScreenHeight(),
             });
-            install(world, new GameLaunch(o.Level, o.ArtDir));
+            install(world, new GameLaunch(o.Level, o.ArtDir, o.Dev, o.NoAds));
             // A level opened from the command line goes straight to the play scene.
             world.Scenes.LoadNow(o.Scene ?? (o.Level != null && world.Scenes.Has("game") ? "game" : "start"));
 

@@ -8,6 +8,10 @@ public sealed class GameOptions
     public int? OpenLevel { get; init; }
     /// <summary>A folder of NAME.png / NAME.wav files that replace generated art and sound.</summary>
     public string? ArtOverrideDir { get; init; }
+    /// <summary>The developer keys (W wins, L leaves one move, Space reshuffles, F2/F3 board snapshots) act.</summary>
+    public bool DeveloperKeys { get; init; }
+    /// <summary>The advertising service; none (nothing ever ready) when not given.</summary>
+    public IAdService? Ads { get; init; }
 }
 
 /// <summary>Installs the game into a world: layers, art, sound, templates and the two scenes.</summary>
@@ -16,10 +20,15 @@ public static class TilefallGame
     /// <summary>Extra installation steps of other areas (art and sound libraries).</summary>
     public static event Action<World, GameOptions>? Installing;
 
+    /// <summary>Whether the world was installed for a developer (<see cref="GameOptions.DeveloperKeys"/>).</summary>
+    public static bool DeveloperKeys { get; private set; }
+
     public static void Install(World world, GameOptions options)
     {
         world.MakeCurrent();
         ResetStatics();
+        DeveloperKeys = options.DeveloperKeys;
+        Advertising.Service = options.Ads ?? NoAdService.Instance;
         SortingLayerNames.Install();
         GameContent.Install(world, options);
         Installing?.Invoke(world, options);
@@ -28,8 +37,8 @@ public static class TilefallGame
         world.Scenes.Register(GameScene.Name, GameScene.Build);
         if (options.OpenLevel is { } level)
         {
-            world.Prefs.SetInt("OpenLevel", level);
-            world.Prefs.SetInt("OpenLevelTest", 1);
+            StoredKeys.OpenLevel.Set(world.Prefs, level);
+            StoredKeys.OpenLevelTest.Set(world.Prefs, 1);
             world.Prefs.Save();
         }
     }
@@ -43,8 +52,8 @@ public static class TilefallGame
         foreach (var e in new[] { LevelManager.OnMapState, LevelManager.OnEnterGame, LevelManager.OnLevelLoaded, LevelManager.OnMenuPlay,
                      LevelManager.OnMenuComplete, LevelManager.OnStartPlay, LevelManager.OnWin, LevelManager.OnLose })
             e.Clear();
-        InitScript.Instance = null;
-        InitScript.DateOfExit = "";
+        LevelManager.OnStateChange.Clear();
+        InitScript.ResetStatics();
         SoundBase.Instance = null;
         MusicBase.Instance = null;
         AI.THIS = null;

@@ -3,27 +3,45 @@ namespace Tilefall.Engine;
 /// <summary>
 /// Runs a world without a window: frames at a fixed rate as fast as the machine goes, scripted input,
 /// a settable clock and seed. Tests and command-line tools drive the real game through it.
+/// <para>A frame that raises an exception does not end the world, so by default every frame the host
+/// steps fails with every error collected and not yet taken: a run cannot quietly pass over a broken game.
+/// Code that expects errors says so through <see cref="ExpectErrors"/> or <see cref="TakeErrors"/>.</para>
 /// </summary>
 public sealed class HeadlessHost
 {
     /// <summary>What a game installs into a fresh world (scenes, templates, content). Set once by the game.</summary>
     public static Action<World>? DefaultInstaller { get; set; }
 
-    HeadlessHost(World world, RecordingAudioBackend audio, CaptureLogSink log)
+    /// <summary>Raised for every host started, so a test run can check each one when its test ends.</summary>
+    public static event Action<HeadlessHost>? Started;
+
+    int _taken;
+    int _expecting;
+
+    HeadlessHost(World world, RecordingAudioBackend audio, CaptureLogSink log, bool failOnErrors)
     {
         World = world;
         Audio = audio;
         Log = log;
+        FailOnErrors = failOnErrors;
     }
 
     public World World { get; }
     public RecordingAudioBackend Audio { get; }
     public CaptureLogSink Log { get; }
     public float FrameTime { get; set; } = 1f / 60f;
+    /// <summary>Every exception the world collected, taken or not.</summary>
     public IReadOnlyList<Exception> Errors => World.Errors;
 
+    /// <summary>Off for tools that gather the errors themselves (through <see cref="TakeErrors"/>) and report them.</summary>
+    public bool FailOnErrors { get; }
+
+    /// <summary>Errors collected and not yet taken.</summary>
+    public IReadOnlyList<Exception> PendingErrors => World.Errors.Skip(_taken).ToList();
+
     public static HeadlessHost Start(int seed = 1, IPreferences? prefs = null, IClock? clock = null,
-        Action<World>? install = null, string? contentRoot = null, int width = 540, int height = 960, string? dataPath = null)
+        Action<World>? install = null, string? contentRoot = null, int width = 540, int height = 960, string? dataPath = null,
+        bool failOnErrors = true)
     {
         var log = new Log();
         var capture = new CaptureLogSink();
@@ -41,8 +59,11 @@ public sealed class HeadlessHost
             ScreenHeight = height,
             DataPath = dataPath,
         });
+        var host = new HeadlessHost(world, audio, capture, failOnErrors);
+        Started?.Invoke(host);
         (install ?? DefaultInstaller)?.Invoke(world);
-        return new HeadlessHost(world, audio, capture);
+        host.FailIfErrors();
+        return host;
     }
 
     public void LoadScene(string name)
@@ -51,7 +72,12 @@ public sealed class HeadlessHost
         Step();
     }
 
-    public void Step() => World.Step(FrameTime);
+    public void Step()
+    {
+        FailIfErrors();
+        World.Step(FrameTime);
+        FailIfErrors();
+    }
 
     public void RunFrames(int frames)
     {
@@ -143,8 +169,55 @@ public sealed class HeadlessHost
         Step();
     }
 
+    /// <summary>Fails with every error not yet taken, whether or not the host fails on its own.</summary>
     public void ThrowIfErrors()
     {
-        if (Errors.Count > 0) throw new AggregateException("the game raised exceptions", Errors);
+        if (World.Errors.Count > _taken) throw new GameErrorsException(PendingErrors);
+    }
+
+    /// <summary>Hands over the errors collected since the last take; they no longer fail the host.</summary>
+    public IReadOnlyList<Exception> TakeErrors()
+    {
+        var taken = PendingErrors;
+        _taken = World.Errors.Count;
+        return taken;
+    }
+
+    /// <summary>
+    /// Runs something that must raise errors and returns them, taken; fails if it raised none.
+    /// Errors collected before it still fail.
+    /// </summary>
+    public IReadOnlyList<Exception> ExpectErrors(Action run)
+    {
+        ThrowIfErrors();
+        _expecting++;
+        try { run(); }
+        finally { _expecting--; }
+        var errors = TakeErrors();
+        if (errors.Count == 0) throw new InvalidOperationException("expected the game to raise an error, and it raised none");
+        return errors;
+    }
+
+    void FailIfErrors()
+    {
+        if (FailOnErrors && _expecting == 0) ThrowIfErrors();
+    }
+}
+
+/// <summary>The errors a game collected during a headless run, each with its message and stack.</summary>
+public sealed class GameErrorsException : Exception
+{
+    public GameErrorsException(IReadOnlyList<Exception> errors)
+        : base(Describe(errors), errors.Count > 0 ? errors[0] : null) => Errors = errors;
+
+    public IReadOnlyList<Exception> Errors { get; }
+
+    static string Describe(IReadOnlyList<Exception> errors)
+    {
+        var sb = new System.Text.StringBuilder();
+        sb.Append("the game raised ").Append(errors.Count).Append(errors.Count == 1 ? " exception" : " exceptions");
+        for (int i = 0; i < errors.Count; i++)
+            sb.Append("\n--- ").Append(i + 1).Append(": ").Append(errors[i]);
+        return sb.ToString();
     }
 }

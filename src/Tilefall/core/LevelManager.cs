@@ -22,6 +22,12 @@ public partial class LevelManager : Behaviour
     public static GameStateEvents OnWin = new();
     public static GameStateEvents OnLose = new();
 
+    /// <summary>
+    /// Every write of <see cref="gameStatus"/>, raised after the state is stored and before its entry actions: the
+    /// advertising schedule, the panels, the music and the tutorial react to states here.
+    /// </summary>
+    public static GameStateChange OnStateChange = new();
+
     // Templates and pictures the scene provides.
     public string itemTemplate = Templates.Item;
     public string squareTemplate = Templates.Square;
@@ -113,8 +119,10 @@ public partial class LevelManager : Behaviour
         get => GameStatus;
         set
         {
+            // A press held while the game leaves play would otherwise swap once play (or a refill) is over.
+            if (GameStatus == GameState.Playing && value != GameState.Playing) CancelDrags();
             GameStatus = value;
-            InitScript.Instance?.CheckAdsEvents(value);
+            OnStateChange.Raise(value);
             EnterState(value);
         }
     }
@@ -168,27 +176,25 @@ public partial class LevelManager : Behaviour
         switch (state)
         {
             case GameState.Map:
-                if (PlayerPrefs.GetInt("OpenLevelTest") > 0)
+                if (OpensTestLevel)
                 {
                     // Cleared before preparing, so a level that cannot be loaded (which returns here) can't loop.
-                    PlayerPrefs.SetInt("OpenLevelTest", 0);
+                    StoredKeys.OpenLevelTest.Set(0);
                     PlayerPrefs.Save();
                     gameStatus = GameState.PrepareGame;
                 }
                 else
                 {
-                    PlayMusic(0);
                     EnableMap(true);
                     OnMapState.Fire();
                 }
                 var profile = InitScript.Instance;
                 if (profile != null && passLevelCounter >= 1 && profile.ShowRateEvery >= 1 &&
-                    passLevelCounter % profile.ShowRateEvery == 0 && PlayerPrefs.GetInt("Rated") == 0)
+                    passLevelCounter % profile.ShowRateEvery == 0 && StoredKeys.Rated.Get() == 0)
                     profile.ShowRate();
                 break;
             case GameState.PrepareGame:
                 passLevelCounter++;
-                PlayMusic(1);
                 PrepareGame();
                 break;
             case GameState.Playing:
@@ -196,7 +202,6 @@ public partial class LevelManager : Behaviour
                 AI.THIS?.StartCheckPossibleCombines();
                 break;
             case GameState.GameOver:
-                ShowGlobal("MenuFailed");
                 OnLose.Fire();
                 break;
             case GameState.Pause:
@@ -208,34 +213,22 @@ public partial class LevelManager : Behaviour
             case GameState.Win:
                 if (InitScript.Instance is { losingLifeEveryGame: false } p) p.AddLife(1);
                 OnMenuComplete.Fire();
-                var starsKey = StarsKey(currentLevel);
-                if (PlayerPrefs.GetInt(starsKey) < stars) PlayerPrefs.SetInt(starsKey, stars);
-                var scoreKey = ScoreKey(currentLevel);
-                if (Score > PlayerPrefs.GetInt(scoreKey)) PlayerPrefs.SetInt(scoreKey, Score);
+                var starsKey = StoredKeys.Stars(currentLevel);
+                if (starsKey.Get() < stars) starsKey.Set(stars);
+                var scoreKey = StoredKeys.Score(currentLevel);
+                if (Score > scoreKey.Get()) scoreKey.Set(Score);
                 PlayerPrefs.Save();
-                ShowGlobal("MenuComplete");
-                SoundBase.Instance?.PlayOneShot(SoundBase.Instance.complete, 1);
                 OnWin.Fire();
                 break;
             case GameState.WaitForPopup:
                 InitLevel();
                 OnLevelLoaded.Fire();
                 break;
-            case GameState.PreFailed:
-                ShowGlobal("PreFailed");
-                break;
         }
     }
 
-    public static string StarsKey(int level) => string.Format(System.Globalization.CultureInfo.InvariantCulture, "Level.{0:000}.StarsCount", level);
-    public static string ScoreKey(int level) => "Score" + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
-
-    static void PlayMusic(int track)
-    {
-        var music = MusicBase.Instance;
-        if (music == null) return;
-        music.Play(track);
-    }
+    /// <summary>The stored test flag asks entering the map to open the stored level at once instead.</summary>
+    public static bool OpensTestLevel => StoredKeys.OpenLevelTest.Get() > 0;
 
     static void ShowGlobal(string child)
     {
@@ -257,7 +250,8 @@ public partial class LevelManager : Behaviour
         lifeg?.SetActive(false);
         geng?.SetActive(false);
 
-        DeveloperKeys();
+        // A player must never meet these: they act only in a developer session.
+        if (TilefallGame.DeveloperKeys) DeveloperKeys();
 
         if ((Input.GetKeyUp(Key.Escape) || Input.GetKeyUp(Key.Back)) && AnimationManager.BackKeyUsedFrame != Time.frameCount && !AnimationManager.AnyOpen())
         {
@@ -270,6 +264,7 @@ public partial class LevelManager : Behaviour
 
         if (Input.GetMouseButtonDown(0))
         {
+            pressedInPlay = true;
             OnStartPlay.Fire();
             var hit = PieceUnderPointer();
             if (hit != null && !DragBlocked && gameStatus == GameState.Playing)
@@ -287,8 +282,9 @@ public partial class LevelManager : Behaviour
                 }
             }
         }
-        else if (Input.GetMouseButtonUp(0))
+        else if (Input.GetMouseButtonUp(0) && pressedInPlay)
         {
+            pressedInPlay = false;
             var hit = PieceUnderPointer();
             if (hit != null)
             {
@@ -296,6 +292,16 @@ public partial class LevelManager : Behaviour
                 hit.switchDirection = Vector3.Zero;
             }
         }
+    }
+
+    /// <summary>True from a press while playing until its release, or until the game leaves play.</summary>
+    bool pressedInPlay;
+
+    void CancelDrags()
+    {
+        pressedInPlay = false;
+        foreach (var item in GetLiveItems())
+            if (item.dragThis) item.ResetDrag();
     }
 
     void StartBoostEffect(Item piece, AudioClip? sound, string template)
@@ -328,7 +334,8 @@ public partial class LevelManager : Behaviour
     void DeveloperKeys()
     {
         if (Input.GetKeyDown(Key.Space)) StartCoroutine(NoMatchesCor());
-        if (Input.GetKeyDown(Key.W)) gameStatus = GameState.PreWinAnimations;
+        // Winning is a move of play; on the map it would store stars for a level never played.
+        if (Input.GetKeyDown(Key.W) && gameStatus == GameState.Playing) gameStatus = GameState.PreWinAnimations;
         if (Input.GetKeyDown(Key.L)) Limit = 1;
         if (Input.GetKeyDown(Key.F2))
         {
@@ -423,7 +430,7 @@ public partial class LevelManager : Behaviour
 
     public void LoadLevel()
     {
-        currentLevel = PlayerPrefs.GetInt("OpenLevel");
+        currentLevel = StoredKeys.OpenLevel.Get();
         if (currentLevel == 0) currentLevel = 1;
         LoadDataFromLocal(currentLevel);
     }
@@ -440,7 +447,7 @@ public partial class LevelManager : Behaviour
         }
         else
         {
-            InitScript.DateOfExit = World.Current.Clock.Now.ToString(InitScript.DateFormat, System.Globalization.CultureInfo.InvariantCulture);
+            InitScript.DateOfExit = StoredDate.Now();
             latstMatchColor = -1;
             if (cam != null) cam.orthographicSize = 6.5f;
             var panel = Level?.transform.Find("Canvas/Panel")?.gameObject.GetComponent<RectTransform>();

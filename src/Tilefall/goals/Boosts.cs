@@ -36,7 +36,7 @@ public class BoostIcon : Behaviour
     protected override void Update()
     {
         if (boostCount == null) return;
-        var stock = PanelKit.Num(Economy.BoostStock(type));
+        var stock = PanelKit.Num(InitScript.BoostStock(type));
         if (boostCount.text != stock) boostCount.text = stock;
         if (!check) ShowPlus(BoostCount() < 1);
         Child("Armed")?.SetActive(LM != null && LM.ActivatedBoost == this);

@@ -11,7 +11,7 @@ public partial class LevelManager
         if (value != null && value.type == BoostType.None) value = null;
         if (value == null)
         {
-            if (activatedBoost != null && gameStatus == GameState.Playing) Economy.SpendBoost(activatedBoost.type);
+            if (activatedBoost != null && gameStatus == GameState.Playing) InitScript.Instance?.SpendBoost(activatedBoost.type);
             UnLockBoosts();
         }
         activatedBoost = value;

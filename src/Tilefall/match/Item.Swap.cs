@@ -17,6 +17,11 @@ public partial class Item
     partial void UpdateDrag()
     {
         if (!dragThis) return;
+        if (LM.gameStatus != GameState.Playing)
+        {
+            ResetDrag();
+            return;
+        }
         deltaPos = mousePos - GetMousePosition();
         if (switchDirection == Vector3.Zero) SwitchDirection(deltaPos);
     }
@@ -65,7 +70,7 @@ public partial class Item
         var S = square;
         var N = switchItem;
         var T = neighborSquare;
-        if (switchDirection == Vector3.Zero || T == null || N == null)
+        if (switchDirection == Vector3.Zero || T == null || N == null || SwapEvaluation.Of(S, T) is not { } swap)
         {
             ResetDrag();
             yield break;
@@ -74,125 +79,124 @@ public partial class Item
         lm.DragBlocked = true;
         T.item = I;
         S.item = N;
-
-        int c1 = T.FindMatchesAround(FindSeparating.NONE, 3).Count;
-        int c2 = S.FindMatchesAround(FindSeparating.NONE, 3).Count;
-        int matchesInNeithborItem = c2;
-        int matchesHere = c1 + c2;
-        bool thisItemHaveMatch = c1 > 3 && c2 < 4;
-
-        if (I.currentType == ItemsTypes.BOMB && N.currentType != ItemsTypes.INGREDIENT ||
-            N.currentType == ItemsTypes.BOMB && I.currentType != ItemsTypes.INGREDIENT)
-            matchesHere++;
-        if (I.currentType != ItemsTypes.NONE && N.currentType != ItemsTypes.NONE) matchesHere++;
-        if (I.currentType == ItemsTypes.INGREDIENT && N.currentType == ItemsTypes.INGREDIENT) matchesHere = 0;
-
         var startPos = transform.position;
+        for (var move = AnimateSwap(N, startPos, T, back: false); move.MoveNext();) yield return move.Current;
+
+        bool hand = lm.ActivatedBoost.type == BoostType.Hand;
+        if (!swap.IsKept(hand))
+        {
+            T.item = N;
+            S.item = I;
+            var sounds = SoundBase.Instance;
+            sounds?.PlayOneShot(sounds.wrongMatch);
+            for (var move = AnimateSwap(N, startPos, T, back: true); move.MoveNext();) yield return move.Current;
+            lm.DragBlocked = false;
+            AI.THIS?.StartCheckPossibleCombines();
+            ResetDrag();
+            yield break;
+        }
+
+        if (!hand)
+        {
+            if (lm.limitType == LIMIT.MOVES) lm.Limit--;
+            lm.moveID++;
+        }
+        else lm.ActivatedBoost = null!;
+
+        N.square = S;
+        I.square = T;
+        lm.lastDraggedItem = I;
+        lm.lastSwitchedItem = N;
+        MarkPendingSpecials(swap, startPos - T.transform.position);
+        SetOffPair(swap);
+
+        // Two colour bombs start the cascade themselves when their sweep ends.
+        if (swap.Pair != SwapPair.TwoColourBombs) lm.StartCoroutine(lm.FallingDown());
+        ResetDrag();
+    }
+
+    /// <summary>
+    /// One direction of the exchange on the screen: this piece between its start and the target cell, lifted
+    /// towards the viewer, the other piece the opposite way; one step per fixed time step.
+    /// </summary>
+    IEnumerator AnimateSwap(Item other, Vector3 startPos, Square target, bool back)
+    {
         float startTime = Time.time;
         float distCovered;
         do
         {
             distCovered = (Time.time - startTime) * SwapSpeed;
             float f = Math.Min(distCovered, 1);
-            I.transform.position = Vector3.Lerp(startPos, T.transform.position + DraggedLift, f);
-            N.transform.position = Vector3.Lerp(T.transform.position + OtherLift, startPos, f);
+            var lifted = target.transform.position + DraggedLift;
+            var otherLifted = target.transform.position + OtherLift;
+            transform.position = back ? Vector3.Lerp(lifted, startPos, f) : Vector3.Lerp(startPos, lifted, f);
+            other.transform.position = back ? Vector3.Lerp(startPos, otherLifted, f) : Vector3.Lerp(otherLifted, startPos, f);
             yield return WaitForFixedUpdate.Instance;
         } while (distCovered < 1);
-
-        bool hand = lm.ActivatedBoost.type == BoostType.Hand;
-        bool withIngredient = I.currentType == ItemsTypes.INGREDIENT || N.currentType == ItemsTypes.INGREDIENT;
-        bool valid = (matchesHere > 0 || matchesInNeithborItem > 0 || hand) &&
-                     (!withIngredient || matchesHere + matchesInNeithborItem >= 3);
-
-        if (valid)
-        {
-            if (!hand)
-            {
-                if (lm.limitType == LIMIT.MOVES) lm.Limit--;
-                lm.moveID++;
-            }
-            else lm.ActivatedBoost = null!;
-
-            N.square = S;
-            I.square = T;
-            lm.lastDraggedItem = I;
-            lm.lastSwitchedItem = N;
-
-            if (c1 == 4 || c2 == 4)
-            {
-                var dir = startPos - T.transform.position;
-                if (thisItemHaveMatch) I.SetStrippedExtra(dir);
-                else
-                {
-                    // The other piece made the line: it is the one the group analysis treats as moved.
-                    lm.lastDraggedItem = N;
-                    lm.lastSwitchedItem = I;
-                    N.SetStrippedExtra(dir);
-                    if (c1 == 4) I.SetStrippedExtra(dir);
-                }
-            }
-
-            if (matchesHere >= 5)
-            {
-                if (thisItemHaveMatch)
-                {
-                    if (c1 >= 5) I.NextType = ItemsTypes.BOMB;
-                }
-                else if (c2 >= 5)
-                {
-                    lm.lastDraggedItem = N;
-                    lm.lastSwitchedItem = I;
-                    N.NextType = ItemsTypes.BOMB;
-                    if (c1 >= 5) I.NextType = ItemsTypes.BOMB;
-                }
-            }
-
-            bool twoBombs = I.currentType == ItemsTypes.BOMB && N.currentType == ItemsTypes.BOMB;
-            if (!withIngredient)
-            {
-                CheckChocoBomb(I, N);
-                if (!twoBombs) CheckChocoBomb(N, I);
-                if (IsStriped(I) && IsStriped(N))
-                {
-                    N.currentType = ItemsTypes.NONE;
-                    N.NextType = ItemsTypes.NONE;
-                    N.debugType = ItemsTypes.NONE;
-                    I.DestroyHorizontal();
-                    I.DestroyVertical();
-                }
-            }
-
-            CheckPackageAndStripped(I, N);
-            CheckPackageAndStripped(N, I);
-            CheckPackageAndPackage(I, N);
-            CheckPackageAndPackage(N, I);
-
-            // Two colour bombs start the cascade themselves when their sweep ends.
-            if (!twoBombs) lm.StartCoroutine(lm.FallingDown());
-            ResetDrag();
-            yield break;
-        }
-
-        T.item = N;
-        S.item = I;
-        var sounds = SoundBase.Instance;
-        sounds?.PlayOneShot(sounds.wrongMatch);
-        startTime = Time.time;
-        do
-        {
-            distCovered = (Time.time - startTime) * SwapSpeed;
-            float f = Math.Min(distCovered, 1);
-            I.transform.position = Vector3.Lerp(T.transform.position + DraggedLift, startPos, f);
-            N.transform.position = Vector3.Lerp(startPos, T.transform.position + OtherLift, f);
-            yield return WaitForFixedUpdate.Instance;
-        } while (distCovered < 1);
-
-        lm.DragBlocked = false;
-        AI.THIS?.StartCheckPossibleCombines();
-        ResetDrag();
     }
 
-    static bool IsStriped(Item item) => item.currentType is ItemsTypes.VERTICAL_STRIPPED or ItemsTypes.HORIZONTAL_STRIPPED;
+    /// <summary>
+    /// Pending striped kinds for lines of four and colour bombs for lines of five, on the piece whose line earns
+    /// them; when that is the other piece, it becomes the one the group analysis treats as moved.
+    /// </summary>
+    void MarkPendingSpecials(SwapEvaluation swap, Vector3 dir)
+    {
+        var lm = LM;
+        Item I = swap.Dragged, N = swap.Other;
+        int c1 = swap.DraggedCount, c2 = swap.OtherCount;
+        if (c1 == 4 || c2 == 4)
+        {
+            if (swap.DraggedMakesSpecial) I.SetStrippedExtra(dir);
+            else
+            {
+                lm.lastDraggedItem = N;
+                lm.lastSwitchedItem = I;
+                N.SetStrippedExtra(dir);
+                if (c1 == 4) I.SetStrippedExtra(dir);
+            }
+        }
+
+        if (swap.MatchesHere >= 5)
+        {
+            if (swap.DraggedMakesSpecial)
+            {
+                if (c1 >= 5) I.NextType = ItemsTypes.BOMB;
+            }
+            else if (c2 >= 5)
+            {
+                lm.lastDraggedItem = N;
+                lm.lastSwitchedItem = I;
+                N.NextType = ItemsTypes.BOMB;
+                if (c1 >= 5) I.NextType = ItemsTypes.BOMB;
+            }
+        }
+    }
+
+    /// <summary>The effect of two special pieces swapped together; the package checks run both ways, as a package that went off is plain.</summary>
+    void SetOffPair(SwapEvaluation swap)
+    {
+        Item I = swap.Dragged, N = swap.Other;
+        if (!swap.WithIngredient)
+        {
+            CheckChocoBomb(I, N);
+            if (swap.Pair != SwapPair.TwoColourBombs) CheckChocoBomb(N, I);
+            if (swap.Pair == SwapPair.TwoStriped)
+            {
+                N.currentType = ItemsTypes.NONE;
+                N.NextType = ItemsTypes.NONE;
+                N.debugType = ItemsTypes.NONE;
+                I.DestroyHorizontal();
+                I.DestroyVertical();
+            }
+        }
+
+        CheckPackageAndStripped(I, N);
+        CheckPackageAndStripped(N, I);
+        CheckPackageAndPackage(I, N);
+        CheckPackageAndPackage(N, I);
+    }
+
+    static bool IsStriped(Item item) => SwapEvaluation.IsStriped(item.currentType);
 
     /// <summary>A pending striped kind whose orientation follows the swap.</summary>
     public void SetStrippedExtra(Vector3 dir)

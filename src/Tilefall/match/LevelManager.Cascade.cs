@@ -15,8 +15,12 @@ public partial class LevelManager
 
     Routine? praiseRoutine;
 
+    /// <summary>Cascades running now. Two at once would fight over the same cells, so callers start one at a time.</summary>
+    public int CascadesRunning { get; private set; }
+
     public IEnumerator FallingDown()
     {
+        CascadesRunning++;
         bool nearEmptySquareDetected = false;
         int combo = 0;
         if (AI.THIS != null) AI.THIS.allowShowTip = false;
@@ -102,6 +106,7 @@ public partial class LevelManager
         latstMatchColor = -1;
         CheckItemsPositions();
         DragBlocked = false;
+        CascadesRunning--;
 
         if (gameStatus == GameState.Playing) AI.THIS?.StartCheckPossibleCombines();
     }
@@ -143,9 +148,20 @@ public partial class LevelManager
         {
             var groups = GetMatches(FindSeparating.NONE, 3);
             if (groups.Count == 0) break;
+            bool recoloured = false;
             foreach (var group in groups)
-                for (int k = 0; k < group.Count; k++)
-                    group[k].GenColor(group[k].color + k, false);
+            {
+                // Special pieces keep their cells, kind and picture: only the group's plain pieces change
+                // colour, numbered among themselves.
+                int k = 0;
+                foreach (var piece in group)
+                {
+                    if (piece.currentType != ItemsTypes.NONE) continue;
+                    piece.GenColor(piece.color + k++, false);
+                    recoloured = true;
+                }
+            }
+            if (!recoloured) break;
         }
 
         yield return WaitForFixedUpdate.Instance;

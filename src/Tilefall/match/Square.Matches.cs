@@ -12,7 +12,7 @@ public partial class Square
     public List<Item> FindMoreMatches(int spr_COLOR, List<Item> countedSquares, FindSeparating separating,
         HashSet<Item>? countedSquaresGlobal = null)
     {
-        if (!IsPartner(item, spr_COLOR, countedSquares)) return countedSquares;
+        if (!IsLinePartner(item, spr_COLOR) || countedSquares.Contains(item)) return countedSquares;
         countedSquares.Add(item!);
         if (separating == FindSeparating.VERTICAL)
         {
@@ -27,11 +27,14 @@ public partial class Square
         return countedSquares;
     }
 
-    static bool IsPartner(Item? piece, int color, List<Item> run) =>
+    /// <summary>
+    /// A piece that counts in a line of <paramref name="color"/>: alive, not being destroyed, neither colour bomb nor
+    /// ingredient, and while the search is limited to new pieces, a new one.
+    /// </summary>
+    public static bool IsLinePartner([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] Item? piece, int color) =>
         piece.Alive() && !piece.destroying && piece.color == color &&
         piece.currentType is not (ItemsTypes.BOMB or ItemsTypes.INGREDIENT) &&
-        (!LM.onlyFalling || piece.justCreatedItem) &&
-        !run.Contains(piece);
+        (!LM.onlyFalling || piece.justCreatedItem);
 
     /// <summary>
     /// The line through this cell's piece with at least <paramref name="matches"/> pieces, or an empty list.

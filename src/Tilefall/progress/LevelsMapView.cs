@@ -17,8 +17,7 @@ public class LevelsMapView : Behaviour
         var bg = UiKit.Stretched(root.transform, "Background");
         UiKit.Image(bg, GameArt.Get("backdrop_1"), raycast: false);
         UiKit.Text(root.transform, "Title", "Tilefall", 64, new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(500, 90), UiKit.Gold, outline: 4);
-        var lives = UiKit.Text(root.transform, "Lives", "", 28, new Vector2(0.5f, 1), new Vector2(0, -130), new Vector2(400, 40), UiKit.Cream);
-        lives.gameObject.AddComponent<LivesLabel>();
+        LifeDisplay.Build(root.transform, new Vector2(0.5f, 1), new Vector2(0, -140));
 
         for (int i = 0; i < LevelCount; i++)
         {
@@ -43,20 +42,14 @@ public class LevelsMapView : Behaviour
     }
 
     /// <summary>Stars stored for a level.</summary>
-    public static int StarsOf(int level) => PlayerPrefs.GetInt(LevelManager.StarsKey(level));
+    public static int StarsOf(int level) => StoredKeys.Stars(level).Get();
 
     public static bool IsOpen(int level) => level == 1 || StarsOf(level - 1) > 0;
 
     static void Choose(int level)
     {
         if (!IsOpen(level)) return;
-        var lm = LevelManager.THIS;
-        PlayerPrefs.SetInt("OpenLevel", level);
-        PlayerPrefs.Save();
-        lm.MenuPlayEvent();
-        lm.LoadLevel();
-        if (lm.levelLoaded) Panels.Show("MenuPlay");
-        else Panels.Show("LevelError");
+        InitScript.Instance?.OpenLevelPanel(level);
     }
 
     protected override void OnEnable() => Refresh();
@@ -76,21 +69,5 @@ public class LevelsMapView : Behaviour
                 stars[s].enabled = open;
             }
         }
-    }
-}
-
-/// <summary>Shows the lives left on the map.</summary>
-public class LivesLabel : Behaviour
-{
-    int _shown = -1;
-
-    protected override void Update()
-    {
-        var t = GetComponent<UIText>();
-        if (t == null || InitScript.Instance == null) return;
-        int lives = InitScript.Instance.Lifes;
-        if (lives == _shown) return;
-        _shown = lives;
-        t.text = $"Lives {lives}";
     }
 }

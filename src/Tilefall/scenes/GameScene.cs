@@ -20,7 +20,6 @@ public static class GameScene
 
         Banks.Create();
 
-        new GameObject("InitScript").AddComponent<InitScript>();
         new GameObject("AI").AddComponent<AI>();
 
         var field = new GameObject("GameField");
@@ -34,6 +33,7 @@ public static class GameScene
         TutorialManager.Build(level.transform);
 
         var global = UiKit.Canvas("CanvasGlobal", 20);
+        global.AddComponent<StatePanels>();
         var map = LevelsMapView.Build();
 
         var lmGo = new GameObject("LevelManager");
@@ -67,6 +67,10 @@ public static class GameScene
         level.SetActive(false);
         field.SetActive(false);
         map.SetActive(false);
+
+        // The profile starts up last: it reads the store, sets the banks' volumes and closes every panel,
+        // all before the level controller's first frame enters the map.
+        new GameObject("InitScript").AddComponent<InitScript>();
     }
 
     /// <summary>Goal pictures: index 1 and 2 the ingredients, from 3 on the piece colours (collect goals add 2 to their kind).</summary>
@@ -113,10 +117,6 @@ public static partial class Banks
             bank.Fill(sound);
             music.music = bank.Music;
         }
-        var profileSound = PlayerPrefs.GetInt("Sound", 1);
-        var profileMusic = PlayerPrefs.GetInt("Music", 1);
-        sound.output.volume = profileSound;
-        music.output.volume = profileMusic;
     }
 }
 

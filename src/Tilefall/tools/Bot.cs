@@ -79,33 +79,7 @@ public sealed class Bot
         return moves;
     }
 
-    /// <summary>Would dragging the piece on <paramref name="from"/> onto <paramref name="to"/> be kept? Asks the game's own line search.</summary>
-    public static bool IsValidSwap(LevelManager lm, Square from, Square to)
-    {
-        var i = from.item;
-        var n = to.item;
-        if (i == null || n == null || from.type == SquareTypes.WIREBLOCK || to.type == SquareTypes.WIREBLOCK) return false;
-        if (i.destroying || n.destroying) return false;
-        to.item = i;
-        from.item = n;
-        int c1, c2;
-        try
-        {
-            c1 = to.FindMatchesAround(FindSeparating.NONE, 3).Count;
-            c2 = from.FindMatchesAround(FindSeparating.NONE, 3).Count;
-        }
-        finally
-        {
-            to.item = n;
-            from.item = i;
-        }
-        int here = c1 + c2;
-        if (i.currentType == ItemsTypes.BOMB && n.currentType != ItemsTypes.INGREDIENT ||
-            n.currentType == ItemsTypes.BOMB && i.currentType != ItemsTypes.INGREDIENT)
-            here++;
-        if (i.currentType != ItemsTypes.NONE && n.currentType != ItemsTypes.NONE) here++;
-        if (i.currentType == ItemsTypes.INGREDIENT && n.currentType == ItemsTypes.INGREDIENT) here = 0;
-        bool ingredient = i.currentType == ItemsTypes.INGREDIENT || n.currentType == ItemsTypes.INGREDIENT;
-        return (here > 0 || c2 > 0) && (!ingredient || here + c2 >= 3);
-    }
+    /// <summary>Would dragging the piece on <paramref name="from"/> onto <paramref name="to"/> be kept? The game's own swap rule.</summary>
+    public static bool IsValidSwap(LevelManager lm, Square from, Square to) =>
+        SwapEvaluation.CanStart(from, to) && SwapEvaluation.Of(from, to) is { } swap && swap.IsKept(handBoost: false);
 }

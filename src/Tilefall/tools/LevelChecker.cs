@@ -30,7 +30,25 @@ public static class LevelChecker
             output.WriteLine(line);
             allGood &= good;
         }
+        allGood &= CheckMap(source, numbers, output);
         return allGood ? 0 : 1;
+    }
+
+    /// <summary>
+    /// The map layout against the levels: one "map" line with its summary, or one per problem. A folder without a
+    /// layout file (a level maker's scratch folder) is not checked for one.
+    /// </summary>
+    static bool CheckMap(LevelSource source, IReadOnlyList<int> numbers, TextWriter output)
+    {
+        string? text = source.ReadText(MapLayout.ResourcePath);
+        if (text is null) return true;
+        var layout = MapLayout.Parse(text, MapLayout.FileName);
+        var problems = layout.Problems.Concat(layout.CheckAgainst(numbers, MapLayout.FileName)).ToList();
+        foreach (string p in problems) output.WriteLine($"map  {p}");
+        if (problems.Count == 0)
+            output.WriteLine($"map  {layout.Levels.Count} nodes on a path of {layout.Points.Count} points ({(layout.IsCurved ? "curved" : "straight")}), " +
+                             $"{layout.Regions.Count} regions, bounds {layout.Bounds.Width:0.##} x {layout.Bounds.Height:0.##}");
+        return problems.Count == 0;
     }
 
     static string CheckLevel(LevelSource source, int n, out bool good)

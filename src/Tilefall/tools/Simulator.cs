@@ -7,10 +7,21 @@ namespace Tilefall;
 /// The simulate command: plays games of one level headless with the bot, through the real scenes, and reports
 /// each game's outcome, moves, score and stars, and any game that got stuck or left the board inconsistent.
 /// </summary>
+/// <summary>What the simulate command plays: the command line fills it.</summary>
+public sealed record SimulateSettings
+{
+    public int Level { get; init; } = 1;
+    public int Games { get; init; } = 1;
+    /// <summary>Seed of the first game; each next game takes the next seed.</summary>
+    public int Seed { get; init; } = 1;
+    /// <summary>Stop each game after this many moves (reported as unfinished); null for a cap of many times the limit.</summary>
+    public int? MaxMoves { get; init; }
+    /// <summary>The folder holding Levels/ and Targets/; null for the one beside the program.</summary>
+    public string? ContentRoot { get; init; }
+}
+
 public static class Simulator
 {
-    public const string Usage = "usage: simulate --level N [--games G] [--seed S] [--max-moves M]";
-
     /// <summary>Game time without a move or a score gain after which a game still going counts as stuck.</summary>
     public const float StuckSeconds = 60f;
 
@@ -18,19 +29,12 @@ public static class Simulator
 
     sealed record GameResult(int Seed, Outcome Outcome, int Moves, int Score, int Stars, List<string> Errors);
 
-    /// <returns>0 when every game ended cleanly, 1 when one got stuck or went wrong, 2 on bad arguments.</returns>
-    public static int Run(string[] args, TextWriter output) => Run(args, output, null);
-
-    /// <param name="contentRoot">The folder holding Levels/ and Targets/; by default the one beside the program.</param>
-    public static int Run(string[] args, TextWriter output, string? contentRoot)
+    /// <returns>0 when every game ended cleanly, 1 when one got stuck or went wrong.</returns>
+    public static int Run(SimulateSettings settings, TextWriter output)
     {
-        if (!TryParse(args, out int level, out int games, out int seed, out int? maxMoves, out string? problem))
-        {
-            output.WriteLine(problem);
-            output.WriteLine(Usage);
-            return 2;
-        }
-
+        int level = settings.Level, games = settings.Games, seed = settings.Seed;
+        int? maxMoves = settings.MaxMoves;
+        string? contentRoot = settings.ContentRoot;
         // Checked here rather than by opening it: the game sent back to the map with the test flag still set
         // would reopen the broken level over and over.
         if (LevelProblem(level, contentRoot) is { } broken)
@@ -72,41 +76,6 @@ public static class Simulator
             number, r.Seed, outcome, r.Moves, r.Score, r.Stars);
     }
 
-    static bool TryParse(string[] args, out int level, out int games, out int seed, out int? maxMoves, out string? problem)
-    {
-        level = 0;
-        games = 1;
-        seed = 1;
-        maxMoves = null;
-        problem = null;
-        int i = args.Length > 0 && args[0] == "simulate" ? 1 : 0;
-        bool levelGiven = false;
-        for (; i < args.Length; i++)
-        {
-            string key = args[i];
-            if (i + 1 >= args.Length || !int.TryParse(args[i + 1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value))
-            {
-                problem = $"{key} needs a whole number";
-                return false;
-            }
-            i++;
-            switch (key)
-            {
-                case "--level": level = value; levelGiven = true; break;
-                case "--games": games = value; break;
-                case "--seed": seed = value; break;
-                case "--max-moves": maxMoves = value; break;
-                default:
-                    problem = $"unknown option {key}";
-                    return false;
-            }
-        }
-        if (!levelGiven || level < 1) problem = "--level must be given and at least 1";
-        else if (games < 1) problem = "--games must be at least 1";
-        else if (maxMoves is < 1) problem = "--max-moves must be at least 1";
-        return problem == null;
-    }
-
     static string? LevelProblem(int level, string? contentRoot)
     {
         var source = new LevelSource(contentRoot ?? Path.Combine(AppContext.BaseDirectory, "content"));
@@ -130,8 +99,9 @@ public static class Simulator
     static GameResult PlayGame(int level, int seed, int? maxMoves, string? contentRoot)
     {
         var errors = new List<string>();
+        // Errors go into the game's report instead of ending the run.
         var host = HeadlessHost.Start(seed, new MemoryPreferences(), contentRoot: contentRoot,
-            install: w => TilefallGame.Install(w, new GameOptions { OpenLevel = level }));
+            install: w => TilefallGame.Install(w, new GameOptions { OpenLevel = level }), failOnErrors: false);
         host.LoadScene(GameScene.Name);
         var lm = LevelManager.THIS;
 
@@ -216,7 +186,7 @@ public static class Simulator
 
     static GameResult Finish(HeadlessHost host, LevelManager lm, int seed, Outcome outcome, List<string> errors)
     {
-        foreach (var e in host.Errors) errors.Add("exception: " + e.Message);
+        foreach (var e in host.TakeErrors()) errors.Add("exception: " + e.Message);
         if (errors.Count > 0) outcome = Outcome.Error;
         return new GameResult(seed, outcome, lm.moveID, LevelManager.Score, lm.stars, errors);
     }

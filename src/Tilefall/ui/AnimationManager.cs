@@ -53,7 +53,7 @@ public class AnimationManager : Behaviour
                 for (int i = 1; i <= 3; i++) Element("Image/Star" + i)?.SetActive(false);
                 if (Name == "MenuPlay")
                 {
-                    int stars = PlayerPrefs.GetInt(LevelManager.StarsKey(Math.Max(1, PlayerPrefs.GetInt("OpenLevel"))));
+                    int stars = StoredKeys.Stars(Math.Max(1, StoredKeys.OpenLevel.Get())).Get();
                     if (stars is >= 1 and <= 3)
                         for (int i = 1; i <= stars; i++) Element("Image/Star" + i)?.SetActive(true);
                 }
@@ -65,8 +65,8 @@ public class AnimationManager : Behaviour
                 break;
             case "Settings":
             case "MenuPause":
-                Element("Image/Sound/SoundOff")?.SetActive(PlayerPrefs.GetInt("Sound") == 0);
-                Element("Image/Music/MusicOff")?.SetActive(PlayerPrefs.GetInt("Music") == 0);
+                Element("Image/Sound/SoundOff")?.SetActive(StoredKeys.Sound.Get() == 0);
+                Element("Image/Music/MusicOff")?.SetActive(StoredKeys.Music.Get() == 0);
                 break;
         }
         if (Element("Image/Video") is { } video) RewardedOffer.Prepare(video, Name);
@@ -162,7 +162,7 @@ public class AnimationManager : Behaviour
         lm.gameStatus = GameState.Map;
         int next = lm.currentLevel + 1;
         if (LevelsMapView.LevelCount < next) return;
-        PlayerPrefs.SetInt("OpenLevel", next);
+        StoredKeys.OpenLevel.Set(next);
         PlayerPrefs.Save();
         lm.LoadLevel();
         if (lm.levelLoaded) Panels.Show("MenuPlay");
@@ -177,9 +177,9 @@ public class AnimationManager : Behaviour
         switch (Name)
         {
             case "MenuPreGameOver":
-                if (Economy.Gems >= 12)
+                if (InitScript.Gems >= 12)
                 {
-                    Economy.SpendGems(12);
+                    InitScript.Instance?.SpendGems(12);
                     lm.gameStatus = GameState.WaitAfterClose;
                     gameObject.SetActive(false);
                 }
@@ -189,9 +189,9 @@ public class AnimationManager : Behaviour
                 CloseMenu(); // closing sets the map state
                 break;
             case "MenuPlay":
-                if (Economy.Lives >= 1)
+                if (InitScript.lifes >= 1)
                 {
-                    Economy.SpendLife(1);
+                    InitScript.Instance?.SpendLife(1);
                     lm.gameStatus = GameState.PrepareGame;
                     CloseMenu();
                 }
@@ -214,7 +214,7 @@ public class AnimationManager : Behaviour
     public void Again()
     {
         gameObject.SetActive(false);
-        Economy.RestartLevel();
+        RestartLevel.Begin();
     }
 
     public void BackToMap()
@@ -259,9 +259,9 @@ public class AnimationManager : Behaviour
         if (!_bannerPaused) return; // a purchase must not race the automatic game over
         Sounds?.PlayOneShot(Sounds.click);
         int price = PanelKit.ParseInt(PanelKit.GetText(button, "Price"), Name + " price");
-        if (Economy.Gems >= price)
+        if (InitScript.Gems >= price)
         {
-            Economy.SpendGems(price);
+            InitScript.Instance?.SpendGems(price);
             if (button.GetComponent<Button>() is { } b) b.interactable = false;
             GoOnFailed();
         }
@@ -272,10 +272,10 @@ public class AnimationManager : Behaviour
     {
         Sounds?.PlayOneShot(Sounds.click);
         int price = PanelKit.ParseInt(PanelKit.GetText(button, "Price"), Name + " price");
-        if (Economy.Gems >= price)
+        if (InitScript.Gems >= price)
         {
-            Economy.SpendGems(price);
-            Economy.RestoreLifes();
+            InitScript.Instance?.SpendGems(price);
+            InitScript.Instance?.RestoreLifes();
             CloseMenu();
         }
         else Panels.Show("GemsShop");
@@ -284,7 +284,7 @@ public class AnimationManager : Behaviour
     public void BuyLifeShop()
     {
         Sounds?.PlayOneShot(Sounds.click);
-        if (Economy.Lives < Economy.CapOfLife) Panels.Show("LiveShop");
+        if (InitScript.lifes < (InitScript.Instance?.CapOfLife ?? 5)) Panels.Show("LiveShop");
     }
 
     public void BuyGems()
@@ -297,10 +297,10 @@ public class AnimationManager : Behaviour
     public void BuyBoost(BoostType boostType, int price, int count)
     {
         Sounds?.PlayOneShot(Sounds.click);
-        if (Economy.Gems >= price)
+        if (InitScript.Gems >= price)
         {
-            Economy.SpendGems(price);
-            Economy.BuyBoost(boostType, price, count);
+            InitScript.Instance?.SpendGems(price);
+            InitScript.Instance?.BuyBoost(boostType, price, count);
             CloseMenu();
         }
         else Panels.Show("GemsShop");
@@ -315,8 +315,8 @@ public class AnimationManager : Behaviour
 
     public void GoRate()
     {
-        Economy.OpenRateUrl();
-        PlayerPrefs.SetInt("Rated", 1);
+        OpenRateUrl();
+        StoredKeys.Rated.Set(1);
         PlayerPrefs.Save();
     }
 
@@ -346,9 +346,28 @@ public class AnimationManager : Behaviour
     public void SwishSound() => Sounds?.PlayOneShot(Sounds.swish, 1);
 
     /// <summary>Flips the sound switch shown by its "off" indicator.</summary>
-    public void SoundOff(GameObject Off) => Economy.FlipSwitch(Off, "Sound", SoundBase.Instance?.output);
+    public void SoundOff(GameObject Off) => FlipSwitch(Off, StoredKeys.Sound, SoundBase.Instance?.output);
 
-    public void MusicOff(GameObject Off) => Economy.FlipSwitch(Off, "Music", MusicBase.Instance?.output);
+    public void MusicOff(GameObject Off) => FlipSwitch(Off, StoredKeys.Music, MusicBase.Instance?.output);
+
+    /// <summary>Flips a sound or music switch shown by its "off" indicator, and stores it.</summary>
+    static void FlipSwitch(GameObject off, IntKey key, AudioSource? output)
+    {
+        bool turnOn = off.activeSelf;
+        if (output != null) output.volume = turnOn ? 1 : 0;
+        if (key.Name == StoredKeys.Sound.Name) InitScript.sound = turnOn;
+        else InitScript.music = turnOn;
+        off.SetActive(!turnOn);
+        key.Set(turnOn ? 1 : 0);
+        PlayerPrefs.Save();
+    }
+
+    static void OpenRateUrl()
+    {
+        var url = InitScript.Instance?.RateURL ?? "";
+        if (url.Length > 0) Application.OpenURL(url);
+        else Debug.Log("No store page is set for the rate prompt.");
+    }
 
     public void TargetCheck(bool check, int n)
     {

@@ -22,7 +22,7 @@ public class Counter_ : Behaviour
     protected override void OnEnable()
     {
         lastTime = 0;
-        levelNum = PlayerPrefs.GetInt("OpenLevel");
+        levelNum = StoredKeys.OpenLevel.Get();
         if (levelNum == 0) levelNum = 1;
     }
 
@@ -33,13 +33,13 @@ public class Counter_ : Behaviour
         switch (gameObject.name)
         {
             case "Score": Set(PanelKit.Num(LevelManager.Score)); break;
-            case "BestScore": Set("Best score: " + PanelKit.Num(PlayerPrefs.GetInt("Score" + PanelKit.Num(Math.Max(1, PlayerPrefs.GetInt("OpenLevel")))))); break;
+            case "BestScore": Set("Best score: " + PanelKit.Num(StoredKeys.Score(Math.Max(1, StoredKeys.OpenLevel.Get())).Get())); break;
             case "Limit": UpdateLimit(lm); break;
             case "TargetBlocks": Set(PanelKit.Num(lm.TargetBlocks)); break;
             case "TargetIngr1": Set(PanelKit.Num(lm.ingrCountTarget[0])); break;
             case "TargetIngr2": Set(PanelKit.Num(lm.ingrCountTarget[1])); break;
-            case "Lifes": Set(PanelKit.Num(Economy.Lives)); break;
-            case "Gems": Set(PanelKit.Num(Economy.Gems)); break;
+            case "Lifes": Set(PanelKit.Num(InitScript.lifes)); break;
+            case "Gems": Set(PanelKit.Num(InitScript.Gems)); break;
             case "TargetScore": Set(PanelKit.Num(lm.star1)); break;
             case "Level": Set(PanelKit.Num(levelNum)); break;
             case "TargetDescription1": Set(Description(lm)); break;

@@ -96,7 +96,9 @@ public sealed class LevelHud : Behaviour
         {
             bool done = goal.Done();
             check.SetActive(done);
-            var left = done ? "" : goal.GetCount().ToString(CultureInfo.InvariantCulture);
+            // A score goal's own count also counts pieces; the player reads the score still to reach.
+            int need = goal.type == Target.SCORE ? Math.Max(0, lm.star1 - LevelManager.Score) : goal.GetCount();
+            var left = done ? "" : need.ToString(CultureInfo.InvariantCulture);
             if (count.text != left) count.text = left;
         }
         bool warn = lm.Limit <= 30 && lm.Limit > 0 && lm.gameStatus == GameState.Playing && lm.limitType == LIMIT.TIME

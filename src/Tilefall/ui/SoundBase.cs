@@ -36,6 +36,14 @@ public class SoundBase : Behaviour
     {
         output = Banks.StartUp(this);
         Instance = Banks.Keep(this, Instance);
+        if (Instance == this) LevelManager.OnStateChange.Subscribe(OnState, StateListenerOrder.Music);
+    }
+
+    protected override void OnDestroy() => LevelManager.OnStateChange.Unsubscribe(OnState);
+
+    void OnState(GameState state)
+    {
+        if (state == GameState.Win) PlayOneShot(complete, 1);
     }
 
     public void PlayOneShot(AudioClip? clip, float volume = 1f) => output.PlayOneShot(clip, volume);
@@ -88,6 +96,16 @@ public class MusicBase : Behaviour
     {
         output = Banks.StartUp(this);
         Instance = Banks.Keep(this, Instance);
+        if (Instance == this) LevelManager.OnStateChange.Subscribe(OnState, StateListenerOrder.Music);
+    }
+
+    protected override void OnDestroy() => LevelManager.OnStateChange.Unsubscribe(OnState);
+
+    /// <summary>The map track on the map (unless it opens a test level at once), the level track when a level is prepared.</summary>
+    void OnState(GameState state)
+    {
+        if (state == GameState.Map && !LevelManager.OpensTestLevel) Play(0);
+        else if (state == GameState.PrepareGame) Play(1);
     }
 
     /// <summary>Stop, loop on, select the track, play.</summary>

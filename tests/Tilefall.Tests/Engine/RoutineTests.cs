@@ -112,9 +112,9 @@ public class RoutineTests
         var (host, probe) = NewWorld();
         IEnumerator Bad() { yield return null; throw new InvalidOperationException("boom"); }
         probe.StartCoroutine(Bad());
-        host.Step();
+        var errors = host.ExpectErrors(host.Step);
         Assert.Contains("late", probe.Log);
-        var e = Assert.Single(host.Errors);
+        var e = Assert.Single(errors);
         Assert.Equal("boom", e.Message);
     }
 }

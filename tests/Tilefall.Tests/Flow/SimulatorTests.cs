@@ -10,7 +10,7 @@ public class SimulatorTests
     {
         var output = new StringWriter();
 
-        int code = Simulator.Run(["simulate", "--level", "1", "--games", "2", "--seed", "5", "--max-moves", "3"], output);
+        int code = Simulator.Run(new SimulateSettings { Level = 1, Games = 2, Seed = 5, MaxMoves = 3 }, output);
 
         var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         Assert.Equal(0, code);
@@ -21,27 +21,12 @@ public class SimulatorTests
         Assert.EndsWith("0 with errors", lines[2]);
     }
 
-    [Theory]
-    [InlineData("simulate --games 2")]
-    [InlineData("simulate --level 1 --games 0")]
-    [InlineData("simulate --level one")]
-    [InlineData("simulate --level 1 --speed 3")]
-    public void Simulate_refuses_bad_arguments_with_the_usage(string args)
-    {
-        var output = new StringWriter();
-
-        int code = Simulator.Run(args.Split(' '), output);
-
-        Assert.Equal(2, code);
-        Assert.Contains(Simulator.Usage, output.ToString());
-    }
-
     [Fact]
     public void Simulate_fails_a_level_that_cannot_be_played()
     {
         var output = new StringWriter();
 
-        int code = Simulator.Run(["simulate", "--level", "99", "--max-moves", "1"], output);
+        int code = Simulator.Run(new SimulateSettings { Level = 99, MaxMoves = 1 }, output);
 
         Assert.Equal(1, code);
         Assert.StartsWith("level 99 cannot be played: no Levels/99.txt", output.ToString());

@@ -29,8 +29,60 @@ public sealed class LevelCheckerTests : IDisposable
         var (code, lines) = Check(Path.Combine(AppContext.BaseDirectory, "content"));
 
         Assert.True(code == 0, string.Join("\n", lines));
-        Assert.Equal(12, lines.Length);
-        Assert.Equal(Enumerable.Range(1, 12), lines.Select(l => int.Parse(l[..3])));
+        var levelLines = lines.Where(l => !l.StartsWith("map", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(12, levelLines.Length);
+        Assert.Equal(Enumerable.Range(1, 12), levelLines.Select(l => int.Parse(l[..3])));
+        Assert.StartsWith("map  12 nodes", Assert.Single(lines, l => l.StartsWith("map", StringComparison.Ordinal)));
+    }
+
+    const string GoodLayout = "BOUNDS -4 -5 4 5\nPATH curved 3\nPOINT 0 0 -2\nPOINT 1 1 0\nPOINT 2 0 2\nLEVEL 1 0\nLEVEL 2 2\n";
+
+    public static TheoryData<string, string> LayoutMistakes => new()
+    {
+        { GoodLayout.Replace("LEVEL 2 2", "LEVEL 2 7"), "map  Map/Layout.txt:7: LEVEL 2: point 7 is not on the path (points 0 to 2)" },
+        { GoodLayout.Replace("LEVEL 2 2", "LEVEL 1 2"), "map  Map/Layout.txt:7: LEVEL 1 given twice (first on line 6)" },
+        { GoodLayout.Replace("LEVEL 2 2", "LEVEL 2 0"), "map  Map/Layout.txt:7: LEVEL 2: point 0 already holds level 1" },
+        { GoodLayout.Replace("LEVEL 2 2\n", ""), "map  Map/Layout.txt: level 2 has no node (add a LEVEL 2 line)" },
+        { GoodLayout + "LEVEL 3 1\n", "map  Map/Layout.txt:8: LEVEL 3 has a node but there is no level 3 (Levels/3.txt)" },
+        { GoodLayout.Replace("POINT 1 1 0", "POINT 1 1,5 0"), "map  Map/Layout.txt:4: POINT: \"1,5\" is not a number (number x y)" },
+        { GoodLayout.Replace("POINT 2 0 2", "POINT 3 0 2"), "map  Map/Layout.txt:5: POINT 3: points are numbered in order from 0, this one should be 2" },
+        { GoodLayout.Replace("POINT 1 1 0", "POINT 1 9 0"), "map  Map/Layout.txt:4: POINT 1 lies outside BOUNDS" },
+        { GoodLayout.Replace("PATH curved 3", "PATH wiggly 3"), "map  Map/Layout.txt:2: PATH takes the kind (curved or straight)" },
+        { GoodLayout + "NODE 3 1\n", "map  Map/Layout.txt:8: unknown line \"NODE\"" },
+        { GoodLayout.Replace("BOUNDS -4 -5 4 5\n", ""), "map  Map/Layout.txt: no BOUNDS line" },
+    };
+
+    [Theory]
+    [MemberData(nameof(LayoutMistakes))]
+    public void Map_layout_mistakes_are_named_by_file_and_line(string layout, string problem)
+    {
+        foreach (int n in new[] { 1, 2 })
+        {
+            Write($"Levels/{n}", GoodLevel);
+            Write($"Targets/Level{n}", GoodGoals);
+        }
+        Write("Map/Layout", layout);
+
+        var (code, lines) = Check();
+
+        Assert.Equal(1, code);
+        Assert.StartsWith("  1  6x6", lines[0]);
+        Assert.True(lines.Any(l => l.StartsWith(problem, StringComparison.Ordinal)), string.Join("\n", lines));
+    }
+
+    [Fact]
+    public void A_good_layout_passes()
+    {
+        Write("Levels/1", GoodLevel);
+        Write("Targets/Level1", GoodGoals);
+        Write("Levels/2", GoodLevel);
+        Write("Targets/Level2", GoodGoals);
+        Write("Map/Layout", GoodLayout);
+
+        var (code, lines) = Check();
+
+        Assert.True(code == 0, string.Join("\n", lines));
+        Assert.StartsWith("map  2 nodes on a path of 3 points (curved)", lines[^1]);
     }
 
     [Fact]

@@ -22,7 +22,7 @@ public static class BoostShopPanel
             b.onClick.AddListener(() => shop.BuyBoost(go));
         }
         PanelKit.CloseButton(card, c);
-        root.AddComponent<PanelView>().refresh = p => PanelKit.SetText(p, "Image/Balance", "You have " + PanelKit.Num(Economy.Gems) + " gems");
+        root.AddComponent<PanelView>().refresh = p => PanelKit.SetText(p, "Image/Balance", "You have " + PanelKit.Num(InitScript.Gems) + " gems");
     }
 }
 

@@ -20,14 +20,14 @@ public static class LiveShopPanel
         PanelKit.CloseButton(card, c);
         root.AddComponent<PanelView>().refresh = p =>
         {
-            int lives = Economy.Lives, cap = Economy.CapOfLife;
+            int lives = InitScript.lifes, cap = (InitScript.Instance?.CapOfLife ?? 5);
             PanelKit.SetText(p, "Image/Info", lives >= cap
                 ? "Your lives are full."
                 : $"A new life comes every {LifeMinutes()} minutes, or refill all {PanelKit.Num(cap)} now.");
         };
     }
 
-    static string LifeMinutes() => PanelKit.Num(Economy.SecondsPerLife / 60);
+    static string LifeMinutes() => PanelKit.Num((int)(InitScript.Instance?.RegenerationPeriod ?? 960) / 60);
 }
 
 /// <summary>The refill's gem price, shown on its buy button when the shop opens.</summary>

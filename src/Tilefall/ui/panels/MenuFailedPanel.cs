@@ -20,7 +20,7 @@ public static class MenuFailedPanel
             string reason = lm.Limit > 0 ? "You left the level." : lm.limitType == LIMIT.MOVES ? "Out of moves" : "Out of time";
             PanelKit.SetText(p, "Image/Reason", reason);
             PanelKit.SetText(p, "Image/Score", "Score " + PanelKit.Num(LevelManager.Score));
-            int lives = Economy.Lives;
+            int lives = InitScript.lifes;
             PanelKit.SetText(p, "Image/Again/Label", lives > 0 ? "Retry (1 life)" : "Retry");
         };
     }

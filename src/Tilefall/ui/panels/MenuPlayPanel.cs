@@ -24,9 +24,7 @@ public static class MenuPlayPanel
         for (int i = 0; i < pre.Length; i++)
             BoostBar.Icon(boosts.transform, pre[i], new Vector2((i - 1) * 128, 0), 100);
 
-        var lives = UiKit.Node(card, "Lives", PanelKit.Centre, new Vector2(0, -206), new Vector2(300, 40));
-        PanelKit.Picture(lives.transform, "Heart", "ui_heart", new Vector2(-110, 0), new Vector2(40, 40));
-        PanelKit.Label(lives.transform, "Count", "", 26, PanelKit.Centre, new Vector2(20, 0), new Vector2(240, 40), PanelKit.Ink, TextAnchor.MiddleLeft);
+        LifeDisplay.Build(card, PanelKit.Centre, new Vector2(0, -206));
 
         PanelKit.Button(card, "Play", "Play", new Vector2(0, -278), new Vector2(270, 96), c.Play, fontSize: 40);
         PanelKit.CloseButton(card, c);
@@ -36,8 +34,6 @@ public static class MenuPlayPanel
             var lm = LevelManager.THIS;
             PanelKit.SetText(p, "Image/Title", "Level " + PanelKit.Num(lm.currentLevel));
             PanelKit.SetText(p, "Image/Limit", LimitText.Describe(lm.limitType, lm.Limit));
-            int n = Economy.Lives;
-            PanelKit.SetText(p, "Image/Lives/Count", n > 0 ? $"Lives: {PanelKit.Num(n)}" : "No lives left");
             foreach (var icon in p.GetComponentsInChildren<BoostIcon>(true)) icon.InitBoost();
         };
     }
