@@ -37,6 +37,8 @@ public sealed record PlayOptions
     public string? ScreenshotFile { get; init; }
     /// <summary>Frames to run before exiting; null to run until the window closes.</summary>
     public int? Frames { get; init; }
+    /// <summary>Print the start-up milestones (first frame drawn, art and sound generation).</summary>
+    public bool Timing { get; init; }
 }
 
 /// <summary>
@@ -76,6 +78,7 @@ static class CommandLine
         Bind(Value("--screenshot", "FILE", $"save a PNG of the window after the last frame (see --frames, default {PlayOptions.DefaultScreenshotFrames}), then exit", (n, v) => FullPath(n, v)),
             (o, v) => o with { ScreenshotFile = v }),
         Bind(Whole("--frames", "N", "run N frames, then exit", 1), (o, v) => o with { Frames = v }),
+        Bind(Flag("--timing", "print the start-up times: window, first drawn frame, art and sound generation"), (o, v) => o with { Timing = v }),
     ];
 
     /// <summary>The whole command line: playing (the root), and the subcommands.</summary>
@@ -103,14 +106,31 @@ static class CommandLine
 
     static Command Bench(TextWriter output)
     {
-        var frames = Whole("--frames", "N", $"measured frames (default {new Tilefall.Engine.BenchSettings().Frames})", 1);
+        var frames = Whole("--frames", "N", $"measured frames (default {new BenchSettings().Frames}; with --window {WindowBench.DefaultFrames})", 1);
         var draw = Flag("--draw", "also build the draw list each frame");
-        var command = new Command("bench", "time the engine's frame loop on a busy world without a window (use -c Release for real figures)")
-            { frames, draw };
+        var window = Flag("--window", "a level played by the bot in a real window, then an empty window, in one run");
+        var level = Whole("--level", "N", $"with --window: the level to play (default {WindowBench.DefaultLevel})", 1);
+        var startup = Flag("--startup", "start the program afresh to its first drawn frame, against an empty window");
+        // The reference that --startup runs; not for people.
+        var emptyWindow = new Option<bool>("--empty-window") { Hidden = true };
+        var command = new Command("bench", "time the engine's frame loop on a busy world without a window, a level in a real window (--window), or the start-up (--startup); use -c Release for real figures")
+            { frames, draw, window, level, startup, emptyWindow };
+        command.Validators.Add(c =>
+        {
+            bool given(Option o) => c.GetResult(o) is { Implicit: false };
+            if (given(level) && !given(window)) c.AddError("bench: --level goes with --window");
+            if (given(draw) && given(window)) c.AddError("bench: --draw is for the headless bench; --window always draws");
+            if (given(startup) && (given(window) || given(frames))) c.AddError("bench: --startup takes no other option");
+        });
         command.SetAction(r =>
         {
-            var settings = new Tilefall.Engine.BenchSettings();
-            if (r.GetResult(frames) is { Implicit: false }) settings = settings with { Frames = r.GetValue(frames) };
+            int? n = r.GetResult(frames) is { Implicit: false } ? r.GetValue(frames) : null;
+            if (r.GetValue(emptyWindow)) return StartupBench.EmptyWindow(output);
+            if (r.GetValue(startup)) return StartupBench.Run(output);
+            if (r.GetValue(window))
+                return WindowBench.Run(n ?? WindowBench.DefaultFrames, r.GetResult(level) is { Implicit: false } ? r.GetValue(level) : WindowBench.DefaultLevel, output);
+            var settings = new BenchSettings();
+            if (n != null) settings = settings with { Frames = n.Value };
             return BenchCommand.Run(settings with { Draw = r.GetValue(draw) }, output);
         });
         return command;

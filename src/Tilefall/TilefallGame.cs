@@ -59,6 +59,7 @@ public static class TilefallGame
         AI.THIS = null;
         ProgressBarScript.Instance = null;
         MapCamera.Instance = null;
+        LevelsMap.ResetStatics();
         TutorialManager.ResetRun();
         AnimationManager.ResetStatics();
     }

@@ -161,7 +161,7 @@ public class AnimationManager : Behaviour
     {
         lm.gameStatus = GameState.Map;
         int next = lm.currentLevel + 1;
-        if (LevelsMapView.LevelCount < next) return;
+        if ((LevelsMap._instance?.GetMapLevels().Count ?? 0) < next) return;
         StoredKeys.OpenLevel.Set(next);
         PlayerPrefs.Save();
         lm.LoadLevel();

@@ -16,7 +16,7 @@ public class PlayerJourneyTests
         var lm = LevelManager.THIS;
         Assert.Equal(GameState.Map, lm.gameStatus);
 
-        host.Click("LevelsMap/Level1");
+        MapKit.ClickNode(host, 1);
         host.RunFor(0.5f);
         host.Click("CanvasGlobal/MenuPlay/Image/Play");
         Assert.Equal(4, InitScript.lifes); // starting spends a life
@@ -39,7 +39,7 @@ public class PlayerJourneyTests
         Assert.Equal(GameState.Map, lm.gameStatus);
         Assert.Equal(2, lm.currentLevel);
         Assert.True(host.World.FindIncludingInactive("CanvasGlobal/MenuPlay")!.activeSelf);
-        Assert.True(LevelsMapView.IsOpen(2));
+        Assert.False(LevelsMap.IsLevelLocked(2));
         host.ThrowIfErrors();
     }
 }
