@@ -57,5 +57,6 @@ public static class TilefallGame
         MapCamera.Instance = null;
         LevelsMap.ResetStatics();
         TutorialManager.ResetRun();
+        AnimationManager.ResetStatics();
     }
 }

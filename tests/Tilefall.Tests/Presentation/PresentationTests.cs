@@ -38,10 +38,13 @@ public class PresentationTests
         lm.Limit = 0;
         lm.CheckWinLose();
         Assert.Equal(GameState.PreFailed, lm.gameStatus);
+        f.Host.RunFor(2f); // the offer waits for the player
+        Assert.Equal(GameState.PreFailed, lm.gameStatus);
+        f.Host.Click("CanvasGlobal/PreFailed/GiveUp");
         f.Host.RunUntil(() => lm.gameStatus == GameState.GameOver, 5, "the pre-failed panel ending");
         Assert.True(f.Host.World.FindIncludingInactive("CanvasGlobal/MenuFailed")!.activeSelf);
         f.Host.RunFor(0.5f); // the panel pops up first
-        f.Host.Click("CanvasGlobal/MenuFailed/Frame/Play");
+        f.Host.Click("CanvasGlobal/MenuFailed/Image/Play");
         Assert.Equal(GameState.Map, lm.gameStatus);
         f.Host.ThrowIfErrors();
     }
