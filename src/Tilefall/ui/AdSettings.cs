@@ -1,0 +1,164 @@
+using System.Globalization;
+
+namespace Tilefall;
+
+/// <summary>What a schedule entry shows.</summary>
+public enum AdType
+{
+    BeaconInterstitial = 0,
+    OrbitInterstitial = 1,
+    HelioAdsVideo = 2,
+}
+
+/// <summary>What a rewarded video pays; the names are also the stored keys of the offer counters.</summary>
+public enum RewardedAdsType
+{
+    GetLifes = 0,
+    GetGems = 1,
+    GetGoOn = 2,
+}
+
+/// <summary>The period of the rewarded-offer limit.</summary>
+public enum RewardedAdsTime
+{
+    Day = 0,
+    Hour = 1,
+    Minute = 2,
+}
+
+/// <summary>One entry of the interstitial schedule: every <see cref="everyLevel"/>-th entry into <see cref="gameEvent"/> shows <see cref="adType"/>.</summary>
+public sealed class AdEvents
+{
+    public GameState gameEvent;
+    public AdType adType;
+    public int everyLevel;
+    /// <summary>Entries counted in this run of the program.</summary>
+    public int calls;
+}
+
+/// <summary>
+/// The advertising and rating settings of the content folder ("Ads.txt"): the interstitial schedule, the
+/// rewarded-offer limit, how often to ask for a rating and where the rating leads. The format is in docs/ads-format.md.
+/// </summary>
+public sealed record AdSettings
+{
+    public const string ResourcePath = "Ads";
+
+    public IReadOnlyList<(GameState state, AdType type, int every)> Schedule { get; init; } = [];
+    public int DailyRewardedFrequency { get; init; }
+    public RewardedAdsTime DailyRewardedFrequencyTime { get; init; }
+    public int ShowRateEvery { get; init; }
+    public string RateUrl { get; init; } = "";
+
+    /// <summary>What the game uses when the file is missing or broken: fair to a player.</summary>
+    public static readonly AdSettings Defaults = new()
+    {
+        Schedule = [(GameState.Map, AdType.OrbitInterstitial, 3)],
+        DailyRewardedFrequency = 3,
+        DailyRewardedFrequencyTime = RewardedAdsTime.Hour,
+        ShowRateEvery = 5,
+    };
+
+    public List<AdEvents> NewSchedule() =>
+        Schedule.Select(e => new AdEvents { gameEvent = e.state, adType = e.type, everyLevel = e.every }).ToList();
+
+    /// <summary>Reads a settings text; a problem names the file and line and nothing of the text is used.</summary>
+    public static AdSettings Parse(string text, string file)
+    {
+        var schedule = new List<(GameState, AdType, int)>();
+        int frequency = Defaults.DailyRewardedFrequency;
+        var period = Defaults.DailyRewardedFrequencyTime;
+        int rateEvery = Defaults.ShowRateEvery;
+        string rateUrl = "";
+        bool sawSchedule = false;
+        var lines = text.Split('\n');
+        for (int n = 0; n < lines.Length; n++)
+        {
+            string line = lines[n];
+            int hash = line.IndexOf('#');
+            if (hash >= 0) line = line[..hash];
+            var words = line.Split((char[])[' ', '\t', '\r'], StringSplitOptions.RemoveEmptyEntries);
+            if (words.Length == 0) continue;
+            AdSettingsException Problem(string what) => new(file, n + 1, what);
+            void Arity(int count)
+            {
+                if (words.Length != count)
+                    throw Problem($"{words[0]} takes {count - 1} value{(count == 2 ? "" : "s")}, found {words.Length - 1}");
+            }
+            switch (words[0])
+            {
+                case "AD":
+                    Arity(4);
+                    sawSchedule = true;
+                    schedule.Add((Named<GameState>(words[1], "game state", Problem), Named<AdType>(words[2], "advertisement kind", Problem),
+                        Count(words[3], "AD's every", Problem)));
+                    break;
+                case "REWARDED_LIMIT":
+                    Arity(3);
+                    frequency = Count(words[1], "REWARDED_LIMIT's count", Problem);
+                    period = Named<RewardedAdsTime>(words[2], "period", Problem);
+                    break;
+                case "RATE_EVERY":
+                    Arity(2);
+                    rateEvery = Count(words[1], "RATE_EVERY", Problem);
+                    break;
+                case "RATE_URL":
+                    Arity(2);
+                    if (!Uri.TryCreate(words[1], UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+                        throw Problem($"RATE_URL must be an http or https address, found '{Excerpt(words[1])}'");
+                    rateUrl = uri.AbsoluteUri;
+                    break;
+                default:
+                    throw Problem($"unknown setting '{Excerpt(words[0])}' (AD, REWARDED_LIMIT, RATE_EVERY or RATE_URL)");
+            }
+        }
+        return new AdSettings
+        {
+            Schedule = sawSchedule ? schedule : [],
+            DailyRewardedFrequency = frequency,
+            DailyRewardedFrequencyTime = period,
+            ShowRateEvery = rateEvery,
+            RateUrl = rateUrl,
+        };
+    }
+
+    static T Named<T>(string word, string what, Func<string, AdSettingsException> problem) where T : struct, Enum
+    {
+        foreach (var name in Enum.GetNames<T>())
+            if (name == word) return Enum.Parse<T>(name);
+        throw problem($"unknown {what} '{Excerpt(word)}' ({string.Join(", ", Enum.GetNames<T>())})");
+    }
+
+    static int Count(string word, string what, Func<string, AdSettingsException> problem)
+    {
+        if (!int.TryParse(word, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n > 1_000_000)
+            throw problem($"{what} must be a whole number from 0, found '{Excerpt(word)}'");
+        return n;
+    }
+
+    static string Excerpt(string s)
+    {
+        var shown = s.Length > 40 ? s[..40] + "…" : s;
+        return string.Concat(shown.Select(c => char.IsControl(c) ? $"\\u{(int)c:x4}" : c.ToString()));
+    }
+
+    /// <summary>The settings of the content folder, or the defaults (with the problem logged) when they cannot be used.</summary>
+    public static AdSettings Load(Func<string, string?> loadText, Action<string> warn)
+    {
+        var text = loadText(ResourcePath);
+        if (text == null) return Defaults;
+        try { return Parse(text, ResourcePath + ".txt"); }
+        catch (AdSettingsException e)
+        {
+            warn(e.Message + "; the default advertising settings are used");
+            return Defaults;
+        }
+    }
+}
+
+public sealed class AdSettingsException(string file, int line, string problem)
+    : Exception($"{file}, line {line}: {problem}")
+{
+    public string File { get; } = file;
+    public int Line { get; } = line;
+}
