@@ -1,4 +1,9 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Invocation;
+using System.CommandLine.Parsing;
 using System.Globalization;
+using Tilefall;
 
 namespace Tilefall.Desktop;
 
@@ -22,90 +27,287 @@ public sealed record PlayOptions
     public bool Autoplay { get; init; }
     /// <summary>The developer keys act (W wins, L leaves one move, Space reshuffles).</summary>
     public bool Dev { get; init; }
+    /// <summary>No advertisements: no interstitials, no rewarded offers.</summary>
+    public bool NoAds { get; init; }
     /// <summary>Absolute path of an existing folder.</summary>
     public string? ArtDir { get; init; }
+    /// <summary>Absolute path of an existing folder holding Levels/ and Targets/; null for the built-in levels.</summary>
+    public string? ContentDir { get; init; }
     /// <summary>Absolute path of the PNG to save after the last frame.</summary>
     public string? ScreenshotFile { get; init; }
     /// <summary>Frames to run before exiting; null to run until the window closes.</summary>
     public int? Frames { get; init; }
-    public bool Help { get; init; }
+    /// <summary>Print the start-up milestones (first frame drawn, art and sound generation).</summary>
+    public bool Timing { get; init; }
 }
 
-/// <summary>Parses the play options. Bad input throws <see cref="CommandLineException"/> with a message for the player.</summary>
+/// <summary>
+/// The program's command line, declared once: every option and subcommand with its help text and its checks, so the
+/// parser, the --help text and what runs can't disagree. A new play option is one entry of <see cref="PlayBindings"/>;
+/// a new option of a subcommand is a declaration and a read in that subcommand's method.
+/// Bad arguments print "tilefall: PROBLEM" and exit with code 2.
+/// </summary>
 static class CommandLine
 {
+    public const int BadArguments = 2;
     const int MinSide = 120;
     const int MaxSide = 16384;
 
+    /// <summary>One play option and how its value fills the play options.</summary>
+    sealed record Binding(Option Option, Func<PlayOptions, ParseResult, PlayOptions> Apply);
+
+    static Binding Bind<T>(Option<T> option, Func<PlayOptions, T, PlayOptions> apply) =>
+        new(option, (o, r) => r.GetResult(option) is { Implicit: false } ? apply(o, r.GetValue(option)!) : o);
+
+    static Binding[] PlayBindings() =>
+    [
+        Bind(Value("--size", "WxH", $"window size in pixels (default {PlayOptions.DefaultWidth}x{PlayOptions.DefaultHeight})", Size),
+            (o, v) => o with { Width = v.w, Height = v.h }),
+        Bind(Folder("--data-dir", $"where preferences, log and screenshots go (default {DataFolder.Default})", mustExist: false),
+            (o, v) => o with { DataDir = v }),
+        Bind(Whole("--seed", "N", "seed of the random source (default: from the clock; the log names it)", int.MinValue),
+            (o, v) => o with { Seed = v }),
+        Bind(Whole("--level", "N", "open level N", 1), (o, v) => o with { Level = v }),
+        Bind(Value("--scene", "NAME", "start in a scene: start (the start screen) or game (the level map)", OneOf("start", "game")),
+            (o, v) => o with { Scene = v }),
+        Bind(Flag("--autoplay", "the bot plays the level in the window, through real drags"), (o, v) => o with { Autoplay = v }),
+        Bind(Flag("--dev", "developer keys: W wins the level, L leaves one move, Space reshuffles"), (o, v) => o with { Dev = v }),
+        Bind(Flag("--no-ads", "no advertisements: no interstitials and no rewarded-video offers"), (o, v) => o with { NoAds = v }),
+        Bind(Folder("--art", "a folder of image and sound files that replace the built-in ones by name"), (o, v) => o with { ArtDir = v }),
+        Bind(Content(), (o, v) => o with { ContentDir = v }),
+        Bind(Value("--screenshot", "FILE", $"save a PNG of the window after the last frame (see --frames, default {PlayOptions.DefaultScreenshotFrames}), then exit", (n, v) => FullPath(n, v)),
+            (o, v) => o with { ScreenshotFile = v }),
+        Bind(Whole("--frames", "N", "run N frames, then exit", 1), (o, v) => o with { Frames = v }),
+        Bind(Flag("--timing", "print the start-up times: window, first drawn frame, art and sound generation"), (o, v) => o with { Timing = v }),
+    ];
+
+    /// <summary>The whole command line: playing (the root), and the subcommands.</summary>
+    public static RootCommand Declare(TextWriter output) => Declare(output, out _);
+
+    static RootCommand Declare(TextWriter output, out Binding[] bindings)
+    {
+        var root = new RootCommand("Tilefall, a match-3 puzzle game. Without a command it opens the game's window.")
+        {
+            HelpName = "tilefall",
+        };
+        bindings = PlayBindings();
+        foreach (var b in bindings) root.Options.Add(b.Option);
+        var play = bindings;
+        root.SetAction(r => DesktopHost.Run(Play(r, play)));
+        root.Subcommands.Add(Bench(output));
+        root.Subcommands.Add(CheckLevels(output));
+        root.Subcommands.Add(Simulate(output));
+        root.Subcommands.Add(CheckImage());
+        foreach (var help in root.Options.OfType<HelpOption>())
+            if (help.Action is HelpAction standard) help.Action = new HelpWithKeys(standard);
+        foreach (var version in root.Options.OfType<VersionOption>()) version.Action = new PrintVersion();
+        return root;
+    }
+
+    static Command Bench(TextWriter output)
+    {
+        var frames = Whole("--frames", "N", $"measured frames (default {new BenchSettings().Frames}; with --window {WindowBench.DefaultFrames})", 1);
+        var draw = Flag("--draw", "also build the draw list each frame");
+        var window = Flag("--window", "a level played by the bot in a real window, then an empty window, in one run");
+        var level = Whole("--level", "N", $"with --window: the level to play (default {WindowBench.DefaultLevel})", 1);
+        var startup = Flag("--startup", "start the program afresh to its first drawn frame, against an empty window");
+        // The reference that --startup runs; not for people.
+        var emptyWindow = new Option<bool>("--empty-window") { Hidden = true };
+        var command = new Command("bench", "time the engine's frame loop on a busy world without a window, a level in a real window (--window), or the start-up (--startup); use -c Release for real figures")
+            { frames, draw, window, level, startup, emptyWindow };
+        command.Validators.Add(c =>
+        {
+            bool given(Option o) => c.GetResult(o) is { Implicit: false };
+            if (given(level) && !given(window)) c.AddError("bench: --level goes with --window");
+            if (given(draw) && given(window)) c.AddError("bench: --draw is for the headless bench; --window always draws");
+            if (given(startup) && (given(window) || given(frames))) c.AddError("bench: --startup takes no other option");
+        });
+        command.SetAction(r =>
+        {
+            int? n = r.GetResult(frames) is { Implicit: false } ? r.GetValue(frames) : null;
+            if (r.GetValue(emptyWindow)) return StartupBench.EmptyWindow(output);
+            if (r.GetValue(startup)) return StartupBench.Run(output);
+            if (r.GetValue(window))
+                return WindowBench.Run(n ?? WindowBench.DefaultFrames, r.GetResult(level) is { Implicit: false } ? r.GetValue(level) : WindowBench.DefaultLevel, output);
+            var settings = new BenchSettings();
+            if (n != null) settings = settings with { Frames = n.Value };
+            return BenchCommand.Run(settings with { Draw = r.GetValue(draw) }, output);
+        });
+        return command;
+    }
+
+    static Command CheckLevels(TextWriter output)
+    {
+        var dir = new Argument<string?>("DIR")
+        {
+            Description = "the content folder (the same as --content; default: the built-in levels)",
+            Arity = ArgumentArity.ZeroOrOne,
+            CustomParser = r => ExistingFolder("check-levels", r),
+        };
+        var content = Content();
+        var command = new Command("check-levels", "check every level, goal list and the map layout of a content folder") { dir, content };
+        command.Validators.Add(c =>
+        {
+            if (c.GetResult(dir) is { Tokens.Count: > 0 } && c.GetResult(content) is { Implicit: false })
+                c.AddError("check-levels takes its folder once: as DIR or as --content");
+        });
+        command.SetAction(r => LevelChecker.Run(r.GetValue(content) ?? r.GetValue(dir), output));
+        return command;
+    }
+
+    static Command Simulate(TextWriter output)
+    {
+        var levels = Value<IReadOnlyList<int>>("--levels", "LIST", "the levels to play: 7, 1-50 or 1,4,9-12 (default: every level)", LevelList);
+        levels.Aliases.Add("--level");
+        var games = Whole("--games", "G", "games of each level (default 1)", 1);
+        var seed = Whole("--seed", "S", "seed of the first game; game k plays seed S + k - 1 (default 1)", int.MinValue);
+        var maxMoves = Whole("--max-moves", "M", "stop each game after M moves (default: many times its limit)", 1);
+        var bot = Value("--bot", "random|greedy", "who plays: random (the hinted or any move, the default) or greedy (the best-looking move, like a person)", OneOf("random", "greedy"));
+        var jobs = Whole("--jobs", "J", "levels played side by side, each in its own process (default 1)", 1);
+        var json = Value("--json", "FILE", "also write the figures to FILE as JSON", FullPath);
+        var markdown = Flag("--markdown", "draw the table in Markdown (for the README)");
+        var worker = new Option<bool>("--worker-lines") { Hidden = true };
+        var content = Content();
+        var command = new Command("simulate", "a bot plays levels without a window, through real drags, and prints a table of the figures per level")
+            { levels, games, seed, maxMoves, bot, jobs, json, markdown, worker, content };
+        command.SetAction(r => Simulator.Run(new SimulateSettings
+        {
+            Levels = r.GetResult(levels) is { Implicit: false } ? r.GetValue(levels) : null,
+            Games = r.GetResult(games) is { Implicit: false } ? r.GetValue(games) : 1,
+            Seed = r.GetResult(seed) is { Implicit: false } ? r.GetValue(seed) : 1,
+            MaxMoves = r.GetResult(maxMoves) is { Implicit: false } ? r.GetValue(maxMoves) : null,
+            Bot = r.GetValue(bot) == "greedy" ? BotKind.Greedy : BotKind.Random,
+            Jobs = r.GetResult(jobs) is { Implicit: false } ? r.GetValue(jobs) : 1,
+            JsonFile = r.GetValue(json),
+            Markdown = r.GetValue(markdown),
+            WorkerLines = r.GetValue(worker),
+            ContentRoot = r.GetValue(content),
+        }, output, r.InvocationConfiguration.Error));
+        return command;
+    }
+
+    static IReadOnlyList<int> LevelList(string name, string value)
+    {
+        try { return SimulateSettings.ParseLevels(name, value); }
+        catch (FormatException e) { throw new CommandLineException(e.Message); }
+    }
+
+    static Command CheckImage()
+    {
+        var file = new Argument<string>("FILE") { Description = "the PNG to look at", CustomParser = r => FullPath(r) };
+        var command = new Command("check-image", "exit 1 when a PNG is missing, unreadable or nearly all one colour") { file };
+        command.SetAction(r => ImageCheck.Run(r.GetValue(file)!));
+        return command;
+    }
+
+    /// <summary>Parses and runs; bad arguments print their problem to <paramref name="error"/> and give exit code 2.</summary>
+    public static int Run(string[] args, TextWriter output, TextWriter error)
+    {
+        var result = Declare(output).Parse(args);
+        // Help and version go ahead whatever else is wrong, as they clear the other problems.
+        bool asksHelp = result.Action is CommandLineAction { ClearsParseErrors: true };
+        if (!asksHelp && Problem(result) is { } problem)
+        {
+            error.WriteLine($"tilefall: {problem}");
+            error.WriteLine(result.CommandResult.Command is RootCommand
+                ? "Run with --help for the options."
+                : $"Run with {result.CommandResult.Command.Name} --help for its options.");
+            return BadArguments;
+        }
+        try
+        {
+            return result.Invoke(new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false });
+        }
+        catch (CommandLineException e)
+        {
+            error.WriteLine($"tilefall: {e.Message}");
+            return BadArguments;
+        }
+    }
+
+    /// <summary>The play options of a command line without a subcommand; bad arguments throw <see cref="CommandLineException"/>.</summary>
     public static PlayOptions Parse(IReadOnlyList<string> args)
     {
-        var o = new PlayOptions();
-        for (int i = 0; i < args.Count; i++)
-        {
-            string arg = args[i];
-            if (arg is "-h" or "--help")
-            {
-                o = o with { Help = true };
-                continue;
-            }
-            if (arg == "--autoplay")
-            {
-                o = o with { Autoplay = true };
-                continue;
-            }
-            if (arg == "--dev")
-            {
-                o = o with { Dev = true };
-                continue;
-            }
-            if (!arg.StartsWith("--", StringComparison.Ordinal))
-                throw new CommandLineException($"unexpected argument \"{arg}\"");
+        var result = Declare(TextWriter.Null, out var bindings).Parse(args);
+        if (Problem(result) is { } problem) throw new CommandLineException(problem);
+        if (result.CommandResult.Command is not RootCommand) throw new CommandLineException("a command, not play options");
+        return Play(result, bindings);
+    }
 
-            // Both "--seed 7" and "--seed=7".
-            string name = arg, value;
-            int eq = arg.IndexOf('=');
-            if (eq > 0)
-            {
-                name = arg[..eq];
-                value = arg[(eq + 1)..];
-            }
-            else
-            {
-                if (!TakesValue(name)) throw new CommandLineException($"unknown option \"{arg}\"");
-                if (i + 1 >= args.Count) throw new CommandLineException($"{name} needs a value");
-                value = args[++i];
-            }
-
-            o = name switch
-            {
-                "--size" => ParseSize(o, value),
-                "--data-dir" => o with { DataDir = FullPath(name, value) },
-                "--seed" => o with { Seed = Integer(name, value, int.MinValue) },
-                "--level" => o with { Level = Integer(name, value, 1) },
-                "--scene" => o with { Scene = value is "start" or "game" ? value : throw new CommandLineException($"--scene wants start or game (got \"{value}\")") },
-                "--art" => o with { ArtDir = ExistingFolder(name, value) },
-                "--screenshot" => o with { ScreenshotFile = FullPath(name, value) },
-                "--frames" => o with { Frames = Integer(name, value, 1) },
-                _ => throw new CommandLineException($"unknown option \"{name}\""),
-            };
-        }
+    static PlayOptions Play(ParseResult result, Binding[] bindings)
+    {
+        var o = bindings.Aggregate(new PlayOptions(), (o, b) => b.Apply(o, result));
         if (o.ScreenshotFile != null && o.Frames == null) o = o with { Frames = PlayOptions.DefaultScreenshotFrames };
         return o;
     }
 
-    static bool TakesValue(string name) =>
-        name is "--size" or "--data-dir" or "--seed" or "--level" or "--scene" or "--art" or "--screenshot" or "--frames";
+    /// <summary>The first problem of a parse, in our own words where the parser's are less clear.</summary>
+    static string? Problem(ParseResult result)
+    {
+        if (result.Errors.Count == 0) return null;
+        if (result.UnmatchedTokens.Count > 0)
+        {
+            var token = result.UnmatchedTokens[0];
+            if (token.StartsWith('-')) return $"unknown option \"{token.Split('=')[0]}\"";
+            return result.CommandResult.Command is RootCommand && result.Tokens.Count > 0 && result.Tokens[0].Value == token
+                ? $"unknown command \"{token}\""
+                : $"unexpected argument \"{token}\"";
+        }
+        foreach (var e in result.Errors)
+            if (e.SymbolResult is OptionResult { Option: var option } o && !o.Implicit && o.Tokens.Count == 0 && option.Arity.MinimumNumberOfValues > 0)
+                return $"{option.Name} needs a value";
+        var command = result.CommandResult.Command;
+        foreach (var argument in command.Arguments)
+            if (argument.Arity.MinimumNumberOfValues > 0 && result.GetResult(argument) is null or { Tokens.Count: 0 })
+                return $"{command.Name} needs {argument.Name}";
+        return result.Errors[0].Message;
+    }
 
-    static PlayOptions ParseSize(PlayOptions o, string value)
+    // Declarations: each kind of value with its checks and its messages.
+
+    static Option<T> Value<T>(string name, string helpName, string description, Func<string, string, T> parse) => new(name)
+    {
+        HelpName = helpName,
+        Description = description,
+        // Repeating an option is allowed: the last one counts, as in most programs.
+        Arity = ArgumentArity.OneOrMore,
+        AllowMultipleArgumentsPerToken = false,
+        CustomParser = r =>
+        {
+            try { return parse(name, r.Tokens[^1].Value); }
+            catch (CommandLineException e)
+            {
+                r.AddError(e.Message);
+                return default!;
+            }
+        },
+    };
+
+    static Option<bool> Flag(string name, string description) => new(name) { Description = description };
+
+    static Option<int> Whole(string name, string helpName, string description, int min) =>
+        Value(name, helpName, description, (n, v) => Integer(n, v, min));
+
+    static Option<string> Folder(string name, string description, bool mustExist = true) =>
+        Value(name, "DIR", description, (n, v) => mustExist ? ExistingFolder(n, v) : FullPath(n, v));
+
+    /// <summary>A content folder of one's own, in place of the built-in levels.</summary>
+    static Option<string?> Content() =>
+        Value<string?>("--content", "DIR", "a folder with Levels/ and Targets/ (and Map/) to play instead of the built-in levels", (n, v) => ExistingFolder(n, v));
+
+    static Func<string, string, string> OneOf(params string[] choices) => (name, value) =>
+        choices.Contains(value) ? value : throw new CommandLineException($"{name} wants {string.Join(" or ", choices)} (got \"{value}\")");
+
+    static (int w, int h) Size(string name, string value)
     {
         var parts = value.Split('x', 'X');
         if (parts.Length != 2
             || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
             || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h))
-            throw new CommandLineException($"--size wants WIDTHxHEIGHT in pixels, like 540x960 (got \"{value}\")");
+            throw new CommandLineException($"{name} wants WIDTHxHEIGHT in pixels, like 540x960 (got \"{value}\")");
         if (w is < MinSide or > MaxSide || h is < MinSide or > MaxSide)
-            throw new CommandLineException($"--size: each side must be {MinSide} to {MaxSide} pixels (got \"{value}\")");
-        return o with { Width = w, Height = h };
+            throw new CommandLineException($"{name}: each side must be {MinSide} to {MaxSide} pixels (got \"{value}\")");
+        return (w, h);
     }
 
     static int Integer(string name, string value, int min)
@@ -126,10 +328,57 @@ static class CommandLine
         }
     }
 
+    static string? FullPath(ArgumentResult r) => Checked(r, "FILE", FullPath);
+
     static string ExistingFolder(string name, string value)
     {
         var full = FullPath(name, value);
         if (!Directory.Exists(full)) throw new CommandLineException($"{name}: no folder at \"{value}\"");
         return full;
+    }
+
+    static string? ExistingFolder(string name, ArgumentResult r) => Checked(r, name, ExistingFolder);
+
+    static string? Checked(ArgumentResult r, string name, Func<string, string, string> check)
+    {
+        if (r.Tokens.Count == 0) return null;
+        try { return check(name, r.Tokens[^1].Value); }
+        catch (CommandLineException e)
+        {
+            r.AddError(e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>This program's version, also when another program (a test runner) hosts it.</summary>
+    sealed class PrintVersion : SynchronousCommandLineAction
+    {
+        public override bool ClearsParseErrors => true;
+
+        public override int Invoke(ParseResult parseResult)
+        {
+            var assembly = typeof(CommandLine).Assembly;
+            var version = assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+                .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion
+                ?? assembly.GetName().Version?.ToString() ?? "unknown";
+            parseResult.InvocationConfiguration.Output.WriteLine("Tilefall " + version);
+            return 0;
+        }
+    }
+
+    /// <summary>The standard help, then what the options can't say: the keys and the exit codes.</summary>
+    sealed class HelpWithKeys(HelpAction standard) : SynchronousCommandLineAction
+    {
+        public override bool ClearsParseErrors => true;
+
+        public override int Invoke(ParseResult parseResult)
+        {
+            standard.Invoke(parseResult);
+            var output = parseResult.InvocationConfiguration.Output;
+            if (parseResult.CommandResult.Command is RootCommand)
+                output.WriteLine("Keys: Escape = back or pause, F11 = full screen, F12 = screenshot into the data folder.");
+            output.WriteLine("Exit codes: 0 done, 1 failed, 2 bad arguments.");
+            return 0;
+        }
     }
 }

@@ -30,10 +30,9 @@ static class BlankCheck
 /// <summary><c>check-image FILE</c>: exit 0 for a real picture, 1 when the file is missing, unreadable or blank.</summary>
 static unsafe class ImageCheck
 {
-    public static int Run(string[] args)
+    /// <param name="path">Absolute.</param>
+    public static int Run(string path)
     {
-        if (args.Length != 1) throw new CommandLineException("usage: check-image FILE");
-        var path = Path.GetFullPath(args[0]);
         if (!File.Exists(path) || new FileInfo(path).Length == 0)
         {
             Console.Error.WriteLine($"{path}: missing or empty");

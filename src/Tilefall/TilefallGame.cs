@@ -10,6 +10,8 @@ public sealed class GameOptions
     public string? ArtOverrideDir { get; init; }
     /// <summary>The developer keys (W wins, L leaves one move, Space reshuffles, F2/F3 board snapshots) act.</summary>
     public bool DeveloperKeys { get; init; }
+    /// <summary>The advertising service; none (nothing ever ready) when not given.</summary>
+    public IAdService? Ads { get; init; }
 }
 
 /// <summary>Installs the game into a world: layers, art, sound, templates and the two scenes.</summary>
@@ -26,6 +28,7 @@ public static class TilefallGame
         world.MakeCurrent();
         ResetStatics();
         DeveloperKeys = options.DeveloperKeys;
+        Advertising.Service = options.Ads ?? NoAdService.Instance;
         SortingLayerNames.Install();
         GameContent.Install(world, options);
         Installing?.Invoke(world, options);
@@ -34,8 +37,8 @@ public static class TilefallGame
         world.Scenes.Register(GameScene.Name, GameScene.Build);
         if (options.OpenLevel is { } level)
         {
-            world.Prefs.SetInt("OpenLevel", level);
-            world.Prefs.SetInt("OpenLevelTest", 1);
+            StoredKeys.OpenLevel.Set(world.Prefs, level);
+            StoredKeys.OpenLevelTest.Set(world.Prefs, 1);
             world.Prefs.Save();
         }
     }
@@ -50,13 +53,13 @@ public static class TilefallGame
                      LevelManager.OnMenuComplete, LevelManager.OnStartPlay, LevelManager.OnWin, LevelManager.OnLose })
             e.Clear();
         LevelManager.OnStateChange.Clear();
-        InitScript.Instance = null;
-        InitScript.DateOfExit = "";
+        InitScript.ResetStatics();
         SoundBase.Instance = null;
         MusicBase.Instance = null;
         AI.THIS = null;
         ProgressBarScript.Instance = null;
         MapCamera.Instance = null;
+        LevelsMap.ResetStatics();
         TutorialManager.ResetRun();
     }
 }

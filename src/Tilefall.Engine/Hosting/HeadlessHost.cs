@@ -161,6 +161,14 @@ public sealed class HeadlessHost
         }
     }
 
+    /// <summary>Turns the wheel by some notches (positive scrolls up) over a screen point, for one frame.</summary>
+    public void Scroll(float notches, Vector2 screen)
+    {
+        World.Input.SetPointer(screen);
+        World.Input.AddScroll(notches);
+        Step();
+    }
+
     public void PressKey(Key key)
     {
         World.Input.SetKey(key, true);

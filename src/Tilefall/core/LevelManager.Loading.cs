@@ -2,9 +2,34 @@ using Tilefall.Engine;
 
 namespace Tilefall;
 
-// Reading a level's text and goal list into the controller's fields.
+// Reading a level's text and goal list. The controller holds the level's definition; the fields other code
+// knows by name forward to it, so a new keyword is a field of LevelDefinition and its line in LevelText.
 public partial class LevelManager
 {
+    /// <summary>What the loaded level's text set; a text applies on top of the previous level's values.</summary>
+    public readonly LevelDefinition levelDefinition = new();
+
+    public Target target { get => levelDefinition.target; set => levelDefinition.target = value; }
+    public int maxRows { get => levelDefinition.maxRows; set => levelDefinition.maxRows = value; }
+    public int maxCols { get => levelDefinition.maxCols; set => levelDefinition.maxCols = value; }
+    /// <summary>The cells of the level text, row-major.</summary>
+    public SquareBlocks[] levelSquaresFile { get => levelDefinition.levelSquaresFile; set => levelDefinition.levelSquaresFile = value; }
+    public LIMIT limitType { get => levelDefinition.limitType; set => levelDefinition.limitType = value; }
+    /// <summary>Moves or seconds left: the level text's limit, then counted down in play.</summary>
+    public int Limit { get => levelDefinition.Limit; set => levelDefinition.Limit = value; }
+    public int colorLimit { get => levelDefinition.colorLimit; set => levelDefinition.colorLimit = value; }
+    public int star1 { get => levelDefinition.star1; set => levelDefinition.star1 = value; }
+    public int star2 { get => levelDefinition.star2; set => levelDefinition.star2 = value; }
+    public int star3 { get => levelDefinition.star3; set => levelDefinition.star3 = value; }
+    public int[] ingrCountTarget => levelDefinition.ingrCountTarget;
+    public Ingredients[] ingrTarget => levelDefinition.ingrTarget;
+    public CollectItems[] collectItems => levelDefinition.collectItems;
+
+    /// <summary>The level text and goal list have been read.</summary>
+    public bool levelLoaded;
+    /// <summary>The problem of the last level text that could not be loaded, for the map to show.</summary>
+    public string? levelLoadError;
+
     public void LoadDataFromLocal(int level)
     {
         levelLoaded = false;
@@ -26,7 +51,7 @@ public partial class LevelManager
     {
         // All or nothing: the level text and its goal list are read and checked before any field changes.
         var source = LevelSource.FileName(LevelSource.LevelPath(level));
-        var def = CurrentDefinition();
+        var def = levelDefinition.Clone();
         LevelKeywords seen;
         var warnings = new List<LevelFormatException>();
         try
@@ -73,7 +98,7 @@ public partial class LevelManager
             goals = list.targets.Select(t => t.DeepCopy()).ToArray();
         }
 
-        ApplyDefinition(def);
+        levelDefinition.TakeFrom(def);
         if (goals != null) targetObject = goals;
         squaresArray = new Square?[maxRows * maxCols];
         if ((seen & LevelKeywords.Stars) != 0) ProgressBarScript.Instance?.InitBar();
@@ -84,39 +109,5 @@ public partial class LevelManager
     {
         levelLoadError = e.Message;
         Debug.LogError(what + e.Message);
-    }
-
-    LevelDefinition CurrentDefinition() => new()
-    {
-        target = target,
-        maxCols = maxCols,
-        maxRows = maxRows,
-        levelSquaresFile = levelSquaresFile,
-        limitType = limitType,
-        Limit = Limit,
-        colorLimit = colorLimit,
-        star1 = star1,
-        star2 = star2,
-        star3 = star3,
-        ingrCountTarget = (int[])ingrCountTarget.Clone(),
-        collectItems = (CollectItems[])collectItems.Clone(),
-        ingrTarget = (Ingredients[])ingrTarget.Clone(),
-    };
-
-    void ApplyDefinition(LevelDefinition def)
-    {
-        target = def.target;
-        maxCols = def.maxCols;
-        maxRows = def.maxRows;
-        levelSquaresFile = def.levelSquaresFile;
-        limitType = def.limitType;
-        Limit = def.Limit;
-        colorLimit = def.colorLimit;
-        star1 = def.star1;
-        star2 = def.star2;
-        star3 = def.star3;
-        def.ingrCountTarget.CopyTo(ingrCountTarget, 0);
-        def.collectItems.CopyTo(collectItems, 0);
-        def.ingrTarget.CopyTo(ingrTarget, 0);
     }
 }

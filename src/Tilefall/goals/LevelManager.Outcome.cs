@@ -7,6 +7,10 @@ namespace Tilefall;
 public partial class LevelManager
 {
     static readonly WaitForSeconds Wait03 = new(0.3f), Wait04 = new(0.4f), Wait1 = new(1f);
+    public int stars;
+    public GameObject? star1Anim, star2Anim, star3Anim;
+    public AudioSource? audioData;
+
 
     public void CheckStars()
     {
@@ -162,15 +166,5 @@ public partial class LevelManager
         dera?.Play();
         yield return Wait04;
         gameStatus = GameState.Win;
-    }
-}
-
-public partial class ProgressBarScript
-{
-    public UIImage? fill;
-
-    public void UpdateDisplay()
-    {
-        if (fill != null) fill.fillAmount = Math.Clamp(LevelManager.THIS.BarFraction(), 0f, 1f);
     }
 }

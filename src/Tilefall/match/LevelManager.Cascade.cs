@@ -6,6 +6,13 @@ namespace Tilefall;
 // The cascade: destroy the groups, let pieces fall and slide, refill, collect ingredients, repeat until still.
 public partial class LevelManager
 {
+    public string itemTemplate = Templates.Item;
+    public List<List<Item>> combinedItems = new();
+    public bool thrivingBlockDestroyed;
+    public bool ingredientFly;
+    public GameObject?[] gratzWords = Array.Empty<GameObject?>();
+    public int latstMatchColor;
+
     static readonly WaitForSeconds Wait01 = new(0.1f);
     static readonly WaitForSeconds Wait02 = new(0.2f);
     static readonly WaitForSeconds Wait05 = new(0.5f);
@@ -15,8 +22,12 @@ public partial class LevelManager
 
     Routine? praiseRoutine;
 
+    /// <summary>Cascades running now. Two at once would fight over the same cells, so callers start one at a time.</summary>
+    public int CascadesRunning { get; private set; }
+
     public IEnumerator FallingDown()
     {
+        CascadesRunning++;
         bool nearEmptySquareDetected = false;
         int combo = 0;
         if (AI.THIS != null) AI.THIS.allowShowTip = false;
@@ -102,6 +113,7 @@ public partial class LevelManager
         latstMatchColor = -1;
         CheckItemsPositions();
         DragBlocked = false;
+        CascadesRunning--;
 
         if (gameStatus == GameState.Playing) AI.THIS?.StartCheckPossibleCombines();
     }

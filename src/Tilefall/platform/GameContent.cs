@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Reflection;
 using Tilefall.Art;
 using Tilefall.Audio;
@@ -9,29 +10,59 @@ namespace Tilefall;
 public static class GameContent
 {
     static readonly object Gate = new();
-    static (string? dir, ArtLibrary lib)? _art;
-    static (string? dir, SoundLibrary lib)? _sound;
+    static (string? dir, Task<ArtLibrary> lib)? _art;
+    static (string? dir, Task<SoundLibrary> lib)? _sound;
 
-    public static ArtLibrary Art(string? overrideDir)
+    /// <summary>How long painting the pictures and making the sounds took (each on its own threads).</summary>
+    public static TimeSpan ArtTime { get; private set; }
+    public static TimeSpan SoundTime { get; private set; }
+
+    /// <summary>
+    /// Starts making the pictures and the sounds side by side in the background, so a host can open its
+    /// window meanwhile; <see cref="Art"/> and <see cref="Sound"/> wait for them.
+    /// </summary>
+    public static void Prepare(string? overrideDir)
     {
         lock (Gate)
         {
-            if (_art is not { } a || a.dir != overrideDir) _art = (overrideDir, ArtLibrary.Generate(overrideDir));
-            return _art.Value.lib;
+            if (_art is not { } a || a.dir != overrideDir) _art = (overrideDir, Task.Run(() => Timed(() => ArtLibrary.Generate(overrideDir), t => ArtTime = t)));
+            if (_sound is not { } s || s.dir != overrideDir) _sound = (overrideDir, Task.Run(() => Timed(() => SoundLibrary.Generate(overrideDir), t => SoundTime = t)));
         }
+    }
+
+    static T Timed<T>(Func<T> make, Action<TimeSpan> took)
+    {
+        var clock = Stopwatch.StartNew();
+        var made = make();
+        took(clock.Elapsed);
+        return made;
+    }
+
+    public static ArtLibrary Art(string? overrideDir)
+    {
+        Task<ArtLibrary> task;
+        lock (Gate)
+        {
+            if (_art is not { } a || a.dir != overrideDir) Prepare(overrideDir);
+            task = _art!.Value.lib;
+        }
+        return task.GetAwaiter().GetResult();
     }
 
     public static SoundLibrary Sound(string? overrideDir)
     {
+        Task<SoundLibrary> task;
         lock (Gate)
         {
-            if (_sound is not { } s || s.dir != overrideDir) _sound = (overrideDir, SoundLibrary.Generate(overrideDir));
-            return _sound.Value.lib;
+            if (_sound is not { } s || s.dir != overrideDir) Prepare(overrideDir);
+            task = _sound!.Value.lib;
         }
+        return task.GetAwaiter().GetResult();
     }
 
     public static void Install(World world, GameOptions options)
     {
+        Prepare(options.ArtOverrideDir);
         var art = Art(options.ArtOverrideDir);
         var sound = Sound(options.ArtOverrideDir);
         foreach (var w in art.Warnings) world.Log.Warning(w);

@@ -38,22 +38,17 @@ public static class Panels
         var play = UiKit.Panel(canvas, "MenuPlay", "Level", new Vector2(460, 440));
         var pf = play.transform.Find("Frame")!;
         UiKit.Text(pf, "Goal", "", 30, Centre, new Vector2(0, 40), new Vector2(400, 150), UiKit.Cream).wrap = true;
-        UiKit.Text(pf, "Lives", "", 26, Centre, new Vector2(0, -60), new Vector2(400, 40), UiKit.Cream);
+        LifeDisplay.Build(pf, Centre, new Vector2(0, -60));
         UiKit.Button(pf, "Play", "Play", Centre, new Vector2(0, -140), new Vector2(240, 86), () =>
         {
-            var profile = InitScript.Instance;
-            if (profile != null && profile.Lifes < 1) return;
-            if (profile != null) profile.Lifes -= 1;
-            Hide("MenuPlay");
-            LM.gameStatus = GameState.PrepareGame;
+            if (InitScript.lifes >= 1) Hide("MenuPlay");
+            InitScript.Instance?.PlayOpenedLevel();
         });
         UiKit.Button(pf, "Close", "", new Vector2(1, 1), new Vector2(-30, -30), new Vector2(56, 56), () => Hide("MenuPlay"), "ui_cross");
         play.AddComponent<PanelText>().refresh = p =>
         {
             p.transform.Find("Frame/Title")!.gameObject.GetComponent<UIText>()!.text = "Level " + LM.currentLevel.ToString(CultureInfo.InvariantCulture);
             p.transform.Find("Frame/Goal")!.gameObject.GetComponent<UIText>()!.text = GoalText.Describe(LM);
-            var lives = InitScript.Instance?.Lifes ?? 0;
-            p.transform.Find("Frame/Lives")!.gameObject.GetComponent<UIText>()!.text = lives > 0 ? $"Lives: {lives}" : "No lives left";
         };
         AddShow(play, 0, null);
 
@@ -89,7 +84,7 @@ public static class Panels
             for (int i = 0; i < 3; i++)
                 p.transform.Find($"Frame/Star{i + 1}")!.gameObject.GetComponent<UIImage>()!.sprite =
                     GameArt.Get(LM.stars > i ? "ui_star" : "ui_star_empty");
-            var best = PlayerPrefs.GetInt(LevelManager.ScoreKey(LM.currentLevel));
+            var best = StoredKeys.Score(LM.currentLevel).Get();
             p.transform.Find("Frame/Score")!.gameObject.GetComponent<UIText>()!.text =
                 $"Score {LevelManager.Score}   Best {Math.Max(best, LevelManager.Score)}";
         };
@@ -138,10 +133,10 @@ public static class Panels
         Hide("MenuComplete");
         var lm = LM;
         int next = lm.currentLevel + 1;
-        PlayerPrefs.SetInt("OpenLevel", next);
+        StoredKeys.OpenLevel.Set(next);
         PlayerPrefs.Save();
         lm.gameStatus = GameState.Map;
-        if (LevelsMapView.LevelCount >= next)
+        if ((LevelsMap._instance?.GetMapLevels().Count ?? 0) >= next)
         {
             lm.LoadLevel();
             if (lm.levelLoaded) Show("MenuPlay");

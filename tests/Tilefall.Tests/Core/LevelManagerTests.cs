@@ -71,9 +71,9 @@ public class LevelManagerTests
         host.LoadScene(GameScene.Name);
         var profile = InitScript.Instance!;
         profile.losingLifeEveryGame = losingLifeEveryGame;
-        profile.Lifes = 3;
+        InitScript.lifes = 3;
         LevelManager.THIS.gameStatus = GameState.Win;
-        Assert.Equal(livesAfter, profile.Lifes);
+        Assert.Equal(livesAfter, InitScript.lifes);
     }
 
     [Theory]

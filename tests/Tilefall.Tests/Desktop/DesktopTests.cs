@@ -17,7 +17,7 @@ public class DesktopTests
         { "--screenshot shot.png", new PlayOptions { ScreenshotFile = Path.Combine(Here, "shot.png"), Frames = PlayOptions.DefaultScreenshotFrames } },
         { "--screenshot /tmp/s.png --frames 3", new PlayOptions { ScreenshotFile = "/tmp/s.png", Frames = 3 } },
         { "--frames 10 --frames 20", new PlayOptions { Frames = 20 } },
-        { "--level 2 --help", new PlayOptions { Level = 2, Help = true } },
+        { "--content . --autoplay", new PlayOptions { ContentDir = Here, Autoplay = true } },
         { "--dev --level 3", new PlayOptions { Dev = true, Level = 3 } },
     };
 
@@ -37,11 +37,93 @@ public class DesktopTests
     [InlineData("--art /no/such/folder/here", "no folder")]
     [InlineData("--fullscreen", "unknown option")]
     [InlineData("--colour=red", "unknown option")]
-    [InlineData("play", "unexpected argument")]
+    [InlineData("--content /no/such/folder/here", "no folder")]
+    [InlineData("--level 3 4", "unexpected argument \"4\"")]
     public void Command_lines_that_are_refused(string line, string message)
     {
         var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(Split(line)));
         Assert.Contains(message, e.Message);
+    }
+
+    [Theory]
+    [InlineData("play", "unknown command \"play\"")]
+    [InlineData("--seed", "--seed needs a value")]
+    [InlineData("simulate --level 1 --games 0", "--games must be at least 1")]
+    [InlineData("simulate --level one", "--levels wants level numbers and ranges like 1-50")]
+    [InlineData("simulate --levels 5-2", "--levels: 5-2 is not a range of levels")]
+    [InlineData("simulate --bot clever", "--bot wants random or greedy (got \"clever\")")]
+    [InlineData("simulate --jobs 0", "--jobs must be at least 1")]
+    [InlineData("simulate --levels 1,999 --games 1", "level 999 does not exist")]
+    [InlineData("simulate --level 1 --speed 3", "unknown option \"--speed\"")]
+    [InlineData("simulate --level 1 --content /no/such/folder/here", "no folder")]
+    [InlineData("bench --frames 0", "--frames must be at least 1")]
+    [InlineData("bench --draw 3", "unexpected argument \"3\"")]
+    [InlineData("check-levels /no/such/folder/here", "no folder")]
+    [InlineData("check-levels . --content .", "takes its folder once")]
+    [InlineData("check-image", "check-image needs FILE")]
+    public void Bad_arguments_exit_with_code_2_and_say_what_is_wrong(string line, string message)
+    {
+        var (code, output, error) = Run(line);
+
+        Assert.Equal(CommandLine.BadArguments, code);
+        Assert.Equal("", output);
+        Assert.StartsWith("tilefall: ", error);
+        Assert.Contains(message, error);
+    }
+
+    [Theory]
+    [InlineData("--help", new[] { "--size", "--data-dir", "--seed", "--level", "--scene", "--autoplay", "--dev", "--art", "--content", "--screenshot", "--frames", "--version", "bench", "check-levels", "simulate", "check-image", "Escape", "Exit codes" })]
+    [InlineData("simulate --help", new[] { "--levels", "--games", "--seed", "--max-moves", "--bot", "--jobs", "--json", "--markdown", "--content" })]
+    [InlineData("simulate -h --level one", new[] { "--max-moves" })]   // help goes ahead of the problem
+    [InlineData("check-levels --help", new[] { "DIR", "--content" })]
+    [InlineData("bench --help", new[] { "--frames", "--draw" })]
+    public void Help_lists_every_option_of_the_command(string line, string[] listed)
+    {
+        var (code, output, error) = Run(line);
+
+        Assert.Equal(0, code);
+        Assert.Equal("", error);
+        foreach (var item in listed) Assert.Contains(item, output);
+    }
+
+    [Fact]
+    public void Version_prints_the_program_version()
+    {
+        var (code, output, _) = Run("--version");
+
+        Assert.Equal(0, code);
+        var version = typeof(CommandLine).Assembly.GetName().Version!;
+        Assert.StartsWith($"Tilefall {version.Major}.{version.Minor}.{version.Build}", output);
+    }
+
+    [Fact]
+    public void Check_levels_reads_the_content_folder_it_is_given()
+    {
+        var dir = Directory.CreateTempSubdirectory("tilefall-content-");
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(dir.FullName, "Levels"));
+            Directory.CreateDirectory(Path.Combine(dir.FullName, "Targets"));
+            File.WriteAllText(Path.Combine(dir.FullName, "Levels", "1.txt"), "MODE 0\nSIZE 3/3\nLIMIT 0/9\nCOLOR LIMIT 3\nSTARS 10/20/30\n10 10 10\n10 10 10\n10 10 10\n");
+            File.WriteAllText(Path.Combine(dir.FullName, "Targets", "Level1.txt"), "SCORE count=10 icon=target_score\n");
+
+            var (code, output, _) = Run($"check-levels --content {dir.FullName}");
+
+            Assert.Equal(0, code);
+            Assert.StartsWith("  1  3x3  SCORE", output);
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
+
+    static (int code, string output, string error) Run(string line)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        int code = CommandLine.Run(Split(line), output, error);
+        return (code, output.ToString(), error.ToString());
     }
 
     [Theory]

@@ -30,7 +30,7 @@ public class PreWinBoundTests
             try { host.RunUntil(() => lm.gameStatus == GameState.Win, 60, "the win"); }
             catch (TimeoutException) { endless.Append($" seed {seed} (score {LevelManager.Score});"); continue; }
 
-            Assert.Equal(scoreAtWin, host.World.Prefs.GetInt(LevelManager.ScoreKey(1)));
+            Assert.Equal(scoreAtWin, host.World.Prefs.GetInt(StoredKeys.Score(1).Name));
             Assert.True(lm.preWinRounds <= LevelManager.MaxPreWinRounds);
             host.ThrowIfErrors();
         }

@@ -14,10 +14,13 @@ namespace Tilefall.Tests.Support;
 /// <item>Cell obstacles in brackets after the piece: <c>R[b]</c> block, <c>R[bb]</c> double block, <c>R[w]</c> wire,
 /// <c>R[bw]</c> block under a wire; filled cells have no piece: <c>[s]</c> solid, <c>[u]</c> indestructible, <c>[t]</c> thriving.</item>
 /// </list>
+/// <para>Rendered boards can show pieces the fixture did not place (refills) as <c>+</c>, since their colours are random.</para>
 /// </summary>
 public sealed class BoardFixture
 {
     const string Letters = "RYGBPT";
+
+    readonly HashSet<Item> _placed = new();
 
     BoardFixture(HeadlessHost host) => Host = host;
 
@@ -90,6 +93,7 @@ public sealed class BoardFixture
                     continue;
                 }
                 var item = square.item ?? NewItem(square);
+                _placed.Add(item);
                 SetPiece(item, piece);
                 item.falling = false;
                 item.transform.position = square.transform.position;
@@ -137,7 +141,8 @@ public sealed class BoardFixture
     }
 
     /// <summary>The board as text in the same notation (pieces only; obstacles as they stand now).</summary>
-    public string Render()
+    /// <param name="markNew">Plain pieces the fixture did not place show as <c>+</c>.</param>
+    public string Render(bool markNew = false)
     {
         var lm = LM;
         var sb = new StringBuilder();
@@ -147,7 +152,9 @@ public sealed class BoardFixture
             for (int col = 0; col < lm.maxCols; col++)
             {
                 var sq = lm.GetSquare(col, row)!;
-                tokens.Add(sq.type == SquareTypes.NONE ? "#" : Token(sq.item) + Marks(sq));
+                var item = sq.item;
+                bool isNew = markNew && item != null && !item.IsDestroyed && item.currentType == ItemsTypes.NONE && !_placed.Contains(item);
+                tokens.Add(sq.type == SquareTypes.NONE ? "#" : (isNew ? "+" : Token(item)) + Marks(sq));
             }
             sb.Append(string.Join(' ', tokens)).Append('\n');
         }
