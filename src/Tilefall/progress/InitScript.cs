@@ -2,23 +2,156 @@ using Tilefall.Engine;
 
 namespace Tilefall;
 
-/// <summary>The player profile: lives, gems, boosts and the settings the level controller reads.</summary>
+/// <summary>
+/// The player profile: lives, gems, boost stock, the level chosen on the map and the stars of every level.
+/// Lives and gems are static in-memory values the rest of the game reads; every change is written through
+/// to the preferences store at once.
+/// </summary>
 public partial class InitScript : Behaviour
 {
     public static InitScript? Instance;
-    /// <summary>Local date and time of the moment a level was shown, as text.</summary>
+
+    static int Lifes;
+    /// <summary>The in-memory life count; setting it stores nothing.</summary>
+    public static int lifes
+    {
+        get => Lifes;
+        set => Lifes = value;
+    }
+
+    public static int Gems;
+    /// <summary>The level last chosen on the map.</summary>
+    public static int openLevel;
+    /// <summary>Seconds left until the next life.</summary>
+    public static float RestLifeTimer;
+    /// <summary>The moment from which the life countdown measures time away, as stored date text (UTC).</summary>
     public static string DateOfExit = "";
-    /// <summary>Short date and long time, to the second.</summary>
-    public const string DateFormat = "MM/dd/yyyy HH:mm:ss";
+    public static DateTime DateOfRestLife;
+    /// <summary>The last countdown text a life display showed.</summary>
+    public static string timeForReps = "";
+    /// <summary>Last positions of the sound and music switches; the stored keys are the authority.</summary>
+    public static bool sound, music;
 
-    public bool losingLifeEveryGame;
-    public int ShowRateEvery = 3;
     public int CapOfLife = 5;
+    public float TotalTimeForRestLifeHours = 0;
+    public float TotalTimeForRestLifeMin = 15;
+    public float TotalTimeForRestLifeSec = 60;
+    public int FirstGems = 20;
+    /// <summary>False: a won level gives back the life it cost. True: every started level costs one.</summary>
+    public bool losingLifeEveryGame;
+    /// <summary>Gems a rewarded video pays.</summary>
+    public int rewardedGems = 5;
 
+    public RewardedAdsType currentReward = RewardedAdsType.GetLifes;
+    public bool enableHelioAds, enableBeaconAds, enableOrbitAds;
+    public string rewardedVideoZone = "";
+    public int dailyRewardedFrequency;
+    public RewardedAdsTime dailyRewardedFrequencyTime = RewardedAdsTime.Day;
+    public int[] dailyRewardedShown = Array.Empty<int>();
+    public DateTime[] dailyRewardedShownDate = Array.Empty<DateTime>();
+    public int ShowRateEvery = 3;
+    public string RateURL = "";
+    public GameObject? rate;
+    /// <summary>True while the left Control key is held.</summary>
+    public bool leftControl;
+    public string lastResponse = "";
+    public string status = "Ready";
+
+    /// <summary>Seconds one life takes to come back.</summary>
+    public float RegenerationPeriod =>
+        TotalTimeForRestLifeHours * 60 * 60 + TotalTimeForRestLifeMin * 60 + TotalTimeForRestLifeSec;
+
+    /// <summary>A new world starts the profile's statics afresh.</summary>
+    public static void ResetStatics()
+    {
+        Instance = null;
+        Lifes = 0;
+        Gems = 0;
+        openLevel = 0;
+        RestLifeTimer = 0;
+        DateOfExit = "";
+        DateOfRestLife = default;
+        timeForReps = "";
+        sound = music = false;
+        LifeClock.Reset();
+    }
+
+    // Start-up runs when the object is created, so it is complete before the level controller's first
+    // frame enters the map. The scene creates the profile after its canvases and banks for that reason.
     protected override void Awake()
     {
         Instance = this;
         LevelManager.OnStateChange.Subscribe(CheckAdsEvents, StateListenerOrder.AdSchedule);
+        var prefs = World.Prefs;
+
+        RestLifeTimer = Math.Clamp(StoredKeys.RestLifeTimer.Get() is var t && float.IsFinite(t) ? t : 0, 0, RegenerationPeriod);
+        DateOfExit = StoredKeys.DateOfExit.Get();
+        Debug.Log("DateOfExit " + (DateOfExit.Length > 0 ? DateOfExit : "(none)"));
+        Gems = StoredKeys.Gems.Get();
+        Lifes = StoredKeys.Lifes.Get();
+
+        var offers = Enum.GetValues<RewardedAdsType>();
+        dailyRewardedShown = new int[offers.Length];
+        dailyRewardedShownDate = new DateTime[offers.Length];
+        foreach (var offer in offers)
+        {
+            dailyRewardedShown[(int)offer] = StoredKeys.OfferCount(offer).Get();
+            dailyRewardedShownDate[(int)offer] = DateTimeManager.GetLastDateTime(StoredKeys.OfferDate(offer).Name);
+        }
+
+        if (StoredKeys.Launched.Get() == 0 && !StoredKeys.HoldsProfile(prefs))
+            FirstLaunch();
+        else if (StoredKeys.Launched.Get() == 0)
+            Debug.LogWarning("The stored profile has no launch mark; keeping its lives and gems instead of starting afresh.");
+
+        CreateRatePrompt();
+
+        // Volumes go to the banks kept across reloads (a reloaded scene's duplicate bank is on its way out).
+        if (MusicBase.Instance != null) MusicBase.Instance.output.volume = StoredKeys.Music.Get();
+        if (SoundBase.Instance != null) SoundBase.Instance.output.volume = StoredKeys.Sound.Get();
+        music = StoredKeys.Music.Get() != 0;
+        sound = StoredKeys.Sound.Get() != 0;
+
+        enableHelioAds = true;
+        enableBeaconAds = false;
+        enableOrbitAds = true;
+
+        var global = World.FindIncludingInactive("CanvasGlobal");
+        if (global != null)
+            foreach (var panel in global.transform.Children.ToArray())
+                panel.gameObject.SetActive(false);
+    }
+
+    void FirstLaunch()
+    {
+        Lifes = CapOfLife;
+        StoredKeys.Lifes.Set(Lifes);
+        Gems = FirstGems;
+        StoredKeys.Gems.Set(Gems);
+        StoredKeys.Music.Set(1);
+        StoredKeys.Sound.Set(1);
+        StoredKeys.Launched.Set(1);
+        PlayerPrefs.Save();
+    }
+
+    void CreateRatePrompt()
+    {
+        const string template = "Prefabs/Rate";
+        var global = World.FindIncludingInactive("CanvasGlobal");
+        if (global == null || !World.Templates.Has(template)) return;
+        rate = GameObject.Instantiate(template, Vector3.Zero, global.transform);
+        rate.SetActive(false);
+        rate.transform.localPosition = Vector3.Zero;
+        rate.transform.localScale = Vector3.One;
+    }
+
+    protected override void OnEnable() => LevelsMap.LevelSelected += OnLevelClicked;
+
+    protected override void OnDisable()
+    {
+        LevelsMap.LevelSelected -= OnLevelClicked;
+        StoredKeys.RestLifeTimer.Set(RestLifeTimer);
+        StoreLeaving();
     }
 
     protected override void OnDestroy()
@@ -27,35 +160,190 @@ public partial class InitScript : Behaviour
         if (Instance == this) Instance = null;
     }
 
-    public int Lifes
+    protected override void OnApplicationPause(bool paused)
     {
-        get => PlayerPrefs.GetInt("Lifes", CapOfLife);
-        set
-        {
-            PlayerPrefs.SetInt("Lifes", Math.Clamp(value, 0, CapOfLife));
-            PlayerPrefs.Save();
-        }
+        if (!paused) return;
+        if (RestLifeTimer > 0) StoredKeys.RestLifeTimer.Set(RestLifeTimer);
+        StoreLeaving();
     }
 
-    public void AddLife(int count) => Lifes = Lifes + count;
-
-    /// <summary>Uses one of a boost's stock (stored under the boost's name).</summary>
-    public void SpendBoost(BoostType boost)
+    protected override void OnApplicationQuit()
     {
-        var key = boost.ToString();
-        PlayerPrefs.SetInt(key, Math.Max(0, PlayerPrefs.GetInt(key) - 1));
+        if (RestLifeTimer > 0) StoredKeys.RestLifeTimer.Set(RestLifeTimer);
+        StoreLeaving();
+    }
+
+    /// <summary>
+    /// Stores lives and the moment the countdown was last brought up to date. That moment is "now" on the map,
+    /// but the moment the level was entered while a level is on (no display counts there), so time spent in a
+    /// level is not lost when the program is closed from it.
+    /// </summary>
+    static void StoreLeaving()
+    {
+        StoredKeys.Lifes.Set(Lifes);
+        DateOfExit = LifeClock.AccountedUntil();
+        StoredKeys.DateOfExit.Set(DateOfExit);
         PlayerPrefs.Save();
     }
 
-    public void ShowRate() => Debug.Log("Rate prompt due (the store rating prompt is not built yet).");
-
-    static bool _adsNoted;
-
-    /// <summary>Hands each state change to the advertising schedule, which is not built yet.</summary>
-    public void CheckAdsEvents(GameState state)
+    protected override void Update()
     {
-        if (_adsNoted) return;
-        _adsNoted = true;
-        Debug.Log("Advertising schedule is not built: game state changes are not counted for advertisements.");
+        if (Input.GetKeyDown(Key.LeftControl)) leftControl = true;
+        if (Input.GetKeyUp(Key.LeftControl)) leftControl = false;
+        if (TilefallGame.DeveloperKeys && Input.GetKeyUp(Key.U)) UnlockAllLevels();
+    }
+
+    void UnlockAllLevels()
+    {
+        Debug.Log("11");
+        var levels = World.FindIncludingInactive("Levels");
+        int count = levels?.transform.childCount ?? (LevelsMap._instance?.GetMapLevels().Count ?? 0) + 1;
+        for (int level = 1; level < count; level++) SaveLevelStarsCount(level, 1);
+    }
+
+    // ---- lives ----
+
+    /// <summary>The life count, cut to the cap (and stored) when the cap was lowered.</summary>
+    public int GetLife()
+    {
+        if (Lifes > CapOfLife)
+        {
+            Lifes = CapOfLife;
+            StoredKeys.Lifes.Set(Lifes);
+            PlayerPrefs.Save();
+        }
+        return Lifes;
+    }
+
+    public void AddLife(int count)
+    {
+        Lifes = Math.Min(Lifes + count, CapOfLife);
+        StoredKeys.Lifes.Set(Lifes);
+        PlayerPrefs.Save();
+    }
+
+    /// <summary>Removes lives when at least one is left; never below zero.</summary>
+    public void SpendLife(int count)
+    {
+        if (Lifes < 1) return;
+        Lifes = Math.Max(0, Lifes - count);
+        StoredKeys.Lifes.Set(Lifes);
+        PlayerPrefs.Save();
+    }
+
+    public void RestoreLifes()
+    {
+        Lifes = CapOfLife;
+        StoredKeys.Lifes.Set(Lifes);
+        PlayerPrefs.Save();
+    }
+
+    // ---- gems ----
+
+    public void SetGems(int count)
+    {
+        Gems = count;
+        StoredKeys.Gems.Set(Gems);
+        PlayerPrefs.Save();
+    }
+
+    public void AddGems(int count)
+    {
+        Gems += count;
+        StoredKeys.Gems.Set(Gems);
+        PlayerPrefs.Save();
+    }
+
+    /// <summary>
+    /// Removes gems and plays the cash sound. A balance too small is refused and changes nothing: callers check
+    /// first, and a negative balance would be corrupted data.
+    /// </summary>
+    public void SpendGems(int count)
+    {
+        if (count < 0 || Gems < count)
+        {
+            Debug.LogWarning($"Refused to spend {count} gems with {Gems} in hand.");
+            return;
+        }
+        SoundBase.Instance?.PlayOneShot(SoundBase.Instance.cash);
+        Gems -= count;
+        StoredKeys.Gems.Set(Gems);
+        PlayerPrefs.Save();
+    }
+
+    // ---- boosts ----
+
+    /// <summary>Adds a bought pack to the boost's stock; the caller has already taken the price.</summary>
+    public void BuyBoost(BoostType boostType, int price, int count)
+    {
+        var key = StoredKeys.Boost(boostType);
+        key.Set(key.Get() + count);
+        PlayerPrefs.Save();
+    }
+
+    /// <summary>Uses one of a boost's stock; with none left it is refused and changes nothing.</summary>
+    public void SpendBoost(BoostType boostType)
+    {
+        var key = StoredKeys.Boost(boostType);
+        int stock = key.Get();
+        if (stock < 1)
+        {
+            Debug.LogWarning($"Refused to spend a {boostType} boost with none in stock.");
+            return;
+        }
+        key.Set(stock - 1);
+        PlayerPrefs.Save();
+    }
+
+    public static int BoostStock(BoostType boostType) => StoredKeys.Boost(boostType).Get();
+
+    // ---- levels ----
+
+    public void SaveLevelStarsCount(int level, int starsCount)
+    {
+        Debug.Log(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Stars count {0} of level {1} saved.", starsCount, level));
+        StoredKeys.Stars(level).Set(starsCount);
+    }
+
+    public string GetLevelKey(int number) => StoredKeys.Stars(number).Name;
+
+    static readonly string[] BlockingPanels = { "MenuPlay", "GemsShop", "LiveShop", "Settings" };
+
+    /// <summary>The map's level-selected handler: opens the level's play panel unless something is in the way.</summary>
+    public void OnLevelClicked(object? sender, LevelReachedEventArgs args)
+    {
+        if (EventSystem.IsPointerOverUI()) return;
+        OpenLevelPanel(args.Number);
+    }
+
+    /// <summary>
+    /// Stores the level as the opened one, loads it and shows its play panel; ignored while a play panel, shop
+    /// or the settings are showing. A level that cannot be read shows its problem instead.
+    /// </summary>
+    public void OpenLevelPanel(int number)
+    {
+        foreach (var name in BlockingPanels)
+            if (Panels.Find(name) is { activeSelf: true }) return;
+        StoredKeys.OpenLevel.Set(number);
+        PlayerPrefs.Save();
+        var lm = LevelManager.THIS;
+        lm.MenuPlayEvent();
+        lm.LoadLevel();
+        openLevel = number;
+        Panels.Show(lm.levelLoaded ? "MenuPlay" : "LevelError");
+    }
+
+    /// <summary>Starts the opened level, spending a life; with none left opens the life shop.</summary>
+    public void PlayOpenedLevel()
+    {
+        if (Lifes >= 1)
+        {
+            SpendLife(1);
+            LevelManager.THIS.gameStatus = GameState.PrepareGame;
+            return;
+        }
+        SoundBase.Instance?.PlayOneShot(SoundBase.Instance.click);
+        if (Lifes < CapOfLife) Panels.Show("LiveShop");
     }
 }
+

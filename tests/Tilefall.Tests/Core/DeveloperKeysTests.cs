@@ -55,7 +55,7 @@ public class DeveloperKeysTests
         host.RunFor(3f);
 
         Assert.Equal(GameState.Map, LevelManager.THIS.gameStatus);
-        Assert.Equal(0, prefs.GetInt(LevelManager.StarsKey(1)));
+        Assert.Equal(0, prefs.GetInt(StoredKeys.Stars(1).Name));
         Assert.False(host.World.FindIncludingInactive("CanvasGlobal/MenuComplete")!.activeSelf);
         host.ThrowIfErrors();
     }

@@ -16,10 +16,10 @@ public class PlayerJourneyTests
         var lm = LevelManager.THIS;
         Assert.Equal(GameState.Map, lm.gameStatus);
 
-        host.Click("LevelsMap/Level1");
+        MapKit.ClickNode(host, 1);
         host.RunFor(0.5f);
-        host.Click("CanvasGlobal/MenuPlay/Frame/Play");
-        Assert.Equal(4, InitScript.Instance!.Lifes); // starting spends a life
+        host.Click("CanvasGlobal/MenuPlay/Image/Play");
+        Assert.Equal(4, InitScript.lifes); // starting spends a life
         host.RunUntil(() => lm.gameStatus == GameState.Playing, 10);
 
         var bot = new Bot(host, 3);
@@ -29,17 +29,17 @@ public class PlayerJourneyTests
             return lm.gameStatus is GameState.Win or GameState.GameOver;
         }, 300, "level 1 ending");
         Assert.Equal(GameState.Win, lm.gameStatus);
-        Assert.Equal(5, InitScript.Instance.Lifes); // a win gives it back
+        Assert.Equal(5, InitScript.lifes); // a win gives it back
         Assert.InRange(prefs.GetInt("Level.001.StarsCount"), 1, 3);
         Assert.Equal(LevelManager.Score, prefs.GetInt("Score1"));
 
         host.RunFor(0.5f);
-        host.Click("CanvasGlobal/MenuComplete/Frame/Next");
+        host.Click("CanvasGlobal/MenuComplete/Image/Next");
         host.RunFor(0.5f);
         Assert.Equal(GameState.Map, lm.gameStatus);
         Assert.Equal(2, lm.currentLevel);
         Assert.True(host.World.FindIncludingInactive("CanvasGlobal/MenuPlay")!.activeSelf);
-        Assert.True(LevelsMapView.IsOpen(2));
+        Assert.False(LevelsMap.IsLevelLocked(2));
         host.ThrowIfErrors();
     }
 }

@@ -1,0 +1,96 @@
+using System.Globalization;
+using Tilefall.Engine;
+
+namespace Tilefall;
+
+/// <summary>
+/// Dates kept as text in the store: UTC in the round-trip ISO 8601 form, read with the invariant culture, so a
+/// change of culture or of the daylight-saving offset cannot move or break them. Every "now" comes from the
+/// engine's clock.
+/// </summary>
+public static class StoredDate
+{
+    static readonly HashSet<string> Reported = new(StringComparer.Ordinal);
+
+    public static DateTime NowUtc => World.Current.Clock.Now.ToUniversalTime();
+
+    public static string Now() => Format(NowUtc);
+
+    public static string Format(DateTime when) => when.ToUniversalTime().ToString("o", CultureInfo.InvariantCulture);
+
+    /// <summary>False for empty text, text that is no date, and the zero date.</summary>
+    public static bool TryParse(string? text, out DateTime utc)
+    {
+        utc = default;
+        if (string.IsNullOrWhiteSpace(text)) return false;
+        if (!DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var parsed)) return false;
+        if (parsed == DateTime.MinValue) return false;
+        utc = parsed.Kind == DateTimeKind.Unspecified ? DateTime.SpecifyKind(parsed, DateTimeKind.Utc) : parsed.ToUniversalTime();
+        return utc.Year > 1;
+    }
+
+    /// <summary>The stored date, or now when the text is empty, unreadable or the zero date (logged once per text).</summary>
+    public static DateTime ParseOrNow(string? text, string what)
+    {
+        if (TryParse(text, out var utc)) return utc;
+        var shown = string.IsNullOrEmpty(text) ? "(empty)" : text;
+        lock (Reported)
+            if (Reported.Add(what + "\n" + shown))
+                Debug.Log($"{what}: stored date {shown} is not a date; counting from now.");
+        return NowUtc;
+    }
+
+    internal static void Reset()
+    {
+        lock (Reported) Reported.Clear();
+    }
+}
+
+/// <summary>
+/// Up to which moment the life countdown has been brought up to date. Displays that count frames move it on
+/// every frame, so a catch-up never counts the same time twice (two displays, or a display shown again),
+/// and a countdown step runs at most once per frame however many displays are showing.
+/// </summary>
+public static class LifeClock
+{
+    static DateTime _countedUntil;
+    static long _countedFrame = -1;
+
+    public static void Reset()
+    {
+        _countedUntil = default;
+        _countedFrame = -1;
+        StoredDate.Reset();
+    }
+
+    /// <summary>True the first time a display asks in a frame; that display advances the countdown.</summary>
+    public static bool TakeFrame()
+    {
+        if (_countedFrame == Time.frameCount) return false;
+        _countedFrame = Time.frameCount;
+        _countedUntil = StoredDate.NowUtc;
+        return true;
+    }
+
+    public static void MarkCounted(DateTime utc) => _countedUntil = utc;
+
+    /// <summary>The later of the stored leaving moment and the last counted moment.</summary>
+    public static DateTime Since()
+    {
+        var exit = StoredDate.ParseOrNow(InitScript.DateOfExit, "DateOfExit");
+        return _countedUntil > exit ? _countedUntil : exit;
+    }
+
+    /// <summary>
+    /// The date text to store on leaving: now when nothing is owed (lives full), otherwise the moment up to
+    /// which the countdown has been counted.
+    /// </summary>
+    public static string AccountedUntil()
+    {
+        var profile = InitScript.Instance;
+        if (profile == null || InitScript.lifes >= profile.CapOfLife) return StoredDate.Now();
+        var since = Since();
+        var now = StoredDate.NowUtc;
+        return StoredDate.Format(since > now ? now : since);
+    }
+}

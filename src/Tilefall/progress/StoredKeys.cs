@@ -1,0 +1,80 @@
+using System.Globalization;
+using Tilefall.Engine;
+
+namespace Tilefall;
+
+/// <summary>An integer in the preferences store; reads as <see cref="Default"/> when absent or of another type.</summary>
+public readonly record struct IntKey(string Name, int Default = 0)
+{
+    public int Get() => Get(World.Current.Prefs);
+    public int Get(IPreferences prefs) => prefs.GetInt(Name, Default);
+    public void Set(int value) => Set(World.Current.Prefs, value);
+    public void Set(IPreferences prefs, int value) => prefs.SetInt(Name, value);
+    public bool Exists(IPreferences prefs) => prefs.HasKey(Name);
+    public override string ToString() => Name;
+}
+
+/// <summary>A float in the preferences store.</summary>
+public readonly record struct FloatKey(string Name, float Default = 0f)
+{
+    public float Get() => World.Current.Prefs.GetFloat(Name, Default);
+    public void Set(float value) => World.Current.Prefs.SetFloat(Name, value);
+    public override string ToString() => Name;
+}
+
+/// <summary>A text in the preferences store.</summary>
+public readonly record struct TextKey(string Name, string Default = "")
+{
+    public string Get() => World.Current.Prefs.GetString(Name, Default);
+    public void Set(string value) => World.Current.Prefs.SetString(Name, value);
+    public override string ToString() => Name;
+}
+
+/// <summary>
+/// Every key under which the game keeps data in the preferences store, with its type and the value it
+/// reads as when absent. Nothing else in the game spells a key.
+/// </summary>
+public static class StoredKeys
+{
+    /// <summary>1 once the first-launch gifts were granted (the spelling is the stored one).</summary>
+    public static readonly IntKey Launched = new("Lauched");
+    public static readonly IntKey Lifes = new("Lifes");
+    public static readonly IntKey Gems = new("Gems");
+    /// <summary>Seconds left until the next life.</summary>
+    public static readonly FloatKey RestLifeTimer = new("RestLifeTimer");
+    /// <summary>When the player last left the map or the program, as <see cref="StoredDate"/> text.</summary>
+    public static readonly TextKey DateOfExit = new("DateOfExit");
+    /// <summary>Music switch and volume: 1 on, 0 off.</summary>
+    public static readonly IntKey Music = new("Music");
+    /// <summary>Sound switch and volume: 1 on, 0 off.</summary>
+    public static readonly IntKey Sound = new("Sound");
+    /// <summary>1 once the player followed the rate prompt.</summary>
+    public static readonly IntKey Rated = new("Rated");
+    /// <summary>The level to load; 0 is taken as level 1.</summary>
+    public static readonly IntKey OpenLevel = new("OpenLevel");
+    /// <summary>Above 0: the next entry into the map goes straight to the opened level (level makers' entry).</summary>
+    public static readonly IntKey OpenLevelTest = new("OpenLevelTest");
+
+    /// <summary>Best stars of a level; at least three digits (Level.007.StarsCount, Level.1000.StarsCount).</summary>
+    public static IntKey Stars(int level) => new(string.Format(CultureInfo.InvariantCulture, "Level.{0:000}.StarsCount", level));
+
+    /// <summary>Best score of a level, the number without leading zeros (Score7).</summary>
+    public static IntKey Score(int level) => new("Score" + level.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>Stock of a boost, under the boost's name.</summary>
+    public static IntKey Boost(BoostType boost) => new(boost.ToString());
+
+    /// <summary>
+    /// A rewarded offer's counter: an integer while displays are counted, replaced by the date text at which
+    /// the limit was reached. The store is typed, so reading the other type yields 0 or "".
+    /// </summary>
+    public static IntKey OfferCount(RewardedAdsType offer) => new(offer.ToString());
+    public static TextKey OfferDate(RewardedAdsType offer) => new(offer.ToString());
+
+    /// <summary>
+    /// Whether the store holds a profile made earlier. "Lauched" alone is not trusted: a key damaged to
+    /// another type reads as 0, and taking that for a first launch would overwrite lives and gems.
+    /// </summary>
+    public static bool HoldsProfile(IPreferences prefs) =>
+        Launched.Get(prefs) != 0 || prefs.HasKey(Launched.Name) || prefs.HasKey(Lifes.Name) || prefs.HasKey(Gems.Name);
+}

@@ -1,0 +1,55 @@
+using System.Globalization;
+using Tilefall.Engine;
+
+namespace Tilefall;
+
+/// <summary>
+/// A small bar with the lives (and the countdown to the next one, or "Full") and the gem balance.
+/// Any panel or the map drops one in with <see cref="Build"/>; each instance is its own life display,
+/// so showing it catches the countdown up on the time away.
+/// </summary>
+public static class LifeDisplay
+{
+    public const string Name = "LifeDisplay";
+    public static readonly Vector2 Size = new(420, 64);
+
+    public static GameObject Build(Transform parent, Vector2 anchor, Vector2 position)
+    {
+        var root = UiKit.Node(parent, Name, anchor, position, Size);
+        UiKit.Image(root, GameArt.Get("ui_panel"), new Color(1, 1, 1, 0.92f), raycast: false);
+
+        var lives = UiKit.Node(root.transform, "Lives", new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(56, 56));
+        UiKit.Image(lives, GameArt.Get("ui_heart"), raycast: false);
+        var count = UiKit.Text(lives.transform, "Count", "", 30, new Vector2(0.5f, 0.5f), new Vector2(0, 1), new Vector2(56, 56), Color.White, outline: 3);
+        count.gameObject.AddComponent<NumberLabel>().value = () => InitScript.Instance?.GetLife() ?? InitScript.lifes;
+
+        var timer = UiKit.Text(root.transform, "Timer", "", 28, new Vector2(0, 0.5f), new Vector2(140, 0), new Vector2(140, 50), UiKit.Cream, TextAnchor.MiddleLeft);
+        timer.gameObject.AddComponent<LIFESAddCounter>().text = timer;
+
+        var gems = UiKit.Node(root.transform, "Gems", new Vector2(1, 0.5f), new Vector2(-150, 0), new Vector2(50, 50));
+        UiKit.Image(gems, GameArt.Get("ui_gem"), raycast: false);
+        var balance = UiKit.Text(root.transform, "GemCount", "", 30, new Vector2(1, 0.5f), new Vector2(-70, 0), new Vector2(100, 50), UiKit.Cream, TextAnchor.MiddleLeft);
+        balance.gameObject.AddComponent<NumberLabel>().value = () => InitScript.Gems;
+        return root;
+    }
+}
+
+/// <summary>Shows a number, rebuilding its text only when the number changes.</summary>
+public class NumberLabel : Behaviour
+{
+    public Func<int>? value;
+    int _shown = int.MinValue;
+    UIText? _text;
+
+    protected override void OnEnable() => _shown = int.MinValue;
+
+    protected override void Update()
+    {
+        _text ??= GetComponent<UIText>();
+        if (_text == null || value == null) return;
+        int v = value();
+        if (v == _shown) return;
+        _shown = v;
+        _text.text = v.ToString(CultureInfo.InvariantCulture);
+    }
+}

@@ -1,0 +1,210 @@
+using Tilefall.Engine;
+using Tilefall.Tests.Support;
+
+namespace Tilefall.Tests.Progress;
+
+public class ProfileTests
+{
+    [Fact]
+    public void First_launch_grants_the_gifts_and_a_second_launch_keeps_what_was_stored()
+    {
+        var prefs = new MemoryPreferences();
+        var host = ProfileKit.OpenMap(prefs);
+        Assert.Equal((5, 20), (InitScript.lifes, InitScript.Gems));
+        Assert.Equal((1, 1, 1), (prefs.GetInt("Music"), prefs.GetInt("Sound"), prefs.GetInt("Lauched")));
+        var profile = InitScript.Instance!;
+        profile.SpendLife(1);
+        profile.SpendGems(6);
+        host.ThrowIfErrors();
+
+        ProfileKit.OpenMap(prefs).ThrowIfErrors();
+        Assert.Equal((4, 14), (InitScript.lifes, InitScript.Gems));
+        Assert.Equal((4, 14), (prefs.GetInt("Lifes"), prefs.GetInt("Gems")));
+    }
+
+    [Theory]
+    [InlineData(0, "spend 1", 0)]
+    [InlineData(1, "spend 1", 0)]
+    [InlineData(3, "spend 1", 2)]
+    [InlineData(4, "add 3", 5)]
+    [InlineData(2, "add 1", 3)]
+    [InlineData(1, "restore", 5)]
+    [InlineData(8, "get", 5)]   // the cap was lowered since: cut to it and stored
+    [InlineData(8, "add 1", 5)]
+    public void Life_operations_stay_between_zero_and_the_cap(int stored, string operation, int expected)
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetInt("Lauched", 1);
+        prefs.SetInt("Lifes", stored);
+        var host = ProfileKit.OpenMap(prefs);
+        var profile = InitScript.Instance!;
+        var parts = operation.Split(' ');
+        int n = parts.Length > 1 ? int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture) : 0;
+        switch (parts[0])
+        {
+            case "spend": profile.SpendLife(n); break;
+            case "add": profile.AddLife(n); break;
+            case "restore": profile.RestoreLifes(); break;
+            case "get": Assert.Equal(expected, profile.GetLife()); break;
+        }
+        Assert.Equal(expected, InitScript.lifes);
+        Assert.Equal(expected, prefs.GetInt("Lifes"));
+        host.ThrowIfErrors();
+    }
+
+    [Fact]
+    public void Gems_and_boosts_never_go_below_zero_and_a_bought_pack_adds_to_the_stock()
+    {
+        var prefs = new MemoryPreferences();
+        var host = ProfileKit.OpenMap(prefs);
+        var profile = InitScript.Instance!;
+        int cash() => host.Audio.History.Count(p => p.Clip == SoundBase.Instance!.cash!.Name);
+
+        profile.SpendGems(25);                       // 20 in hand: refused
+        Assert.Equal((20, 20, 0), (InitScript.Gems, prefs.GetInt("Gems"), cash()));
+        profile.SpendGems(12);
+        Assert.Equal((8, 8, 1), (InitScript.Gems, prefs.GetInt("Gems"), cash()));
+        profile.AddGems(5);
+        profile.SetGems(profile.rewardedGems + 1);
+        Assert.Equal(6, prefs.GetInt("Gems"));
+
+        profile.SpendBoost(BoostType.Bomb);          // none in stock: refused
+        Assert.Equal(0, prefs.GetInt("Bomb"));
+        profile.BuyBoost(BoostType.Bomb, 30, 3);
+        Assert.Equal(3, prefs.GetInt("Bomb"));
+        profile.SpendBoost(BoostType.Bomb);
+        Assert.Equal(2, prefs.GetInt("Bomb"));
+        profile.BuyBoost(BoostType.Bomb, 30, 3);     // stock left: the pack adds to it
+        Assert.Equal(5, prefs.GetInt("Bomb"));
+        host.ThrowIfErrors();
+    }
+
+    [Theory]
+    [InlineData(7, "Level.007.StarsCount")]
+    [InlineData(123, "Level.123.StarsCount")]
+    [InlineData(1000, "Level.1000.StarsCount")]
+    public void Stars_keys_carry_at_least_three_digits(int level, string key)
+    {
+        ProfileKit.OpenMap(new MemoryPreferences());
+        Assert.Equal(key, InitScript.Instance!.GetLevelKey(level));
+        Assert.Equal(key, StoredKeys.Stars(level).Name);
+        Assert.Equal("Score" + level, StoredKeys.Score(level).Name);
+    }
+
+    [Fact]
+    public void Choosing_a_level_stores_it_and_shows_its_play_panel_unless_a_panel_is_open()
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetInt("Lauched", 1);
+        prefs.SetInt("Level.002.StarsCount", 1);
+        var host = ProfileKit.OpenMap(prefs);
+        var profile = InitScript.Instance!;
+
+        profile.OpenLevelPanel(3);
+        Assert.Equal((3, 3, 3), (prefs.GetInt("OpenLevel"), InitScript.openLevel, LevelManager.THIS.currentLevel));
+        Assert.True(Panels.Find("MenuPlay")!.activeSelf);
+
+        profile.OpenLevelPanel(2);                   // the play panel is showing: ignored
+        Assert.Equal((3, 3), (prefs.GetInt("OpenLevel"), LevelManager.THIS.currentLevel));
+
+        Panels.Hide("MenuPlay");
+        var (corner, size) = host.World.Find("LevelsMap/MapHud/Settings")!.GetComponent<RectTransform>()!.ScreenRect()!.Value;
+        host.MovePointer(corner + size / 2);         // a click that an interface element took
+        host.Step();
+        profile.OnLevelClicked(this, new LevelReachedEventArgs(2));
+        Assert.Equal(3, prefs.GetInt("OpenLevel"));
+        host.MovePointer(new Vector2(-10, -10));
+        host.Step();
+        profile.OnLevelClicked(this, new LevelReachedEventArgs(2));
+        Assert.Equal(2, prefs.GetInt("OpenLevel"));
+        host.ThrowIfErrors();
+    }
+
+    [Fact]
+    public void With_no_life_left_play_opens_the_life_shop_instead_of_doing_nothing()
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetInt("Lauched", 1);
+        prefs.SetInt("Lifes", 0);
+        var host = ProfileKit.OpenMap(prefs);
+        var shop = host.World.FindIncludingInactive("CanvasGlobal/LiveShop")!;
+        MapKit.ClickNode(host, 1);
+        host.RunFor(0.5f);
+        host.Click("CanvasGlobal/MenuPlay/Image/Play");
+        Assert.Equal(GameState.Map, LevelManager.THIS.gameStatus);
+        Assert.True(shop.activeSelf);
+        Assert.Equal(0, InitScript.lifes);
+        host.ThrowIfErrors();
+    }
+
+    [Fact]
+    public void Unlock_key_gives_every_map_level_a_star_only_in_developer_runs()
+    {
+        foreach (var dev in new[] { false, true })
+        {
+            var prefs = new MemoryPreferences();
+            var host = TestGame.Start(prefs: prefs, options: new GameOptions { DeveloperKeys = dev });
+            host.LoadScene(GameScene.Name);
+            host.RunFor(0.2f);
+            host.PressKey(Key.U);
+            Assert.Equal(dev ? 1 : 0, prefs.GetInt("Level.012.StarsCount"));
+            host.ThrowIfErrors();
+        }
+    }
+
+    [Fact]
+    public void Retry_reloads_the_scene_spends_a_life_and_prepares_the_level_again()
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetInt("Lauched", 1);
+        prefs.SetInt("Lifes", 2);
+        prefs.SetInt("OpenLevel", 2);
+        var host = ProfileKit.OpenMap(prefs);
+        RestartLevel.Begin();
+        host.RunUntil(() => LevelManager.THIS.gameStatus is GameState.PrepareGame or GameState.WaitForPopup or GameState.Playing, 5, "the retried level");
+        Assert.Equal(1, InitScript.lifes);
+        Assert.Equal(2, LevelManager.THIS.currentLevel);
+        host.RunFor(0.5f);
+        Assert.Null(host.World.Find("RestartLevel"));
+        Assert.Contains(host.Log.Lines, l => l.Message == "restart");
+        host.ThrowIfErrors();
+    }
+
+    [Fact]
+    public void A_damaged_preferences_file_comes_back_from_its_backup_and_is_no_first_launch()
+    {
+        var dir = Directory.CreateTempSubdirectory("tilefall-prefs-");
+        try
+        {
+            var path = Path.Combine(dir.FullName, "prefs.json");
+            var first = new FilePreferences(path, new Log());
+            var host = ProfileKit.OpenMap(first);
+            var profile = InitScript.Instance!;
+            profile.SpendLife(1);
+            profile.SpendLife(1);
+            profile.SpendGems(13);
+            profile.SaveLevelStarsCount(1, 2);
+            first.Save();
+            first.Save();                             // the backup now holds the same profile
+            host.Quit();
+
+            File.WriteAllText(path, "{\"format\": 1, \"values\": {\"Lifes\": {\"i\": 3");
+            var reopened = new FilePreferences(path, new Log());
+            ProfileKit.OpenMap(reopened).ThrowIfErrors();
+            Assert.Equal((3, 7), (InitScript.lifes, InitScript.Gems));
+            Assert.Equal(2, reopened.GetInt("Level.001.StarsCount"));
+        }
+        finally { dir.Delete(recursive: true); }
+    }
+
+    [Fact]
+    public void A_launch_mark_damaged_to_another_type_does_not_wipe_the_profile()
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetString("Lauched", "1");
+        prefs.SetInt("Lifes", 2);
+        prefs.SetInt("Gems", 3);
+        ProfileKit.OpenMap(prefs).ThrowIfErrors();
+        Assert.Equal((2, 3), (InitScript.lifes, InitScript.Gems));
+    }
+}
