@@ -135,8 +135,6 @@ public class Backdrop : Behaviour
     SpriteRenderer _sr = null!;
     int _shownFor = -1;
 
-    public static Func<int, Sprite?>? Pictures { get; set; }
-
     protected override void Awake()
     {
         _sr = gameObject.AddComponent<SpriteRenderer>();
@@ -152,7 +150,7 @@ public class Backdrop : Behaviour
         if (look != _shownFor)
         {
             _shownFor = look;
-            _sr.sprite = Pictures?.Invoke(look) ?? GameArt.Get("backdrop_0");
+            _sr.sprite = GameArt.Get("backdrop_" + look.ToString(CultureInfo.InvariantCulture));
         }
         float h = cam.orthographicSize * 2;
         float w = h * cam.aspect;

@@ -65,6 +65,26 @@ public class PresentationTests
     }
 
     [Fact]
+    public void Every_clip_of_the_sound_bank_is_the_library_clip_of_its_name()
+    {
+        var host = TestGame.Start();
+        host.LoadScene(GameScene.Name);
+        var bank = SoundBase.Instance!;
+        var library = GameContent.Sound(null);
+
+        var fields = typeof(SoundBase).GetFields().Where(f => f.FieldType == typeof(AudioClip) || f.FieldType == typeof(AudioClip?[])).ToList();
+        Assert.Equal(Tilefall.Audio.SoundNames.Effects.Count, fields.Count);
+        foreach (var f in fields)
+        {
+            var expected = library.GetAll(f.Name).Select(c => c.Name);
+            var actual = f.GetValue(bank) is AudioClip?[] all ? all.Select(c => c?.Name) : [((AudioClip?)f.GetValue(bank))?.Name];
+            Assert.True(expected.Take(actual.Count()).SequenceEqual(actual), $"{f.Name}: {string.Join(", ", actual)}");
+            Assert.NotEmpty(actual);
+        }
+        host.ThrowIfErrors();
+    }
+
+    [Fact]
     public void The_level_backdrop_changes_every_three_levels()
     {
         var art = GameContent.Art(null);
