@@ -70,6 +70,7 @@ public static class GameContent
         GameArt.Source = name => art.TryGet(name, out var s) ? s : null;
         Backdrop.Pictures = art.Backdrop;
         GameArt.Backdrops = art.Backdrop;
+        MapScene.Pictures = MapPicturePainter.For;
         Banks.Sounds = () => new SoundBank { Fill = bank => Fill(bank, sound), Music = sound.GetAll(SoundNames.Music).ToArray() };
     }
 
