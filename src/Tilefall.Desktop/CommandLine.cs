@@ -157,27 +157,39 @@ static class CommandLine
 
     static Command Simulate(TextWriter output)
     {
-        var level = Whole("--level", "N", "the level to play (required)", 1);
-        var games = Whole("--games", "G", "how many games (default 1)", 1);
+        var levels = Value<IReadOnlyList<int>>("--levels", "LIST", "the levels to play: 7, 1-50 or 1,4,9-12 (default: every level)", LevelList);
+        levels.Aliases.Add("--level");
+        var games = Whole("--games", "G", "games of each level (default 1)", 1);
         var seed = Whole("--seed", "S", "seed of the first game; game k plays seed S + k - 1 (default 1)", int.MinValue);
         var maxMoves = Whole("--max-moves", "M", "stop each game after M moves (default: many times its limit)", 1);
+        var bot = Value("--bot", "random|greedy", "who plays: random (the hinted or any move, the default) or greedy (the best-looking move, like a person)", OneOf("random", "greedy"));
+        var jobs = Whole("--jobs", "J", "levels played side by side, each in its own process (default 1)", 1);
+        var json = Value("--json", "FILE", "also write the figures to FILE as JSON", FullPath);
+        var markdown = Flag("--markdown", "draw the table in Markdown (for the README)");
+        var worker = new Option<bool>("--worker-lines") { Hidden = true };
         var content = Content();
-        var command = new Command("simulate", "the bot plays a level without a window, through real drags, and reports each game and the total")
-            { level, games, seed, maxMoves, content };
-        // Checked here rather than as a required option, so that "simulate --help" still shows the help.
-        command.Validators.Add(c =>
-        {
-            if (c.GetResult(level) is null or { Implicit: true }) c.AddError("simulate needs --level");
-        });
+        var command = new Command("simulate", "a bot plays levels without a window, through real drags, and prints a table of the figures per level")
+            { levels, games, seed, maxMoves, bot, jobs, json, markdown, worker, content };
         command.SetAction(r => Simulator.Run(new SimulateSettings
         {
-            Level = r.GetValue(level),
+            Levels = r.GetResult(levels) is { Implicit: false } ? r.GetValue(levels) : null,
             Games = r.GetResult(games) is { Implicit: false } ? r.GetValue(games) : 1,
             Seed = r.GetResult(seed) is { Implicit: false } ? r.GetValue(seed) : 1,
             MaxMoves = r.GetResult(maxMoves) is { Implicit: false } ? r.GetValue(maxMoves) : null,
+            Bot = r.GetValue(bot) == "greedy" ? BotKind.Greedy : BotKind.Random,
+            Jobs = r.GetResult(jobs) is { Implicit: false } ? r.GetValue(jobs) : 1,
+            JsonFile = r.GetValue(json),
+            Markdown = r.GetValue(markdown),
+            WorkerLines = r.GetValue(worker),
             ContentRoot = r.GetValue(content),
-        }, output));
+        }, output, r.InvocationConfiguration.Error));
         return command;
+    }
+
+    static IReadOnlyList<int> LevelList(string name, string value)
+    {
+        try { return SimulateSettings.ParseLevels(name, value); }
+        catch (FormatException e) { throw new CommandLineException(e.Message); }
     }
 
     static Command CheckImage()

@@ -17,9 +17,6 @@ public sealed class GameOptions
 /// <summary>Installs the game into a world: layers, art, sound, templates and the two scenes.</summary>
 public static class TilefallGame
 {
-    /// <summary>Extra installation steps of other areas (art and sound libraries).</summary>
-    public static event Action<World, GameOptions>? Installing;
-
     /// <summary>Whether the world was installed for a developer (<see cref="GameOptions.DeveloperKeys"/>).</summary>
     public static bool DeveloperKeys { get; private set; }
 
@@ -31,7 +28,6 @@ public static class TilefallGame
         Advertising.Service = options.Ads ?? NoAdService.Instance;
         SortingLayerNames.Install();
         GameContent.Install(world, options);
-        Installing?.Invoke(world, options);
         Templates.Register(world);
         world.Scenes.Register(StartScene.Name, StartScene.Build);
         world.Scenes.Register(GameScene.Name, GameScene.Build);
@@ -61,5 +57,6 @@ public static class TilefallGame
         MapCamera.Instance = null;
         LevelsMap.ResetStatics();
         TutorialManager.ResetRun();
+        AnimationManager.ResetStatics();
     }
 }
