@@ -121,19 +121,4 @@ internal static class MapPainter
             Candy(Col.Hex(0x8A4A00)) with { Outline = 0.015f, Bevel = 0.04f, Height = 0.12f, GlossAlpha = 0f, ShadowAlpha = 0.15f });
         return c;
     }
-
-    /// <summary>A cog (0.6 units) for the settings button.</summary>
-    public static Canvas Cog()
-    {
-        var c = NewCanvas(0.64f, 0.64f);
-        Shape cog = (x, y) =>
-        {
-            float r = Sdf.Length(x, y), a = MathF.Atan2(y, x);
-            float teeth = 0.235f + 0.05f * Math.Clamp(MathF.Cos(a * 8) * 2.2f, -1f, 1f);
-            return MathF.Max(r - teeth, -(r - 0.09f));
-        };
-        Gloss.Draw(c, cog, (x, y, d) => Col.MixRgb(Col.Hex(0xE6E0F4), Col.Hex(0xFFFFFF), Sdf.SmoothStep(-0.25f, 0.25f, y)),
-            Candy(Col.Hex(0x6A1E44)) with { Outline = 0.03f, Height = 0.25f, GlossAlpha = 0f, ShadowY = -0.03f, ShadowSoft = 0.03f });
-        return c;
-    }
 }
