@@ -18,6 +18,7 @@ public class LevelsMapView : Behaviour
         UiKit.Image(bg, GameArt.Get("backdrop_1"), raycast: false);
         UiKit.Text(root.transform, "Title", "Tilefall", 64, new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(500, 90), UiKit.Gold, outline: 4);
         LifeDisplay.Build(root.transform, new Vector2(0.5f, 1), new Vector2(0, -140));
+        SettingsPanel.BuildOpenButton(root.transform, new Vector2(1, 0), new Vector2(-95, 50));
 
         for (int i = 0; i < LevelCount; i++)
         {

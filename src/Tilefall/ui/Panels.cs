@@ -52,7 +52,7 @@ public static class Panels
         };
         AddShow(play, 0, null);
 
-        var pause = UiKit.Panel(canvas, "MenuPause", "Paused", new Vector2(440, 420));
+        var pause = UiKit.Panel(canvas, "MenuPause", "Paused", new Vector2(440, 520));
         var pp = pause.transform.Find("Frame")!;
         UiKit.Button(pp, "Play", "Resume", Centre, new Vector2(0, 30), new Vector2(260, 86), () =>
         {
@@ -65,6 +65,7 @@ public static class Panels
             Time.timeScale = 1;
             LM.gameStatus = GameState.GameOver;
         }, "ui_button_orange");
+        AudioSwitches.AddTo(pause, new Vector2(0, -185));
         AddShow(pause, 0, _ =>
         {
             if (LM.gameStatus == GameState.Playing) LM.gameStatus = GameState.Pause;
@@ -108,6 +109,7 @@ public static class Panels
         preFailed.AddComponent<PanelText>().refresh = p =>
             p.transform.Find("Frame/Info")!.gameObject.GetComponent<UIText>()!.text = LM.limitType == LIMIT.MOVES ? "Out of moves!" : "Out of time!";
         BuildErrorPanel(canvas);
+        SettingsPanel.Build(canvas);
 
         AddShow(preFailed, 1.5f, p =>
         {
