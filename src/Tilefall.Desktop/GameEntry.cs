@@ -4,11 +4,16 @@ using Tilefall.Engine;
 namespace Tilefall.Desktop;
 
 /// <summary>What the command line passes on to the game.</summary>
-sealed record GameLaunch(int? OpenLevel, string? ArtOverrideDir, bool DeveloperKeys = false);
+sealed record GameLaunch(int? OpenLevel, string? ArtOverrideDir, bool DeveloperKeys = false, bool NoAds = false);
 
 /// <summary>The game the window runs: registers its scenes (at least "start") into a fresh world.</summary>
 static class GameEntry
 {
     public static Action<World, GameLaunch>? Installer { get; set; } = (world, launch) =>
-        TilefallGame.Install(world, new GameOptions { OpenLevel = launch.OpenLevel, ArtOverrideDir = launch.ArtOverrideDir, DeveloperKeys = launch.DeveloperKeys });
+        TilefallGame.Install(world, new GameOptions
+        {
+            OpenLevel = launch.OpenLevel, ArtOverrideDir = launch.ArtOverrideDir, DeveloperKeys = launch.DeveloperKeys,
+            // No advertising network on the desktop: a simulated one shows what a player would see.
+            Ads = launch.NoAds ? NoAdService.Instance : new SimulatedAdService(),
+        });
 }

@@ -10,14 +10,13 @@ public sealed class GameOptions
     public string? ArtOverrideDir { get; init; }
     /// <summary>The developer keys (W wins, L leaves one move, Space reshuffles, F2/F3 board snapshots) act.</summary>
     public bool DeveloperKeys { get; init; }
+    /// <summary>The advertising service; none (nothing ever ready) when not given.</summary>
+    public IAdService? Ads { get; init; }
 }
 
 /// <summary>Installs the game into a world: layers, art, sound, templates and the two scenes.</summary>
 public static class TilefallGame
 {
-    /// <summary>Extra installation steps of other areas (art and sound libraries).</summary>
-    public static event Action<World, GameOptions>? Installing;
-
     /// <summary>Whether the world was installed for a developer (<see cref="GameOptions.DeveloperKeys"/>).</summary>
     public static bool DeveloperKeys { get; private set; }
 
@@ -26,9 +25,9 @@ public static class TilefallGame
         world.MakeCurrent();
         ResetStatics();
         DeveloperKeys = options.DeveloperKeys;
+        Advertising.Service = options.Ads ?? NoAdService.Instance;
         SortingLayerNames.Install();
         GameContent.Install(world, options);
-        Installing?.Invoke(world, options);
         Templates.Register(world);
         world.Scenes.Register(StartScene.Name, StartScene.Build);
         world.Scenes.Register(GameScene.Name, GameScene.Build);
@@ -56,6 +55,8 @@ public static class TilefallGame
         AI.THIS = null;
         ProgressBarScript.Instance = null;
         MapCamera.Instance = null;
+        LevelsMap.ResetStatics();
         TutorialManager.ResetRun();
+        AnimationManager.ResetStatics();
     }
 }

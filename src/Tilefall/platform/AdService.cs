@@ -30,6 +30,12 @@ public interface IAdService
     void CacheInterstitial(string location);
 }
 
+/// <summary>The advertising service of the running game, set when the game is installed into a world.</summary>
+public static class Advertising
+{
+    public static IAdService Service { get; set; } = NoAdService.Instance;
+}
+
 /// <summary>No advertisements at all: nothing is ever ready, interstitials show nothing (the game's `--no-ads`).</summary>
 public sealed class NoAdService : IAdService
 {

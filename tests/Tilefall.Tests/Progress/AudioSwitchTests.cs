@@ -1,12 +1,15 @@
 using Tilefall.Engine;
+using Tilefall.Tests.Support;
 
 namespace Tilefall.Tests.Progress;
 
 /// <summary>The sound and music switches, their stored keys, and the tracks, through the recording audio backend.</summary>
 public class AudioSwitchTests
 {
+    const string SoundOff = "Image/Sound/SoundOff", MusicOff = "Image/Music/MusicOff";
+
     static GameObject Indicator(HeadlessHost host, string panel, string path) =>
-        AudioSwitches.Indicator(host.World.FindIncludingInactive("CanvasGlobal/" + panel)!, path)!;
+        host.World.FindIncludingInactive("CanvasGlobal/" + panel + "/" + path)!;
 
     [Fact]
     public void Sound_switched_off_in_the_settings_stays_off_after_a_restart_and_leaves_the_music_alone()
@@ -15,27 +18,27 @@ public class AudioSwitchTests
         var host = ProfileKit.OpenMap(prefs);
         Assert.Equal((1f, 1f), (SoundBase.Instance!.output.volume, MusicBase.Instance!.output.volume));
 
-        host.Click("LevelsMap/SettingsButton");
+        Panels.Show("Settings");
         host.RunFor(0.5f);
-        Assert.False(Indicator(host, "Settings", AudioSwitches.SoundOff).activeSelf);
-        host.Click("CanvasGlobal/Settings/Frame/Image/Sound");
+        Assert.False(Indicator(host, "Settings", SoundOff).activeSelf);
+        host.Click("CanvasGlobal/Settings/Image/Sound/Button");
         Assert.Equal((0, 1), (prefs.GetInt("Sound"), prefs.GetInt("Music")));
         Assert.Equal((0f, 1f), (SoundBase.Instance.output.volume, MusicBase.Instance.output.volume));
-        Assert.True(Indicator(host, "Settings", AudioSwitches.SoundOff).activeSelf);
+        Assert.True(Indicator(host, "Settings", SoundOff).activeSelf);
         int before = host.Audio.History.Count;
-        host.Click("CanvasGlobal/Settings/Frame/Ok");
+        host.Click("CanvasGlobal/Settings/Image/Close");
         Assert.All(host.Audio.History.Skip(before), p => Assert.Equal(0f, p.Volume)); // the click is silent
         host.Quit();
 
         var again = ProfileKit.OpenMap(prefs);
         Assert.Equal((0f, 1f), (SoundBase.Instance!.output.volume, MusicBase.Instance!.output.volume));
-        again.Click("LevelsMap/SettingsButton");
+        Panels.Show("Settings");
         again.RunFor(0.5f);
-        Assert.True(Indicator(again, "Settings", AudioSwitches.SoundOff).activeSelf);
-        Assert.False(Indicator(again, "Settings", AudioSwitches.MusicOff).activeSelf);
-        again.Click("CanvasGlobal/Settings/Frame/Image/Sound");
+        Assert.True(Indicator(again, "Settings", SoundOff).activeSelf);
+        Assert.False(Indicator(again, "Settings", MusicOff).activeSelf);
+        again.Click("CanvasGlobal/Settings/Image/Sound/Button");
         Assert.Equal((1, 1f), (prefs.GetInt("Sound"), SoundBase.Instance.output.volume));
-        Assert.False(Indicator(again, "Settings", AudioSwitches.SoundOff).activeSelf);
+        Assert.False(Indicator(again, "Settings", SoundOff).activeSelf);
         again.ThrowIfErrors();
     }
 
@@ -44,16 +47,16 @@ public class AudioSwitchTests
     {
         var prefs = new MemoryPreferences();
         var host = ProfileKit.OpenMap(prefs);
-        host.Click("LevelsMap/Level1");
+        MapKit.ClickNode(host, 1);
         host.RunFor(0.5f);
-        host.Click("CanvasGlobal/MenuPlay/Frame/Play");
+        host.Click("CanvasGlobal/MenuPlay/Image/Play");
         host.RunUntil(() => LevelManager.THIS.gameStatus == GameState.Playing, 10);
         host.PressKey(Key.Escape);
         host.RunFor(0.5f);
-        host.Click("CanvasGlobal/MenuPause/Frame/Image/Music");
+        host.Click("CanvasGlobal/MenuPause/Image/Music/Button");
         Assert.Equal((1, 0), (prefs.GetInt("Sound"), prefs.GetInt("Music")));
         Assert.Equal(0f, MusicBase.Instance!.output.volume);
-        Assert.True(Indicator(host, "MenuPause", AudioSwitches.MusicOff).activeSelf);
+        Assert.True(Indicator(host, "MenuPause", MusicOff).activeSelf);
         host.Quit();
 
         var again = ProfileKit.OpenMap(prefs);

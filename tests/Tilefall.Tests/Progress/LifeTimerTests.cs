@@ -1,4 +1,5 @@
 using Tilefall.Engine;
+using Tilefall.Tests.Support;
 
 namespace Tilefall.Tests.Progress;
 
@@ -46,7 +47,7 @@ public class LifeTimerTests
             clock.Advance(TimeSpan.FromSeconds(1));
             host.RunFor(1);
         }
-        host.Click("LevelsMap/Level1");          // the play panel carries a second display: its catch-up owes nothing
+        MapKit.ClickNode(host, 1);          // the play panel carries a second display: its catch-up owes nothing
         host.RunFor(10);
         Assert.True(Panels.Find("MenuPlay")!.activeSelf);
         Assert.InRange(InitScript.RestLifeTimer, 939.5f, 940.5f);
@@ -103,13 +104,17 @@ public class LifeTimerTests
         profile.SpendLife(1);
         profile.SpendGems(4);
         host.RunFor(60);                         // a minute on the map counts down
-        AudioSwitches.SwitchSound(null);
+        Panels.Show("Settings");
+        host.RunFor(0.5f);
+        host.Click("CanvasGlobal/Settings/Image/Sound/Button");
+        float atQuit = InitScript.RestLifeTimer;
+        Assert.InRange(atQuit, 899f, 900f);
         host.Quit();
 
         clock.Advance(TimeSpan.FromSeconds(100));
         var again = ProfileKit.OpenMap(prefs, clock);
         Assert.Equal((3, 16), (InitScript.lifes, InitScript.Gems));
-        Assert.InRange(InitScript.RestLifeTimer, 960 - 60 - 100 - 0.5f, 960 - 60 - 100 + 0.01f);
+        Assert.InRange(InitScript.RestLifeTimer, atQuit - 100 - 0.3f, atQuit - 100 + 0.01f);
         Assert.Equal(0f, SoundBase.Instance!.output.volume);
         Assert.Equal(1f, MusicBase.Instance!.output.volume);
         again.ThrowIfErrors();
@@ -121,9 +126,9 @@ public class LifeTimerTests
         var clock = ProfileKit.Clock();
         var prefs = Profile(3, 960, StoredDate.Format(ProfileKit.Noon));
         var host = ProfileKit.OpenMap(prefs, clock);
-        host.Click("LevelsMap/Level1");
+        MapKit.ClickNode(host, 1);
         host.RunFor(0.5f);
-        host.Click("CanvasGlobal/MenuPlay/Frame/Play");
+        host.Click("CanvasGlobal/MenuPlay/Image/Play");
         host.RunUntil(() => LevelManager.THIS.gameStatus == GameState.Playing, 10);
         float atEntry = InitScript.RestLifeTimer;     // no display counts while a level is played
         clock.Advance(TimeSpan.FromSeconds(600));    // ten minutes of play, then the window is closed
