@@ -10,6 +10,8 @@ public sealed class GameOptions
     public string? ArtOverrideDir { get; init; }
     /// <summary>The developer keys (W wins, L leaves one move, Space reshuffles, F2/F3 board snapshots) act.</summary>
     public bool DeveloperKeys { get; init; }
+    /// <summary>Developer: a panel to open once the game is up, for screenshots.</summary>
+    public string? OpenPanel { get; init; }
     /// <summary>The advertising service; none (nothing ever ready) when not given.</summary>
     public IAdService? Ads { get; init; }
 }
@@ -25,6 +27,7 @@ public static class TilefallGame
         world.MakeCurrent();
         ResetStatics();
         DeveloperKeys = options.DeveloperKeys;
+        PanelOpener.Panel = options.OpenPanel;
         Advertising.Service = options.Ads ?? NoAdService.Instance;
         SortingLayerNames.Install();
         GameContent.Install(world, options);

@@ -16,9 +16,9 @@ public static class BoostBar
         for (int i = 0; i < InGame.Length; i++)
         {
             int slot = Math.Max(0, i - 1);
-            icons[i] = Icon(bar.transform, InGame[i], new Vector2(-180 + slot * 120, 0), 96);
+            icons[i] = Icon(bar.transform, InGame[i], new Vector2(-196 + slot * 112, 4), 92);
         }
-        var info = PanelKit.Button(bar.transform, "Info", "?", new Vector2(-28, 0), new Vector2(50, 50), () =>
+        var info = PanelKit.Button(bar.transform, "Info", "?", new Vector2(-40, 4), new Vector2(56, 56), () =>
         {
             SoundBase.Instance?.PlayOneShot(SoundBase.Instance.click);
             Panels.Show("BoostInfo");
@@ -41,14 +41,15 @@ public static class BoostBar
         node.AddComponent<Button>().onClick.AddListener(icon.ActivateBoost);
 
         var indicator = UiKit.Node(node.transform, "Indicator", new Vector2(1, 0), new Vector2(-size * 0.12f, size * 0.12f), new Vector2(size * 0.44f, size * 0.44f));
-        var plus = UiKit.Node(indicator.transform, "Plus", PanelKit.Centre, Vector2.Zero, new Vector2(size * 0.44f, size * 0.44f));
-        UiKit.Image(plus, GameArt.Get("boost_plus"), raycast: false);
         var badge = UiKit.Node(indicator.transform, "Image", PanelKit.Centre, Vector2.Zero, new Vector2(size * 0.44f, size * 0.44f));
         UiKit.Image(badge, GameArt.Get("boost_badge"), raycast: false);
         var check = UiKit.Node(badge.transform, "Check", PanelKit.Centre, Vector2.Zero, new Vector2(size * 0.36f, size * 0.36f));
         UiKit.Image(check, GameArt.Get("ui_check"), raycast: false);
         check.SetActive(false);
         icon.boostCount = UiKit.Text(badge.transform, "Count", "0", size * 0.26f, PanelKit.Centre, new Vector2(0, 1), new Vector2(size * 0.44f, size * 0.44f), Color.White, outline: 2);
+        // Over the count badge: an empty stock shows the plus instead of a 0.
+        var plus = UiKit.Node(indicator.transform, "Plus", PanelKit.Centre, Vector2.Zero, new Vector2(size * 0.44f, size * 0.44f));
+        UiKit.Image(plus, GameArt.Get("boost_plus"), raycast: false);
         var lockNode = UiKit.Node(node.transform, "Lock", PanelKit.Centre, Vector2.Zero, new Vector2(size, size));
         UiKit.Image(lockNode, GameArt.Get("boost_locked"), raycast: false);
         lockNode.SetActive(false);

@@ -33,7 +33,7 @@ public class GUIEvents : Behaviour
     }
 }
 
-/// <summary>The map's own buttons and counters (settings, gems, lives), shown while the map is.</summary>
+/// <summary>The map's settings button, shown while the map is.</summary>
 public class MapBar : Behaviour
 {
     public static GameObject Build()
@@ -41,12 +41,7 @@ public class MapBar : Behaviour
         var canvas = UiKit.Canvas("MapBar", 15);
         var bar = canvas.AddComponent<MapBar>();
         var events = canvas.AddComponent<GUIEvents>();
-        GUIEvents.RoundButton(canvas.transform, "Settings", "ui_gear", new Vector2(1, 1), new Vector2(-50, -50), 76, events.Settings);
-        var gems = UiKit.Node(canvas.transform, "GemsBox", new Vector2(0, 1), new Vector2(90, -50), new Vector2(150, 56));
-        UiKit.Image(gems, GameArt.Get("ui_button_blue"), raycast: false);
-        PanelKit.Picture(gems.transform, "Gem", "ui_gem", new Vector2(-50, 0), new Vector2(44, 44));
-        UiKit.Text(gems.transform, "Gems", "", 30, PanelKit.Centre, new Vector2(18, 2), new Vector2(100, 50), Color.White, outline: 3)
-            .gameObject.AddComponent<Counter_>();
+        GUIEvents.RoundButton(canvas.transform, "Settings", "ui_gear", new Vector2(1, 0), new Vector2(-56, 56), 84, events.Settings);
         LevelManager.OnMapState.Subscribe(bar.Shown);
         LevelManager.OnEnterGame.Subscribe(bar.Hidden);
         return canvas;

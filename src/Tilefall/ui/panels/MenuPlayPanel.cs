@@ -10,13 +10,15 @@ public static class MenuPlayPanel
         var (root, card, c) = PanelKit.Panel(canvas, "MenuPlay", "Level", new Vector2(500, 700));
         for (int i = 1; i <= 3; i++)
         {
-            var star = PanelKit.Picture(card, "Star" + i, "ui_star", new Vector2((i - 2) * 96, 222 + (i == 2 ? 14 : 0)), new Vector2(84, 84));
+            var at = new Vector2((i - 2) * 96, 222 + (i == 2 ? 14 : 0));
+            PanelKit.Picture(card, "Slot" + i, "ui_star_empty", at, new Vector2(84, 84));
+            var star = PanelKit.Picture(card, "Star" + i, "ui_star", at, new Vector2(84, 84));
             star.SetActive(false);
         }
         PanelKit.Label(card, "Goal", "Goals", 28, PanelKit.Centre, new Vector2(0, 150), new Vector2(420, 36), PanelKit.Muted);
         var goals = UiKit.Node(card, "Targets", PanelKit.Centre, new Vector2(0, 80), new Vector2(420, 100));
         goals.AddComponent<TargetsGroup>();
-        PanelKit.Label(card, "Limit", "", 30, PanelKit.Centre, new Vector2(0, 4), new Vector2(420, 40));
+        PanelKit.Label(card, "Limit", "", 30, PanelKit.Centre, new Vector2(0, -2), new Vector2(420, 40));
 
         PanelKit.Label(card, "BoostsCaption", "Boosts for this level", 26, PanelKit.Centre, new Vector2(0, -52), new Vector2(420, 34), PanelKit.Muted);
         var boosts = UiKit.Node(card, "Boosts", PanelKit.Centre, new Vector2(0, -124), new Vector2(420, 110));
