@@ -29,6 +29,8 @@ public sealed record PlayOptions
     public bool Dev { get; init; }
     /// <summary>No advertisements: no interstitials, no rewarded offers.</summary>
     public bool NoAds { get; init; }
+    /// <summary>Developer: a panel to open once the game is up (screenshots of panels).</summary>
+    public string? Panel { get; init; }
     /// <summary>Absolute path of an existing folder.</summary>
     public string? ArtDir { get; init; }
     /// <summary>Absolute path of an existing folder holding Levels/ and Targets/; null for the built-in levels.</summary>
@@ -37,6 +39,8 @@ public sealed record PlayOptions
     public string? ScreenshotFile { get; init; }
     /// <summary>Frames to run before exiting; null to run until the window closes.</summary>
     public int? Frames { get; init; }
+    /// <summary>Print the start-up milestones (first frame drawn, art and sound generation).</summary>
+    public bool Timing { get; init; }
 }
 
 /// <summary>
@@ -70,12 +74,15 @@ static class CommandLine
             (o, v) => o with { Scene = v }),
         Bind(Flag("--autoplay", "the bot plays the level in the window, through real drags"), (o, v) => o with { Autoplay = v }),
         Bind(Flag("--dev", "developer keys: W wins the level, L leaves one move, Space reshuffles"), (o, v) => o with { Dev = v }),
+        Bind(Value("--panel", "NAME", "with --dev: open the panel NAME once the map (or with --level, the level) is up, for screenshots",
+            (_, v) => v), (o, v) => o with { Panel = v }),
         Bind(Flag("--no-ads", "no advertisements: no interstitials and no rewarded-video offers"), (o, v) => o with { NoAds = v }),
         Bind(Folder("--art", "a folder of image and sound files that replace the built-in ones by name"), (o, v) => o with { ArtDir = v }),
         Bind(Content(), (o, v) => o with { ContentDir = v }),
         Bind(Value("--screenshot", "FILE", $"save a PNG of the window after the last frame (see --frames, default {PlayOptions.DefaultScreenshotFrames}), then exit", (n, v) => FullPath(n, v)),
             (o, v) => o with { ScreenshotFile = v }),
         Bind(Whole("--frames", "N", "run N frames, then exit", 1), (o, v) => o with { Frames = v }),
+        Bind(Flag("--timing", "print the start-up times: window, first drawn frame, art and sound generation"), (o, v) => o with { Timing = v }),
     ];
 
     /// <summary>The whole command line: playing (the root), and the subcommands.</summary>
@@ -103,14 +110,31 @@ static class CommandLine
 
     static Command Bench(TextWriter output)
     {
-        var frames = Whole("--frames", "N", $"measured frames (default {new Tilefall.Engine.BenchSettings().Frames})", 1);
+        var frames = Whole("--frames", "N", $"measured frames (default {new BenchSettings().Frames}; with --window {WindowBench.DefaultFrames})", 1);
         var draw = Flag("--draw", "also build the draw list each frame");
-        var command = new Command("bench", "time the engine's frame loop on a busy world without a window (use -c Release for real figures)")
-            { frames, draw };
+        var window = Flag("--window", "a level played by the bot in a real window, then an empty window, in one run");
+        var level = Whole("--level", "N", $"with --window: the level to play (default {WindowBench.DefaultLevel})", 1);
+        var startup = Flag("--startup", "start the program afresh to its first drawn frame, against an empty window");
+        // The reference that --startup runs; not for people.
+        var emptyWindow = new Option<bool>("--empty-window") { Hidden = true };
+        var command = new Command("bench", "time the engine's frame loop on a busy world without a window, a level in a real window (--window), or the start-up (--startup); use -c Release for real figures")
+            { frames, draw, window, level, startup, emptyWindow };
+        command.Validators.Add(c =>
+        {
+            bool given(Option o) => c.GetResult(o) is { Implicit: false };
+            if (given(level) && !given(window)) c.AddError("bench: --level goes with --window");
+            if (given(draw) && given(window)) c.AddError("bench: --draw is for the headless bench; --window always draws");
+            if (given(startup) && (given(window) || given(frames))) c.AddError("bench: --startup takes no other option");
+        });
         command.SetAction(r =>
         {
-            var settings = new Tilefall.Engine.BenchSettings();
-            if (r.GetResult(frames) is { Implicit: false }) settings = settings with { Frames = r.GetValue(frames) };
+            int? n = r.GetResult(frames) is { Implicit: false } ? r.GetValue(frames) : null;
+            if (r.GetValue(emptyWindow)) return StartupBench.EmptyWindow(output);
+            if (r.GetValue(startup)) return StartupBench.Run(output);
+            if (r.GetValue(window))
+                return WindowBench.Run(n ?? WindowBench.DefaultFrames, r.GetResult(level) is { Implicit: false } ? r.GetValue(level) : WindowBench.DefaultLevel, output);
+            var settings = new BenchSettings();
+            if (n != null) settings = settings with { Frames = n.Value };
             return BenchCommand.Run(settings with { Draw = r.GetValue(draw) }, output);
         });
         return command;
@@ -137,27 +161,39 @@ static class CommandLine
 
     static Command Simulate(TextWriter output)
     {
-        var level = Whole("--level", "N", "the level to play (required)", 1);
-        var games = Whole("--games", "G", "how many games (default 1)", 1);
+        var levels = Value<IReadOnlyList<int>>("--levels", "LIST", "the levels to play: 7, 1-50 or 1,4,9-12 (default: every level)", LevelList);
+        levels.Aliases.Add("--level");
+        var games = Whole("--games", "G", "games of each level (default 1)", 1);
         var seed = Whole("--seed", "S", "seed of the first game; game k plays seed S + k - 1 (default 1)", int.MinValue);
         var maxMoves = Whole("--max-moves", "M", "stop each game after M moves (default: many times its limit)", 1);
+        var bot = Value("--bot", "random|greedy", "who plays: random (the hinted or any move, the default) or greedy (the best-looking move, like a person)", OneOf("random", "greedy"));
+        var jobs = Whole("--jobs", "J", "levels played side by side, each in its own process (default 1)", 1);
+        var json = Value("--json", "FILE", "also write the figures to FILE as JSON", FullPath);
+        var markdown = Flag("--markdown", "draw the table in Markdown (for the README)");
+        var worker = new Option<bool>("--worker-lines") { Hidden = true };
         var content = Content();
-        var command = new Command("simulate", "the bot plays a level without a window, through real drags, and reports each game and the total")
-            { level, games, seed, maxMoves, content };
-        // Checked here rather than as a required option, so that "simulate --help" still shows the help.
-        command.Validators.Add(c =>
-        {
-            if (c.GetResult(level) is null or { Implicit: true }) c.AddError("simulate needs --level");
-        });
+        var command = new Command("simulate", "a bot plays levels without a window, through real drags, and prints a table of the figures per level")
+            { levels, games, seed, maxMoves, bot, jobs, json, markdown, worker, content };
         command.SetAction(r => Simulator.Run(new SimulateSettings
         {
-            Level = r.GetValue(level),
+            Levels = r.GetResult(levels) is { Implicit: false } ? r.GetValue(levels) : null,
             Games = r.GetResult(games) is { Implicit: false } ? r.GetValue(games) : 1,
             Seed = r.GetResult(seed) is { Implicit: false } ? r.GetValue(seed) : 1,
             MaxMoves = r.GetResult(maxMoves) is { Implicit: false } ? r.GetValue(maxMoves) : null,
+            Bot = r.GetValue(bot) == "greedy" ? BotKind.Greedy : BotKind.Random,
+            Jobs = r.GetResult(jobs) is { Implicit: false } ? r.GetValue(jobs) : 1,
+            JsonFile = r.GetValue(json),
+            Markdown = r.GetValue(markdown),
+            WorkerLines = r.GetValue(worker),
             ContentRoot = r.GetValue(content),
-        }, output));
+        }, output, r.InvocationConfiguration.Error));
         return command;
+    }
+
+    static IReadOnlyList<int> LevelList(string name, string value)
+    {
+        try { return SimulateSettings.ParseLevels(name, value); }
+        catch (FormatException e) { throw new CommandLineException(e.Message); }
     }
 
     static Command CheckImage()

@@ -15,7 +15,7 @@ static class Crash
     static int _reported;
 
     /// <summary>Reports go to this log from now on; the file stays open until <see cref="CloseLog"/>, after any report.</summary>
-    public static void UseLog(Log log, string path, IDisposable file)
+    public static void UseLog(Log log, string path, IDisposable? file)
     {
         _log = log;
         _logPath = path;

@@ -1,3 +1,5 @@
+using Tilefall.Engine;
+
 namespace Tilefall.Desktop;
 
 /// <summary>Where a player's preferences, log and screenshots live.</summary>
@@ -27,5 +29,51 @@ static class DataFolder
         var path = Path.Combine(folder, stem + ".png");
         for (int i = 2; File.Exists(path); i++) path = Path.Combine(folder, $"{stem}-{i}.png");
         return path;
+    }
+
+    /// <summary>
+    /// Makes sure the folder exists. A folder the player named that cannot be made is a bad argument;
+    /// the default one failing still lets the game start, as it does when the folder cannot be written.
+    /// </summary>
+    public static void Create(string dir, bool named)
+    {
+        try { Directory.CreateDirectory(dir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            if (named) throw new CommandLineException($"--data-dir: the folder \"{dir}\" cannot be created ({e.Message})");
+        }
+    }
+
+    /// <summary>Null when a file can be written in the folder, else why not.</summary>
+    public static string? WriteProblem(string dir)
+    {
+        var probe = Path.Combine(dir, $".write-test-{Environment.ProcessId}");
+        try
+        {
+            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return e.Message; }
+    }
+
+    /// <summary>
+    /// The log file in the folder; when it cannot be opened (a read-only folder, a folder in its place) the
+    /// log goes to standard error instead and the player is told once, plainly, on <paramref name="tell"/>.
+    /// </summary>
+    public static FileLogSink? StartLog(Log log, string dir, TextWriter tell)
+    {
+        var path = Log(dir);
+        try
+        {
+            var sink = new FileLogSink(path);
+            log.AddSink(sink);
+            return sink;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            tell.WriteLine($"Tilefall cannot write its log file {path} ({e.Message}); the log goes to standard error instead.");
+            log.AddSink(new ConsoleLogSink(LogLevel.Info));
+            return null;
+        }
     }
 }

@@ -10,8 +10,8 @@ namespace Tilefall.Desktop;
 /// </summary>
 static class DesktopHost
 {
-    const int TargetFps = 60;
-    const float FixedFrameTime = 1f / TargetFps;
+    public const int TargetFps = 60;
+    public const float FixedFrameTime = 1f / TargetFps;
     // A stall (window dragged, machine busy) must not jump the game ahead by more than this.
     const float MaxFrameTime = 0.1f;
 
@@ -19,86 +19,63 @@ static class DesktopHost
 
     public static int Run(PlayOptions o)
     {
+        var timing = new StartupTiming();
+        timing.Mark("main");
         var install = GameEntry.Installer
             ?? throw new InvalidOperationException("this build has no game to run (GameEntry.Installer is not set)");
         var dataDir = o.DataDir ?? DataFolder.Default;
-        Directory.CreateDirectory(dataDir);
+        DataFolder.Create(dataDir, named: o.DataDir != null);
+        if (DisplayCheck.Problem() is { } noDisplay)
+        {
+            Console.Error.WriteLine(noDisplay);
+            return 1;
+        }
+        // Pictures and sounds are made on other threads while the window opens.
+        GameContent.Prepare(o.ArtDir);
 
         var log = new Log();
-        var logFile = new FileLogSink(DataFolder.Log(dataDir));
-        log.AddSink(logFile);
+        var logFile = DataFolder.StartLog(log, dataDir, Console.Error);
         // The crash handler closes the file, after it has written why the program stopped.
-        Crash.UseLog(log, DataFolder.Log(dataDir), logFile);
+        Crash.UseLog(log, logFile != null ? DataFolder.Log(dataDir) : "standard error", logFile);
 
         int seed = o.Seed ?? (int)(DateTime.UtcNow.Ticks & 0x7FFFFFFF);
         log.Info($"Tilefall starting; data in {dataDir}; seed {seed} (replay with --seed {seed}).");
+        if (DataFolder.WriteProblem(dataDir) is { } readOnly)
+        {
+            Console.Error.WriteLine($"Tilefall cannot write to its data folder {dataDir} ({readOnly}): progress and screenshots will not be saved this session.");
+            log.Error($"Data folder {dataDir} is not writable: {readOnly}");
+        }
         var prefs = new FilePreferences(DataFolder.Preferences(dataDir), log);
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(o.Width, o.Height, "Tilefall");
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("could not open a window (is there a display?)");
-        RaylibAudio? device = null;
-        try
-        {
-            // Escape is the game's back key, not a way out of the program.
-            Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib.SetTargetFPS(TargetFps);
-            Raylib.SetWindowMinSize(180, 320);
-            DisableBuiltInCapture();
+        using var window = Window.Open(o.Width, o.Height, log);
+        timing.Mark("window");
+        var world = window.CreateWorld(seed, prefs, log, dataDir, o.ContentDir);
+        install(world, new GameLaunch(o.Level, o.ArtDir, o.Dev, o.NoAds, o.Panel));
+        timing.Mark("game installed");
+        // A level opened from the command line goes straight to the play scene.
+        world.Scenes.LoadNow(o.Scene ?? (o.Level != null && world.Scenes.Has("game") ? "game" : "start"));
 
-            using var font = RaylibFont.Load(log);
-            using var renderer = new RaylibRenderer(font);
-            device = RaylibAudio.TryOpen(log);
-            var world = new World(new WorldOptions
-            {
-                Seed = seed,
-                Preferences = prefs,
-                Clock = new SystemClock(),
-                Audio = device ?? (IAudioBackend)new SilentAudioBackend(),
-                Log = log,
-                UrlOpener = new SystemUrlOpener(log),
-                DataPath = dataDir,
-                ContentRoot = o.ContentDir,
-                TextMeasurer = font,
-                ScreenWidth = Raylib.GetScreenWidth(),
-                ScreenHeight = Raylib.GetScreenHeight(),
-            });
-            install(world, new GameLaunch(o.Level, o.ArtDir, o.Dev, o.NoAds));
-            // A level opened from the command line goes straight to the play scene.
-            world.Scenes.LoadNow(o.Scene ?? (o.Level != null && world.Scenes.Has("game") ? "game" : "start"));
-
-            // Ctrl+C, a closed terminal or a shutdown close the game like its window's close button.
-            using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, CloseOnSignal);
-            using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, CloseOnSignal);
-            using var onHangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, CloseOnSignal);
-            int code = Loop(world, renderer, o, dataDir, log);
-            world.NotifyQuit();
-            // As on a phone, whatever the game set but did not save yet is kept when it closes normally.
-            prefs.Save();
-            log.Info("Tilefall closed.");
-            // The game went on after these, but whoever started it from a terminal should know.
-            if (world.Errors.Count > 0)
-                Console.Error.WriteLine($"Tilefall recovered from {world.Errors.Count} error(s) during the session; see {DataFolder.Log(dataDir)}.");
-            return code;
-        }
-        finally
-        {
-            device?.Dispose();
-            Raylib.CloseWindow();
-        }
+        // Ctrl+C, a closed terminal or a shutdown close the game like its window's close button.
+        using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, CloseOnSignal);
+        using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, CloseOnSignal);
+        using var onHangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, CloseOnSignal);
+        int code = Loop(world, window, o, dataDir, log, timing);
+        world.NotifyQuit();
+        // As on a phone, whatever the game set but did not save yet is kept when it closes normally.
+        prefs.Save();
+        log.Info("Tilefall closed.");
+        // The game went on after these, but whoever started it from a terminal should know.
+        if (world.Errors.Count > 0)
+            Console.Error.WriteLine($"Tilefall recovered from {world.Errors.Count} error(s) during the session; see {DataFolder.Log(dataDir)}.");
+        return code;
     }
 
-    static int Loop(World world, RaylibRenderer renderer, PlayOptions o, string dataDir, Log log)
+    static int Loop(World world, Window window, PlayOptions o, string dataDir, Log log, StartupTiming timing)
     {
         bool away = false;
         int frame = 0;
         string? capture = null;
-        Action draw = () =>
-        {
-            world.Rendering.Render(renderer);
-            renderer.EndFrame();
-        };
+        Action draw = () => window.Draw(world);
 
         var autoplay = o.Autoplay ? new Autoplay(o.Seed ?? 1) : null;
         while (!Raylib.WindowShouldClose() && !world.App.QuitRequested && Volatile.Read(ref _closeSignalled) == 0)
@@ -115,8 +92,8 @@ static class DesktopHost
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
             if (Raylib.IsKeyPressed(KeyboardKey.F12)) capture = DataFolder.NextScreenshot(dataDir, DateTime.Now);
 
-            InputFeed.Feed(world.Input, pointer: autoplay == null);
-            autoplay?.Feed(world);
+            bool botDrives = autoplay?.Feed(world) ?? false;
+            InputFeed.Feed(world.Input, pointer: !botDrives);
             world.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
             world.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
             // A scripted run (--frames) steps evenly, so its last frame shows the same moment on any machine.
@@ -133,6 +110,12 @@ static class DesktopHost
                 capture = null;
             }
             Raylib.EndDrawing();
+            if (frame == 1)
+            {
+                timing.Mark("first frame");
+                log.Info(timing.Describe());
+                if (o.Timing) Console.WriteLine(timing.Describe());
+            }
             if (last) break;
         }
         return 0;
@@ -173,31 +156,5 @@ static class DesktopHost
         }
         log.Error($"Could not save a screenshot to {path}");
         return false;
-    }
-
-    /// <summary>
-    /// raylib saves its own screenshot (and records a GIF with Ctrl) into the working folder on F12, which
-    /// would litter wherever the game was started from. It writes relative to a folder it remembers from its
-    /// last working-folder lookup; pointing that at a folder that no longer exists makes those writes fail
-    /// harmlessly, while the process keeps its real working folder.
-    /// </summary>
-    static void DisableBuiltInCapture()
-    {
-        var cwd = Directory.GetCurrentDirectory();
-        var sink = Directory.CreateTempSubdirectory("tilefall-").FullName;
-        try
-        {
-            var utf8 = System.Text.Encoding.UTF8.GetBytes(sink + "\0");
-            unsafe
-            {
-                fixed (byte* p = utf8)
-                    if (Raylib.ChangeDirectory((sbyte*)p)) Raylib.GetWorkingDirectory();
-            }
-        }
-        finally
-        {
-            Directory.SetCurrentDirectory(cwd);
-            Directory.Delete(sink);
-        }
     }
 }

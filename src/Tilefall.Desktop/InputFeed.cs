@@ -17,6 +17,7 @@ static class InputFeed
             (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Escape, Key.Back),
             (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
             (KeyboardKey.Space, Key.Space), (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Tab, Key.Tab),
+            (KeyboardKey.PageUp, Key.PageUp), (KeyboardKey.PageDown, Key.PageDown),
             (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
             (KeyboardKey.LeftShift, Key.LeftShift), (KeyboardKey.RightShift, Key.RightShift),
             (KeyboardKey.LeftControl, Key.LeftControl), (KeyboardKey.RightControl, Key.RightControl),
@@ -40,6 +41,7 @@ static class InputFeed
             input.SetButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
             input.SetButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
             input.SetButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+            input.AddScroll(Raylib.GetMouseWheelMove());
         }
 
         // Several window keys may feed one engine key (Enter and keypad Enter): held if any is.

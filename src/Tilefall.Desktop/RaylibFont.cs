@@ -40,6 +40,8 @@ sealed unsafe class RaylibFont : ITextMeasurer, IDisposable
         Source = source;
     }
 
+    public uint TextureId => _font.Texture.Id;
+
     /// <summary>The file the font came from, or "built-in".</summary>
     public string Source { get; }
 

@@ -27,6 +27,21 @@ sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     byte[] _scratch = [];
     BlendMode? _blend;
     int _frames;
+    uint _lastTexture;
+    DrawCounts _counts;
+
+    /// <summary>What was drawn since <see cref="ResetCounts"/>: draws, changes of texture between draws, changes of blend mode.</summary>
+    public readonly record struct DrawCounts(long Draws, long TextureChanges, long BlendChanges);
+
+    public DrawCounts Counts => _counts;
+    public void ResetCounts() => _counts = default;
+
+    void Counted(uint texture)
+    {
+        _counts = _counts with { Draws = _counts.Draws + 1 };
+        if (texture != _lastTexture) _counts = _counts with { TextureChanges = _counts.TextureChanges + 1 };
+        _lastTexture = texture;
+    }
 
     public RaylibRenderer(RaylibFont font) => _font = font;
 
@@ -47,6 +62,7 @@ sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         var src = new Rectangle(source.X, source.Y, flipX ? -source.Width : source.Width, flipY ? -source.Height : source.Height);
         var origin = new Vector2((flipX ? 1f - pivot.X : pivot.X) * w, (flipY ? pivot.Y : 1f - pivot.Y) * h);
         Blend(BlendMode.AlphaPremultiply);
+        Counted(texture.Id);
         Raylib.DrawTexturePro(texture, src, new Rectangle(position.X, position.Y, w, h), origin, rotation, Premultiplied(tint));
     }
 
@@ -54,6 +70,7 @@ sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     {
         if (color.A <= 0f || size.X <= 0f || size.Y <= 0f) return;
         Blend(BlendMode.Alpha);
+        Counted(Rlgl.GetTextureIdDefault());
         Raylib.DrawRectangleV(position, size, Straight(color));
     }
 
@@ -61,6 +78,7 @@ sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     {
         if (color.A <= 0f) return;
         Blend(BlendMode.Alpha);
+        Counted(_font.TextureId);
         _font.Draw(text, position, fontSize, Straight(color));
     }
 
@@ -69,6 +87,7 @@ sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         if (_blend == mode) return;
         if (_blend != null) Raylib.EndBlendMode();
         Raylib.BeginBlendMode(mode);
+        _counts = _counts with { BlendChanges = _counts.BlendChanges + 1 };
         _blend = mode;
     }
 

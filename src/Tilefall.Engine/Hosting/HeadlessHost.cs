@@ -9,9 +9,6 @@ namespace Tilefall.Engine;
 /// </summary>
 public sealed class HeadlessHost
 {
-    /// <summary>What a game installs into a fresh world (scenes, templates, content). Set once by the game.</summary>
-    public static Action<World>? DefaultInstaller { get; set; }
-
     /// <summary>Raised for every host started, so a test run can check each one when its test ends.</summary>
     public static event Action<HeadlessHost>? Started;
 
@@ -61,7 +58,7 @@ public sealed class HeadlessHost
         });
         var host = new HeadlessHost(world, audio, capture, failOnErrors);
         Started?.Invoke(host);
-        (install ?? DefaultInstaller)?.Invoke(world);
+        install?.Invoke(world);
         host.FailIfErrors();
         return host;
     }
@@ -159,6 +156,14 @@ public sealed class HeadlessHost
             throw new InvalidOperationException(
                 $"click on \"{path}\" did not reach it (interactable: {button.interactable}; topmost there: {top?.transform.Path ?? "nothing"})");
         }
+    }
+
+    /// <summary>Turns the wheel by some notches (positive scrolls up) over a screen point, for one frame.</summary>
+    public void Scroll(float notches, Vector2 screen)
+    {
+        World.Input.SetPointer(screen);
+        World.Input.AddScroll(notches);
+        Step();
     }
 
     public void PressKey(Key key)

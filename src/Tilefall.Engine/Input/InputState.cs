@@ -7,6 +7,7 @@ public enum Key
     A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
     Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
     LeftShift, RightShift, LeftControl, RightControl,
+    PageUp, PageDown,
 }
 
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
@@ -35,9 +36,12 @@ public sealed class InputState
     readonly List<Touch> _touches = new();
     Vector2 _rawPointer;
     Vector2 _lastPointer;
+    float _pendingScroll;
 
     public Vector2 mousePosition { get; private set; }
     public Vector2 pointerDelta { get; private set; }
+    /// <summary>Wheel notches turned this frame; positive away from the user (scroll up).</summary>
+    public float mouseScrollDelta { get; private set; }
     public bool touchSupported { get; set; }
     public IReadOnlyList<Touch> touches => _touches;
     public int touchCount => _touches.Count;
@@ -45,6 +49,12 @@ public sealed class InputState
     // ---- host side ----
 
     public void SetPointer(Vector2 screen) => _rawPointer = screen;
+
+    /// <summary>Adds wheel notches turned since the last report.</summary>
+    public void AddScroll(float notches)
+    {
+        if (float.IsFinite(notches)) _pendingScroll += notches;
+    }
 
     public void SetButton(int button, bool down)
     {
@@ -65,6 +75,8 @@ public sealed class InputState
         pointerDelta = _rawPointer - _lastPointer;
         _lastPointer = _rawPointer;
         mousePosition = _rawPointer;
+        mouseScrollDelta = _pendingScroll;
+        _pendingScroll = 0;
         for (int i = 0; i < Buttons; i++)
         {
             _down[i] = _pendingDown[i];
@@ -98,6 +110,7 @@ public static class Input
 {
     static InputState S => World.Current.Input;
     public static Vector2 mousePosition => S.mousePosition;
+    public static float mouseScrollDelta => S.mouseScrollDelta;
     public static bool GetMouseButtonDown(int b) => S.GetMouseButtonDown(b);
     public static bool GetMouseButtonUp(int b) => S.GetMouseButtonUp(b);
     public static bool GetMouseButton(int b) => S.GetMouseButton(b);

@@ -94,6 +94,7 @@ public sealed class ArtLibrary
         Add(ArtNames.UiCheck, UiPainter.Check, UiPixelsPerUnit);
         Add(ArtNames.UiCross, UiPainter.Cross, UiPixelsPerUnit);
         Add(ArtNames.UiLock, UiPainter.LockIcon, UiPixelsPerUnit);
+        BoostPictures(Add);
         return list.ToArray();
     }
 
@@ -259,5 +260,26 @@ public sealed class ArtLibrary
                 dp[di + 2] = (byte)Math.Clamp(acc.Z + dp[di + 2] * ia, 0, 255);
                 dp[di + 3] = (byte)Math.Clamp(acc.W * 255f + dp[di + 3] * ia, 0, 255);
             }
+    }
+
+    static void BoostPictures(Action<string, Func<Canvas>, float> add)
+    {
+        add("boost_extra_moves", BoostPainter.ExtraMoves, UiPixelsPerUnit);
+        add("boost_extra_time", BoostPainter.ExtraTime, UiPixelsPerUnit);
+        add("boost_bomb", BoostPainter.Bomb, UiPixelsPerUnit);
+        add("boost_random_color", BoostPainter.RandomColor, UiPixelsPerUnit);
+        add("boost_hand", BoostPainter.Hand, UiPixelsPerUnit);
+        add("boost_packages", BoostPainter.Packages, UiPixelsPerUnit);
+        add("boost_stripes", BoostPainter.Stripes, UiPixelsPerUnit);
+        add("boost_colorful_bomb", BoostPainter.ColorfulBomb, UiPixelsPerUnit);
+        add("boost_badge", BoostPainter.Badge, UiPixelsPerUnit);
+        add("boost_plus", BoostPainter.Plus, UiPixelsPerUnit);
+        add("boost_locked", BoostPainter.Locked, UiPixelsPerUnit);
+        add("boost_armed", BoostPainter.Armed, UiPixelsPerUnit);
+        add("ui_sound", BoostPainter.Sound, UiPixelsPerUnit);
+        add("ui_music", BoostPainter.Music, UiPixelsPerUnit);
+        add("ui_off", BoostPainter.Off, UiPixelsPerUnit);
+        add("ui_gear", BoostPainter.Gear, UiPixelsPerUnit);
+        add("ui_pause", BoostPainter.Pause, UiPixelsPerUnit);
     }
 }

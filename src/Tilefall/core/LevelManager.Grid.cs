@@ -5,6 +5,19 @@ namespace Tilefall;
 // The board grid: queries, building the cells and obstacles, the outline and the slide-in.
 public partial class LevelManager
 {
+    // Templates and pictures of the cells, obstacles and outline, and the cell pitch.
+    public string squareTemplate = Templates.Square;
+    public Sprite? squareSprite1;
+    public Sprite? outline1, outline2, outline3;
+    public string blockTemplate = Templates.Block;
+    public string wireBlockTemplate = Templates.WireBlock;
+    public string solidBlockTemplate = Templates.SolidBlock;
+    public string undesroyableBlockTemplate = Templates.UndestroyableBlock;
+    public string thrivingBlockTemplate = Templates.ThrivingBlock;
+    public float squareWidth = 1.2f;
+    public float squareHeight = 1.2f;
+    public Sprite? doubleBlock;
+
     public Square? GetSquare(int col, int row, bool safe = false)
     {
         if (safe)

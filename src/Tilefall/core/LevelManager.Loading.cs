@@ -2,9 +2,34 @@ using Tilefall.Engine;
 
 namespace Tilefall;
 
-// Reading a level's text and goal list into the controller's fields.
+// Reading a level's text and goal list. The controller holds the level's definition; the fields other code
+// knows by name forward to it, so a new keyword is a field of LevelDefinition and its line in LevelText.
 public partial class LevelManager
 {
+    /// <summary>What the loaded level's text set; a text applies on top of the previous level's values.</summary>
+    public readonly LevelDefinition levelDefinition = new();
+
+    public Target target { get => levelDefinition.target; set => levelDefinition.target = value; }
+    public int maxRows { get => levelDefinition.maxRows; set => levelDefinition.maxRows = value; }
+    public int maxCols { get => levelDefinition.maxCols; set => levelDefinition.maxCols = value; }
+    /// <summary>The cells of the level text, row-major.</summary>
+    public SquareBlocks[] levelSquaresFile { get => levelDefinition.levelSquaresFile; set => levelDefinition.levelSquaresFile = value; }
+    public LIMIT limitType { get => levelDefinition.limitType; set => levelDefinition.limitType = value; }
+    /// <summary>Moves or seconds left: the level text's limit, then counted down in play.</summary>
+    public int Limit { get => levelDefinition.Limit; set => levelDefinition.Limit = value; }
+    public int colorLimit { get => levelDefinition.colorLimit; set => levelDefinition.colorLimit = value; }
+    public int star1 { get => levelDefinition.star1; set => levelDefinition.star1 = value; }
+    public int star2 { get => levelDefinition.star2; set => levelDefinition.star2 = value; }
+    public int star3 { get => levelDefinition.star3; set => levelDefinition.star3 = value; }
+    public int[] ingrCountTarget => levelDefinition.ingrCountTarget;
+    public Ingredients[] ingrTarget => levelDefinition.ingrTarget;
+    public CollectItems[] collectItems => levelDefinition.collectItems;
+
+    /// <summary>The level text and goal list have been read.</summary>
+    public bool levelLoaded;
+    /// <summary>The problem of the last level text that could not be loaded, for the map to show.</summary>
+    public string? levelLoadError;
+
     public void LoadDataFromLocal(int level)
     {
         levelLoaded = false;
@@ -24,81 +49,65 @@ public partial class LevelManager
 
     void ProcessGameDataFromString(string mapText, int level)
     {
+        // All or nothing: the level text and its goal list are read and checked before any field changes.
         var source = LevelSource.FileName(LevelSource.LevelPath(level));
-        var def = CurrentDefinition();
+        var def = levelDefinition.Clone();
         LevelKeywords seen;
+        var warnings = new List<LevelFormatException>();
         try
         {
-            seen = LevelText.Apply(mapText, def, source);
+            seen = LevelText.Apply(mapText, def, source, warnings);
         }
         catch (LevelFormatException e)
         {
-            levelLoadError = e.Message;
-            Debug.LogError("Level text is malformed: " + e.Message);
+            Refuse("Level text is malformed: ", e);
             return;
         }
-        ApplyDefinition(def);
-        squaresArray = new Square?[maxRows * maxCols];
-        if ((seen & LevelKeywords.Stars) != 0) ProgressBarScript.Instance?.InitBar();
+        foreach (var w in warnings) Debug.LogWarning(w.Message);
 
+        TargetObject[]? goals = null;
         bool anyLine = mapText.Split('\n').Any(l => l.Trim('\r').Length > 0);
         if (anyLine)
         {
             var goalsPath = LevelSource.TargetsPath(level);
+            var goalsFile = LevelSource.FileName(goalsPath);
             var goalsText = Resources.LoadText(goalsPath);
             if (goalsText == null)
             {
-                levelLoadError = $"Level {level} has no goal list: no {LevelSource.FileName(goalsPath)} in the content folder.";
+                levelLoadError = $"Level {level} has no goal list: no {goalsFile} in the content folder.";
                 Debug.LogError(levelLoadError);
                 return;
             }
+            TargetLevel list;
             try
             {
-                var list = TargetListText.Parse(goalsText, LevelSource.FileName(goalsPath));
-                foreach (var t in list.targets) t.icon ??= GameArt.GoalIcon(t.iconName);
-                targetObject = list.targets.Select(t => t.DeepCopy()).ToArray();
+                list = TargetListText.Parse(goalsText, goalsFile);
             }
             catch (LevelFormatException e)
             {
-                levelLoadError = e.Message;
-                Debug.LogError("Goal list is malformed: " + e.Message);
+                Refuse("Goal list is malformed: ", e);
                 return;
             }
+            var problems = LevelRules.Check(def, list, source, goalsFile);
+            if (problems.Count > 0)
+            {
+                Refuse("Level cannot be played: ", problems[0]);
+                return;
+            }
+            foreach (var t in list.targets) t.icon ??= GameArt.GoalIcon(t.iconName);
+            goals = list.targets.Select(t => t.DeepCopy()).ToArray();
         }
+
+        levelDefinition.TakeFrom(def);
+        if (goals != null) targetObject = goals;
+        squaresArray = new Square?[maxRows * maxCols];
+        if ((seen & LevelKeywords.Stars) != 0) ProgressBarScript.Instance?.InitBar();
         levelLoaded = true;
     }
 
-    LevelDefinition CurrentDefinition() => new()
+    void Refuse(string what, LevelFormatException e)
     {
-        target = target,
-        maxCols = maxCols,
-        maxRows = maxRows,
-        levelSquaresFile = levelSquaresFile,
-        limitType = limitType,
-        Limit = Limit,
-        colorLimit = colorLimit,
-        star1 = star1,
-        star2 = star2,
-        star3 = star3,
-        ingrCountTarget = (int[])ingrCountTarget.Clone(),
-        collectItems = (CollectItems[])collectItems.Clone(),
-        ingrTarget = (Ingredients[])ingrTarget.Clone(),
-    };
-
-    void ApplyDefinition(LevelDefinition def)
-    {
-        target = def.target;
-        maxCols = def.maxCols;
-        maxRows = def.maxRows;
-        levelSquaresFile = def.levelSquaresFile;
-        limitType = def.limitType;
-        Limit = def.Limit;
-        colorLimit = def.colorLimit;
-        star1 = def.star1;
-        star2 = def.star2;
-        star3 = def.star3;
-        def.ingrCountTarget.CopyTo(ingrCountTarget, 0);
-        def.collectItems.CopyTo(collectItems, 0);
-        def.ingrTarget.CopyTo(ingrTarget, 0);
+        levelLoadError = e.Message;
+        Debug.LogError(what + e.Message);
     }
 }

@@ -28,89 +28,32 @@ public partial class LevelManager : Behaviour
     /// </summary>
     public static GameStateChange OnStateChange = new();
 
-    // Templates and pictures the scene provides.
-    public string itemTemplate = Templates.Item;
-    public string squareTemplate = Templates.Square;
-    public Sprite? squareSprite1;
-    public Sprite? outline1, outline2, outline3;
-    public string blockTemplate = Templates.Block;
-    public string wireBlockTemplate = Templates.WireBlock;
-    public string solidBlockTemplate = Templates.SolidBlock;
-    public string undesroyableBlockTemplate = Templates.UndestroyableBlock;
-    public string thrivingBlockTemplate = Templates.ThrivingBlock;
+    // The controller's own state. The fields other areas use live in their partial files (match/, goals/,
+    // the grid and the level loading in core/), the developer keys in tools/.
     public GameObject GameField = null!;
     public bool enableInApps = true;
-
-    public int maxRows = 9;
-    public int maxCols = 9;
-    public float squareWidth = 1.2f;
-    public float squareHeight = 1.2f;
+    public bool FacebookEnable;
     public Vector2 firstSquarePosition;
     public Square?[] squaresArray = Array.Empty<Square?>();
-    public List<List<Item>> combinedItems = new();
-    public Item? lastDraggedItem;
-    public Item? lastSwitchedItem;
-    public List<Item> destroyAnyway = new();
-    public string popupScore = Templates.PopupScore;
-    public int scoreForItem = 10;
-    public int scoreForBlock = 100;
-    public int scoreForWireBlock = 100;
-    public int scoreForSolidBlock = 100;
-    public int scoreForThrivingBlock = 100;
-    public LIMIT limitType = LIMIT.MOVES;
-    public int Limit = 30;
     public int currentLevel = 1;
+    public int moveID;
+    public int passLevelCounter;
+    public CombineManager combineManager = null!;
+    GameState GameStatus = GameState.Map;
+    bool dragBlocked;
+
+    // Scene objects: hidden (and the audio source paused) every frame; the goal displays; the two views.
+    public GameObject? rohide, lifeg, geng, preplay;
+    public AudioSource? dera;
+    public GameObject? ingrObject, blocksObject, scoreTargetObject;
+    public GameObject? Level, LevelsMap;
+
+    // What the failure-continuation panel and the goal descriptions offer.
     public int FailedCost = 12;
     public int ExtraFailedMoves = 5;
     public int ExtraFailedSecs = 30;
-    public bool thrivingBlockDestroyed;
-    public List<List<Item>>? newCombines;
-    bool dragBlocked;
-    public int BoostColorfullBomb;
-    public int BoostPackage;
-    public int BoostStriped;
-    public BoostIcon? emptyBoostIcon;
-    BoostIcon? activatedBoost;
-    public GameObject? rohide, lifeg, geng, preplay;
-    public AudioSource? audioData, dera;
-    public SquareBlocks[] levelSquaresFile = LevelDefinition.PlainCells(81);
-    int targetBlocks;
-    public GameObject?[] itemExplPool = new GameObject?[20];
-    public int stars;
-    public int star1, star2, star3;
-    public bool showPopupScores = true;
-    public string stripesEffect = Templates.StripesEffect;
-    public GameObject? star1Anim, star2Anim, star3Anim;
-    public Color[] scoresColors = Array.Empty<Color>();
-    public Color[] scoresColorsOutline = Array.Empty<Color>();
-    public int colorLimit;
-    public int[] ingrCountTarget = new int[2];
-    public Ingredients[] ingrTarget = new Ingredients[2];
-    public CollectItems[] collectItems = new CollectItems[2];
     public Sprite?[] ingrediendSprites = Array.Empty<Sprite?>();
     public string[] targetDiscriptions = Array.Empty<string>();
-    public GameObject? ingrObject, blocksObject, scoreTargetObject;
-    public bool matchesGot;
-    public bool ingredientFly;
-    public GameObject?[] gratzWords = Array.Empty<GameObject?>();
-    public GameObject? Level, LevelsMap;
-    public BoostIcon?[] InGameBoosts = Array.Empty<BoostIcon?>();
-    public int passLevelCounter;
-    public Target target = Target.SCORE;
-    GameState GameStatus = GameState.Map;
-    public bool itemsHided;
-    public int moveID;
-    public bool onlyFalling;
-    public bool levelLoaded;
-    public HashSet<Item>? countedSquares;
-    public Sprite? doubleBlock;
-    public bool FacebookEnable;
-    public int latstMatchColor;
-    public CombineManager combineManager = null!;
-    public TargetObject[] targetObject = Array.Empty<TargetObject>();
-
-    /// <summary>The problem of the last level text that could not be loaded, for the map to show.</summary>
-    public string? levelLoadError;
 
     Routine? timeTickRoutine;
 
@@ -133,19 +76,6 @@ public partial class LevelManager : Behaviour
         set => dragBlocked = value;
     }
 
-    /// <summary>The armed in-level boost, or the placeholder icon of type None so its type can always be read.</summary>
-    public BoostIcon ActivatedBoost
-    {
-        get => activatedBoost ?? emptyBoostIcon ?? BoostIcon.Empty;
-        set => activatedBoost = value == null || value.type == BoostType.None ? null : value;
-    }
-
-    public int TargetBlocks
-    {
-        get => targetBlocks;
-        set => targetBlocks = value;
-    }
-
     protected override void Awake()
     {
         THIS = this;
@@ -155,7 +85,8 @@ public partial class LevelManager : Behaviour
     protected override void Start()
     {
         FacebookEnable = false;
-        enableInApps = false;
+        // Gem-priced buttons stay: gems are the game's own currency, not bought for money.
+        enableInApps = true;
         combineManager = new CombineManager();
         THIS = this;
         Instance = this;
@@ -252,9 +183,10 @@ public partial class LevelManager : Behaviour
         // A player must never meet these: they act only in a developer session.
         if (TilefallGame.DeveloperKeys) DeveloperKeys();
 
-        if (Input.GetKeyUp(Key.Escape) || Input.GetKeyUp(Key.Back))
+        if ((Input.GetKeyUp(Key.Escape) || Input.GetKeyUp(Key.Back)) && AnimationManager.BackKeyUsedFrame != Time.frameCount && !AnimationManager.AnyOpen())
         {
-            if (gameStatus == GameState.Map) Application.Quit();
+            // Leaving the program from the map asks first.
+            if (gameStatus == GameState.Map) ShowGlobal("QuitGame");
             else if (gameStatus == GameState.Playing) ShowGlobal("MenuPause");
         }
 
@@ -267,11 +199,7 @@ public partial class LevelManager : Behaviour
             var hit = PieceUnderPointer();
             if (hit != null && !DragBlocked && gameStatus == GameState.Playing)
             {
-                var boost = ActivatedBoost.type;
-                if (boost == BoostType.Bomb && hit.currentType != ItemsTypes.BOMB && hit.currentType != ItemsTypes.INGREDIENT)
-                    StartBoostEffect(hit, SoundBase.Instance?.boostBomb, Templates.BombEffect);
-                else if (boost == BoostType.Random_color && hit.currentType != ItemsTypes.BOMB)
-                    StartBoostEffect(hit, SoundBase.Instance?.boostColorReplace, Templates.RandomColorEffect);
+                if (TapWithBoost(hit)) { }
                 else if (hit.square != null && hit.square.type != SquareTypes.WIREBLOCK)
                 {
                     hit.dragThis = true;
@@ -302,24 +230,6 @@ public partial class LevelManager : Behaviour
             if (item.dragThis) item.ResetDrag();
     }
 
-    void StartBoostEffect(Item piece, AudioClip? sound, string template)
-    {
-        if (!World.Templates.Has(template))
-        {
-            Debug.Log($"Boost effect \"{template}\" is not built; the tap starts nothing.");
-            ActivatedBoost = null!;
-            return;
-        }
-        SoundBase.Instance?.PlayOneShot(sound);
-        DragBlocked = true;
-        var fx = GameObject.Instantiate(template, piece.transform.position);
-        fx.transform.rotation = piece.transform.rotation;
-        foreach (var sr in fx.GetComponentsInChildren<SpriteRenderer>(true)) sr.sortingOrder = 4;
-        var effect = fx.GetComponent<BoostEffect>();
-        if (effect != null) effect.target = piece.square;
-        ActivatedBoost = null!;
-    }
-
     static Item? PieceUnderPointer()
     {
         var cam = Camera.main;
@@ -327,30 +237,6 @@ public partial class LevelManager : Behaviour
         var world = cam.ScreenToWorldPoint(Input.mousePosition);
         var hit = Physics2D.OverlapPoint(new Vector2(world.X, world.Y));
         return hit?.GetComponent<Item>();
-    }
-
-    void DeveloperKeys()
-    {
-        if (Input.GetKeyDown(Key.Space)) StartCoroutine(NoMatchesCor());
-        // Winning is a move of play; on the map it would store stars for a level never played.
-        if (Input.GetKeyDown(Key.W) && gameStatus == GameState.Playing) gameStatus = GameState.PreWinAnimations;
-        if (Input.GetKeyDown(Key.L)) Limit = 1;
-        if (Input.GetKeyDown(Key.F2))
-        {
-            Debug.Log("Saving items...");
-            var snapshot = new int[99];
-            for (int i = 0; i < snapshot.Length && i < squaresArray.Length; i++)
-                snapshot[i] = squaresArray[i]?.item is { } it ? it.color : 0;
-            BoardSnapshot.Save(snapshot);
-        }
-        if (Input.GetKeyDown(Key.F3))
-        {
-            Debug.Log("load items...");
-            var snapshot = BoardSnapshot.Load();
-            if (snapshot != null)
-                for (int i = 0; i < snapshot.Length && i < squaresArray.Length; i++)
-                    if (snapshot[i] >= 0 && squaresArray[i]?.item is { } it) it.SetColor(snapshot[i]);
-        }
     }
 
     public void MenuPlayEvent() => OnMenuPlay.Fire();
@@ -367,9 +253,7 @@ public partial class LevelManager : Behaviour
         star1Anim?.SetActive(false);
         star2Anim?.SetActive(false);
         star3Anim?.SetActive(false);
-        Array.Clear(collectItems);
-        Array.Clear(ingrTarget);
-        Array.Clear(ingrCountTarget);
+        levelDefinition.ResetCollectSettings();
         TargetBlocks = 0;
         EnableMap(false);
         GameField.transform.position = Vector3.Zero;
@@ -383,11 +267,7 @@ public partial class LevelManager : Behaviour
             Panels.Show("LevelError");
             return;
         }
-        for (int i = 0; i < levelSquaresFile.Length; i++)
-        {
-            if (levelSquaresFile[i].block == SquareTypes.DOUBLEBLOCK) TargetBlocks += 2;
-            else if (levelSquaresFile[i].block == SquareTypes.BLOCK) TargetBlocks += 1;
-        }
+        TargetBlocks = levelDefinition.BlockLayers();
         ShowInLevel("PrePlay");
         if (InGameBoosts.Length >= 2)
         {

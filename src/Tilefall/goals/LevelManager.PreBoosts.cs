@@ -5,6 +5,11 @@ namespace Tilefall;
 // Pre-level boosts ticked before play turn random plain pieces into special ones once the board is filled.
 public partial class LevelManager
 {
+    // How many of each pre-level boost the player ticked.
+    public int BoostColorfullBomb;
+    public int BoostPackage;
+    public int BoostStriped;
+
     public void SetPreBoosts()
     {
         if (BoostPackage > 0)

@@ -6,6 +6,13 @@ namespace Tilefall;
 // The cascade: destroy the groups, let pieces fall and slide, refill, collect ingredients, repeat until still.
 public partial class LevelManager
 {
+    public string itemTemplate = Templates.Item;
+    public List<List<Item>> combinedItems = new();
+    public bool thrivingBlockDestroyed;
+    public bool ingredientFly;
+    public GameObject?[] gratzWords = Array.Empty<GameObject?>();
+    public int latstMatchColor;
+
     static readonly WaitForSeconds Wait01 = new(0.1f);
     static readonly WaitForSeconds Wait02 = new(0.2f);
     static readonly WaitForSeconds Wait05 = new(0.5f);

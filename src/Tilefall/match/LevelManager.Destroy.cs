@@ -7,6 +7,18 @@ namespace Tilefall;
 // Board-wide destruction, the explosion pool, the stripe visual and the floating score.
 public partial class LevelManager
 {
+    public string popupScore = Templates.PopupScore;
+    public int scoreForItem = 10;
+    public int scoreForBlock = 100;
+    public int scoreForWireBlock = 100;
+    public int scoreForSolidBlock = 100;
+    public int scoreForThrivingBlock = 100;
+    public GameObject?[] itemExplPool = new GameObject?[20];
+    public bool showPopupScores = true;
+    public string stripesEffect = Templates.StripesEffect;
+    public Color[] scoresColors = Array.Empty<Color>();
+    public Color[] scoresColorsOutline = Array.Empty<Color>();
+
     const string ScoreCanvasName = "CanvasScore";
 
     /// <summary>Removes every plain piece for a new board; special pieces and ingredients stay.</summary>

@@ -6,6 +6,11 @@ namespace Tilefall;
 // The board scan over the around search, and the entries that start a cascade.
 public partial class LevelManager
 {
+    public List<List<Item>>? newCombines;
+    public bool matchesGot;
+    public bool onlyFalling;
+    public HashSet<Item>? countedSquares;
+
     /// <summary>
     /// Every line of at least <paramref name="matches"/> pieces, found from start cells column by column, top to bottom.
     /// A piece visited by an earlier search is never a start cell; a crossing piece can still sit in two lines.

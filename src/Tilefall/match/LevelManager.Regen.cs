@@ -6,6 +6,8 @@ namespace Tilefall;
 // No move left: tell the player, clear the plain pieces and fill the board again.
 public partial class LevelManager
 {
+    public bool itemsHided;
+
     public void NoMatches() => StartCoroutine(NoMatchesCor());
 
     public IEnumerator NoMatchesCor()

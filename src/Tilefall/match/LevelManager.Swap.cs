@@ -5,6 +5,12 @@ namespace Tilefall;
 // The colour bomb's conversion of one colour into special pieces.
 public partial class LevelManager
 {
+    // The pieces of the last kept swap (the group analysis marks its special pieces by them), and pieces a
+    // conversion left for the next cascade pass to destroy.
+    public Item? lastDraggedItem;
+    public Item? lastSwitchedItem;
+    public List<Item> destroyAnyway = new();
+
     public void SetTypeByColor(int p, ItemsTypes nextType)
     {
         foreach (var item in GetLiveItems())

@@ -1,4 +1,4 @@
-using System.Reflection;
+using System.Diagnostics;
 using Tilefall.Art;
 using Tilefall.Audio;
 using Tilefall.Engine;
@@ -9,46 +9,95 @@ namespace Tilefall;
 public static class GameContent
 {
     static readonly object Gate = new();
-    static (string? dir, ArtLibrary lib)? _art;
-    static (string? dir, SoundLibrary lib)? _sound;
+    static (string? dir, Task<ArtLibrary> lib)? _art;
+    static (string? dir, Task<SoundLibrary> lib)? _sound;
 
-    public static ArtLibrary Art(string? overrideDir)
+    /// <summary>How long painting the pictures and making the sounds took (each on its own threads).</summary>
+    public static TimeSpan ArtTime { get; private set; }
+    public static TimeSpan SoundTime { get; private set; }
+
+    /// <summary>
+    /// Starts making the pictures and the sounds side by side in the background, so a host can open its
+    /// window meanwhile; <see cref="Art"/> and <see cref="Sound"/> wait for them.
+    /// </summary>
+    public static void Prepare(string? overrideDir)
     {
         lock (Gate)
         {
-            if (_art is not { } a || a.dir != overrideDir) _art = (overrideDir, ArtLibrary.Generate(overrideDir));
-            return _art.Value.lib;
+            if (_art is not { } a || a.dir != overrideDir) _art = (overrideDir, Task.Run(() => Timed(() => ArtLibrary.Generate(overrideDir), t => ArtTime = t)));
+            if (_sound is not { } s || s.dir != overrideDir) _sound = (overrideDir, Task.Run(() => Timed(() => SoundLibrary.Generate(overrideDir), t => SoundTime = t)));
         }
+    }
+
+    static T Timed<T>(Func<T> make, Action<TimeSpan> took)
+    {
+        var clock = Stopwatch.StartNew();
+        var made = make();
+        took(clock.Elapsed);
+        return made;
+    }
+
+    public static ArtLibrary Art(string? overrideDir)
+    {
+        Task<ArtLibrary> task;
+        lock (Gate)
+        {
+            if (_art is not { } a || a.dir != overrideDir) Prepare(overrideDir);
+            task = _art!.Value.lib;
+        }
+        return task.GetAwaiter().GetResult();
     }
 
     public static SoundLibrary Sound(string? overrideDir)
     {
+        Task<SoundLibrary> task;
         lock (Gate)
         {
-            if (_sound is not { } s || s.dir != overrideDir) _sound = (overrideDir, SoundLibrary.Generate(overrideDir));
-            return _sound.Value.lib;
+            if (_sound is not { } s || s.dir != overrideDir) Prepare(overrideDir);
+            task = _sound!.Value.lib;
         }
+        return task.GetAwaiter().GetResult();
     }
 
     public static void Install(World world, GameOptions options)
     {
+        Prepare(options.ArtOverrideDir);
         var art = Art(options.ArtOverrideDir);
         var sound = Sound(options.ArtOverrideDir);
         foreach (var w in art.Warnings) world.Log.Warning(w);
         foreach (var w in sound.Warnings) world.Log.Warning(w);
         GameArt.Source = name => art.TryGet(name, out var s) ? s : null;
-        Backdrop.Pictures = art.Backdrop;
         GameArt.Backdrops = art.Backdrop;
         Banks.Sounds = () => new SoundBank { Fill = bank => Fill(bank, sound), Music = sound.GetAll(SoundNames.Music).ToArray() };
     }
 
-    /// <summary>Each clip field of the sound bank gets the clips of its own name.</summary>
+    /// <summary>Each clip of the sound bank gets the library's clips of its name; a name the library lacks keeps what the bank had.</summary>
     static void Fill(SoundBase bank, SoundLibrary sound)
     {
-        foreach (var f in typeof(SoundBase).GetFields(BindingFlags.Public | BindingFlags.Instance))
-        {
-            if (f.FieldType == typeof(AudioClip) && sound.TryGet(f.Name, 0, out var clip)) f.SetValue(bank, clip);
-            else if (f.FieldType == typeof(AudioClip[]) && sound.Clips.ContainsKey(f.Name)) f.SetValue(bank, sound.GetAll(f.Name).ToArray());
-        }
+        AudioClip? One(string name, AudioClip? kept) => sound.TryGet(name, 0, out var clip) ? clip : kept;
+        AudioClip?[] All(string name, AudioClip?[] kept) => sound.Clips.ContainsKey(name) ? sound.GetAll(name).ToArray() : kept;
+
+        bank.click = One(SoundNames.Click, bank.click);
+        bank.swish = All(SoundNames.Swish, bank.swish);
+        bank.drop = All(SoundNames.Drop, bank.drop);
+        bank.alert = One(SoundNames.Alert, bank.alert);
+        bank.timeOut = One(SoundNames.TimeOut, bank.timeOut);
+        bank.star = All(SoundNames.Star, bank.star);
+        bank.gameOver = All(SoundNames.GameOver, bank.gameOver);
+        bank.cash = One(SoundNames.Cash, bank.cash);
+        bank.destroy = All(SoundNames.Destroy, bank.destroy);
+        bank.boostBomb = One(SoundNames.BoostBomb, bank.boostBomb);
+        bank.boostColorReplace = One(SoundNames.BoostColorReplace, bank.boostColorReplace);
+        bank.explosion = One(SoundNames.Explosion, bank.explosion);
+        bank.getStarIngr = One(SoundNames.GetStarIngr, bank.getStarIngr);
+        bank.strippedExplosion = One(SoundNames.StrippedExplosion, bank.strippedExplosion);
+        bank.complete = All(SoundNames.Complete, bank.complete);
+        bank.block_destroy = One(SoundNames.BlockDestroy, bank.block_destroy);
+        bank.wrongMatch = One(SoundNames.WrongMatch, bank.wrongMatch);
+        bank.noMatch = One(SoundNames.NoMatch, bank.noMatch);
+        bank.appearStipedColorBomb = One(SoundNames.AppearStipedColorBomb, bank.appearStipedColorBomb);
+        bank.appearPackage = One(SoundNames.AppearPackage, bank.appearPackage);
+        bank.destroyPackage = One(SoundNames.DestroyPackage, bank.destroyPackage);
+        bank.colorBombExpl = One(SoundNames.ColorBombExpl, bank.colorBombExpl);
     }
 }

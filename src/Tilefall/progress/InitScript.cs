@@ -146,8 +146,11 @@ public partial class InitScript : Behaviour
         rate.transform.localScale = Vector3.One;
     }
 
+    protected override void OnEnable() => LevelsMap.LevelSelected += OnLevelClicked;
+
     protected override void OnDisable()
     {
+        LevelsMap.LevelSelected -= OnLevelClicked;
         StoredKeys.RestLifeTimer.Set(RestLifeTimer);
         StoreLeaving();
     }
@@ -195,7 +198,7 @@ public partial class InitScript : Behaviour
     {
         Debug.Log("11");
         var levels = World.FindIncludingInactive("Levels");
-        int count = levels?.transform.childCount ?? LevelsMapView.LevelCount + 1;
+        int count = levels?.transform.childCount ?? (LevelsMap._instance?.GetMapLevels().Count ?? 0) + 1;
         for (int level = 1; level < count; level++) SaveLevelStarsCount(level, 1);
     }
 
@@ -345,9 +348,3 @@ public partial class InitScript : Behaviour
     }
 }
 
-/// <summary>The map's selection event arguments: the number of the level chosen.</summary>
-public class LevelReachedEventArgs : EventArgs
-{
-    public LevelReachedEventArgs(int number) => Number = number;
-    public int Number { get; }
-}

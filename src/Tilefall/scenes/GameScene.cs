@@ -15,7 +15,8 @@ public static class GameScene
         cam.orthographicSize = 5.3f;
         cam.backgroundColor = Color.FromHex(0x2A1E4A);
         camGo.transform.position = new Vector3(0, 0, -10);
-        camGo.AddComponent<MapCamera>().enabled = false;
+        var mapCamera = camGo.AddComponent<MapCamera>();
+        mapCamera.enabled = false;
         camGo.AddComponent<CameraFitter>();
 
         Banks.Create();
@@ -34,7 +35,7 @@ public static class GameScene
 
         var global = UiKit.Canvas("CanvasGlobal", 20);
         global.AddComponent<StatePanels>();
-        var map = LevelsMapView.Build();
+        var map = MapScene.Build(mapCamera);
 
         var lmGo = new GameObject("LevelManager");
         var lm = lmGo.AddComponent<LevelManager>();
@@ -54,10 +55,16 @@ public static class GameScene
         lm.star3Anim = hud.stars[2];
         lm.scoresColors = PieceColours.Fill;
         lm.scoresColorsOutline = PieceColours.Outline;
-        lm.gratzWords = Praise.Build(levelCanvas.transform);
+        lm.gratzWords = LabelPanels.Praise(levelCanvas.transform);
+        lm.InGameBoosts = BoostBar.Build(levelCanvas.transform);
+        lm.emptyBoostIcon = BoostIcon.Empty;
+        lm.ingrediendSprites = GoalPictures();
+        lm.targetDiscriptions = new[] { "Reach %n points", "Clear every block", "Bring the ingredients down", "Collect the pieces" };
 
         Panels.BuildInLevel(levelCanvas.transform);
         Panels.BuildGlobal(global.transform);
+        MapBar.Build();
+        if (PanelOpener.Panel != null) new GameObject("PanelOpener").AddComponent<PanelOpener>();
 
         level.SetActive(false);
         field.SetActive(false);
@@ -66,6 +73,14 @@ public static class GameScene
         // The profile starts up last: it reads the store, sets the banks' volumes and closes every panel,
         // all before the level controller's first frame enters the map.
         new GameObject("InitScript").AddComponent<InitScript>();
+    }
+
+    /// <summary>Goal pictures: index 1 and 2 the ingredients, from 3 on the piece colours (collect goals add 2 to their kind).</summary>
+    static Sprite?[] GoalPictures()
+    {
+        var list = new List<Sprite?> { null, GameArt.Get("ingredient_0"), GameArt.Get("ingredient_1") };
+        for (int c = 0; c < 6; c++) list.Add(GameArt.Get("piece_" + c.ToString(CultureInfo.InvariantCulture)));
+        return list.ToArray();
     }
 }
 
@@ -120,8 +135,6 @@ public class Backdrop : Behaviour
     SpriteRenderer _sr = null!;
     int _shownFor = -1;
 
-    public static Func<int, Sprite?>? Pictures { get; set; }
-
     protected override void Awake()
     {
         _sr = gameObject.AddComponent<SpriteRenderer>();
@@ -137,7 +150,7 @@ public class Backdrop : Behaviour
         if (look != _shownFor)
         {
             _shownFor = look;
-            _sr.sprite = Pictures?.Invoke(look) ?? GameArt.Get("backdrop_0");
+            _sr.sprite = GameArt.Get("backdrop_" + look.ToString(CultureInfo.InvariantCulture));
         }
         float h = cam.orthographicSize * 2;
         float w = h * cam.aspect;
@@ -156,6 +169,9 @@ public class CameraFitter : Behaviour
     /// <summary>Parts of the screen height the top and bottom bars take.</summary>
     public float topBar = 0.2f, bottomBar = 0.11f;
 
+    // The screen size the board was last fitted to; null while no level is shown.
+    (int W, int H)? _fittedTo;
+
     protected override void Awake()
     {
         LevelManager.OnEnterGame.Subscribe(Fit);
@@ -168,8 +184,15 @@ public class CameraFitter : Behaviour
         LevelManager.OnMapState.Unsubscribe(ToMap);
     }
 
+    /// <summary>A window resized during a level gets the board fitted again, as when the level started.</summary>
+    protected override void LateUpdate()
+    {
+        if (_fittedTo is { } size && size != (World.ScreenWidth, World.ScreenHeight)) Fit();
+    }
+
     void ToMap()
     {
+        _fittedTo = null;
         var cam = GetComponent<Camera>();
         if (cam != null) cam.orthographicSize = 5.3f;
     }
@@ -179,6 +202,7 @@ public class CameraFitter : Behaviour
         var lm = LevelManager.THIS;
         var cam = GetComponent<Camera>();
         if (lm == null || cam == null) return;
+        _fittedTo = (World.ScreenWidth, World.ScreenHeight);
         float x0 = -lm.maxCols / 2.75f, y0 = lm.maxRows / 2.75f + (lm.target == Target.INGREDIENT ? 0.3f : 0);
         float half = lm.squareWidth / 2;
         float left = x0 - half, right = x0 + (lm.maxCols - 1) * lm.squareWidth + half;

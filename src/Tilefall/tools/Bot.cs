@@ -3,8 +3,9 @@ using Tilefall.Engine;
 namespace Tilefall;
 
 /// <summary>
-/// Plays a level in the headless host through real input: when the board is still it drags the move the hint
-/// finder found, or else another possible move.
+/// Plays a level in the headless host through real input. When the board is still the random player drags the
+/// move the hint finder found, or else another possible move; the greedy player drags the move with the best
+/// immediate effect (<see cref="GreedyBot"/>).
 /// </summary>
 public sealed class Bot
 {
@@ -12,11 +13,14 @@ public sealed class Bot
     readonly Random _random;
 
     /// <param name="host">The headless host to drag in; null when only choosing moves (the window's autoplay).</param>
-    public Bot(HeadlessHost? host, int seed)
+    public Bot(HeadlessHost? host, int seed, BotKind kind = BotKind.Random)
     {
         _host = host;
         _random = new Random(seed);
+        Kind = kind;
     }
+
+    public BotKind Kind { get; }
 
     /// <summary>Drags made, whether or not the game took them.</summary>
     public int Drags { get; private set; }
@@ -43,6 +47,7 @@ public sealed class Bot
     public (Square from, Square to)? ChooseMove()
     {
         var lm = LM;
+        if (Kind == BotKind.Greedy) return GreedyBot.Choose(lm, PossibleMoves(lm), _random);
         if (HintedMove(lm) is { } hinted && IsValidSwap(lm, hinted.from, hinted.to)) return hinted;
         var moves = PossibleMoves(lm);
         return moves.Count == 0 ? null : moves[_random.Next(moves.Count)];

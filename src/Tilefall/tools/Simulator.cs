@@ -1,79 +1,148 @@
+using System.Diagnostics;
 using System.Globalization;
 using Tilefall.Engine;
 
 namespace Tilefall;
 
 /// <summary>
-/// The simulate command: plays games of one level headless with the bot, through the real scenes, and reports
-/// each game's outcome, moves, score and stars, and any game that got stuck or left the board inconsistent.
+/// The simulate command: plays games of levels headless with a bot, through the real scenes, and reports per level
+/// the win rate, moves left on a win, stars, score, any game that got stuck or left the board inconsistent, and how
+/// much faster than real time it ran.
 /// </summary>
-/// <summary>What the simulate command plays: the command line fills it.</summary>
-public sealed record SimulateSettings
-{
-    public int Level { get; init; } = 1;
-    public int Games { get; init; } = 1;
-    /// <summary>Seed of the first game; each next game takes the next seed.</summary>
-    public int Seed { get; init; } = 1;
-    /// <summary>Stop each game after this many moves (reported as unfinished); null for a cap of many times the limit.</summary>
-    public int? MaxMoves { get; init; }
-    /// <summary>The folder holding Levels/ and Targets/; null for the one beside the program.</summary>
-    public string? ContentRoot { get; init; }
-}
-
-public static class Simulator
+public static partial class Simulator
 {
     /// <summary>Game time without a move or a score gain after which a game still going counts as stuck.</summary>
     public const float StuckSeconds = 60f;
 
-    enum Outcome { Won, Lost, Unfinished, Error }
+    public enum Outcome { Won, Lost, Unfinished, Error }
 
-    sealed record GameResult(int Seed, Outcome Outcome, int Moves, int Score, int Stars, List<string> Errors);
+    /// <summary>What went wrong in a game; a game with any of these is an error.</summary>
+    [Flags]
+    public enum Fault { None = 0, Stuck = 1, BadBoard = 2, Exception = 4 }
 
-    /// <returns>0 when every game ended cleanly, 1 when one got stuck or went wrong.</returns>
-    public static int Run(SimulateSettings settings, TextWriter output)
+    /// <param name="LeftOnWin">Moves (or seconds, in a timed level) left when the goals were done; null when not won.</param>
+    public sealed record GameResult(int Level, int Seed, Outcome Outcome, int Moves, int Score, int Stars, int? LeftOnWin,
+        long Frames, double GameSeconds, Fault Faults, List<string> Errors);
+
+    /// <returns>0 when every game ended cleanly, 1 when one got stuck or went wrong, 2 when a level asked for does not exist.</returns>
+    /// <param name="error">Where a bad argument is told (default: <paramref name="output"/>).</param>
+    /// <param name="terminal">Draw a progress bar (a terminal); by default when the output is the console and not redirected.</param>
+    public static int Run(SimulateSettings settings, TextWriter output, TextWriter? error = null, bool? terminal = null)
     {
-        int level = settings.Level, games = settings.Games, seed = settings.Seed;
-        int? maxMoves = settings.MaxMoves;
-        string? contentRoot = settings.ContentRoot;
+        string contentRoot = settings.ContentRoot ?? Path.Combine(AppContext.BaseDirectory, "content");
+        var options = settings with { ContentRoot = contentRoot };
+        var levels = ChooseLevels(options, contentRoot, out string? problem);
+        if (levels == null)
+        {
+            (error ?? output).WriteLine($"tilefall: {problem}");
+            return 2;
+        }
+
         // Checked here rather than by opening it: the game sent back to the map with the test flag still set
         // would reopen the broken level over and over.
-        if (LevelProblem(level, contentRoot) is { } broken)
+        foreach (int level in levels)
+            if (LevelProblem(level, contentRoot) is { } broken)
+            {
+                output.WriteLine($"level {level} cannot be played: {broken}");
+                return 1;
+            }
+
+        if (options.WorkerLines) return RunWorker(options, levels, output);
+        var report = new SimulationReport(options, levels);
+        bool drawBar = terminal ?? (ReferenceEquals(output, Console.Out) && !Console.IsOutputRedirected);
+        report.Play(output, drawBar);
+        if (options.JsonFile != null && !report.TryWriteJson(options.JsonFile, out string? jsonProblem))
         {
-            output.WriteLine($"level {level} cannot be played: {broken}");
+            output.WriteLine($"could not write {options.JsonFile}: {jsonProblem}");
             return 1;
         }
-
-        var results = new List<GameResult>();
-        for (int g = 0; g < games; g++)
-        {
-            var result = PlayGame(level, seed + g, maxMoves, contentRoot);
-            results.Add(result);
-            output.WriteLine(Describe(g + 1, result));
-            foreach (var e in result.Errors) output.WriteLine("  error: " + e);
-        }
-
-        int won = results.Count(r => r.Outcome == Outcome.Won);
-        int lost = results.Count(r => r.Outcome == Outcome.Lost);
-        int unfinished = results.Count(r => r.Outcome == Outcome.Unfinished);
-        int errors = results.Count(r => r.Errors.Count > 0);
-        output.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "level {0}: {1} games, {2} won, {3} lost, {4} unfinished; average {5:0.0} moves, score {6:0}, {7:0.0} stars; {8} with errors",
-            level, games, won, lost, unfinished,
-            results.Average(r => r.Moves), results.Average(r => r.Score), results.Average(r => r.Stars), errors));
-        return errors > 0 ? 1 : 0;
+        return report.Faulty ? 1 : 0;
     }
 
-    static string Describe(int number, GameResult r)
+    /// <summary>The levels asked for, or every level of the folder; a level the folder does not have is a bad argument.</summary>
+    static IReadOnlyList<int>? ChooseLevels(SimulateSettings options, string contentRoot, out string? problem)
     {
-        string outcome = r.Outcome switch
+        problem = null;
+        var present = new LevelSource(contentRoot).LevelNumbers();
+        if (present.Count == 0)
         {
-            Outcome.Won => "won",
-            Outcome.Lost => "lost",
-            Outcome.Unfinished => "unfinished",
-            _ => "ERROR",
-        };
-        return string.Format(CultureInfo.InvariantCulture, "game {0} (seed {1}): {2}, {3} moves, score {4}, {5} stars",
-            number, r.Seed, outcome, r.Moves, r.Score, r.Stars);
+            problem = $"no levels in {contentRoot}";
+            return null;
+        }
+        if (options.Levels == null) return present;
+        var missing = options.Levels.Where(n => !present.Contains(n)).ToList();
+        if (missing.Count == 0) return options.Levels;
+        string which = missing.Count == 1 ? $"level {missing[0]} does not exist" : $"levels {Ranges(missing)} do not exist";
+        problem = $"{which} (the content folder has levels {Ranges(present)})";
+        return null;
+    }
+
+    /// <summary>"1-12, 15": ascending numbers folded into ranges.</summary>
+    internal static string Ranges(IEnumerable<int> numbers)
+    {
+        var parts = new List<string>();
+        var sorted = numbers.Distinct().Order().ToList();
+        for (int i = 0; i < sorted.Count;)
+        {
+            int j = i;
+            while (j + 1 < sorted.Count && sorted[j + 1] == sorted[j] + 1) j++;
+            parts.Add(j == i ? sorted[i].ToString(CultureInfo.InvariantCulture) : $"{sorted[i]}-{sorted[j]}");
+            i = j + 1;
+        }
+        return string.Join(", ", parts);
+    }
+
+    /// <summary>What a worker prints when a game ends, for its parent's progress bar.</summary>
+    internal const string WorkerGameLine = "game ended";
+
+    /// <summary>A worker process: plays its levels, a line per game, and leaves the figures in the JSON file.</summary>
+    static int RunWorker(SimulateSettings options, IReadOnlyList<int> levels, TextWriter output)
+    {
+        if (options.JsonFile == null)
+        {
+            output.WriteLine("--worker-lines needs --json FILE");
+            return 2;
+        }
+        var report = new SimulationReport(options, levels);
+        foreach (int level in levels)
+        {
+            var clock = Stopwatch.StartNew();
+            var games = PlayLevel(options, level, _ =>
+            {
+                output.WriteLine(WorkerGameLine);
+                output.Flush();
+            });
+            report.AddLevel(LevelFigures.Of(level, games, clock.Elapsed.TotalSeconds, IsTimed(options, level)));
+        }
+        return report.TryWriteJson(options.JsonFile, out string? problem) ? 0 : Fail(problem);
+
+        int Fail(string? problem)
+        {
+            output.WriteLine($"could not write {options.JsonFile}: {problem}");
+            return 1;
+        }
+    }
+
+    internal static bool IsTimed(SimulateSettings options, int level)
+    {
+        var source = new LevelSource(options.ContentRoot!);
+        var definition = new LevelDefinition();
+        string path = LevelSource.LevelPath(level);
+        LevelText.Apply(source.ReadText(path) ?? "", definition, LevelSource.FileName(path));
+        return definition.limitType == LIMIT.TIME;
+    }
+
+    /// <summary>Plays one level's games in this process, telling <paramref name="played"/> after each.</summary>
+    internal static List<GameResult> PlayLevel(SimulateSettings options, int level, Action<GameResult>? played = null)
+    {
+        var results = new List<GameResult>(options.Games);
+        for (int g = 0; g < options.Games; g++)
+        {
+            var result = PlayGame(level, options.Seed + g, options.MaxMoves, options.ContentRoot, options.Bot);
+            results.Add(result);
+            played?.Invoke(result);
+        }
+        return results;
     }
 
     static string? LevelProblem(int level, string? contentRoot)
@@ -96,9 +165,10 @@ public static class Simulator
         return null;
     }
 
-    static GameResult PlayGame(int level, int seed, int? maxMoves, string? contentRoot)
+    static GameResult PlayGame(int level, int seed, int? maxMoves, string? contentRoot, BotKind botKind)
     {
         var errors = new List<string>();
+        int? leftOnWin = null;
         // Errors go into the game's report instead of ending the run.
         var host = HeadlessHost.Start(seed, new MemoryPreferences(), contentRoot: contentRoot,
             install: w => TilefallGame.Install(w, new GameOptions { OpenLevel = level }), failOnErrors: false);
@@ -114,7 +184,7 @@ public static class Simulator
         // Without an explicit cap, a game still going after many times its limit has lost its outcome logic.
         int moveCap = maxMoves ?? Math.Max(100, lm.Limit * 10);
         float timeCap = lm.limitType == LIMIT.TIME ? lm.Limit * 10 + 120 : moveCap * 20f;
-        var bot = new Bot(host, seed);
+        var bot = new Bot(host, seed, botKind);
         var last = Signature(lm);
         float quietSince = Time.time;
         bool checkedThisRest = false;
@@ -122,6 +192,8 @@ public static class Simulator
         while (true)
         {
             var state = lm.gameStatus;
+            // The pre-win show spends the moves left a second after it starts; read them before.
+            if (state == GameState.PreWinAnimations) leftOnWin ??= lm.Limit;
             if (state == GameState.Win) return Finish(host, lm, seed, Outcome.Won, errors);
             if (state is GameState.GameOver or GameState.Map) return Finish(host, lm, seed, Outcome.Lost, errors);
 
@@ -131,12 +203,12 @@ public static class Simulator
                 {
                     checkedThisRest = true;
                     foreach (var problem in CheckBoard(lm)) errors.Add($"after move {lm.moveID}: {problem}");
-                    if (errors.Count > 0) return Finish(host, lm, seed, Outcome.Error, errors);
+                    if (errors.Count > 0) return Finish(host, lm, seed, Outcome.Error, errors, Fault.BadBoard);
                 }
                 if (lm.moveID >= moveCap)
                 {
                     if (maxMoves == null) errors.Add($"no outcome after {lm.moveID} moves");
-                    return Finish(host, lm, seed, maxMoves == null ? Outcome.Error : Outcome.Unfinished, errors);
+                    return Finish(host, lm, seed, maxMoves == null ? Outcome.Error : Outcome.Unfinished, errors, Fault.Stuck);
                 }
                 if (bot.PlayMove()) checkedThisRest = false;
                 else host.Step();
@@ -158,13 +230,30 @@ public static class Simulator
                 errors.Add(string.Format(CultureInfo.InvariantCulture,
                     "stuck: no move and no score for {0:0} s, in state {1} (move {2}, input {3}, pieces falling {4})",
                     StuckSeconds, lm.gameStatus, lm.moveID, lm.DragBlocked ? "blocked" : "free", !lm.IsAllItemsFallDown()));
-                return Finish(host, lm, seed, Outcome.Error, errors);
+                return Finish(host, lm, seed, Outcome.Error, errors, Fault.Stuck);
             }
             if (Time.time > timeCap)
             {
                 if (maxMoves == null) errors.Add($"no outcome after {Time.time:0} s of play");
-                return Finish(host, lm, seed, maxMoves == null ? Outcome.Error : Outcome.Unfinished, errors);
+                return Finish(host, lm, seed, maxMoves == null ? Outcome.Error : Outcome.Unfinished, errors, Fault.Stuck);
             }
+        }
+
+        GameResult Finish(HeadlessHost host, LevelManager lm, int seed, Outcome outcome, List<string> errors, Fault fault = Fault.None)
+        {
+            foreach (var e in host.TakeErrors())
+            {
+                errors.Add("exception: " + e.Message);
+                fault |= Fault.Exception;
+            }
+            if (errors.Count > 0)
+            {
+                outcome = Outcome.Error;
+                if (fault == Fault.None) fault = Fault.Stuck;
+            }
+            var time = host.World.Time;
+            return new GameResult(level, seed, outcome, lm.moveID, LevelManager.Score, lm.stars,
+                outcome == Outcome.Won ? leftOnWin ?? lm.Limit : null, time.frameCount, time.realtimeSinceStartup, fault, errors);
         }
     }
 
@@ -182,13 +271,6 @@ public static class Simulator
         {
             return false;
         }
-    }
-
-    static GameResult Finish(HeadlessHost host, LevelManager lm, int seed, Outcome outcome, List<string> errors)
-    {
-        foreach (var e in host.TakeErrors()) errors.Add("exception: " + e.Message);
-        if (errors.Count > 0) outcome = Outcome.Error;
-        return new GameResult(seed, outcome, lm.moveID, LevelManager.Score, lm.stars, errors);
     }
 
     /// <summary>Everything wrong with the board at rest: pieces and cells that disagree, doubled cells, pieces where none may stand.</summary>

@@ -48,9 +48,12 @@ public class DesktopTests
     [Theory]
     [InlineData("play", "unknown command \"play\"")]
     [InlineData("--seed", "--seed needs a value")]
-    [InlineData("simulate --games 2", "simulate needs --level")]
     [InlineData("simulate --level 1 --games 0", "--games must be at least 1")]
-    [InlineData("simulate --level one", "--level wants a whole number")]
+    [InlineData("simulate --level one", "--levels wants level numbers and ranges like 1-50")]
+    [InlineData("simulate --levels 5-2", "--levels: 5-2 is not a range of levels")]
+    [InlineData("simulate --bot clever", "--bot wants random or greedy (got \"clever\")")]
+    [InlineData("simulate --jobs 0", "--jobs must be at least 1")]
+    [InlineData("simulate --levels 1,999 --games 1", "level 999 does not exist")]
     [InlineData("simulate --level 1 --speed 3", "unknown option \"--speed\"")]
     [InlineData("simulate --level 1 --content /no/such/folder/here", "no folder")]
     [InlineData("bench --frames 0", "--frames must be at least 1")]
@@ -70,7 +73,7 @@ public class DesktopTests
 
     [Theory]
     [InlineData("--help", new[] { "--size", "--data-dir", "--seed", "--level", "--scene", "--autoplay", "--dev", "--art", "--content", "--screenshot", "--frames", "--version", "bench", "check-levels", "simulate", "check-image", "Escape", "Exit codes" })]
-    [InlineData("simulate --help", new[] { "--level", "--games", "--seed", "--max-moves", "--content" })]
+    [InlineData("simulate --help", new[] { "--levels", "--games", "--seed", "--max-moves", "--bot", "--jobs", "--json", "--markdown", "--content" })]
     [InlineData("simulate -h --level one", new[] { "--max-moves" })]   // help goes ahead of the problem
     [InlineData("check-levels --help", new[] { "DIR", "--content" })]
     [InlineData("bench --help", new[] { "--frames", "--draw" })]

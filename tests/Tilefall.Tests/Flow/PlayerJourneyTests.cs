@@ -16,9 +16,9 @@ public class PlayerJourneyTests
         var lm = LevelManager.THIS;
         Assert.Equal(GameState.Map, lm.gameStatus);
 
-        host.Click("LevelsMap/Level1");
+        MapKit.ClickNode(host, 1);
         host.RunFor(0.5f);
-        host.Click("CanvasGlobal/MenuPlay/Frame/Play");
+        host.Click("CanvasGlobal/MenuPlay/Image/Play");
         Assert.Equal(4, InitScript.lifes); // starting spends a life
         host.RunUntil(() => lm.gameStatus == GameState.Playing, 10);
 
@@ -34,12 +34,12 @@ public class PlayerJourneyTests
         Assert.Equal(LevelManager.Score, prefs.GetInt("Score1"));
 
         host.RunFor(0.5f);
-        host.Click("CanvasGlobal/MenuComplete/Frame/Next");
+        host.Click("CanvasGlobal/MenuComplete/Image/Next");
         host.RunFor(0.5f);
         Assert.Equal(GameState.Map, lm.gameStatus);
         Assert.Equal(2, lm.currentLevel);
         Assert.True(host.World.FindIncludingInactive("CanvasGlobal/MenuPlay")!.activeSelf);
-        Assert.True(LevelsMapView.IsOpen(2));
+        Assert.False(LevelsMap.IsLevelLocked(2));
         host.ThrowIfErrors();
     }
 }

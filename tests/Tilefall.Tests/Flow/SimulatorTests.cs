@@ -6,30 +6,93 @@ namespace Tilefall.Tests.Flow;
 public class SimulatorTests
 {
     [Fact]
-    public void Simulate_plays_each_game_and_reports_it_and_the_total()
+    public void Simulate_plays_every_level_asked_and_tables_and_files_the_figures()
+    {
+        var output = new StringWriter();
+        string json = Path.Combine(Path.GetTempPath(), $"tilefall-sim-{Guid.NewGuid():N}.json");
+        try
+        {
+            int code = Simulator.Run(new SimulateSettings
+            {
+                Levels = [1, 4], Games = 2, Seed = 5, MaxMoves = 3, Bot = BotKind.Greedy, JsonFile = json, Markdown = true,
+            }, output, terminal: false);
+
+            string text = output.ToString();
+            Assert.Equal(0, code);
+            Assert.Contains("level 1: 2 games, 0 won (0 %)", text);
+            Assert.Contains("level 4: 2 games, 0 won (0 %)", text);
+            Assert.Matches(@"\| +1 \| +2 \| +0 % \| +- \|", text);
+            Assert.Matches(@"\| +all \| +4 \| +0 % \|", text);
+
+            var file = System.Text.Json.JsonSerializer.Deserialize<SimulationFile>(File.ReadAllText(json), SimulationFile.Json)!;
+            Assert.Equal("greedy", file.Bot);
+            Assert.Equal([1, 4], file.Levels.Select(l => l.Level));
+            Assert.All(file.Levels, l =>
+            {
+                Assert.Equal((2, 2, 0), (l.Games, l.Unfinished, l.Faulty));
+                Assert.True(l.Frames > 0 && l.GameSeconds > 0 && l.WallSeconds > 0 && l.RealTimeRatio > 0);
+                Assert.Equal(l.Frames / 60.0, l.GameSeconds, 3);
+            });
+            Assert.Equal("seconds", file.Levels[1].LeftUnit); // level 4 is timed
+            Assert.Equal(4, file.Total!.Games);
+            Assert.Equal(file.Levels.Sum(l => l.Frames), file.Total.Frames);
+        }
+        finally
+        {
+            File.Delete(json);
+        }
+    }
+
+    [Fact]
+    public void A_won_game_counts_its_moves_left()
+    {
+        var output = new StringWriter();
+        string json = Path.Combine(Path.GetTempPath(), $"tilefall-sim-{Guid.NewGuid():N}.json");
+        try
+        {
+            int code = Simulator.Run(new SimulateSettings { Levels = [1], Bot = BotKind.Greedy, JsonFile = json }, output, terminal: false);
+
+            var level = System.Text.Json.JsonSerializer.Deserialize<SimulationFile>(File.ReadAllText(json), SimulationFile.Json)!.Levels[0];
+            Assert.Equal(0, code);
+            Assert.Equal(1, level.Won);
+            Assert.InRange(level.LeftOnWin!.Value, 1, 19); // level 1 allows 20 moves; a win needs more than one
+        }
+        finally
+        {
+            File.Delete(json);
+        }
+    }
+
+    [Fact]
+    public void A_level_that_does_not_exist_is_a_bad_argument()
     {
         var output = new StringWriter();
 
-        int code = Simulator.Run(new SimulateSettings { Level = 1, Games = 2, Seed = 5, MaxMoves = 3 }, output);
+        int code = Simulator.Run(new SimulateSettings { Levels = [1, 998, 999] }, output);
 
-        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        Assert.Equal(0, code);
-        Assert.Equal(3, lines.Length);
-        Assert.Matches(@"^game 1 \(seed 5\): unfinished, 3 moves, score \d+, [0-3] stars$", lines[0]);
-        Assert.Matches(@"^game 2 \(seed 6\): unfinished, 3 moves, score \d+, [0-3] stars$", lines[1]);
-        Assert.StartsWith("level 1: 2 games, 0 won, 0 lost, 2 unfinished; average 3.0 moves", lines[2]);
-        Assert.EndsWith("0 with errors", lines[2]);
+        Assert.Equal(2, code);
+        Assert.StartsWith("tilefall: levels 998-999 do not exist (the content folder has levels 1-", output.ToString());
     }
 
     [Fact]
     public void Simulate_fails_a_level_that_cannot_be_played()
     {
-        var output = new StringWriter();
+        string root = Path.Combine(Path.GetTempPath(), $"tilefall-broken-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(Path.Combine(root, "Levels"));
+        File.WriteAllText(Path.Combine(root, "Levels", "1.txt"), "MODE 0\nSIZE 3/3\nLIMIT 0/5\nCOLOR LIMIT 4\nSTARS 1/2/3\n");
+        try
+        {
+            var output = new StringWriter();
 
-        int code = Simulator.Run(new SimulateSettings { Level = 99, MaxMoves = 1 }, output);
+            int code = Simulator.Run(new SimulateSettings { MaxMoves = 1, ContentRoot = root }, output);
 
-        Assert.Equal(1, code);
-        Assert.StartsWith("level 99 cannot be played: no Levels/99.txt", output.ToString());
+            Assert.Equal(1, code);
+            Assert.StartsWith("level 1 cannot be played: no Targets/Level1.txt", output.ToString());
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
     }
 
     [Theory]

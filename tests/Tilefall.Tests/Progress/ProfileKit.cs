@@ -27,5 +27,5 @@ public static class ProfileKit
     }
 
     public static string MapTimerText(this HeadlessHost host) =>
-        host.World.Find("LevelsMap/LifeDisplay/Timer")!.GetComponent<UIText>()!.text;
+        host.World.Find("LevelsMap/MapHud/LifeDisplay/Timer")!.GetComponent<UIText>()!.text;
 }

@@ -108,7 +108,7 @@ public class ProfileTests
         Assert.Equal((3, 3), (prefs.GetInt("OpenLevel"), LevelManager.THIS.currentLevel));
 
         Panels.Hide("MenuPlay");
-        var (corner, size) = host.World.Find("LevelsMap/Level1")!.GetComponent<RectTransform>()!.ScreenRect()!.Value;
+        var (corner, size) = host.World.Find("LevelsMap/MapHud/Settings")!.GetComponent<RectTransform>()!.ScreenRect()!.Value;
         host.MovePointer(corner + size / 2);         // a click that an interface element took
         host.Step();
         profile.OnLevelClicked(this, new LevelReachedEventArgs(2));
@@ -127,11 +127,10 @@ public class ProfileTests
         prefs.SetInt("Lauched", 1);
         prefs.SetInt("Lifes", 0);
         var host = ProfileKit.OpenMap(prefs);
-        var shop = new GameObject("LiveShop", host.World.Find("CanvasGlobal")!.transform);
-        shop.SetActive(false);
-        host.Click("LevelsMap/Level1");
+        var shop = host.World.FindIncludingInactive("CanvasGlobal/LiveShop")!;
+        MapKit.ClickNode(host, 1);
         host.RunFor(0.5f);
-        host.Click("CanvasGlobal/MenuPlay/Frame/Play");
+        host.Click("CanvasGlobal/MenuPlay/Image/Play");
         Assert.Equal(GameState.Map, LevelManager.THIS.gameStatus);
         Assert.True(shop.activeSelf);
         Assert.Equal(0, InitScript.lifes);

@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Diagnostics;
 
-namespace Tilefall.Engine;
+using Tilefall.Engine;
+
+namespace Tilefall.Desktop;
 
 public sealed record BenchSettings
 {

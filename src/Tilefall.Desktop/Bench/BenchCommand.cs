@@ -1,9 +1,8 @@
 using System.Globalization;
-using Tilefall.Engine;
 
 namespace Tilefall.Desktop;
 
-/// <summary>Prints the engine's frame-loop figures: <c>bench</c>.</summary>
+/// <summary>Prints the engine's frame-loop figures: <c>bench</c> (the window and start-up benches are <see cref="WindowBench"/> and <see cref="StartupBench"/>).</summary>
 static class BenchCommand
 {
     public static int Run(BenchSettings settings, TextWriter output)
@@ -21,7 +20,7 @@ static class BenchCommand
         return 0;
     }
 
-    static string BuildKind()
+    internal static string BuildKind()
     {
 #if DEBUG
         return "Debug build: use -c Release for real figures";

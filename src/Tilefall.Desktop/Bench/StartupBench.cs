@@ -1,0 +1,103 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Raylib_cs;
+
+namespace Tilefall.Desktop;
+
+/// <summary>
+/// <c>bench --startup</c>: starts the program afresh a few times to its first drawn frame, taking turns with a
+/// program that only opens an empty window, and compares the two.
+/// </summary>
+static partial class StartupBench
+{
+    const int Runs = 3;
+
+    public static int Run(TextWriter output)
+    {
+        if (DisplayCheck.Problem() is { } noDisplay)
+        {
+            Console.Error.WriteLine(noDisplay);
+            return 1;
+        }
+        var game = new List<double>();
+        var empty = new List<double>();
+        string? last = null;
+        var data = Directory.CreateTempSubdirectory("tilefall-startup-").FullName;
+        try
+        {
+            for (int i = 0; i < Runs; i++)
+            {
+                var (g, line) = Measure(["--frames", "1", "--timing", "--data-dir", data]);
+                game.Add(g);
+                last = line;
+                empty.Add(Measure(["bench", "--empty-window"]).FirstFrame);
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+        }
+        game.Sort();
+        empty.Sort();
+        double gm = game[Runs / 2], em = empty[Runs / 2];
+        var ic = CultureInfo.InvariantCulture;
+        output.WriteLine($"Tilefall start-up bench: process start to the first drawn frame, median of {Runs} runs each ({BenchCommand.BuildKind()})");
+        output.WriteLine(string.Format(ic, "game          {0,6:0} ms   (runs: {1})", gm, string.Join(", ", game.Select(x => x.ToString("0", ic)))));
+        output.WriteLine(string.Format(ic, "empty window  {0,6:0} ms   (runs: {1})", em, string.Join(", ", empty.Select(x => x.ToString("0", ic)))));
+        output.WriteLine(string.Format(ic, "ratio         x{0:0.00}", gm / em));
+        if (last != null) output.WriteLine("last game run: " + last);
+        return 0;
+    }
+
+    /// <summary>Runs this program with the arguments; the first-frame time it printed, and its line.</summary>
+    static (double FirstFrame, string Line) Measure(string[] args)
+    {
+        var info = SelfStart();
+        foreach (var a in args) info.ArgumentList.Add(a);
+        info.RedirectStandardOutput = true;
+        info.RedirectStandardError = true;
+        using var p = Process.Start(info) ?? throw new InvalidOperationException("could not start the program again");
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        var text = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        var line = text.Split('\n').FirstOrDefault(l => l.StartsWith("start-up:", StringComparison.Ordinal))
+            ?? throw new InvalidOperationException($"the program (exit code {p.ExitCode}) printed no start-up line: {text.Trim()}");
+        var m = FirstFrame().Match(line);
+        if (!m.Success) throw new InvalidOperationException($"no first-frame time in \"{line}\"");
+        return (double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), line.Trim());
+    }
+
+    static ProcessStartInfo SelfStart()
+    {
+        var host = Environment.ProcessPath ?? throw new InvalidOperationException("the program's own path is unknown");
+        var info = new ProcessStartInfo(host) { UseShellExecute = false };
+        // Started as "dotnet Tilefall.Desktop.dll": the library goes first.
+        if (Path.GetFileNameWithoutExtension(host).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
+            info.ArgumentList.Add(typeof(StartupBench).Assembly.Location);
+        return info;
+    }
+
+    [GeneratedRegex(@"first frame (\d+) ms")]
+    private static partial Regex FirstFrame();
+
+    /// <summary><c>bench --empty-window</c>: the reference, an empty window to its first frame.</summary>
+    public static int EmptyWindow(TextWriter output)
+    {
+        var timing = new StartupTiming();
+        timing.Mark("main");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(PlayOptions.DefaultWidth, PlayOptions.DefaultHeight, "Tilefall");
+        if (!Raylib.IsWindowReady()) return 1;
+        timing.Mark("window");
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Raylib.EndDrawing();
+        timing.Mark("first frame");
+        Raylib.CloseWindow();
+        output.WriteLine(timing.Describe());
+        return 0;
+    }
+}

@@ -1,0 +1,146 @@
+using System.Diagnostics;
+using System.Globalization;
+using Raylib_cs;
+using Tilefall.Engine;
+
+namespace Tilefall.Desktop;
+
+/// <summary>
+/// <c>bench --window</c>: a level played by the bot in a real window, then an empty window in the same run, so
+/// the game's frame can be judged against what the machine's drawing costs with nothing to draw.
+/// Frames are not capped at the display's rate, so each figure is the work itself.
+/// </summary>
+static class WindowBench
+{
+    public const int DefaultFrames = 1200;
+    public const int DefaultLevel = 1;
+    const int WarmupFrames = 120;
+
+    sealed class Samples(int n)
+    {
+        public readonly double[] Update = new double[n], Draw = new double[n], Frame = new double[n];
+    }
+
+    public static int Run(int frames, int level, TextWriter output)
+    {
+        if (DisplayCheck.Problem() is { } noDisplay)
+        {
+            Console.Error.WriteLine(noDisplay);
+            return 1;
+        }
+        var install = GameEntry.Installer ?? throw new InvalidOperationException("this build has no game to run");
+        var dataDir = Directory.CreateTempSubdirectory("tilefall-bench-").FullName;
+        try
+        {
+            var log = new Log();
+            var errors = new CaptureLogSink();
+            log.AddSink(errors);
+            using var window = Window.Open(PlayOptions.DefaultWidth, PlayOptions.DefaultHeight, log, capped: false);
+            var prefs = new MemoryPreferences();
+            var world = window.CreateWorld(1, prefs, log, dataDir);
+            install(world, new GameLaunch(level, null, NoAds: true));
+            world.Scenes.LoadNow("game");
+
+            var game = new Samples(frames);
+            long rss0 = Environment.WorkingSet, heap0 = GC.GetTotalMemory(true);
+            int reopened = 0;
+            var autoplay = new Autoplay(1);
+            var clock = Stopwatch.StartNew();
+            double drawMs = 0;
+            Action draw = () =>
+            {
+                long t = Stopwatch.GetTimestamp();
+                window.Draw(world);
+                drawMs = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+            };
+            window.Renderer.ResetCounts();
+            for (int i = -WarmupFrames; i < frames && !Raylib.WindowShouldClose(); i++)
+            {
+                if (i == 0) window.Renderer.ResetCounts();
+                long t0 = Stopwatch.GetTimestamp();
+                autoplay.Feed(world);
+                world.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
+                world.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
+                Raylib.BeginDrawing();
+                world.Step(DesktopHost.FixedFrameTime, draw);
+                long t1 = Stopwatch.GetTimestamp();
+                Raylib.EndDrawing();
+                long t2 = Stopwatch.GetTimestamp();
+                if (i >= 0)
+                {
+                    double step = Ms(t1 - t0), swap = Ms(t2 - t1);
+                    game.Update[i] = step - drawMs;
+                    game.Draw[i] = drawMs + swap;
+                    game.Frame[i] = step + swap;
+                }
+                // A long run replays the level, as a player opening it again would.
+                if (!autoplay.Driving && LevelManager.THIS is { } lm && lm.gameStatus is GameState.Win or GameState.GameOver or GameState.PreFailed or GameState.Map)
+                {
+                    prefs.SetInt("OpenLevel", level);
+                    prefs.SetInt("OpenLevelTest", 1);
+                    world.Scenes.LoadNow("game");
+                    autoplay = new Autoplay(1 + ++reopened);
+                }
+            }
+            var counts = window.Renderer.Counts;
+            double perFrame = Math.Max(1, frames);
+            long rss1 = Environment.WorkingSet, heap1 = GC.GetTotalMemory(true);
+            double seconds = clock.Elapsed.TotalSeconds;
+
+            var empty = new Samples(frames);
+            for (int i = -WarmupFrames; i < frames && !Raylib.WindowShouldClose(); i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Raylib_cs.Color.Black);
+                long t1 = Stopwatch.GetTimestamp();
+                Raylib.EndDrawing();
+                long t2 = Stopwatch.GetTimestamp();
+                if (i < 0) continue;
+                empty.Update[i] = 0;
+                empty.Draw[i] = Ms(t2 - t0);
+                empty.Frame[i] = Ms(t2 - t0);
+            }
+
+            var ic = CultureInfo.InvariantCulture;
+            output.WriteLine($"Tilefall window bench: level {level} played by the bot, then an empty window; {frames} frames each after {WarmupFrames} warm-up, " +
+                             $"{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, frames not capped ({BenchCommand.BuildKind()})");
+            output.WriteLine("                      p50 ms    p99 ms    max ms");
+            Row(output, "game update", game.Update);
+            Row(output, "game draw", game.Draw);
+            Row(output, "game frame", game.Frame);
+            Row(output, "empty frame", empty.Frame);
+            output.WriteLine(string.Format(ic, "ratio game/empty     x{0,-8:0.0}  x{1,-8:0.0}  x{2:0.0}",
+                P(game.Frame, 0.5) / P(empty.Frame, 0.5), P(game.Frame, 0.99) / P(empty.Frame, 0.99), P(game.Frame, 1) / P(empty.Frame, 1)));
+            output.WriteLine(string.Format(ic, "a game frame draws {0:0} things: {1:0.0} texture changes, {2:0.0} blend mode changes",
+                counts.Draws / perFrame, counts.TextureChanges / perFrame, counts.BlendChanges / perFrame));
+            output.WriteLine(string.Format(ic, "memory over {0:0} s of play ({1} level reopens): resident {2:0} -> {3:0} MB, managed heap {4:0.0} -> {5:0.0} MB",
+                seconds, reopened, rss0 / 1048576.0, rss1 / 1048576.0, heap0 / 1048576.0, heap1 / 1048576.0));
+            if (world.Errors.Count > 0)
+            {
+                output.WriteLine($"the game raised {world.Errors.Count} error(s); first: {world.Errors[0].Message}");
+                return 1;
+            }
+            return 0;
+        }
+        finally
+        {
+            try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    static void Row(TextWriter output, string name, double[] samples) =>
+        output.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-20} {1,8:0.000}  {2,8:0.000}  {3,8:0.000}",
+            name, P(samples, 0.5), P(samples, 0.99), P(samples, 1)));
+
+    static double P(double[] samples, double q)
+    {
+        if (samples.Length == 0) return 0;
+        var sorted = (double[])samples.Clone();
+        Array.Sort(sorted);
+        int i = Math.Clamp((int)Math.Ceiling(sorted.Length * q) - 1, 0, sorted.Length - 1);
+        return sorted[i];
+    }
+}

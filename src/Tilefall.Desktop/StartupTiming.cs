@@ -1,0 +1,27 @@
+using System.Diagnostics;
+using System.Globalization;
+using Tilefall;
+
+namespace Tilefall.Desktop;
+
+/// <summary>Milestones of a start, in milliseconds since the process began (the runtime's own start included).</summary>
+sealed class StartupTiming
+{
+    readonly DateTime _processStart = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+    readonly List<(string What, double At)> _marks = new();
+
+    public double Now => (DateTime.UtcNow - _processStart).TotalMilliseconds;
+
+    public void Mark(string what) => _marks.Add((what, Now));
+
+    public double? At(string what) => _marks.FindLast(m => m.What == what) is { What: not null } m ? m.At : null;
+
+    /// <summary>One line: each milestone, then how long the art and the sound took on their own threads.</summary>
+    public string Describe()
+    {
+        var ic = CultureInfo.InvariantCulture;
+        var parts = _marks.Select(m => string.Format(ic, "{0} {1:0} ms", m.What, m.At)).ToList();
+        parts.Add(string.Format(ic, "art {0:0} ms and sound {1:0} ms, side by side", GameContent.ArtTime.TotalMilliseconds, GameContent.SoundTime.TotalMilliseconds));
+        return "start-up: " + string.Join(", ", parts);
+    }
+}

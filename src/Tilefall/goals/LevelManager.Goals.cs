@@ -1,0 +1,62 @@
+using Tilefall.Engine;
+
+namespace Tilefall;
+
+// Counting goals, score and stars.
+public partial class LevelManager
+{
+    int targetBlocks;
+    /// <summary>The level's goals (from its goal list), counted as pieces and blocks go.</summary>
+    public TargetObject[] targetObject = Array.Empty<TargetObject>();
+
+    /// <summary>Block layers still to destroy.</summary>
+    public int TargetBlocks
+    {
+        get => targetBlocks;
+        set => targetBlocks = value;
+    }
+
+    /// <summary>Counts a destroyed piece or block layer towards every open goal it fits.</summary>
+    public void CheckCollectedTarget(GameObject item)
+    {
+        foreach (var goal in targetObject)
+        {
+            if (goal.GetCount() < 1) continue;
+            if (goal.SetOff(item, 1)) AnimateCollectedItem(item, goal.guiObj);
+        }
+    }
+
+    /// <summary>Adds a score gain and counts it for the first score goal.</summary>
+    public void AddScore(int value)
+    {
+        Score += value;
+        foreach (var goal in targetObject)
+        {
+            if (goal.type != Target.SCORE) continue;
+            goal.SetOff(null, value);
+            break;
+        }
+        UpdateBar();
+        CheckStars();
+    }
+
+    public void UpdateBar() => ProgressBarScript.Instance?.UpdateDisplay();
+
+    /// <summary>Plain pieces picked at random, each at most once.</summary>
+    public List<Item> GetRandomItems(int count)
+    {
+        var pool = GetItems().Where(i => i != null && !i.IsDestroyed && i.currentType == ItemsTypes.NONE && i.NextType == ItemsTypes.NONE && !i.destroying)
+            .Select(i => i!).ToList();
+        var result = new List<Item>();
+        while (result.Count < count && pool.Count > 0)
+        {
+            int k = Rand.Range(0, pool.Count);
+            result.Add(pool[k]);
+            pool.RemoveAt(k);
+        }
+        return result;
+    }
+
+    public List<Item> GetAllExtaItems() =>
+        GetItems().Where(i => i != null && !i.IsDestroyed && i.currentType != ItemsTypes.NONE).Select(i => i!).ToList();
+}

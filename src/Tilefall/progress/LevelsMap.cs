@@ -1,0 +1,316 @@
+using Tilefall.Engine;
+using Tilefall.Navigation;
+
+namespace Tilefall;
+
+/// <summary>
+/// The level map's controller: every level is a node on the path; a level is locked until the one before it has a
+/// star. Refreshed each time the map is shown; reports clicks on unlocked nodes through <see cref="LevelSelected"/>
+/// and moves the player's marker to the chosen level.
+/// </summary>
+public class LevelsMap : Behaviour
+{
+    public static LevelsMap? _instance;
+    public static IMapProgressManager _mapProgressManager = new PreferencesMapProgressManager();
+    /// <summary>An unlocked node was clicked.</summary>
+    public static event EventHandler<LevelReachedEventArgs>? LevelSelected;
+    /// <summary>The marker has arrived at a level.</summary>
+    public static event EventHandler<LevelReachedEventArgs>? LevelReached;
+
+    /// <summary>The map's nodes exist; the refresh runs only when set.</summary>
+    public bool IsGenerated;
+    public WaypointsMover? WaypointsMover;
+    public MapLevel? CharacterLevel;
+    public TranslationType TranslationType = TranslationType.Walk;
+    public bool StarsEnabled = true;
+    public StarsType StarsType = StarsType.Separated;
+    public bool IsClickEnabled = true;
+    public bool IsConfirmationEnabled;
+
+    readonly List<MapLevel> _levels = [];
+    bool _levelsSorted;
+
+    /// <summary>Static state belongs to one world.</summary>
+    internal static void ResetStatics()
+    {
+        _instance = null;
+        _mapProgressManager = new PreferencesMapProgressManager();
+        LevelSelected = null;
+        LevelReached = null;
+    }
+
+    protected override void Awake() => _instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (_instance == this) _instance = null;
+    }
+
+    protected override void OnEnable()
+    {
+        if (IsGenerated) Reset();
+    }
+
+    /// <summary>Adds a node the map builder made.</summary>
+    public void AddLevel(MapLevel level)
+    {
+        _levels.Add(level);
+        _levelsSorted = false;
+    }
+
+    // ---- static operations ----
+
+    public static void CompleteLevel(int number) => CompleteLevel(number, 1);
+
+    public static void CompleteLevel(int number, int starsCount)
+    {
+        if (IsLevelLocked(number))
+        {
+            Debug.Log($"Can't complete locked level {number}.");
+            return;
+        }
+        if (starsCount < 1 || starsCount > 3)
+        {
+            Debug.Log($"Can't complete level {number}. Invalid stars count {starsCount}.");
+            return;
+        }
+        _mapProgressManager.SaveLevelStarsCount(number, Math.Max(_mapProgressManager.LoadLevelStarsCount(number), starsCount));
+        // Stored at once like every other profile change, so a developer's shortcut survives a crash.
+        PlayerPrefs.Save();
+        _instance?.UpdateMapLevels();
+    }
+
+    public static void OnLevelSelected(int number)
+    {
+        if (LevelSelected != null && !IsLevelLocked(number))
+            LevelSelected(_instance, new LevelReachedEventArgs(number));
+        if (!GetIsConfirmationEnabled()) GoToLevel(number);
+    }
+
+    public static void GoToLevel(int number)
+    {
+        var map = _instance;
+        if (map == null) return;
+        switch (map.TranslationType)
+        {
+            case TranslationType.Teleportation: map.Teleport(number, quiet: false); break;
+            case TranslationType.Walk: map.WalkTo(number); break;
+        }
+    }
+
+    public static bool IsLevelLocked(int number) => number >= 2 && _mapProgressManager.LoadLevelStarsCount(number - 1) == 0;
+
+    public static void OverrideMapProgressManager(IMapProgressManager mapProgressManager) => _mapProgressManager = mapProgressManager;
+
+    public static void ClearAllProgress()
+    {
+        var map = _instance;
+        if (map == null) return;
+        foreach (var level in map.GetMapLevels()) _mapProgressManager.ClearLevelProgress(level.Number);
+        PlayerPrefs.Save();
+        map.Reset();
+    }
+
+    public static bool IsStarsEnabled() => _instance?.StarsEnabled ?? false;
+    public static bool GetIsClickEnabled() => _instance?.IsClickEnabled ?? false;
+    public static bool GetIsConfirmationEnabled() => _instance?.IsConfirmationEnabled ?? false;
+
+    // ---- instance operations ----
+
+    /// <summary>Every node, by number.</summary>
+    public List<MapLevel> GetMapLevels()
+    {
+        if (!_levelsSorted)
+        {
+            _levels.RemoveAll(l => l.IsDestroyed);
+            _levels.Sort(static (a, b) => a.Number.CompareTo(b.Number));
+            _levelsSorted = true;
+        }
+        return _levels;
+    }
+
+    /// <summary>The refresh: node states from the stored stars, the marker on the last unlocked level, the camera on it.</summary>
+    public void Reset()
+    {
+        int before = CharacterLevel?.Number ?? 0;
+        UpdateMapLevels();
+        int target = GetLastestReachedLevel();
+        // Coming back with a new level open, the marker walks there from where it stood, so the player sees it move on.
+        if (TranslationType == TranslationType.Walk && CharacterLevel != null && WaypointsMover != null && !WaypointsMover.IsRunning
+            && target > before && GetLevel(target) is { } next && !CharacterLevel.IsLocked)
+        {
+            Teleport(before, quiet: true);
+            Walk(next, announce: false);
+        }
+        else
+        {
+            WaypointsMover?.Stop();
+            PlaceCharacterToLastUnlockedLevel();
+        }
+        SetCameraToLevel(target);
+    }
+
+    public void UpdateMapLevels()
+    {
+        foreach (var level in GetMapLevels())
+            level.UpdateState(_mapProgressManager.LoadLevelStarsCount(level.Number), IsLevelLocked(level.Number));
+    }
+
+    public void PlaceCharacterToLastUnlockedLevel() => Teleport(GetLastestReachedLevel(), quiet: true);
+
+    /// <summary>The highest unlocked level number (0 without nodes).</summary>
+    public int GetLastestReachedLevel()
+    {
+        int best = 0;
+        foreach (var level in GetMapLevels())
+            if (!level.IsLocked && level.Number > best) best = level.Number;
+        return best;
+    }
+
+    public void SetCameraToCharacter()
+    {
+        var cam = MapCamera.Instance;
+        if (cam == null || WaypointsMover == null) return;
+        var p = WaypointsMover.transform.position;
+        cam.SetPosition(new Vector2(p.X, p.Y));
+    }
+
+    void SetCameraToLevel(int number)
+    {
+        var cam = MapCamera.Instance;
+        var pivot = GetLevel(number)?.PathPivot;
+        if (cam == null || pivot == null) { SetCameraToCharacter(); return; }
+        cam.SetPosition(new Vector2(pivot.position.X, pivot.position.Y));
+    }
+
+    /// <summary>The node of a level, or null (logged) when the map has none.</summary>
+    public MapLevel? GetLevel(int number)
+    {
+        foreach (var level in GetMapLevels())
+            if (level.Number == number) return level;
+        Debug.LogWarning($"The map has no node for level {number}.");
+        return null;
+    }
+
+    public void SetStarsEnabled(bool bEnabled)
+    {
+        StarsEnabled = bEnabled;
+        int i = 0;
+        foreach (var level in GetMapLevels())
+        {
+            level.UpdateStars(i);
+            i = (i + 1) % 4;
+            level.StarsHoster?.SetActive(bEnabled && StarsType == StarsType.Separated);
+            level.SolidStarsHoster?.SetActive(bEnabled && StarsType == StarsType.Solid);
+        }
+    }
+
+    public void SetStarsType(StarsType starsType)
+    {
+        StarsType = starsType;
+        foreach (var level in GetMapLevels()) level.UpdateStarsType(starsType);
+    }
+
+    // ---- moving the marker ----
+
+    void Teleport(int number, bool quiet)
+    {
+        var level = GetLevel(number);
+        if (level == null) return;
+        if (level.IsLocked)
+        {
+            Debug.Log($"Can't jump to locked level number {number}.");
+            return;
+        }
+        if (WaypointsMover != null && level.PathPivot != null)
+        {
+            var p = level.PathPivot.position;
+            WaypointsMover.transform.position = new Vector3(p.X, p.Y, WaypointsMover.transform.position.Z);
+        }
+        CharacterLevel = level;
+        if (!quiet) Announce(level);
+    }
+
+    void WalkTo(int number)
+    {
+        var level = GetLevel(number);
+        if (level == null) return;
+        if (level.IsLocked)
+        {
+            Debug.Log($"Can't go to locked level number {number}.");
+            return;
+        }
+        Walk(level, announce: true);
+    }
+
+    void Walk(MapLevel level, bool announce)
+    {
+        if (WaypointsMover == null || CharacterLevel?.PathPivot == null || level.PathPivot == null) return;
+        WaypointsMover.Move(CharacterLevel.PathPivot, level.PathPivot, () =>
+        {
+            if (announce) Announce(level);
+            CharacterLevel = level;
+        });
+    }
+
+    void Announce(MapLevel level)
+    {
+        if (!string.IsNullOrEmpty(level.SceneName)) Scenes.LoadScene(level.SceneName);
+        LevelReached?.Invoke(this, new LevelReachedEventArgs(level.Number));
+    }
+}
+
+/// <summary>
+/// Turns the pointer into the nodes' enter, press, leave and release hooks. A press that turns into a drag of the map
+/// is no click; nothing under the interface is hovered or pressed.
+/// </summary>
+public class MapPointer : Behaviour
+{
+    /// <summary>Pixels the pointer may travel between press and release for it still to be a click.</summary>
+    public float ClickSlop = 12f;
+
+    MapLevel? _hovered, _pressed;
+    Vector2 _pressedAt;
+
+    protected override void OnDisable()
+    {
+        _hovered = _pressed = null;
+    }
+
+    protected override void Update()
+    {
+        var cam = Camera.main;
+        if (cam == null) return;
+        var screen = Input.mousePosition;
+        MapLevel? hit = null;
+        if (!EventSystem.IsPointerOverUI())
+        {
+            var w = cam.ScreenToWorldPoint(screen);
+            hit = Physics2D.OverlapPoint(new Vector2(w.X, w.Y))?.GetComponent<MapLevel>();
+        }
+        if (hit != _hovered)
+        {
+            _hovered?.OnPointerExit();
+            _hovered = hit;
+            hit?.OnPointerEnter();
+        }
+        if (Input.GetMouseButtonDown(0))
+        {
+            _pressed = hit;
+            _pressedAt = screen;
+            hit?.OnPointerDown();
+        }
+        else if (_pressed != null && Input.GetMouseButton(0) && Vector2.Distance(screen, _pressedAt) > ClickSlop * Screen.height / 960f)
+        {
+            // The player is scrolling the map, not choosing this level.
+            _pressed.ResetScale();
+            _pressed = null;
+        }
+        if (Input.GetMouseButtonUp(0))
+        {
+            var pressed = _pressed;
+            _pressed = null;
+            if (pressed != null && pressed == hit) pressed.OnPointerUpAsButton();
+        }
+    }
+}

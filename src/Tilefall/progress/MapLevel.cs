@@ -1,0 +1,166 @@
+using System.Collections;
+using System.Globalization;
+using Tilefall.Engine;
+
+namespace Tilefall;
+
+/// <summary>One level's node on the map: its button, padlock, stars and the point on the path where the marker stands.</summary>
+public class MapLevel : Behaviour
+{
+    public int Number;
+    public bool IsLocked;
+    public int StarsCount;
+    public float OverScale = 1.05f;
+    public float ClickScale = 0.95f;
+    public GameObject? Lock;
+    public Transform? PathPivot;
+    /// <summary>Scene to load when the marker reaches the level; empty for none.</summary>
+    public string SceneName = "";
+    public GameObject? StarsHoster, Star1, Star2, Star3;
+    public GameObject? SolidStarsHoster, SolidStars0, SolidStars1, SolidStars2, SolidStars3;
+
+    /// <summary>Pictures that change with the lock, beyond the padlock: the button and the empty star slots.</summary>
+    public SpriteRenderer? Button;
+    public Sprite? OpenSprite, LockedSprite;
+    public GameObject? StarSlots;
+    public TextRenderer? NumberLabel;
+
+    Vector3 _baseScale = Vector3.One;
+    bool _scaled;
+
+    protected override void Awake() => _baseScale = transform.localScale;
+
+    protected override void OnDisable() => ResetScale();
+
+    public void UpdateState(int starsCount, bool isLocked)
+    {
+        StarsCount = starsCount;
+        UpdateStars(starsCount);
+        IsLocked = isLocked;
+        Lock?.SetActive(isLocked);
+        if (Button != null) Button.sprite = isLocked ? LockedSprite ?? Button.sprite : OpenSprite ?? Button.sprite;
+        StarSlots?.SetActive(!isLocked);
+        NumberLabel?.gameObject.SetActive(!isLocked);
+    }
+
+    public void UpdateStars(int starsCount)
+    {
+        Star1?.SetActive(starsCount > 0);
+        Star2?.SetActive(starsCount > 1);
+        Star3?.SetActive(starsCount > 2);
+        SolidStars0?.SetActive(starsCount == 0);
+        SolidStars1?.SetActive(starsCount == 1);
+        SolidStars2?.SetActive(starsCount == 2);
+        SolidStars3?.SetActive(starsCount == 3);
+    }
+
+    public void UpdateStarsType(StarsType starsType)
+    {
+        StarsHoster?.SetActive(starsType == StarsType.Separated);
+        SolidStarsHoster?.SetActive(starsType == StarsType.Solid);
+    }
+
+    public void Scale(float scaleValue)
+    {
+        transform.localScale = _baseScale * scaleValue;
+        _scaled = true;
+    }
+
+    public void ResetScale()
+    {
+        if (!_scaled) return;
+        transform.localScale = _baseScale;
+        _scaled = false;
+    }
+
+    // ---- pointer hooks (called by the map's pointer) ----
+
+    public void OnPointerEnter()
+    {
+        if (LevelsMap.GetIsClickEnabled()) Scale(OverScale);
+    }
+
+    public void OnPointerDown()
+    {
+        if (LevelsMap.GetIsClickEnabled()) Scale(ClickScale);
+    }
+
+    public void OnPointerExit()
+    {
+        if (LevelsMap.GetIsClickEnabled()) ResetScale();
+    }
+
+    /// <summary>Released over the node it was pressed on.</summary>
+    public void OnPointerUpAsButton()
+    {
+        if (!LevelsMap.GetIsClickEnabled()) return;
+        ResetScale();
+        LevelsMap.OnLevelSelected(Number);
+    }
+
+    /// <summary>The number in a node's name ("Level12" → 12), or 0.</summary>
+    public static int NumberFromName(string name) =>
+        int.TryParse(name.Replace("Level", ""), NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n : 0;
+}
+
+/// <summary>The level number on a node, read from the node's name (the label sits two levels below the node).</summary>
+public class MapLevelNumber : Behaviour
+{
+    protected override void Start()
+    {
+        var node = transform.parent?.parent;
+        var label = GetComponent<TextRenderer>();
+        if (node == null || label == null) return;
+        label.text = MapLevel.NumberFromName(node.gameObject.name).ToString(CultureInfo.InvariantCulture);
+    }
+}
+
+/// <summary>The goal picture on a node, read from the level's own files each time the node is shown.</summary>
+public class MapTargetIcon : Behaviour
+{
+    /// <summary>By goal kind: score, collect, ingredient, blocks; then the timed-level picture.</summary>
+    public Sprite?[] targetSprite = new Sprite?[5];
+
+    protected override void OnEnable() => StartCoroutine(Show());
+
+    IEnumerator Show()
+    {
+        int num = MapLevel.NumberFromName(transform.parent?.gameObject.name ?? "");
+        int kind = 0;
+        int limit = 0;
+        string? levelText = Resources.LoadText(LevelSource.LevelPath(num));
+        if (levelText != null)
+        {
+            foreach (var raw in levelText.Split('\n'))
+            {
+                string line = raw.TrimEnd('\r');
+                if (line.StartsWith("MODE", StringComparison.Ordinal) && int.TryParse(line[4..].Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int m))
+                    kind = m;
+                else if (line.StartsWith("LIMIT", StringComparison.Ordinal))
+                {
+                    string rest = line[5..].Trim();
+                    int slash = rest.IndexOf('/');
+                    if (int.TryParse(slash >= 0 ? rest[..slash] : rest, NumberStyles.Integer, CultureInfo.InvariantCulture, out int l)) limit = l;
+                }
+            }
+        }
+        string? goalsText = Resources.LoadText(LevelSource.TargetsPath(num));
+        if (goalsText != null)
+        {
+            try
+            {
+                var goals = TargetListText.Parse(goalsText, LevelSource.FileName(LevelSource.TargetsPath(num))).targets;
+                if (goals.Count == 1) kind = (int)goals[0].type;
+                else if (goals.FirstOrDefault(g => g.type != Target.SCORE) is { } first) kind = (int)first.type;
+            }
+            catch (LevelFormatException)
+            {
+                // The level says what is wrong when it is opened; the node keeps the kind its MODE line gives.
+            }
+        }
+        yield return new WaitForSeconds(0.1f);
+        int index = limit == (int)LIMIT.TIME ? 4 : kind;
+        var sr = GetComponent<SpriteRenderer>();
+        if (sr != null && index >= 0 && index < targetSprite.Length) sr.sprite = targetSprite[index];
+    }
+}

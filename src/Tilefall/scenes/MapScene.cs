@@ -1,0 +1,246 @@
+using System.Globalization;
+using Tilefall.Engine;
+using Tilefall.Navigation;
+using Path = Tilefall.Navigation.Path;
+
+namespace Tilefall;
+
+/// <summary>
+/// Builds the level map from its layout file: the picture, the path, a node for every level it can place, the
+/// player's marker and the bar of lives, gems and settings. Problems of the layout are logged, never fatal.
+/// </summary>
+public static class MapScene
+{
+    /// <summary>World size of a node's button.</summary>
+    public const float NodeSize = 0.92f;
+
+    /// <summary>Pictures of the map (painted by the art library).</summary>
+    public static class Art
+    {
+        public const string Node = "map_node", NodeLocked = "map_node_locked", NodeCurrent = "map_node_glow";
+        public const string Lock = "map_lock", Star = "map_star", StarSlot = "map_star_slot", Marker = "map_marker";
+        public static string SolidStars(int n) => $"map_solid_stars_{n}";
+        /// <summary>Goal badges by goal kind 0-3, then 4 for a timed level.</summary>
+        public static string Goal(int kind) => $"map_goal_{kind}";
+
+        /// <summary>A map picture, or the nearest interface picture while the map's own is not painted.</summary>
+        public static Sprite Get(string name) => GameArt.TryGet(name) ?? GameArt.Get(name switch
+        {
+            Node or NodeCurrent => "ui_button_round",
+            NodeLocked => "ui_button_blue",
+            Lock => "ui_lock",
+            Star => "ui_star",
+            StarSlot => "ui_star_empty",
+            Marker => "ui_heart",
+            _ when name.StartsWith("map_goal_", StringComparison.Ordinal) => "ui_gem",
+            _ => "ui_star",
+        });
+    }
+
+    /// <summary>Paints the map picture for a layout; set by the art library.</summary>
+    public static Func<MapLayout, MapPictureTiles>? Pictures { get; set; }
+
+    public static GameObject Build(MapCamera? camera)
+    {
+        var layout = LoadLayout();
+        var root = new GameObject("LevelsMap");
+        var map = root.AddComponent<LevelsMap>();
+        root.AddComponent<MapPointer>();
+
+        var picture = new GameObject("Picture", root.transform).AddComponent<MapPicture>();
+        picture.Tiles = Pictures?.Invoke(layout);
+
+        var pathGo = new GameObject("Path", root.transform);
+        var path = pathGo.AddComponent<Path>();
+        path.IsCurved = layout.IsCurved;
+        for (int i = 0; i < layout.Points.Count; i++)
+        {
+            var wp = new GameObject("Waypoint" + i.ToString(CultureInfo.InvariantCulture), pathGo.transform);
+            wp.transform.position = new Vector3(layout.Points[i], 0);
+            path.Waypoints.Add(wp.transform);
+        }
+
+        foreach (var (number, point) in layout.Levels)
+        {
+            if (Resources.LoadText(LevelSource.LevelPath(number)) == null) continue; // logged by the layout check
+            map.AddLevel(BuildNode(root.transform, number, path.Waypoints[point]));
+        }
+
+        var character = new GameObject("Character", root.transform);
+        var mover = character.AddComponent<WaypointsMover>();
+        mover.Path = path;
+        mover.Speed = layout.Speed;
+        var markerArt = new GameObject("Marker", character.transform);
+        var marker = markerArt.AddComponent<SpriteRenderer>();
+        marker.sprite = Art.Get(Art.Marker);
+        marker.sortingLayerName = SortingLayerNames.Items;
+        marker.size = new Vector2(0.78f, 0.98f);
+        markerArt.AddComponent<MarkerBob>();
+        if (path.Waypoints.Count > 0) character.transform.position = path.Waypoints[0].position;
+
+        map.WaypointsMover = mover;
+        map.TranslationType = TranslationType.Walk;
+        map.StarsType = StarsType.Separated;
+        map.StarsEnabled = true;
+        map.IsClickEnabled = true;
+        map.IsConfirmationEnabled = false;
+        map.IsGenerated = true;
+        if (camera != null) camera.Bounds = layout.Bounds;
+
+        MapHud.Build(root.transform);
+        return root;
+    }
+
+    /// <summary>The layout file, with its problems logged; a plain path for every level when there is none.</summary>
+    static MapLayout LoadLayout()
+    {
+        var resources = World.Current.Resources;
+        var onDisk = new LevelSource(resources.Root).LevelNumbers();
+        string? text = Resources.LoadText(MapLayout.ResourcePath);
+        if (text == null)
+        {
+            int count = Math.Max(1, onDisk.Count == 0 ? 1 : onDisk[^1]);
+            Debug.LogError($"{MapLayout.FileName} is missing from the content folder: the {count} levels are laid along a plain path.");
+            return MapLayout.Generate(count);
+        }
+        var layout = MapLayout.Parse(text, MapLayout.FileName);
+        foreach (var p in layout.Problems) Debug.LogError("Map layout: " + p);
+        foreach (var p in layout.CheckAgainst(onDisk, MapLayout.FileName)) Debug.LogError("Map layout: " + p);
+        return layout;
+    }
+
+    static MapLevel BuildNode(Transform parent, int number, Transform pivot)
+    {
+        var go = new GameObject("Level" + number.ToString(CultureInfo.InvariantCulture), parent);
+        go.transform.position = pivot.position;
+        var level = go.AddComponent<MapLevel>();
+        level.Number = number;
+        level.PathPivot = pivot;
+        go.AddComponent<CircleCollider2D>().radius = NodeSize * 0.52f;
+
+        SpriteRenderer Picture(Transform under, string name, string sprite, Vector2 at, float size, int order)
+        {
+            var child = new GameObject(name, under);
+            child.transform.localPosition = new Vector3(at, 0);
+            var sr = child.AddComponent<SpriteRenderer>();
+            sr.sprite = Art.Get(sprite);
+            sr.sortingLayerName = SortingLayerNames.Board;
+            sr.sortingOrder = order;
+            var s = sr.sprite.Size;
+            sr.size = new Vector2(size, size * s.Y / s.X);
+            return sr;
+        }
+
+        var button = Picture(go.transform, "Button", Art.Node, Vector2.Zero, NodeSize, 0);
+        level.Button = button;
+        level.OpenSprite = Art.Get(Art.Node);
+        level.LockedSprite = Art.Get(Art.NodeLocked);
+
+        var numberGo = new GameObject("Number", button.transform);
+        numberGo.transform.localPosition = new Vector3(0, 0.02f, 0);
+        var label = numberGo.AddComponent<TextRenderer>();
+        label.fontSize = NodeSize * 0.44f;
+        label.color = Color.White;
+        label.outlineColor = Color.FromHex(0x5A2A0A);
+        label.outlineWidth = 0.022f;
+        label.sortingLayerName = SortingLayerNames.Board;
+        label.sortingOrder = 2;
+        numberGo.AddComponent<MapLevelNumber>();
+        level.NumberLabel = label;
+
+        var icon = Picture(go.transform, "TargetIcon", Art.Goal(0), new Vector2(NodeSize * 0.42f, NodeSize * 0.36f), NodeSize * 0.42f, 4);
+        var target = icon.gameObject.AddComponent<MapTargetIcon>();
+        for (int k = 0; k < 5; k++) target.targetSprite[k] = Art.Get(Art.Goal(k));
+
+        level.Lock = Picture(go.transform, "Lock", Art.Lock, new Vector2(0, -0.02f), NodeSize * 0.5f, 3).gameObject;
+
+        // Stars in an arc above the button, the middle one raised.
+        var stars = new GameObject("StarsHoster", go.transform);
+        var slots = new GameObject("Slots", stars.transform);
+        level.StarsHoster = stars;
+        level.StarSlots = slots;
+        var starObjects = new GameObject[3];
+        for (int s = 0; s < 3; s++)
+        {
+            var at = new Vector2((s - 1) * NodeSize * 0.34f, NodeSize * (s == 1 ? 0.6f : 0.5f));
+            Picture(slots.transform, "Slot" + (s + 1), Art.StarSlot, at, NodeSize * 0.36f, 5);
+            starObjects[s] = Picture(stars.transform, "Star" + (s + 1), Art.Star, at, NodeSize * 0.38f, 6).gameObject;
+        }
+        (level.Star1, level.Star2, level.Star3) = (starObjects[0], starObjects[1], starObjects[2]);
+
+        var solid = new GameObject("SolidStarsHoster", go.transform);
+        level.SolidStarsHoster = solid;
+        var solidObjects = new GameObject[4];
+        for (int s = 0; s < 4; s++)
+            solidObjects[s] = Picture(solid.transform, "SolidStars" + s, Art.SolidStars(s), new Vector2(0, -NodeSize * 0.56f), NodeSize * 1.05f, 5).gameObject;
+        (level.SolidStars0, level.SolidStars1, level.SolidStars2, level.SolidStars3) = (solidObjects[0], solidObjects[1], solidObjects[2], solidObjects[3]);
+        level.UpdateStarsType(StarsType.Separated);
+        return level;
+    }
+}
+
+/// <summary>The marker's gentle hop while it stands on a level.</summary>
+public class MarkerBob : Behaviour
+{
+    public float Height = 0.08f, Speed = 3.2f;
+    float _phase;
+
+    protected override void Update()
+    {
+        _phase += Time.deltaTime * Speed;
+        transform.localPosition = new Vector3(0, 0.42f + Height * MathF.Abs(MathF.Sin(_phase)), 0);
+    }
+}
+
+/// <summary>Tiles of a map picture, painted when first shown.</summary>
+public sealed class MapPictureTiles
+{
+    public required int Count { get; init; }
+    /// <summary>World rectangle of a tile: centre x, centre y, width, height.</summary>
+    public required Func<int, (Vector2 centre, Vector2 size)> Placement { get; init; }
+    public required Func<int, Sprite> Paint { get; init; }
+}
+
+/// <summary>
+/// The map picture, in tiles: a tile is painted and shown only once the camera comes near it, so a long map costs
+/// neither start-up time nor drawing for the parts off screen.
+/// </summary>
+public class MapPicture : Behaviour
+{
+    public MapPictureTiles? Tiles;
+    SpriteRenderer[] _tiles = [];
+
+    protected override void Start()
+    {
+        if (Tiles == null) return;
+        _tiles = new SpriteRenderer[Tiles.Count];
+        for (int i = 0; i < Tiles.Count; i++)
+        {
+            var go = new GameObject("Tile" + i.ToString(CultureInfo.InvariantCulture), transform);
+            var (centre, size) = Tiles.Placement(i);
+            go.transform.position = new Vector3(centre, 0);
+            var sr = go.AddComponent<SpriteRenderer>();
+            sr.sortingLayerName = SortingLayerNames.Background;
+            sr.size = size;
+            sr.enabled = false;
+            _tiles[i] = sr;
+        }
+        LateUpdate();
+    }
+
+    protected override void LateUpdate()
+    {
+        var cam = Camera.main;
+        if (cam == null || Tiles == null) return;
+        float half = cam.orthographicSize, y = cam.transform.position.Y;
+        for (int i = 0; i < _tiles.Length; i++)
+        {
+            var (centre, size) = Tiles.Placement(i);
+            // A margin of half a view each way, so a fling never shows an unpainted tile.
+            bool near = centre.Y + size.Y / 2 > y - 2 * half && centre.Y - size.Y / 2 < y + 2 * half;
+            var sr = _tiles[i];
+            if (near && sr.sprite == null) sr.sprite = Tiles.Paint(i);
+            sr.enabled = near;
+        }
+    }
+}

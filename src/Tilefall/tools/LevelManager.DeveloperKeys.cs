@@ -1,0 +1,31 @@
+using Tilefall.Engine;
+
+namespace Tilefall;
+
+// Keys for a developer session (--dev): win, one move left, reshuffle, and saving or loading the piece colours.
+public partial class LevelManager
+{
+    void DeveloperKeys()
+    {
+        if (Input.GetKeyDown(Key.Space)) StartCoroutine(NoMatchesCor());
+        // Winning is a move of play; on the map it would store stars for a level never played.
+        if (Input.GetKeyDown(Key.W) && gameStatus == GameState.Playing) gameStatus = GameState.PreWinAnimations;
+        if (Input.GetKeyDown(Key.L)) Limit = 1;
+        if (Input.GetKeyDown(Key.F2))
+        {
+            Debug.Log("Saving items...");
+            var snapshot = new int[99];
+            for (int i = 0; i < snapshot.Length && i < squaresArray.Length; i++)
+                snapshot[i] = squaresArray[i]?.item is { } it ? it.color : 0;
+            BoardSnapshot.Save(snapshot);
+        }
+        if (Input.GetKeyDown(Key.F3))
+        {
+            Debug.Log("load items...");
+            var snapshot = BoardSnapshot.Load();
+            if (snapshot != null)
+                for (int i = 0; i < snapshot.Length && i < squaresArray.Length; i++)
+                    if (snapshot[i] >= 0 && squaresArray[i]?.item is { } it) it.SetColor(snapshot[i]);
+        }
+    }
+}
