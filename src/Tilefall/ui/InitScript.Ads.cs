@@ -88,16 +88,33 @@ public partial class InitScript
     public void ShowRewardedAds()
     {
         Debug.Log("show Helio Rewarded ads video in " + StateName);
-        if (_rewardInFlight || !GetRewardedHelioAdsReady()) return;
+        if (_rewardInFlight) return;
         var reward = currentReward;
+        if (!GetRewardedHelioAdsReady())
+        {
+            NoReward(reward);
+            return;
+        }
         _rewardInFlight = true;
         Ads.Show(rewardedVideoZone, result =>
         {
             _rewardInFlight = false;
-            if (result != ShowResult.Finished) return;
+            if (result != ShowResult.Finished)
+            {
+                NoReward(reward);
+                return;
+            }
             currentReward = reward;
             CheckRewardedAds();
         });
+    }
+
+    // The failure panel closes as its video starts; without the continue the level is lost rather than left
+    // waiting in a state with no panel to leave it by.
+    static void NoReward(RewardedAdsType reward)
+    {
+        if (reward == RewardedAdsType.GetGoOn && LevelManager.THIS is { gameStatus: GameState.PreFailed } lm)
+            lm.gameStatus = GameState.GameOver;
     }
 
     public void CheckRewardedAds()
@@ -144,17 +161,20 @@ public partial class InitScript
     {
         var panel = Panels.Find("Reward");
         if (panel == null) return;
+        panel.GetComponentInChildren<RewardIcon>(true)?.SetIconSprite(picture);
         panel.SetActive(true);
     }
 
     static void CloseOfferPanel(string name)
     {
         var panel = Panels.Find(name);
-        panel?.SetActive(false);
+        if (panel?.GetComponent<AnimationManager>() is { } menu) menu.CloseMenu();
+        else panel?.SetActive(false);
     }
 
     /// <summary>The failure panel's continue, paid for by the video instead of gems.</summary>
-    static void ContinueFailedLevel() { }
+    static void ContinueFailedLevel() =>
+        Panels.Find("PreFailed")?.GetComponent<AnimationManager>()?.GoOnFailed();
 
     /// <summary>Shows the rate prompt; never without a store address to send the player to.</summary>
     public void ShowRate()

@@ -93,6 +93,61 @@ public class AdvertisingTests
         host.RunFor(0.5f);
     }
 
+    static (HeadlessHost host, ScriptedAdService ads) FailLevel()
+    {
+        var ads = new ScriptedAdService();
+        ads.Ready.Add("rewardedVideo");
+        var host = TestGame.Start(options: new GameOptions { OpenLevel = 2, Ads = ads });
+        host.LoadScene(GameScene.Name);
+        var lm = LevelManager.THIS;
+        host.RunUntil(() => lm.gameStatus == GameState.Playing, 15);
+        lm.Limit = 0;
+        lm.gameStatus = GameState.PreFailed;
+        var panel = Panels.Find("PreFailed")!.GetComponent<AnimationManager>()!;
+        host.RunUntil(() => panel.BannerPaused, 5, "the failure banner waiting");
+        return (host, ads);
+    }
+
+    [Theory]
+    [InlineData(ShowResult.Finished, GameState.Playing, 5)]
+    [InlineData(ShowResult.Skipped, GameState.GameOver, 0)]
+    [InlineData(ShowResult.Failed, GameState.GameOver, 0)]
+    public void The_failure_panels_video_continues_the_level_for_free_and_anything_short_of_the_end_loses_it(
+        ShowResult result, GameState after, int moves)
+    {
+        var (host, ads) = FailLevel();
+        int gems = InitScript.Gems;
+        host.Click("CanvasGlobal/PreFailed/Video");
+        Assert.False(Panels.Find("PreFailed")!.activeSelf); // the panel closes as the video starts
+        ads.End(result);
+        host.RunFor(1);
+        Assert.Equal(after, LevelManager.THIS.gameStatus);
+        Assert.Equal(moves, LevelManager.THIS.Limit);
+        Assert.Equal(gems, InitScript.Gems);
+    }
+
+    [Fact]
+    public void An_offer_past_its_limit_is_not_shown_and_every_display_counts()
+    {
+        var (host, ads) = OpenMap();
+        ads.Ready.Add("rewardedVideo");
+        var profile = InitScript.Instance!;
+        profile.dailyRewardedFrequency = 2;
+        profile.dailyRewardedFrequencyTime = RewardedAdsTime.Day;
+        var shop = Panels.Find("GemsShop")!;
+        var shown = new List<bool>();
+        for (int i = 0; i < 3; i++)
+        {
+            Panels.Show("GemsShop");
+            host.RunFor(0.5f);
+            shown.Add(host.World.Find("CanvasGlobal/GemsShop/Image/Video") != null || host.World.Find("CanvasGlobal/GemsShop/Video") != null);
+            shop.GetComponent<AnimationManager>()!.CloseMenu();
+            host.RunFor(0.2f);
+        }
+        Assert.Equal([true, true, false], shown);
+        Assert.NotEqual("", host.World.Prefs.GetString("GetGems"));
+    }
+
     [Fact]
     public void No_ready_video_shows_nothing_and_pays_nothing()
     {
