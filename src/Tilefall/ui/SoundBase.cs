@@ -60,18 +60,15 @@ public class SoundBase : Behaviour
     }
 }
 
-/// <summary>What both banks do when they start: follow the camera, survive reloads, keep one of each.</summary>
+/// <summary>What both banks do when they start: survive reloads, keep one of each.</summary>
 public static partial class Banks
 {
     public static AudioSource StartUp(Behaviour bank)
     {
         var output = bank.GetComponent<AudioSource>() ?? bank.gameObject.AddComponent<AudioSource>();
-        var t = bank.transform;
-        if (t.parent == null && Camera.main != null)
-        {
-            t.SetParent(Camera.main.transform, false);
-            t.localPosition = Vector3.Zero;
-        }
+        // The bank stays a root object: keeping it across a reload keeps its whole tree, and under the
+        // camera that kept the old camera too (two cameras after a retry). Our audio is not positional,
+        // so following the listener changes nothing a player hears.
         GameObject.DontDestroyOnLoad(bank.gameObject);
         return output;
     }
