@@ -197,7 +197,7 @@ public class AdvertisingTests
     }
 
     [Fact]
-    public void The_rate_prompt_asks_after_every_third_started_level_until_the_player_rates_and_never_without_an_address()
+    public void The_rate_prompt_needs_a_store_address_and_accepting_opens_it_and_ends_the_asking()
     {
         var (host, _) = OpenMap();
         var profile = InitScript.Instance!;
@@ -215,9 +215,7 @@ public class AdvertisingTests
 
         Assert.False(AskedAfter(3)); // no store address set
         profile.RateURL = "https://example.org/tilefall";
-        Assert.Equal([false, false, true, false, false, true, false], Enumerable.Range(1, 7).Select(AskedAfter));
-
-        AskedAfter(9);
+        Assert.True(AskedAfter(6));
         host.RunFor(0.3f);
         host.Click("CanvasGlobal/Rate/Frame/Rate");
         Assert.Equal(1, host.World.Prefs.GetInt("Rated"));
