@@ -115,6 +115,7 @@ public partial class InitScript : Behaviour
         enableHelioAds = true;
         enableBeaconAds = false;
         enableOrbitAds = true;
+        ApplyAdSettings();
 
         var global = World.FindIncludingInactive("CanvasGlobal");
         if (global != null)
