@@ -33,6 +33,43 @@ public class CascadeRuleTests
     }
 
     [Theory]
+    // Two passes: the reds, then the blues the fall lines up.
+    [InlineData("""
+        G Y B P
+        B G P Y
+        R G Y B
+        R Y P G
+        B R B Y
+        """, 60, false)]
+    // Three: after the blues, the greens of columns 1 to 3 meet in row 3.
+    [InlineData("""
+        G Y B P
+        B G P Y
+        R G G B
+        R Y P G
+        B R B Y
+        """, 90, true)]
+    public void A_cascade_of_three_passes_or_more_earns_one_praise_word(string board, int score, bool praised)
+    {
+        var f = BoardFixture.Build(board);
+        var words = f.LM.gratzWords.Select(w => w!).ToList();
+        int shown = 0;
+        bool was = false;
+
+        f.Swap(1, 4, -1, 0);
+        f.Host.RunUntil(() =>
+        {
+            bool now = words.Any(w => w.activeSelf);
+            if (now && !was) shown++;
+            was = now;
+            return Bot.BoardIsStill(f.LM) && !now;
+        }, 10, "the cascade and its praise");
+
+        Assert.Equal(score, LevelManager.Score);
+        Assert.Equal(praised ? 1 : 0, shown);
+    }
+
+    [Theory]
     // (first row with the two bombs, the dragged bomb's column and direction; columns swept at each step)
     [InlineData("R G @ @ B Y", 3, -1, "1,2 0,3 4 5")]
     [InlineData("R G @ @ B Y", 2, 1, "2,3 1,4 0,5")]
@@ -67,6 +104,29 @@ public class CascadeRuleTests
         Assert.InRange(cascadeFrame - swept.Values.Max(), 16, 20);
         Assert.Equal(18, f.Pieces().Count);
         Assert.Empty(Simulator.CheckBoard(lm));
+    }
+
+    [Fact]
+    public void A_caged_piece_falls_out_of_its_cage_and_the_next_piece_falls_into_it()
+    {
+        // Row 2 goes. The wire stays on its cell: the purple leaves it, the yellow above is caged instead.
+        var f = BoardFixture.Build("""
+            Y    G B
+            P[w] B Y
+            R    Y R
+            G    R G
+            """);
+
+        f.Swap(1, 2, 0, 1);
+        f.Settle();
+
+        Assert.Equal(RuleKit.Board("""
+            +    + +
+            Y[w] G B
+            P    B Y
+            G    Y G
+            """), f.Out());
+        Assert.Equal(30, LevelManager.Score);
     }
 
     [Fact]
