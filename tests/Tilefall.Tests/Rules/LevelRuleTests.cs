@@ -32,7 +32,8 @@ public class LevelRuleTests
         Assert.Equal(0, lm.targetObject[0].countCollected);
         Assert.Equal(2, lm.TargetBlocks);
         Assert.All(oldBoard, go => Assert.False(go.Alive()));
-        Assert.Equal(9, lm.GameField.GetComponentsInChildren<Item>().Count);
+        // (A dead new board may be regenerating; its plain pieces fade out meanwhile, so pieces are counted on cells.)
+        Assert.All(lm.squaresArray, cell => Assert.NotNull(cell!.item));
         Assert.Empty(Simulator.CheckBoard(lm));
     }
 
