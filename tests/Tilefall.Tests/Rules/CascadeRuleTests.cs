@@ -141,9 +141,18 @@ public class CascadeRuleTests
             G   B Y
             """);
 
-        f.Swap(1, 2, 0, 1);
-        f.Settle();
+        var words = f.LM.gratzWords.Select(w => w!).ToList();
+        bool praised = false;
 
+        f.Swap(1, 2, 0, 1);
+        f.Host.RunUntil(() =>
+        {
+            praised |= words.Any(w => w.activeSelf);
+            return Bot.BoardIsStill(f.LM);
+        }, 20, "the board settling");
+
+        // The slides take passes of their own, but only one pass destroyed anything: no praise.
+        Assert.False(praised);
         Assert.Equal(RuleKit.Board("""
             P   + +
             .[u] + .[u]
@@ -181,5 +190,50 @@ public class CascadeRuleTests
         Assert.Equal("R R R G B", rows[0]);
         Assert.NotEqual("G G G", string.Join(' ', rows[1].Split(' ')[2..]));
         Assert.Equal(GameState.Playing, lm.gameStatus);
+    }
+
+    [Fact]
+    public void A_striped_piece_and_a_package_in_a_corner_stripe_the_clamped_block_and_clear_both_columns()
+    {
+        // The package dragged into the corner: its 3 x 3 block is clamped, so the corner and its neighbours are
+        // listed more than once and the alternating stripes end up with a vertical one in each of columns 0 and 1.
+        var f = BoardFixture.Build("""
+            G- R* B Y
+            Y  B  G P
+            B  Y  P G
+            P  G  Y Y
+            """);
+
+        f.Swap(1, 0, -1, 0);
+        f.Settle();
+
+        Assert.Equal(RuleKit.Board("""
+            + + + +
+            + + + +
+            + + P G
+            + + Y Y
+            """), f.Out());
+        Assert.Equal(12 * 10, LevelManager.Score);
+    }
+
+    [Fact]
+    public void A_thriving_block_grows_again_after_the_cascade_that_follows_one_that_destroyed_a_thriving_block()
+    {
+        var f = BoardFixture.Build("""
+            Y B   P G [t]
+            P G   Y B P
+            G [t] B G P
+            R R   G R B
+            Y Y   B Y G
+            """);
+        string Thriving() => string.Join(" ", f.LM.squaresArray.Where(s => s!.type == SquareTypes.THRIVING).Select(s => $"{s!.col},{s.row}").OrderBy(c => c));
+
+        f.Swap(3, 3, -1, 0); // the reds go and break the thriving block at 1,2: nothing grows
+        f.Settle();
+        Assert.Equal("4,0", Thriving());
+
+        f.Swap(2, 4, 1, 0); // the yellows of row 4 go, far from it: it grows again
+        f.Settle();
+        Assert.Equal("4,0 4,1", Thriving());
     }
 }
