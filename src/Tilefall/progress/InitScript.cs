@@ -116,6 +116,7 @@ public partial class InitScript : Behaviour
         enableHelioAds = true;
         enableBeaconAds = false;
         enableOrbitAds = true;
+        ApplyAdSettings();
 
         var global = World.FindIncludingInactive("CanvasGlobal");
         if (global != null)
