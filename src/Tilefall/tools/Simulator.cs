@@ -184,7 +184,11 @@ public static partial class Simulator
         // Without an explicit cap, a game still going after many times its limit has lost its outcome logic.
         int moveCap = maxMoves ?? Math.Max(100, lm.Limit * 10);
         float timeCap = lm.limitType == LIMIT.TIME ? lm.Limit * 10 + 120 : moveCap * 20f;
-        var bot = new Bot(host, seed, botKind);
+        // The greedy player plays at a person's pace against the clock; at the bot's own speed every timed level is easy.
+        var bot = new Bot(host, seed, botKind)
+        {
+            ThinkSeconds = botKind == BotKind.Greedy && lm.limitType == LIMIT.TIME ? Bot.PersonsPace : 0,
+        };
         var last = Signature(lm);
         float quietSince = Time.time;
         bool checkedThisRest = false;

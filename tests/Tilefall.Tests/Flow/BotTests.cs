@@ -43,4 +43,27 @@ public class BotTests
         Assert.Equal(new[] { "4,3>4,4", "4,4>4,3" }, moves);
         f.Host.ThrowIfErrors();
     }
+
+    [Fact]
+    public void A_bot_with_a_persons_pace_looks_at_the_still_board_before_it_drags()
+    {
+        var f = BoardFixture.Build("""
+            R R Y R B
+            G B R P G
+            P Y G B P
+            """, limit: 60, limitType: LIMIT.TIME);
+        var bot = new Bot(f.Host, 1, BotKind.Greedy) { ThinkSeconds = Bot.PersonsPace };
+        float start = Time.time, dragged;
+
+        while (true)
+        {
+            dragged = Time.time;
+            if (bot.PlayMove()) break;
+            Assert.True(dragged - start < 5, "the bot never moved");
+            f.Host.Step();
+        }
+
+        Assert.InRange(dragged - start, Bot.PersonsPace, Bot.PersonsPace + 0.02f);
+        f.Host.ThrowIfErrors();
+    }
 }
