@@ -50,7 +50,7 @@ static class DesktopHost
         using var window = Window.Open(o.Width, o.Height, log);
         timing.Mark("window");
         var world = window.CreateWorld(seed, prefs, log, dataDir, o.ContentDir);
-        install(world, new GameLaunch(o.Level, o.ArtDir, o.Dev, o.NoAds));
+        install(world, new GameLaunch(o.Level, o.ArtDir, o.Dev, o.NoAds, o.Panel));
         timing.Mark("game installed");
         // A level opened from the command line goes straight to the play scene.
         world.Scenes.LoadNow(o.Scene ?? (o.Level != null && world.Scenes.Has("game") ? "game" : "start"));

@@ -73,13 +73,19 @@ internal sealed class ClipPlayback
     }
 }
 
-/// <summary>Plays named clips on its object, one at a time (the classic clip player).</summary>
+/// <summary>
+/// Plays named clips on its object, one at a time (the classic clip player). Clips advance in phase 5 of the frame
+/// by game time (or real time with <see cref="unscaledTime"/>) times <see cref="speed"/>, only while the object is
+/// active and the player enabled; a clip's events fire as its time passes them, also when nothing is drawn.
+/// </summary>
 public sealed class Animation : Behaviour, IWorldComponent
 {
     readonly Dictionary<string, AnimationClip> _clips = new(StringComparer.Ordinal);
     internal readonly ClipPlayback Playback = new();
 
+    /// <summary>The default clip: the first added, unless set.</summary>
     public AnimationClip? clip { get; set; }
+    /// <summary>Plays the default clip at the player's start hook (the first frame after it is created).</summary>
     public bool playAutomatically { get; set; } = true;
     public float speed { get; set; } = 1f;
     public bool unscaledTime { get; set; }
@@ -101,6 +107,10 @@ public sealed class Animation : Behaviour, IWorldComponent
 
     public AnimationClip? GetClip(string name) => _clips.GetValueOrDefault(name);
 
+    /// <summary>
+    /// Starts the named clip (the default one for null) from its beginning, replacing the one playing; it moves on
+    /// from the next phase 5, where events at time 0 fire too. False when there is no such clip.
+    /// </summary>
     public bool Play(string? name = null)
     {
         var c = name == null ? clip : GetClip(name);
@@ -109,8 +119,10 @@ public sealed class Animation : Behaviour, IWorldComponent
         return true;
     }
 
+    /// <summary>Stops where it is: the pose stays and no further event fires.</summary>
     public void Stop() => Playback.Playing = false;
 
+    /// <summary>A clip is playing; a clip that plays once stops at its end, a looping one never does.</summary>
     public bool isPlaying => Playback.Playing;
 
     public bool IsPlaying(string name) => Playback.Playing && Playback.Clip?.name == name;
@@ -274,6 +286,7 @@ public sealed class Animator : Behaviour, IWorldComponent
     public bool IsInState(string name) => _state?.Name == name;
     public float normalizedTime => _state?.Clip is { } c && c.length > 0 ? Playback.Time / c.length : 1f;
 
+    /// <summary>Arms a trigger until a transition that needs it is taken (at the next phase 5) or it is reset.</summary>
     public void SetTrigger(string name) => SetTrigger(name, true);
     public void ResetTrigger(string name) => SetTrigger(name, false);
     public void SetInteger(string name, int value) => SetFloat(name, value);
@@ -315,6 +328,8 @@ public sealed class Animator : Behaviour, IWorldComponent
         _triggers[i] = on;
     }
 
+
+    /// <summary>Enters the state now and starts its clip from the beginning; unknown names do nothing.</summary>
     public void Play(string stateName)
     {
         if (controller == null || !controller.States.TryGetValue(stateName, out var s)) return;

@@ -6,9 +6,6 @@ namespace Tilefall;
 /// </summary>
 public static class LevelChecker
 {
-    const int MinColors = 3;
-    const int MaxColors = 6;
-
     /// <returns>0 when every level is good, 1 when one is not, 2 when the folder holds no levels.</returns>
     public static int Run(string? dir, TextWriter output)
     {
@@ -24,10 +21,13 @@ public static class LevelChecker
         for (int n = 1; n <= numbers[^1]; n++)
         {
             // The map opens levels one after another, so a gap is a level that cannot be built.
+            var warnings = new List<LevelFormatException>();
             string line = numbers.Contains(n)
-                ? CheckLevel(source, n, out bool good)
+                ? CheckLevel(source, n, warnings, out bool good)
                 : Problems(n, [$"{LevelSource.FileName(LevelSource.LevelPath(n))}: missing (the levels run to {numbers[^1]})"], out good);
             output.WriteLine(line);
+            // Warnings do not fail a level: the text reads as the format says, but likely not as meant.
+            foreach (var w in warnings) output.WriteLine($"     warning: {w.Message}");
             allGood &= good;
         }
         allGood &= CheckMap(source, numbers, output);
@@ -51,7 +51,7 @@ public static class LevelChecker
         return problems.Count == 0;
     }
 
-    static string CheckLevel(LevelSource source, int n, out bool good)
+    static string CheckLevel(LevelSource source, int n, List<LevelFormatException> warnings, out bool good)
     {
         string levelFile = LevelSource.FileName(LevelSource.LevelPath(n));
         string targetsFile = LevelSource.FileName(LevelSource.TargetsPath(n));
@@ -61,7 +61,9 @@ public static class LevelChecker
         TargetLevel goals;
         try
         {
-            seen = LevelText.Apply(source.ReadText(LevelSource.LevelPath(n))!, level, levelFile);
+            string? text = source.ReadText(LevelSource.LevelPath(n));
+            if (text is null) return Problems(n, [$"{levelFile}: missing"], out good);
+            seen = LevelText.Apply(text, level, levelFile, warnings);
             string? goalText = source.ReadText(LevelSource.TargetsPath(n));
             if (goalText is null) return Problems(n, [$"{targetsFile}: goal list missing"], out good);
             goals = TargetListText.Parse(goalText, targetsFile);
@@ -72,6 +74,8 @@ public static class LevelChecker
         }
 
         var problems = new List<string>();
+        // The game's own rules first: what they refuse would not load in the game either.
+        foreach (var e in LevelRules.Check(level, goals, levelFile, targetsFile)) problems.Add(e.Message);
         foreach (string p in LevelProblems(level, seen)) problems.Add($"{levelFile}: {p}");
         foreach (string p in GoalProblems(level, goals.targets)) problems.Add($"{targetsFile}: {p}");
         if (problems.Count > 0) return Problems(n, problems, out good);
@@ -105,13 +109,6 @@ public static class LevelChecker
     {
         foreach (var (keyword, name) in new[] { (LevelKeywords.Mode, "MODE"), (LevelKeywords.Limit, "LIMIT"), (LevelKeywords.ColorLimit, "COLOR LIMIT"), (LevelKeywords.Stars, "STARS") })
             if ((seen & keyword) == 0) yield return $"no {name} line, so the level would keep the value of whichever level was played before";
-        if (!Enum.IsDefined(level.target)) yield return $"MODE {(int)level.target} is not a goal kind (0 to 3)";
-        if (!Enum.IsDefined(level.limitType)) yield return $"LIMIT kind {(int)level.limitType} is neither 0 (moves) nor 1 (seconds)";
-        if (level.Limit < 1) yield return $"LIMIT of {level.Limit} leaves nothing to play";
-        if (level.colorLimit < MinColors || level.colorLimit > MaxColors)
-            yield return $"COLOR LIMIT {level.colorLimit} is outside {MinColors} to {MaxColors}";
-        if (level.star1 < 1 || level.star2 <= level.star1 || level.star3 <= level.star2)
-            yield return $"STARS {level.star1}/{level.star2}/{level.star3} must be positive and increasing";
 
         foreach (string p in CellProblems(level)) yield return p;
 
@@ -148,24 +145,18 @@ public static class LevelChecker
 
     static IEnumerable<string> GoalProblems(LevelDefinition level, List<TargetObject> goals)
     {
-        if (goals.Count == 0)
-        {
-            yield return "no goals, so the level would be won before the first move";
-            yield break;
-        }
+        if (goals.Count == 0) yield break; // the game's rules report it
         var mode = level.target;
         if (!goals.Any(g => g.type == mode))
             yield return $"no {mode} goal although MODE is {(int)mode} ({mode})";
         foreach (var g in goals.Where(g => g.type != mode && g.type != Target.SCORE).Select(g => g.type).Distinct())
             yield return $"{g} goal does not match MODE {(int)mode} ({mode})";
         foreach (var icon in goals.GroupBy(g => g.iconName).Where(x => x.Count() > 1).Select(x => x.Key))
-            yield return $"several goals show icon {icon}; each goal display finds its goal by icon";
+            yield return $"several goals show icon {LevelFormatException.Excerpt(icon)}; each goal display finds its goal by icon";
 
         switch (mode)
         {
             case Target.COLLECT:
-                foreach (var g in goals.Where(g => g.type == Target.COLLECT && g.color >= level.colorLimit))
-                    yield return $"COLLECT colour {g.color} is not among the level's {level.colorLimit} colours (0 to {level.colorLimit - 1})";
                 var collect = goals.Where(g => g.type == Target.COLLECT).ToList();
                 string wanted = Entries(collect.Select(g => (g.color + 1, g.targetCount)));
                 string written = Entries(Enumerable.Range(0, 2).Where(i => level.collectItems[i] != CollectItems.None)

@@ -14,7 +14,7 @@ public static class MapHud
         var settings = UiKit.Button(canvas.transform, "Settings", "", new Vector2(1, 1), new Vector2(-52, -48), new Vector2(76, 76),
             () => World.Current.FindIncludingInactive("CanvasGlobal/Settings")?.SetActive(true), sprite: "ui_button_round");
         var cog = UiKit.Node(settings.transform, "Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(46, 46));
-        UiKit.Image(cog, GameArt.Get("ui_settings"), raycast: false).preserveAspect = true;
+        UiKit.Image(cog, GameArt.Get("ui_gear"), raycast: false).preserveAspect = true;
         return canvas;
     }
 }

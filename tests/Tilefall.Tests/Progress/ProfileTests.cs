@@ -127,11 +127,10 @@ public class ProfileTests
         prefs.SetInt("Lauched", 1);
         prefs.SetInt("Lifes", 0);
         var host = ProfileKit.OpenMap(prefs);
-        var shop = new GameObject("LiveShop", host.World.Find("CanvasGlobal")!.transform);
-        shop.SetActive(false);
+        var shop = host.World.FindIncludingInactive("CanvasGlobal/LiveShop")!;
         MapKit.ClickNode(host, 1);
         host.RunFor(0.5f);
-        host.Click("CanvasGlobal/MenuPlay/Frame/Play");
+        host.Click("CanvasGlobal/MenuPlay/Image/Play");
         Assert.Equal(GameState.Map, LevelManager.THIS.gameStatus);
         Assert.True(shop.activeSelf);
         Assert.Equal(0, InitScript.lifes);
