@@ -94,6 +94,21 @@ public sealed class ArtLibrary
         Add(ArtNames.UiCheck, UiPainter.Check, UiPixelsPerUnit);
         Add(ArtNames.UiCross, UiPainter.Cross, UiPixelsPerUnit);
         Add(ArtNames.UiLock, UiPainter.LockIcon, UiPixelsPerUnit);
+
+        Add(ArtNames.MapNode, () => MapPainter.Node(false), MapPainter.Ppu);
+        Add(ArtNames.MapNodeLocked, () => MapPainter.Node(true), MapPainter.Ppu);
+        Add(ArtNames.MapNodeGlow, MapPainter.Glow, MapPainter.Ppu);
+        Add(ArtNames.MapMarker, MapPainter.Marker, MapPainter.Ppu);
+        for (int n = 0; n <= 3; n++)
+        {
+            int earned = n;
+            Add(ArtNames.MapSolidStars(earned), () => MapPainter.SolidStars(earned), MapPainter.Ppu);
+        }
+        for (int k = 0; k <= 4; k++)
+        {
+            int kind = k;
+            Add(ArtNames.MapGoal(kind), () => MapPainter.Goal(kind), MapPainter.Ppu);
+        }
         BoostPictures(Add);
         return list.ToArray();
     }

@@ -68,6 +68,7 @@ public static class GameContent
         foreach (var w in sound.Warnings) world.Log.Warning(w);
         GameArt.Source = name => art.TryGet(name, out var s) ? s : null;
         GameArt.Backdrops = art.Backdrop;
+        MapScene.Pictures = MapPicturePainter.For;
         Banks.Sounds = () => new SoundBank { Fill = bank => Fill(bank, sound), Music = sound.GetAll(SoundNames.Music).ToArray() };
     }
 

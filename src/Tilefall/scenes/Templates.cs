@@ -68,6 +68,7 @@ public static partial class Templates
             sr.sortingLayerName = SortingLayerNames.Effects;
             return go;
         });
+        t.Register(RatePrompt.Template, RatePrompt.Build);
         RegisterMore(world);
     }
 

@@ -60,7 +60,7 @@ public class AnimationManager : Behaviour
                 break;
             case "PreFailed":
                 Sounds?.PlayOneShot(Sounds.gameOver, 0);
-                Element("Video")?.SetActive(RewardedOffer.Ready(RewardedOffer.GoOn));
+                Element("Video")?.SetActive(true);
                 if (Element("Buy")?.GetComponent<Button>() is { } buy) buy.interactable = true;
                 break;
             case "Settings":
@@ -70,7 +70,7 @@ public class AnimationManager : Behaviour
                 break;
         }
         if (Element("Image/Video") is { } video) RewardedOffer.Prepare(video, Name);
-        else if (Name != "PreFailed" && Element("Video") is { } v) RewardedOffer.Prepare(v, Name);
+        else if (Element("Video") is { } v) RewardedOffer.Prepare(v, Name);
         var anim = GetComponent<Animation>();
         if (anim != null && anim.GetClip(showClip) != null)
         {
@@ -90,7 +90,7 @@ public class AnimationManager : Behaviour
             BackKeyUsedFrame = Time.frameCount;
             CloseMenu();
         }
-        else if (Name == "MenuPause" && LM.gameStatus == GameState.Pause)
+        else if (Name == "MenuPause" && LM.gameStatus is GameState.Pause or GameState.WaitAfterClose)
         {
             // A player expects the key that paused the game to resume it.
             BackKeyUsedFrame = Time.frameCount;
@@ -242,7 +242,7 @@ public class AnimationManager : Behaviour
         var anim = GetComponent<Animation>();
         if (anim != null) anim.speed = 0;
         _bannerPaused = true;
-        Element("Video")?.SetActive(RewardedOffer.Ready(RewardedOffer.GoOn));
+        Element("Video")?.SetActive(RewardedOffer.Ready());
     }
 
     void ResumeBanner()
@@ -306,19 +306,14 @@ public class AnimationManager : Behaviour
         else Panels.Show("GemsShop");
     }
 
-    /// <summary>The panel's rewarded offer; videos are not served yet, so the offer is never shown to be pressed.</summary>
+    /// <summary>The panel's rewarded offer: the video plays for the panel's reward, and the panel closes at once.</summary>
     public void ShowAds()
     {
         RewardedOffer.Show(Name);
         CloseMenu();
     }
 
-    public void GoRate()
-    {
-        OpenRateUrl();
-        StoredKeys.Rated.Set(1);
-        PlayerPrefs.Save();
-    }
+    public void GoRate() => InitScript.Instance?.GoRate();
 
     public void Info()
     {
@@ -360,13 +355,6 @@ public class AnimationManager : Behaviour
         off.SetActive(!turnOn);
         key.Set(turnOn ? 1 : 0);
         PlayerPrefs.Save();
-    }
-
-    static void OpenRateUrl()
-    {
-        var url = InitScript.Instance?.RateURL ?? "";
-        if (url.Length > 0) Application.OpenURL(url);
-        else Debug.Log("No store page is set for the rate prompt.");
     }
 
     public void TargetCheck(bool check, int n)

@@ -90,13 +90,15 @@ public class LevelManagerTests
         host.World.Prefs.SetInt("Rated", rated);
         var lm = LevelManager.THIS;
         InitScript.Instance!.ShowRateEvery = every;
+        InitScript.Instance.RateURL = "https://example.org/tilefall";
+        var rate = Panels.Find("Rate")!;
         var prompted = new List<int>();
         for (int n = 1; n <= 10; n++)
         {
+            rate.SetActive(false);
             lm.passLevelCounter = n;
-            int before = host.Log.Lines.Count(l => l.Message == "Rate prompt due (the store rating prompt is not built yet).");
             lm.gameStatus = GameState.Map;
-            if (host.Log.Lines.Count(l => l.Message == "Rate prompt due (the store rating prompt is not built yet).") > before) prompted.Add(n);
+            if (rate.activeSelf) prompted.Add(n);
         }
         Assert.Equal(promptAfter, prompted);
     }
