@@ -82,7 +82,11 @@ public static class MapScene
         map.IsClickEnabled = true;
         map.IsConfirmationEnabled = false;
         map.IsGenerated = true;
-        if (camera != null) camera.Bounds = ScrollArea(layout, map);
+        if (camera != null)
+        {
+            camera.SetBounds(ScrollArea(layout, map));
+            camera.PictureWidth = picture.Tiles != null ? picture.Tiles.Placement(0).size.X : layout.Bounds.Width;
+        }
 
         MapHud.Build(root.transform);
         return root;
