@@ -179,10 +179,11 @@ public sealed class ArtLibrary
             if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) continue;
             string name = Path.GetFileNameWithoutExtension(path);
             Texture2D tex;
-            try { tex = Png.Decode(File.ReadAllBytes(path), name); }
-            catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+            // Size-checked before it is read and before it is decoded; whatever goes wrong, the built-in picture stays.
+            try { tex = Png.DecodeFile(path, name); }
+            catch (Exception e) when (e is not OutOfMemoryException)
             {
-                _warnings.Add($"art override '{Path.GetFileName(path)}' skipped: {e.Message}");
+                _warnings.Add($"art override '{Path.GetFileName(path)}' skipped, built-in picture kept: {e.Message}");
                 continue;
             }
             if (TryBackdropIndex(name, out int bi)) { _backdropOverrides[bi] = tex; continue; }

@@ -144,6 +144,9 @@ public sealed class SoundLibrary
 
     static bool IsArray(string name, Recipe[] all) => all.Count(r => r.Name == name) > 1;
 
+    /// <summary>Largest WAV override read: a minute of 16-bit stereo at 48 kHz is 11 MB.</summary>
+    public const int MaxOverrideBytes = 16 << 20;
+
     void LoadOverrides(string dir)
     {
         if (!Directory.Exists(dir))
@@ -177,10 +180,11 @@ public sealed class SoundLibrary
                 continue;
             }
             AudioClip clip;
-            try { clip = Wav.Decode(File.ReadAllBytes(path), stem); }
-            catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+            try { clip = Wav.Decode(BoundedFile.ReadAllBytes(path, MaxOverrideBytes), stem); }
+            catch (Exception e) when (e is not OutOfMemoryException)
             {
-                _warnings.Add($"sound override '{file}' skipped: {e.Message}");
+                // Whatever goes wrong with the file, the built-in clip stays.
+                _warnings.Add($"sound override '{file}' skipped, built-in clip kept: {e.Message}");
                 continue;
             }
             if (variant == list.Count) list.Add(clip);
