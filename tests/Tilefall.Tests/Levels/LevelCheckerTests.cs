@@ -202,4 +202,22 @@ public sealed class LevelCheckerTests : IDisposable
         Assert.All(lines, l => Assert.True(l.Length < 200, $"{l.Length} characters: {l[..Math.Min(200, l.Length)]}"));
         Assert.All(lines, l => Assert.DoesNotContain(l, char.IsControl));
     }
+
+    [Fact]
+    public void Gaps_in_the_numbering_are_reported_once_each_however_long()
+    {
+        foreach (int n in new[] { 1, 3, int.MaxValue })
+        {
+            Write($"Levels/{n}", GoodLevel);
+            Write($"Targets/Level{n}", GoodGoals);
+        }
+
+        var (code, lines) = Check();
+
+        Assert.Equal(1, code);
+        Assert.Equal(5, lines.Length);
+        Assert.Equal("  2  Levels/2.txt: missing (the levels run to 2147483647)", lines[1]);
+        Assert.Equal("  4  Levels/4.txt to Levels/2147483646.txt: missing (the levels run to 2147483647)", lines[3]);
+        Assert.StartsWith("2147483647  6x6", lines[4]);
+    }
 }
