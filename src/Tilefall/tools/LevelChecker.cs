@@ -41,7 +41,13 @@ public static class LevelChecker
     /// </summary>
     static bool CheckMap(LevelSource source, IReadOnlyList<int> numbers, TextWriter output)
     {
-        string? text = source.ReadText(MapLayout.ResourcePath);
+        string? text;
+        try { text = source.ReadText(MapLayout.ResourcePath); }
+        catch (LevelFormatException e)
+        {
+            output.WriteLine($"map  {e.Message}");
+            return false;
+        }
         if (text is null) return true;
         var layout = MapLayout.Parse(text, MapLayout.FileName);
         var problems = layout.Problems.Concat(layout.CheckAgainst(numbers, MapLayout.FileName)).ToList();

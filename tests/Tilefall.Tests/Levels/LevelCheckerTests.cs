@@ -163,11 +163,14 @@ public sealed class LevelCheckerTests : IDisposable
         File.CreateSymbolicLink(Path_("Levels/2"), Path.Combine(content.FullName, "gone.txt"));
         File.Delete(Path_("Targets/Level3"));
         File.CreateSymbolicLink(Path_("Targets/Level3"), "/dev/zero");
+        Directory.CreateDirectory(Path.GetDirectoryName(Path_(MapLayout.ResourcePath))!);
+        File.CreateSymbolicLink(Path_(MapLayout.ResourcePath), Path.Combine(content.FullName, "no-layout.txt"));
 
         var (code, lines) = Check();
 
         Assert.Equal(1, code);
-        Assert.Equal(4, lines.Length);
+        Assert.Equal(5, lines.Length);
+        Assert.StartsWith($"map  {MapLayout.FileName}: cannot be read: a link to", lines[4]);
         Assert.StartsWith("  1  6x6", lines[0]);
         Assert.StartsWith("  2  Levels/2.txt: cannot be read: a link to", lines[1]);
         Assert.StartsWith("  3  Targets/Level3.txt: cannot be read: Level3.txt is larger than", lines[2]);
