@@ -48,6 +48,7 @@ public static class LevelChecker
             allGood &= good;
         }
         allGood &= CheckMap(source, numbers, output);
+        allGood &= CheckAds(source, output);
         return allGood ? 0 : 1;
     }
 
@@ -72,6 +73,25 @@ public static class LevelChecker
             output.WriteLine($"map  {layout.Levels.Count} nodes on a path of {layout.Points.Count} points ({(layout.IsCurved ? "curved" : "straight")}), " +
                              $"{layout.Regions.Count} regions, bounds {layout.Bounds.Width:0.##} x {layout.Bounds.Height:0.##}");
         return problems.Count == 0;
+    }
+
+    /// <summary>The advertising settings, when the folder has them: one "ads" line with the summary or the problem.</summary>
+    static bool CheckAds(LevelSource source, TextWriter output)
+    {
+        string? text = source.ReadText(AdSettings.ResourcePath);
+        if (text is null) return true;
+        try
+        {
+            var s = AdSettings.Parse(text, AdSettings.ResourcePath + ".txt");
+            output.WriteLine($"ads  {s.Schedule.Count} schedule entries, rewarded offers at most {s.DailyRewardedFrequency} per {s.DailyRewardedFrequencyTime}, " +
+                             $"rating every {s.ShowRateEvery} levels{(s.RateUrl.Length == 0 ? " (no RATE_URL: never asked)" : "")}");
+            return true;
+        }
+        catch (AdSettingsException e)
+        {
+            output.WriteLine($"ads  {e.Message}");
+            return false;
+        }
     }
 
     static string CheckLevel(LevelSource source, int n, List<LevelFormatException> warnings, out bool good)

@@ -29,7 +29,7 @@ public sealed class LevelCheckerTests : IDisposable
         var (code, lines) = Check(Path.Combine(AppContext.BaseDirectory, "content"));
 
         Assert.True(code == 0, string.Join("\n", lines));
-        var levelLines = lines.Where(l => !l.StartsWith("map", StringComparison.Ordinal)).ToArray();
+        var levelLines = lines.Where(l => !l.StartsWith("map", StringComparison.Ordinal) && !l.StartsWith("ads", StringComparison.Ordinal)).ToArray();
         Assert.Equal(12, levelLines.Length);
         Assert.Equal(Enumerable.Range(1, 12), levelLines.Select(l => int.Parse(l[..3])));
         Assert.StartsWith("map  12 nodes", Assert.Single(lines, l => l.StartsWith("map", StringComparison.Ordinal)));
@@ -68,6 +68,19 @@ public sealed class LevelCheckerTests : IDisposable
         Assert.Equal(1, code);
         Assert.StartsWith("  1  6x6", lines[0]);
         Assert.True(lines.Any(l => l.StartsWith(problem, StringComparison.Ordinal)), string.Join("\n", lines));
+    }
+
+    [Fact]
+    public void Broken_advertising_settings_fail_the_check_by_line()
+    {
+        Write("Levels/1", GoodLevel);
+        Write("Targets/Level1", GoodGoals);
+        Write("Ads", "RATE_EVERY 4\nAD Map Popup 3\n");
+
+        var (code, lines) = Check();
+
+        Assert.Equal(1, code);
+        Assert.StartsWith("ads  Ads.txt, line 2: unknown advertisement kind 'Popup'", lines[^1]);
     }
 
     [Fact]
