@@ -11,8 +11,9 @@ static class DataFolder
         get
         {
             var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
-            // No home folder (a bare service account): somewhere writable beats refusing to start.
-            if (string.IsNullOrEmpty(root)) root = Path.GetTempPath();
+            // No home folder (a bare service account): somewhere writable beats refusing to start, but the shared
+            // temporary folder needs a folder of this user's own that no one else can have planted.
+            if (string.IsNullOrEmpty(root)) return PrivateFolder.ForCurrentUser(Path.GetTempPath(), "tilefall");
             return Path.Combine(root, "tilefall");
         }
     }

@@ -4,7 +4,7 @@ using Tilefall.Engine;
 namespace Tilefall.Desktop;
 
 /// <summary>What the command line passes on to the game.</summary>
-sealed record GameLaunch(int? OpenLevel, string? ArtOverrideDir, bool DeveloperKeys = false, bool NoAds = false);
+sealed record GameLaunch(int? OpenLevel, string? ArtOverrideDir, bool DeveloperKeys = false, bool NoAds = false, string? Panel = null);
 
 /// <summary>The game the window runs: registers its scenes (at least "start") into a fresh world.</summary>
 static class GameEntry
@@ -13,6 +13,7 @@ static class GameEntry
         TilefallGame.Install(world, new GameOptions
         {
             OpenLevel = launch.OpenLevel, ArtOverrideDir = launch.ArtOverrideDir, DeveloperKeys = launch.DeveloperKeys,
+            OpenPanel = launch.DeveloperKeys ? launch.Panel : null,
             // No advertising network on the desktop: a simulated one shows what a player would see.
             Ads = launch.NoAds ? NoAdService.Instance : new SimulatedAdService(),
         });

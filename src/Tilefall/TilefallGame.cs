@@ -10,6 +10,8 @@ public sealed class GameOptions
     public string? ArtOverrideDir { get; init; }
     /// <summary>The developer keys (W wins, L leaves one move, Space reshuffles, F2/F3 board snapshots) act.</summary>
     public bool DeveloperKeys { get; init; }
+    /// <summary>Developer: a panel to open once the game is up, for screenshots.</summary>
+    public string? OpenPanel { get; init; }
     /// <summary>The advertising service; none (nothing ever ready) when not given.</summary>
     public IAdService? Ads { get; init; }
 }
@@ -17,9 +19,6 @@ public sealed class GameOptions
 /// <summary>Installs the game into a world: layers, art, sound, templates and the two scenes.</summary>
 public static class TilefallGame
 {
-    /// <summary>Extra installation steps of other areas (art and sound libraries).</summary>
-    public static event Action<World, GameOptions>? Installing;
-
     /// <summary>Whether the world was installed for a developer (<see cref="GameOptions.DeveloperKeys"/>).</summary>
     public static bool DeveloperKeys { get; private set; }
 
@@ -28,10 +27,10 @@ public static class TilefallGame
         world.MakeCurrent();
         ResetStatics();
         DeveloperKeys = options.DeveloperKeys;
+        PanelOpener.Panel = options.OpenPanel;
         Advertising.Service = options.Ads ?? NoAdService.Instance;
         SortingLayerNames.Install();
         GameContent.Install(world, options);
-        Installing?.Invoke(world, options);
         Templates.Register(world);
         world.Scenes.Register(StartScene.Name, StartScene.Build);
         world.Scenes.Register(GameScene.Name, GameScene.Build);
@@ -61,5 +60,6 @@ public static class TilefallGame
         MapCamera.Instance = null;
         LevelsMap.ResetStatics();
         TutorialManager.ResetRun();
+        AnimationManager.ResetStatics();
     }
 }

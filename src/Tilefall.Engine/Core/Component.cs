@@ -65,14 +65,20 @@ public abstract class Behaviour : Component
     protected virtual void OnApplicationQuit() { }
     internal void CallOnApplicationQuit() => OnApplicationQuit();
 
-    /// <summary>Runs the routine now up to its first wait; it continues on the frame scheduler.</summary>
+    /// <summary>
+    /// Runs the routine now, inside this call, up to its first wait; the caller continues after that, and the
+    /// routine on the frame scheduler. On an inactive or destroyed object the routine never runs (a warning is
+    /// logged). Deactivating the object or destroying this behaviour stops it.
+    /// </summary>
     public Routine StartCoroutine(System.Collections.IEnumerator routine) => World.Routines.Start(this, routine);
 
+    /// <summary>Ends the routine where it waits (nothing for null or one already done).</summary>
     public void StopCoroutine(Routine? routine) => routine?.Stop();
 
+    /// <summary>Ends every routine this behaviour started.</summary>
     public void StopAllCoroutines() => World.Routines.StopAll(this);
 
-    /// <summary>Calls the method after a delay of game time (a routine under the hood).</summary>
+    /// <summary>Calls the method after a delay of game time (a routine of this behaviour, so it stops with it).</summary>
     public Routine Invoke(Action action, float delay) => StartCoroutine(InvokeAfter(action, delay));
 
     static System.Collections.IEnumerator InvokeAfter(Action action, float delay)

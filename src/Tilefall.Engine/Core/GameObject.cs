@@ -123,6 +123,12 @@ public sealed class GameObject : EngineObject
     }
 
     /// <summary>Finds an active object by name, or by path from a root ("CanvasGlobal/MenuPlay/Play").</summary>
+    /// <summary>
+    /// An active object by name (the first met, depth first from the top-level objects), or by a path
+    /// "Root/Child/…" from a top-level object; inactive objects and children of inactive ones are not found
+    /// (<see cref="World.FindIncludingInactive"/> finds those).
+    /// Objects being destroyed are still found until the end of the frame.
+    /// </summary>
     public static GameObject? Find(string nameOrPath) => World.Current.Find(nameOrPath);
 
     public static GameObject? FindWithTag(string tag) => World.Current.FindWithTag(tag);

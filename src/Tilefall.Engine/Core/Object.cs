@@ -11,8 +11,14 @@ public abstract class EngineObject
     /// <summary>True from the moment removal is requested until it takes effect.</summary>
     public bool IsDestroying { get; internal set; }
 
+    /// <summary>
+    /// Removes an object (with its children) or a component at the end of the current frame, after the end-of-frame
+    /// routines: until then it still stands, is found and steps, but <see cref="IsDestroying"/> is true, and asking
+    /// again does nothing. With a delay, the request is made once that much game time has passed.
+    /// </summary>
     public static void Destroy(EngineObject? obj, float delay = 0f) => World.Current.Destroy(obj, delay);
 
+    /// <summary>Removes the object now: its routines stop and its destroy hooks run inside this call.</summary>
     public static void DestroyImmediate(EngineObject? obj) => World.Current.DestroyImmediate(obj);
 
     public override string ToString() => $"{GetType().Name}({name})";

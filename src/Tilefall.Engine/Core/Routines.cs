@@ -2,7 +2,11 @@ using System.Collections;
 
 namespace Tilefall.Engine;
 
-/// <summary>A running cooperative routine.</summary>
+/// <summary>
+/// A running cooperative routine: an iterator the scheduler resumes at the frame phase its last yield names (see
+/// the waits). It ends when the iterator does, when <see cref="Stop"/> is called, when its owner is destroyed or
+/// its object deactivated, and when it throws (the exception is logged and the frame goes on).
+/// </summary>
 public sealed class Routine
 {
     internal readonly IEnumerator Body;
@@ -22,8 +26,10 @@ public sealed class Routine
         Body = body;
     }
 
+    /// <summary>The routine ended, by itself or stopped; a finished routine never runs again.</summary>
     public bool IsDone { get; internal set; }
 
+    /// <summary>Ends the routine where it waits; routines waiting for it end too, without resuming.</summary>
     public void Stop() => Scheduler.Finish(this, resumeWaiters: false);
 
     internal enum WaitKind { None, NextFrame, Seconds, RealSeconds, Condition, EndOfFrame, FixedStep, Routine }
@@ -44,6 +50,7 @@ public sealed class RoutineScheduler
 
     internal RoutineScheduler(World world) => _world = world;
 
+    /// <summary>Routines running (waiting somewhere) now.</summary>
     public int Count => _all.Count;
 
     internal Routine Start(Behaviour? owner, IEnumerator body)

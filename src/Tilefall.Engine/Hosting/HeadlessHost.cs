@@ -9,9 +9,6 @@ namespace Tilefall.Engine;
 /// </summary>
 public sealed class HeadlessHost
 {
-    /// <summary>What a game installs into a fresh world (scenes, templates, content). Set once by the game.</summary>
-    public static Action<World>? DefaultInstaller { get; set; }
-
     /// <summary>Raised for every host started, so a test run can check each one when its test ends.</summary>
     public static event Action<HeadlessHost>? Started;
 
@@ -61,7 +58,7 @@ public sealed class HeadlessHost
         });
         var host = new HeadlessHost(world, audio, capture, failOnErrors);
         Started?.Invoke(host);
-        (install ?? DefaultInstaller)?.Invoke(world);
+        install?.Invoke(world);
         host.FailIfErrors();
         return host;
     }

@@ -24,6 +24,8 @@ public sealed class AppServices
     }
 
     public string persistentDataPath { get; }
+    /// <summary>What opens addresses; a recording one when the host gave none.</summary>
+    public IUrlOpener UrlOpener => _opener;
     public bool QuitRequested { get; private set; }
     public event Action? Quitting;
 

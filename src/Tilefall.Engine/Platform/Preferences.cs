@@ -81,11 +81,33 @@ public sealed class FilePreferences : MemoryPreferences
     internal Func<string, Stream> OpenForWrite { get; set; } =
         p => new FileStream(p, FileMode.Create, FileAccess.Write, FileShare.None);
 
+    /// <summary>Test seam: flushes the folder's entries (the rename) to disk.</summary>
+    internal Action<string> SyncFolder { get; set; } = dir => FolderSync.Flush(dir);
+
+    /// <summary>A profile is a few kilobytes; a file far beyond that is not one of ours.</summary>
+    public const int MaxFileBytes = 4 << 20;
+
     void Load()
     {
-        if (TryRead(_path, out var values, out var problem))
+        if (TryRead(_path, out var values, out var problem, out var badEntries))
         {
             Replace(values);
+            if (badEntries.Count > 0)
+            {
+                // The good entries stay; a bad one comes from the backup where it is good there, else it is dropped.
+                TryRead(BackupPath, out var backup, out _, out _);
+                foreach (var (key, what) in badEntries)
+                {
+                    if (backup.TryGetValue(key, out var old))
+                    {
+                        Values[key] = old;
+                        _log.Error($"Preferences file {_path}: {what}; the backup's value is used.");
+                    }
+                    else _log.Error($"Preferences file {_path}: {what}; that entry is dropped.");
+                }
+                var copy = CopyAside(_path);
+                if (copy != null) _log.Warning($"Preferences file {_path} had {badEntries.Count} bad entries; the file as it was is kept as {copy}.");
+            }
             return;
         }
         if (problem != null)
@@ -93,9 +115,10 @@ public sealed class FilePreferences : MemoryPreferences
             var aside = KeepAside(_path);
             _log.Error($"Preferences file {_path} is damaged ({problem}); kept as {aside}.");
         }
-        if (TryRead(BackupPath, out values, out var backupProblem))
+        if (TryRead(BackupPath, out values, out var backupProblem, out var badBackupEntries))
         {
             Replace(values);
+            foreach (var (_, what) in badBackupEntries) _log.Error($"Preferences backup {BackupPath}: {what}; that entry is dropped.");
             if (problem != null || File.Exists(BackupPath))
                 _log.Warning($"Preferences restored from backup {BackupPath}.");
             return;
@@ -122,15 +145,35 @@ public sealed class FilePreferences : MemoryPreferences
         return aside;
     }
 
-    /// <summary>False with problem null when the file is absent; false with a problem when damaged.</summary>
-    static bool TryRead(string path, out Dictionary<string, PrefValue> values, out string? problem)
+    string? CopyAside(string path)
+    {
+        var aside = $"{path}.damaged-{DateTime.Now:yyyyMMdd-HHmmss}";
+        for (int i = 1; File.Exists(aside); i++) aside = $"{path}.damaged-{DateTime.Now:yyyyMMdd-HHmmss}-{i}";
+        try
+        {
+            File.Copy(path, aside);
+            return aside;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"Could not keep a copy of {path}: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// False with problem null when the file is absent; false with a problem when it is damaged as a whole.
+    /// A single bad entry only drops that entry: it is described in <paramref name="badEntries"/>.
+    /// </summary>
+    static bool TryRead(string path, out Dictionary<string, PrefValue> values, out string? problem, out List<(string key, string what)> badEntries)
     {
         values = new Dictionary<string, PrefValue>(StringComparer.Ordinal);
         problem = null;
+        badEntries = new List<(string, string)>();
         if (!File.Exists(path)) return false;
         try
         {
-            var bytes = File.ReadAllBytes(path);
+            var bytes = BoundedFile.ReadAllBytes(path, MaxFileBytes);
             using var doc = JsonDocument.Parse(bytes);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("values", out var list) || list.ValueKind != JsonValueKind.Object)
@@ -140,20 +183,36 @@ public sealed class FilePreferences : MemoryPreferences
             }
             foreach (var p in list.EnumerateObject())
             {
-                if (p.Value.ValueKind != JsonValueKind.Object)
-                    throw new FormatException($"entry \"{p.Name}\" is not an object");
-                if (p.Value.TryGetProperty("i", out var i)) values[p.Name] = PrefValue.Of(i.GetInt32());
-                else if (p.Value.TryGetProperty("f", out var f)) values[p.Name] = PrefValue.Of(f.GetSingle());
-                else if (p.Value.TryGetProperty("s", out var s)) values[p.Name] = PrefValue.Of(s.GetString() ?? "");
-                else throw new FormatException($"entry \"{p.Name}\" has no typed value");
+                if (ReadEntry(p.Value) is { } value) values[p.Name] = value;
+                else badEntries.Add((p.Name, $"entry {Printable(p.Name)} holds {Printable(p.Value.GetRawText())}, not a typed value"));
             }
             return true;
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException or UnauthorizedAccessException or InvalidDataException)
         {
             problem = e.Message;
             return false;
         }
+    }
+
+    /// <summary>{"i": int}, {"f": float} or {"s": text}; null for anything else (a float where an int belongs, ...).</summary>
+    static PrefValue? ReadEntry(JsonElement e)
+    {
+        if (e.ValueKind != JsonValueKind.Object) return null;
+        if (e.TryGetProperty("i", out var i)) return i.ValueKind == JsonValueKind.Number && i.TryGetInt32(out int n) ? PrefValue.Of(n) : null;
+        if (e.TryGetProperty("f", out var f)) return f.ValueKind == JsonValueKind.Number && f.TryGetSingle(out float x) && float.IsFinite(x) ? PrefValue.Of(x) : null;
+        if (e.TryGetProperty("s", out var s)) return s.ValueKind == JsonValueKind.String ? PrefValue.Of(s.GetString() ?? "") : null;
+        return null;
+    }
+
+    /// <summary>A key or value for the log: quoted, short, control characters shown as codes.</summary>
+    static string Printable(string text)
+    {
+        var sb = new System.Text.StringBuilder("\"");
+        foreach (char c in text.Length > 60 ? text[..60] : text)
+            sb.Append(char.IsControl(c) ? $"\\u{(int)c:x4}" : c == '"' ? "\\\"" : c.ToString());
+        if (text.Length > 60) sb.Append('…');
+        return sb.Append('"').ToString();
     }
 
     public override void Save()
@@ -169,13 +228,26 @@ public sealed class FilePreferences : MemoryPreferences
                 s.Flush();
                 if (s is FileStream fs) fs.Flush(flushToDisk: true);
             }
-            if (File.Exists(_path)) File.Copy(_path, BackupPath, overwrite: true);
+            KeepBackup();
             File.Move(TempPath, _path, overwrite: true);
+            // The rename lives in the folder: until the folder is on disk, a power cut can lose the new file.
+            SyncFolder(Path.GetDirectoryName(_path)!);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The previous file is untouched; the values stay in memory for the next save.
             _log.Error($"Could not save preferences to {_path}: {e.Message}");
+        }
+    }
+
+    /// <summary>Best effort: a backup that cannot be written (a folder in its place, no space) must not stop the save.</summary>
+    void KeepBackup()
+    {
+        if (!File.Exists(_path)) return;
+        try { File.Copy(_path, BackupPath, overwrite: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"Could not update the preferences backup {BackupPath} ({e.Message}); saving without it.");
         }
     }
 

@@ -12,6 +12,9 @@ public class ResourceStore
 
     public string Root { get; }
 
+    /// <summary>Text resources are small; a larger file (or one linked to a device) is taken as absent.</summary>
+    public const int MaxTextBytes = 1 << 20;
+
     /// <summary>Adds or replaces a text in memory; it wins over the folder (tests, generated content).</summary>
     public void SetText(string path, string text) => _memory[Normalize(path) ?? path] = text;
 
@@ -24,7 +27,8 @@ public class ResourceStore
         if (_memory.TryGetValue(rel, out var text)) return text;
         var file = ResolveFile(rel);
         if (file == null) return null;
-        try { return File.ReadAllText(file); }
+        try { return BoundedFile.ReadAllText(file, MaxTextBytes); }
+        catch (InvalidDataException) { return null; }
         catch (IOException) { return null; }
         catch (UnauthorizedAccessException) { return null; }
     }

@@ -94,6 +94,22 @@ public sealed class ArtLibrary
         Add(ArtNames.UiCheck, UiPainter.Check, UiPixelsPerUnit);
         Add(ArtNames.UiCross, UiPainter.Cross, UiPixelsPerUnit);
         Add(ArtNames.UiLock, UiPainter.LockIcon, UiPixelsPerUnit);
+
+        Add(ArtNames.MapNode, () => MapPainter.Node(false), MapPainter.Ppu);
+        Add(ArtNames.MapNodeLocked, () => MapPainter.Node(true), MapPainter.Ppu);
+        Add(ArtNames.MapNodeGlow, MapPainter.Glow, MapPainter.Ppu);
+        Add(ArtNames.MapMarker, MapPainter.Marker, MapPainter.Ppu);
+        for (int n = 0; n <= 3; n++)
+        {
+            int earned = n;
+            Add(ArtNames.MapSolidStars(earned), () => MapPainter.SolidStars(earned), MapPainter.Ppu);
+        }
+        for (int k = 0; k <= 4; k++)
+        {
+            int kind = k;
+            Add(ArtNames.MapGoal(kind), () => MapPainter.Goal(kind), MapPainter.Ppu);
+        }
+        BoostPictures(Add);
         return list.ToArray();
     }
 
@@ -145,30 +161,11 @@ public sealed class ArtLibrary
 
     void LoadOverrides(string dir)
     {
-        if (!Directory.Exists(dir))
+        // Each file is size-checked before it is read and before it is decoded.
+        foreach (var (path, tex) in OverrideFolder.Read(dir, ".png", "art", "picture",
+                     p => Png.DecodeFile(p, Path.GetFileNameWithoutExtension(p)), _warnings))
         {
-            _warnings.Add($"art override folder '{dir}' does not exist");
-            return;
-        }
-        string[] files;
-        try { files = Directory.GetFiles(dir); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _warnings.Add($"art override folder '{dir}' cannot be read: {e.Message}");
-            return;
-        }
-        Array.Sort(files, StringComparer.Ordinal);
-        foreach (var path in files)
-        {
-            if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) continue;
             string name = Path.GetFileNameWithoutExtension(path);
-            Texture2D tex;
-            try { tex = Png.Decode(File.ReadAllBytes(path), name); }
-            catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
-            {
-                _warnings.Add($"art override '{Path.GetFileName(path)}' skipped: {e.Message}");
-                continue;
-            }
             if (TryBackdropIndex(name, out int bi)) { _backdropOverrides[bi] = tex; continue; }
             if (_sprites.TryGetValue(name, out var old))
             {
@@ -259,5 +256,26 @@ public sealed class ArtLibrary
                 dp[di + 2] = (byte)Math.Clamp(acc.Z + dp[di + 2] * ia, 0, 255);
                 dp[di + 3] = (byte)Math.Clamp(acc.W * 255f + dp[di + 3] * ia, 0, 255);
             }
+    }
+
+    static void BoostPictures(Action<string, Func<Canvas>, float> add)
+    {
+        add("boost_extra_moves", BoostPainter.ExtraMoves, UiPixelsPerUnit);
+        add("boost_extra_time", BoostPainter.ExtraTime, UiPixelsPerUnit);
+        add("boost_bomb", BoostPainter.Bomb, UiPixelsPerUnit);
+        add("boost_random_color", BoostPainter.RandomColor, UiPixelsPerUnit);
+        add("boost_hand", BoostPainter.Hand, UiPixelsPerUnit);
+        add("boost_packages", BoostPainter.Packages, UiPixelsPerUnit);
+        add("boost_stripes", BoostPainter.Stripes, UiPixelsPerUnit);
+        add("boost_colorful_bomb", BoostPainter.ColorfulBomb, UiPixelsPerUnit);
+        add("boost_badge", BoostPainter.Badge, UiPixelsPerUnit);
+        add("boost_plus", BoostPainter.Plus, UiPixelsPerUnit);
+        add("boost_locked", BoostPainter.Locked, UiPixelsPerUnit);
+        add("boost_armed", BoostPainter.Armed, UiPixelsPerUnit);
+        add("ui_sound", BoostPainter.Sound, UiPixelsPerUnit);
+        add("ui_music", BoostPainter.Music, UiPixelsPerUnit);
+        add("ui_off", BoostPainter.Off, UiPixelsPerUnit);
+        add("ui_gear", BoostPainter.Gear, UiPixelsPerUnit);
+        add("ui_pause", BoostPainter.Pause, UiPixelsPerUnit);
     }
 }

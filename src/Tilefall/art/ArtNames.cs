@@ -78,6 +78,16 @@ public static class ArtNames
     /// <summary>Plain white sheet, stretched and tinted by the lesson's dimming layer.</summary>
     public const string TutorialSheet = "tutorial_sheet";
 
+    /// <summary>The level map: node buttons (open, locked), the glow under the marker's level, the player's marker.</summary>
+    public const string MapNode = "map_node";
+    public const string MapNodeLocked = "map_node_locked";
+    public const string MapNodeGlow = "map_node_glow";
+    public const string MapMarker = "map_marker";
+    /// <summary>Ribbon with 0 to 3 of its three stars gold: "map_solid_stars_0" … "map_solid_stars_3".</summary>
+    public static string MapSolidStars(int earned) => $"map_solid_stars_{earned}";
+    /// <summary>Goal badge of a node: "map_goal_0" score, 1 collect, 2 ingredients, 3 blocks, 4 a timed level.</summary>
+    public static string MapGoal(int kind) => $"map_goal_{kind}";
+
     /// <summary>Level backdrop override names: "backdrop_0" … "backdrop_3".</summary>
     public static string Backdrop(int index) => $"backdrop_{index}";
 }

@@ -49,45 +49,65 @@ public partial class LevelManager
 
     void ProcessGameDataFromString(string mapText, int level)
     {
+        // All or nothing: the level text and its goal list are read and checked before any field changes.
         var source = LevelSource.FileName(LevelSource.LevelPath(level));
+        var def = levelDefinition.Clone();
         LevelKeywords seen;
+        var warnings = new List<LevelFormatException>();
         try
         {
-            seen = LevelText.Apply(mapText, levelDefinition, source);
+            seen = LevelText.Apply(mapText, def, source, warnings);
         }
         catch (LevelFormatException e)
         {
-            levelLoadError = e.Message;
-            Debug.LogError("Level text is malformed: " + e.Message);
+            Refuse("Level text is malformed: ", e);
             return;
         }
-        squaresArray = new Square?[maxRows * maxCols];
-        if ((seen & LevelKeywords.Stars) != 0) ProgressBarScript.Instance?.InitBar();
+        foreach (var w in warnings) Debug.LogWarning(w.Message);
 
+        TargetObject[]? goals = null;
         bool anyLine = mapText.Split('\n').Any(l => l.Trim('\r').Length > 0);
         if (anyLine)
         {
             var goalsPath = LevelSource.TargetsPath(level);
+            var goalsFile = LevelSource.FileName(goalsPath);
             var goalsText = Resources.LoadText(goalsPath);
             if (goalsText == null)
             {
-                levelLoadError = $"Level {level} has no goal list: no {LevelSource.FileName(goalsPath)} in the content folder.";
+                levelLoadError = $"Level {level} has no goal list: no {goalsFile} in the content folder.";
                 Debug.LogError(levelLoadError);
                 return;
             }
+            TargetLevel list;
             try
             {
-                var list = TargetListText.Parse(goalsText, LevelSource.FileName(goalsPath));
-                foreach (var t in list.targets) t.icon ??= GameArt.GoalIcon(t.iconName);
-                targetObject = list.targets.Select(t => t.DeepCopy()).ToArray();
+                list = TargetListText.Parse(goalsText, goalsFile);
             }
             catch (LevelFormatException e)
             {
-                levelLoadError = e.Message;
-                Debug.LogError("Goal list is malformed: " + e.Message);
+                Refuse("Goal list is malformed: ", e);
                 return;
             }
+            var problems = LevelRules.Check(def, list, source, goalsFile);
+            if (problems.Count > 0)
+            {
+                Refuse("Level cannot be played: ", problems[0]);
+                return;
+            }
+            foreach (var t in list.targets) t.icon ??= GameArt.GoalIcon(t.iconName);
+            goals = list.targets.Select(t => t.DeepCopy()).ToArray();
         }
+
+        levelDefinition.TakeFrom(def);
+        if (goals != null) targetObject = goals;
+        squaresArray = new Square?[maxRows * maxCols];
+        if ((seen & LevelKeywords.Stars) != 0) ProgressBarScript.Instance?.InitBar();
         levelLoaded = true;
+    }
+
+    void Refuse(string what, LevelFormatException e)
+    {
+        levelLoadError = e.Message;
+        Debug.LogError(what + e.Message);
     }
 }

@@ -85,7 +85,8 @@ public partial class LevelManager : Behaviour
     protected override void Start()
     {
         FacebookEnable = false;
-        enableInApps = false;
+        // Gem-priced buttons stay: gems are the game's own currency, not bought for money.
+        enableInApps = true;
         combineManager = new CombineManager();
         THIS = this;
         Instance = this;
@@ -182,9 +183,10 @@ public partial class LevelManager : Behaviour
         // A player must never meet these: they act only in a developer session.
         if (TilefallGame.DeveloperKeys) DeveloperKeys();
 
-        if (Input.GetKeyUp(Key.Escape) || Input.GetKeyUp(Key.Back))
+        if ((Input.GetKeyUp(Key.Escape) || Input.GetKeyUp(Key.Back)) && AnimationManager.BackKeyUsedFrame != Time.frameCount && !AnimationManager.AnyOpen())
         {
-            if (gameStatus == GameState.Map) Application.Quit();
+            // Leaving the program from the map asks first.
+            if (gameStatus == GameState.Map) ShowGlobal("QuitGame");
             else if (gameStatus == GameState.Playing) ShowGlobal("MenuPause");
         }
 

@@ -2,7 +2,8 @@ using Tilefall.Engine;
 
 namespace Tilefall;
 
-// The in-level boosts: the armed one, and a press on a piece that sets it off instead of starting a drag.
+// The in-level boosts: arming, spending, the locked bar, and a press on a piece that sets the armed one off
+// instead of starting a drag.
 public partial class LevelManager
 {
     public BoostIcon? emptyBoostIcon;
@@ -14,7 +15,40 @@ public partial class LevelManager
     public BoostIcon ActivatedBoost
     {
         get => activatedBoost ?? emptyBoostIcon ?? BoostIcon.Empty;
-        set => activatedBoost = value == null || value.type == BoostType.None ? null : value;
+        set => SetActivatedBoost(value);
+    }
+
+    /// <summary>Arms an icon, or with none spends the armed boost (while playing) and unlocks the bar.</summary>
+    void SetActivatedBoost(BoostIcon? value)
+    {
+        if (value != null && value.type == BoostType.None) value = null;
+        if (value == null)
+        {
+            if (activatedBoost != null && gameStatus == GameState.Playing) InitScript.Instance?.SpendBoost(activatedBoost.type);
+            UnLockBoosts();
+        }
+        activatedBoost = value;
+        if (value == null) return;
+        LockBoosts();
+        if (value.type is BoostType.ExtraMoves or BoostType.ExtraTime)
+        {
+            Limit += limitType == LIMIT.MOVES ? 5 : 30;
+            SetActivatedBoost(null);
+        }
+    }
+
+    /// <summary>Disarms the armed boost without spending it.</summary>
+    public void DisarmBoost() => activatedBoost = null;
+
+    public void LockBoosts()
+    {
+        foreach (var icon in InGameBoosts)
+            if (icon != null && icon != activatedBoost) icon.LockBoost();
+    }
+
+    public void UnLockBoosts()
+    {
+        foreach (var icon in InGameBoosts) icon?.UnLockBoost();
     }
 
     /// <summary>
@@ -34,19 +68,13 @@ public partial class LevelManager
 
     void StartBoostEffect(Item piece, AudioClip? sound, string template)
     {
-        if (!World.Templates.Has(template))
-        {
-            Debug.Log($"Boost effect \"{template}\" is not built; the tap starts nothing.");
-            ActivatedBoost = null!;
-            return;
-        }
         SoundBase.Instance?.PlayOneShot(sound);
         DragBlocked = true;
         var fx = GameObject.Instantiate(template, piece.transform.position);
         fx.transform.rotation = piece.transform.rotation;
         foreach (var sr in fx.GetComponentsInChildren<SpriteRenderer>(true)) sr.sortingOrder = 4;
-        var effect = fx.GetComponent<BoostEffect>();
-        if (effect != null) effect.target = piece.square;
+        var effect = fx.GetComponent<BoostAnimation>();
+        if (effect != null) effect.square = piece.square;
         ActivatedBoost = null!;
     }
 }

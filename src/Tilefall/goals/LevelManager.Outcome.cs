@@ -108,6 +108,17 @@ public partial class LevelManager
         return false;
     }
 
+    /// <summary>
+    /// Rounds the pre-win show runs at most, one special piece set off per round, and the seconds after which
+    /// it starts no new one. Usual shows take 2 to 10 rounds and under 20 s, since striped lines set each other
+    /// off; on a three-colour board the cascades can make new specials for ever.
+    /// </summary>
+    public const int MaxPreWinRounds = 20;
+    public const float MaxPreWinSeconds = 30f;
+
+    /// <summary>Rounds of the running (or last) pre-win show.</summary>
+    internal int preWinRounds;
+
     IEnumerator PreWinAnimationsCor()
     {
         var label = Level?.transform.Find("Canvas/CompleteLabel")?.gameObject;
@@ -126,10 +137,19 @@ public partial class LevelManager
         }
         yield return Wait03;
 
+        preWinRounds = 0;
+        float showStart = Time.time;
         while (gameStatus != GameState.Win)
         {
             var extras = GetAllExtaItems();
             if (extras.Count == 0) break;
+            if (preWinRounds == MaxPreWinRounds || Time.time - showStart >= MaxPreWinSeconds)
+            {
+                // With few colours the cascades keep making specials; the level is won with the score so far.
+                Debug.Log($"Pre-win show ends after {preWinRounds} rounds with {extras.Count} special pieces left.");
+                break;
+            }
+            preWinRounds++;
             extras[0].DestroyItem(false, "", false);
             DragBlocked = true;
             yield return Wait01;

@@ -197,7 +197,9 @@ public class AI : Behaviour
         }
         tipID = lm.moveID;
         yield return OneSecond;
-        if (lm.DragBlocked && !allowShowTip && tipID != lm.moveID)
+        // A move made meanwhile cancels the hint while its pieces still move. Not asked through allowShowTip: a search
+        // started before the move sets that again in the middle of the move's cascade.
+        if (lm.DragBlocked && tipID != lm.moveID)
         {
             corCount--;
             yield break;

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Reflection;
 using Tilefall.Art;
 using Tilefall.Audio;
 using Tilefall.Engine;
@@ -68,18 +67,38 @@ public static class GameContent
         foreach (var w in art.Warnings) world.Log.Warning(w);
         foreach (var w in sound.Warnings) world.Log.Warning(w);
         GameArt.Source = name => art.TryGet(name, out var s) ? s : null;
-        Backdrop.Pictures = art.Backdrop;
         GameArt.Backdrops = art.Backdrop;
+        MapScene.Pictures = MapPicturePainter.For;
         Banks.Sounds = () => new SoundBank { Fill = bank => Fill(bank, sound), Music = sound.GetAll(SoundNames.Music).ToArray() };
     }
 
-    /// <summary>Each clip field of the sound bank gets the clips of its own name.</summary>
+    /// <summary>Each clip of the sound bank gets the library's clips of its name; a name the library lacks keeps what the bank had.</summary>
     static void Fill(SoundBase bank, SoundLibrary sound)
     {
-        foreach (var f in typeof(SoundBase).GetFields(BindingFlags.Public | BindingFlags.Instance))
-        {
-            if (f.FieldType == typeof(AudioClip) && sound.TryGet(f.Name, 0, out var clip)) f.SetValue(bank, clip);
-            else if (f.FieldType == typeof(AudioClip[]) && sound.Clips.ContainsKey(f.Name)) f.SetValue(bank, sound.GetAll(f.Name).ToArray());
-        }
+        AudioClip? One(string name, AudioClip? kept) => sound.TryGet(name, 0, out var clip) ? clip : kept;
+        AudioClip?[] All(string name, AudioClip?[] kept) => sound.Clips.ContainsKey(name) ? sound.GetAll(name).ToArray() : kept;
+
+        bank.click = One(SoundNames.Click, bank.click);
+        bank.swish = All(SoundNames.Swish, bank.swish);
+        bank.drop = All(SoundNames.Drop, bank.drop);
+        bank.alert = One(SoundNames.Alert, bank.alert);
+        bank.timeOut = One(SoundNames.TimeOut, bank.timeOut);
+        bank.star = All(SoundNames.Star, bank.star);
+        bank.gameOver = All(SoundNames.GameOver, bank.gameOver);
+        bank.cash = One(SoundNames.Cash, bank.cash);
+        bank.destroy = All(SoundNames.Destroy, bank.destroy);
+        bank.boostBomb = One(SoundNames.BoostBomb, bank.boostBomb);
+        bank.boostColorReplace = One(SoundNames.BoostColorReplace, bank.boostColorReplace);
+        bank.explosion = One(SoundNames.Explosion, bank.explosion);
+        bank.getStarIngr = One(SoundNames.GetStarIngr, bank.getStarIngr);
+        bank.strippedExplosion = One(SoundNames.StrippedExplosion, bank.strippedExplosion);
+        bank.complete = All(SoundNames.Complete, bank.complete);
+        bank.block_destroy = One(SoundNames.BlockDestroy, bank.block_destroy);
+        bank.wrongMatch = One(SoundNames.WrongMatch, bank.wrongMatch);
+        bank.noMatch = One(SoundNames.NoMatch, bank.noMatch);
+        bank.appearStipedColorBomb = One(SoundNames.AppearStipedColorBomb, bank.appearStipedColorBomb);
+        bank.appearPackage = One(SoundNames.AppearPackage, bank.appearPackage);
+        bank.destroyPackage = One(SoundNames.DestroyPackage, bank.destroyPackage);
+        bank.colorBombExpl = One(SoundNames.ColorBombExpl, bank.colorBombExpl);
     }
 }

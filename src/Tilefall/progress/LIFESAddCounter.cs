@@ -58,8 +58,7 @@ public class LIFESAddCounter : Behaviour
             InitScript.DateOfExit = StoredDate.Now();
         }
         var now = StoredDate.NowUtc;
-        // A clock moved back counts as no time at all.
-        double elapsed = Math.Max(0, (now - LifeClock.Since()).TotalSeconds);
+        double elapsed = (now - LifeClock.Since()).TotalSeconds;
         LifeClock.MarkCounted(now);
         int missing = profile.CapOfLife - InitScript.lifes;
         if (elapsed > TotalTimeForRestLife * missing)
@@ -119,6 +118,7 @@ public static class LifeRegeneration
     public static (int lives, float timer) CatchUp(int lives, int cap, float timer, float period, double elapsed)
     {
         double t = timer <= 0 ? period : Math.Min(timer, period);
+        // A clock moved back counts as no time at all: the countdown never grows past a period.
         double left = Math.Max(0, elapsed);
         while (lives < cap && left >= t - 1)
         {

@@ -24,7 +24,6 @@ public static class StoredDate
         utc = default;
         if (string.IsNullOrWhiteSpace(text)) return false;
         if (!DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var parsed)) return false;
-        if (parsed == DateTime.MinValue) return false;
         utc = parsed.Kind == DateTimeKind.Unspecified ? DateTime.SpecifyKind(parsed, DateTimeKind.Utc) : parsed.ToUniversalTime();
         return utc.Year > 1;
     }

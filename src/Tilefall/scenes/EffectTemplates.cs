@@ -23,6 +23,7 @@ public static class EffectTemplates
         t.Register(Templates.Replace, BuildReplace);
         t.Register(Templates.StripesEffect, BuildStripes);
         t.Register(Templates.PopupScore, BuildPopupScore);
+        BoostEffectTemplates.Register(t);
     }
 
     static SpriteRenderer Sprite(GameObject go, string art, float size, string layer = SortingLayerNames.Effects, int order = 0)

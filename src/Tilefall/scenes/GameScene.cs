@@ -55,10 +55,16 @@ public static class GameScene
         lm.star3Anim = hud.stars[2];
         lm.scoresColors = PieceColours.Fill;
         lm.scoresColorsOutline = PieceColours.Outline;
-        lm.gratzWords = Praise.Build(levelCanvas.transform);
+        lm.gratzWords = LabelPanels.Praise(levelCanvas.transform);
+        lm.InGameBoosts = BoostBar.Build(levelCanvas.transform);
+        lm.emptyBoostIcon = BoostIcon.Empty;
+        lm.ingrediendSprites = GoalPictures();
+        lm.targetDiscriptions = new[] { "Reach %n points", "Clear every block", "Bring the ingredients down", "Collect the pieces" };
 
         Panels.BuildInLevel(levelCanvas.transform);
         Panels.BuildGlobal(global.transform);
+        MapBar.Build();
+        if (PanelOpener.Panel != null) new GameObject("PanelOpener").AddComponent<PanelOpener>();
 
         level.SetActive(false);
         field.SetActive(false);
@@ -67,6 +73,14 @@ public static class GameScene
         // The profile starts up last: it reads the store, sets the banks' volumes and closes every panel,
         // all before the level controller's first frame enters the map.
         new GameObject("InitScript").AddComponent<InitScript>();
+    }
+
+    /// <summary>Goal pictures: index 1 and 2 the ingredients, from 3 on the piece colours (collect goals add 2 to their kind).</summary>
+    static Sprite?[] GoalPictures()
+    {
+        var list = new List<Sprite?> { null, GameArt.Get("ingredient_0"), GameArt.Get("ingredient_1") };
+        for (int c = 0; c < 6; c++) list.Add(GameArt.Get("piece_" + c.ToString(CultureInfo.InvariantCulture)));
+        return list.ToArray();
     }
 }
 
@@ -121,8 +135,6 @@ public class Backdrop : Behaviour
     SpriteRenderer _sr = null!;
     int _shownFor = -1;
 
-    public static Func<int, Sprite?>? Pictures { get; set; }
-
     protected override void Awake()
     {
         _sr = gameObject.AddComponent<SpriteRenderer>();
@@ -138,7 +150,7 @@ public class Backdrop : Behaviour
         if (look != _shownFor)
         {
             _shownFor = look;
-            _sr.sprite = Pictures?.Invoke(look) ?? GameArt.Get("backdrop_0");
+            _sr.sprite = GameArt.Get("backdrop_" + look.ToString(CultureInfo.InvariantCulture));
         }
         float h = cam.orthographicSize * 2;
         float w = h * cam.aspect;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tilefall.Art;
 using Tilefall.Engine;
 using Tilefall.Navigation;
 using Path = Tilefall.Navigation.Path;
@@ -17,24 +18,13 @@ public static class MapScene
     /// <summary>Pictures of the map (painted by the art library).</summary>
     public static class Art
     {
-        public const string Node = "map_node", NodeLocked = "map_node_locked", NodeCurrent = "map_node_glow";
-        public const string Lock = "map_lock", Star = "map_star", StarSlot = "map_star_slot", Marker = "map_marker";
-        public static string SolidStars(int n) => $"map_solid_stars_{n}";
+        public const string Node = ArtNames.MapNode, NodeLocked = ArtNames.MapNodeLocked, NodeGlow = ArtNames.MapNodeGlow;
+        public const string Lock = ArtNames.UiLock, Star = ArtNames.UiStar, StarSlot = ArtNames.UiStarEmpty, Marker = ArtNames.MapMarker;
+        public static string SolidStars(int n) => ArtNames.MapSolidStars(n);
         /// <summary>Goal badges by goal kind 0-3, then 4 for a timed level.</summary>
-        public static string Goal(int kind) => $"map_goal_{kind}";
+        public static string Goal(int kind) => ArtNames.MapGoal(kind);
 
-        /// <summary>A map picture, or the nearest interface picture while the map's own is not painted.</summary>
-        public static Sprite Get(string name) => GameArt.TryGet(name) ?? GameArt.Get(name switch
-        {
-            Node or NodeCurrent => "ui_button_round",
-            NodeLocked => "ui_button_blue",
-            Lock => "ui_lock",
-            Star => "ui_star",
-            StarSlot => "ui_star_empty",
-            Marker => "ui_heart",
-            _ when name.StartsWith("map_goal_", StringComparison.Ordinal) => "ui_gem",
-            _ => "ui_star",
-        });
+        public static Sprite Get(string name) => GameArt.Get(name);
     }
 
     /// <summary>Paints the map picture for a layout; set by the art library.</summary>
@@ -76,6 +66,13 @@ public static class MapScene
         marker.sortingLayerName = SortingLayerNames.Items;
         marker.size = new Vector2(0.78f, 0.98f);
         markerArt.AddComponent<MarkerBob>();
+        var glowGo = new GameObject("Glow", character.transform);
+        var glow = glowGo.AddComponent<SpriteRenderer>();
+        glow.sprite = Art.Get(Art.NodeGlow);
+        glow.sortingLayerName = SortingLayerNames.Board;
+        glow.sortingOrder = -1;
+        glow.size = new Vector2(NodeSize * 1.6f, NodeSize * 1.6f);
+        glowGo.AddComponent<GlowPulse>();
         if (path.Waypoints.Count > 0) character.transform.position = path.Waypoints[0].position;
 
         map.WaypointsMover = mover;
@@ -85,10 +82,28 @@ public static class MapScene
         map.IsClickEnabled = true;
         map.IsConfirmationEnabled = false;
         map.IsGenerated = true;
-        if (camera != null) camera.Bounds = layout.Bounds;
+        if (camera != null)
+        {
+            camera.SetBounds(ScrollArea(layout, map));
+            camera.PictureWidth = picture.Tiles != null ? picture.Tiles.Placement(0).size.X : layout.Bounds.Width;
+        }
 
         MapHud.Build(root.transform);
         return root;
+    }
+
+    /// <summary>
+    /// The layout's bounds, ending a little above the last level placed: a path whose levels are not made yet is
+    /// not scrolled through.
+    /// </summary>
+    static MapBounds ScrollArea(MapLayout layout, LevelsMap map)
+    {
+        var b = layout.Bounds;
+        var levels = map.GetMapLevels();
+        if (levels.Count == 0) return b;
+        float last = levels.Max(l => l.transform.position.Y);
+        float top = Math.Clamp(last + 4.2f, Math.Min(b.Top, b.Bottom + 10.6f), b.Top);
+        return b with { Top = top };
     }
 
     /// <summary>The layout file, with its problems logged; a plain path for every level when there is none.</summary>
@@ -148,7 +163,7 @@ public static class MapScene
         numberGo.AddComponent<MapLevelNumber>();
         level.NumberLabel = label;
 
-        var icon = Picture(go.transform, "TargetIcon", Art.Goal(0), new Vector2(NodeSize * 0.42f, NodeSize * 0.36f), NodeSize * 0.42f, 4);
+        var icon = Picture(go.transform, "TargetIcon", Art.Goal(0), new Vector2(NodeSize * 0.4f, -NodeSize * 0.32f), NodeSize * 0.42f, 4);
         var target = icon.gameObject.AddComponent<MapTargetIcon>();
         for (int k = 0; k < 5; k++) target.targetSprite[k] = Art.Get(Art.Goal(k));
 
@@ -188,7 +203,22 @@ public class MarkerBob : Behaviour
     protected override void Update()
     {
         _phase += Time.deltaTime * Speed;
-        transform.localPosition = new Vector3(0, 0.42f + Height * MathF.Abs(MathF.Sin(_phase)), 0);
+        transform.localPosition = new Vector3(0, 0.82f + Height * MathF.Abs(MathF.Sin(_phase)), 0);
+    }
+}
+
+/// <summary>The glow under the marker's level breathes slowly.</summary>
+public class GlowPulse : Behaviour
+{
+    float _phase;
+
+    protected override void Update()
+    {
+        _phase += Time.deltaTime * 2.4f;
+        float k = 1f + 0.07f * MathF.Sin(_phase);
+        transform.localScale = new Vector3(k, k, 1);
+        var sr = GetComponent<SpriteRenderer>();
+        if (sr != null) sr.color = new Color(1, 1, 1, 0.75f + 0.25f * MathF.Sin(_phase));
     }
 }
 

@@ -21,6 +21,7 @@ public static partial class Templates
     public const string FiveSec = "Prefabs/5sec";
     public const string BombEffect = "Prefabs/Effects/bomb";
     public const string RandomColorEffect = "Prefabs/Effects/random_color_item";
+    public const string CircleExpl = "Prefabs/Effects/CircleExpl";
 
     /// <summary>World size of a piece picture at scale 1; pieces rest at scale 0.6, filling most of a 1.2 cell.</summary>
     public const float PieceSize = 1.75f;
@@ -67,6 +68,7 @@ public static partial class Templates
             sr.sortingLayerName = SortingLayerNames.Effects;
             return go;
         });
+        t.Register(RatePrompt.Template, RatePrompt.Build);
         RegisterMore(world);
     }
 

@@ -6,14 +6,17 @@ namespace Tilefall;
 /// </summary>
 public static class LevelChecker
 {
-    const int MinColors = 3;
-    const int MaxColors = 6;
-
     /// <returns>0 when every level is good, 1 when one is not, 2 when the folder holds no levels.</returns>
     public static int Run(string? dir, TextWriter output)
     {
         var source = new LevelSource(dir ?? Path.Combine(AppContext.BaseDirectory, "content"));
-        var numbers = source.LevelNumbers();
+        IReadOnlyList<int> numbers;
+        try { numbers = source.LevelNumbers(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            output.WriteLine($"cannot list {Path.Combine(source.ContentRoot, "Levels")}: {LevelFormatException.Excerpt(e.Message, 120)}");
+            return 2;
+        }
         if (numbers.Count == 0)
         {
             output.WriteLine($"no levels in {Path.Combine(source.ContentRoot, "Levels")}");
@@ -21,16 +24,31 @@ public static class LevelChecker
         }
 
         bool allGood = true;
-        for (int n = 1; n <= numbers[^1]; n++)
+        int expected = 1;
+        foreach (int n in numbers)
         {
-            // The map opens levels one after another, so a gap is a level that cannot be built.
-            string line = numbers.Contains(n)
-                ? CheckLevel(source, n, out bool good)
-                : Problems(n, [$"{LevelSource.FileName(LevelSource.LevelPath(n))}: missing (the levels run to {numbers[^1]})"], out good);
+            // The map opens levels one after another, so a gap is a level that cannot be built. A long gap (a
+            // stray "900.txt") is one line, not hundreds.
+            if (n > expected + 1)
+            {
+                output.WriteLine($"{expected,3}  {LevelSource.FileName(LevelSource.LevelPath(expected))} to {LevelSource.FileName(LevelSource.LevelPath(n - 1))}: missing (the levels run to {numbers[^1]})");
+                allGood = false;
+            }
+            else if (n == expected + 1)
+            {
+                output.WriteLine(Problems(expected, [$"{LevelSource.FileName(LevelSource.LevelPath(expected))}: missing (the levels run to {numbers[^1]})"], out _));
+                allGood = false;
+            }
+            expected = n + 1;
+            var warnings = new List<LevelFormatException>();
+            string line = CheckLevel(source, n, warnings, out bool good);
             output.WriteLine(line);
+            // Warnings do not fail a level: the text reads as the format says, but likely not as meant.
+            foreach (var w in warnings) output.WriteLine($"     warning: {w.Message}");
             allGood &= good;
         }
         allGood &= CheckMap(source, numbers, output);
+        allGood &= CheckAds(source, output);
         return allGood ? 0 : 1;
     }
 
@@ -40,7 +58,13 @@ public static class LevelChecker
     /// </summary>
     static bool CheckMap(LevelSource source, IReadOnlyList<int> numbers, TextWriter output)
     {
-        string? text = source.ReadText(MapLayout.ResourcePath);
+        string? text;
+        try { text = source.ReadText(MapLayout.ResourcePath); }
+        catch (LevelFormatException e)
+        {
+            output.WriteLine($"map  {e.Message}");
+            return false;
+        }
         if (text is null) return true;
         var layout = MapLayout.Parse(text, MapLayout.FileName);
         var problems = layout.Problems.Concat(layout.CheckAgainst(numbers, MapLayout.FileName)).ToList();
@@ -51,7 +75,26 @@ public static class LevelChecker
         return problems.Count == 0;
     }
 
-    static string CheckLevel(LevelSource source, int n, out bool good)
+    /// <summary>The advertising settings, when the folder has them: one "ads" line with the summary or the problem.</summary>
+    static bool CheckAds(LevelSource source, TextWriter output)
+    {
+        string? text = source.ReadText(AdSettings.ResourcePath);
+        if (text is null) return true;
+        try
+        {
+            var s = AdSettings.Parse(text, AdSettings.ResourcePath + ".txt");
+            output.WriteLine($"ads  {s.Schedule.Count} schedule entries, rewarded offers at most {s.DailyRewardedFrequency} per {s.DailyRewardedFrequencyTime}, " +
+                             $"rating every {s.ShowRateEvery} levels{(s.RateUrl.Length == 0 ? " (no RATE_URL: never asked)" : "")}");
+            return true;
+        }
+        catch (AdSettingsException e)
+        {
+            output.WriteLine($"ads  {e.Message}");
+            return false;
+        }
+    }
+
+    static string CheckLevel(LevelSource source, int n, List<LevelFormatException> warnings, out bool good)
     {
         string levelFile = LevelSource.FileName(LevelSource.LevelPath(n));
         string targetsFile = LevelSource.FileName(LevelSource.TargetsPath(n));
@@ -61,7 +104,9 @@ public static class LevelChecker
         TargetLevel goals;
         try
         {
-            seen = LevelText.Apply(source.ReadText(LevelSource.LevelPath(n))!, level, levelFile);
+            string? text = source.ReadText(LevelSource.LevelPath(n));
+            if (text is null) return Problems(n, [$"{levelFile}: missing"], out good);
+            seen = LevelText.Apply(text, level, levelFile, warnings);
             string? goalText = source.ReadText(LevelSource.TargetsPath(n));
             if (goalText is null) return Problems(n, [$"{targetsFile}: goal list missing"], out good);
             goals = TargetListText.Parse(goalText, targetsFile);
@@ -72,6 +117,8 @@ public static class LevelChecker
         }
 
         var problems = new List<string>();
+        // The game's own rules first: what they refuse would not load in the game either.
+        foreach (var e in LevelRules.Check(level, goals, levelFile, targetsFile)) problems.Add(e.Message);
         foreach (string p in LevelProblems(level, seen)) problems.Add($"{levelFile}: {p}");
         foreach (string p in GoalProblems(level, goals.targets)) problems.Add($"{targetsFile}: {p}");
         if (problems.Count > 0) return Problems(n, problems, out good);
@@ -105,13 +152,6 @@ public static class LevelChecker
     {
         foreach (var (keyword, name) in new[] { (LevelKeywords.Mode, "MODE"), (LevelKeywords.Limit, "LIMIT"), (LevelKeywords.ColorLimit, "COLOR LIMIT"), (LevelKeywords.Stars, "STARS") })
             if ((seen & keyword) == 0) yield return $"no {name} line, so the level would keep the value of whichever level was played before";
-        if (!Enum.IsDefined(level.target)) yield return $"MODE {(int)level.target} is not a goal kind (0 to 3)";
-        if (!Enum.IsDefined(level.limitType)) yield return $"LIMIT kind {(int)level.limitType} is neither 0 (moves) nor 1 (seconds)";
-        if (level.Limit < 1) yield return $"LIMIT of {level.Limit} leaves nothing to play";
-        if (level.colorLimit < MinColors || level.colorLimit > MaxColors)
-            yield return $"COLOR LIMIT {level.colorLimit} is outside {MinColors} to {MaxColors}";
-        if (level.star1 < 1 || level.star2 <= level.star1 || level.star3 <= level.star2)
-            yield return $"STARS {level.star1}/{level.star2}/{level.star3} must be positive and increasing";
 
         foreach (string p in CellProblems(level)) yield return p;
 
@@ -148,24 +188,18 @@ public static class LevelChecker
 
     static IEnumerable<string> GoalProblems(LevelDefinition level, List<TargetObject> goals)
     {
-        if (goals.Count == 0)
-        {
-            yield return "no goals, so the level would be won before the first move";
-            yield break;
-        }
+        if (goals.Count == 0) yield break; // the game's rules report it
         var mode = level.target;
         if (!goals.Any(g => g.type == mode))
             yield return $"no {mode} goal although MODE is {(int)mode} ({mode})";
         foreach (var g in goals.Where(g => g.type != mode && g.type != Target.SCORE).Select(g => g.type).Distinct())
             yield return $"{g} goal does not match MODE {(int)mode} ({mode})";
         foreach (var icon in goals.GroupBy(g => g.iconName).Where(x => x.Count() > 1).Select(x => x.Key))
-            yield return $"several goals show icon {icon}; each goal display finds its goal by icon";
+            yield return $"several goals show icon {LevelFormatException.Excerpt(icon)}; each goal display finds its goal by icon";
 
         switch (mode)
         {
             case Target.COLLECT:
-                foreach (var g in goals.Where(g => g.type == Target.COLLECT && g.color >= level.colorLimit))
-                    yield return $"COLLECT colour {g.color} is not among the level's {level.colorLimit} colours (0 to {level.colorLimit - 1})";
                 var collect = goals.Where(g => g.type == Target.COLLECT).ToList();
                 string wanted = Entries(collect.Select(g => (g.color + 1, g.targetCount)));
                 string written = Entries(Enumerable.Range(0, 2).Where(i => level.collectItems[i] != CollectItems.None)

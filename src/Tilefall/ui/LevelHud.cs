@@ -52,9 +52,9 @@ public sealed class LevelHud : Behaviour
         hud.ingredientsTarget = UiKit.Stretched(hud.goals.transform, "IngredientsTarget");
         hud.blocksTarget = UiKit.Stretched(hud.goals.transform, "BlocksTarget");
 
-        var banner = UiKit.Text(canvas, "CompleteLabel", "Goals complete!", 60, new Vector2(0.5f, 0.55f), Vector2.Zero, new Vector2(520, 100), UiKit.Gold, outline: 4);
-        banner.gameObject.AddComponent<Pulse>();
-        banner.gameObject.SetActive(false);
+        LabelPanels.CompleteLabel(canvas);
+        var events = panel.AddComponent<GUIEvents>();
+        GUIEvents.RoundButton(panel.transform, "Pause", "ui_pause", new Vector2(1, 1), new Vector2(-36, -34), 60, events.Pause);
         return hud;
     }
 
@@ -133,23 +133,5 @@ public sealed class LevelHud : Behaviour
     {
         var rt = stars[i].GetComponent<RectTransform>()!;
         rt.anchoredPosition = new Vector2(4 + 232 * Math.Clamp(threshold / top, 0, 1), 0);
-    }
-}
-
-/// <summary>Praise words shown after long cascades.</summary>
-public static class Praise
-{
-    public static readonly string[] Words = { "Good!", "Great!", "Excellent!", "Amazing!" };
-
-    public static GameObject?[] Build(Transform canvas)
-    {
-        var result = new GameObject?[Words.Length];
-        for (int i = 0; i < Words.Length; i++)
-        {
-            var t = UiKit.Text(canvas, "Gratz" + i, Words[i], 64, new Vector2(0.5f, 0.55f), Vector2.Zero, new Vector2(500, 90), UiKit.Gold, outline: 4);
-            t.gameObject.SetActive(false);
-            result[i] = t.gameObject;
-        }
-        return result;
     }
 }

@@ -3,9 +3,8 @@ using Tilefall.Engine;
 namespace Tilefall;
 
 /// <summary>The sound bank: short effects played as overlapping one-shots on one output.</summary>
-public class SoundBase : Behaviour
+public class SoundBase : Bank<SoundBase>
 {
-    public static SoundBase? Instance;
 
     public AudioClip? click;
     public AudioClip?[] swish = Array.Empty<AudioClip?>();
@@ -30,18 +29,7 @@ public class SoundBase : Behaviour
     public AudioClip? destroyPackage;
     public AudioClip? colorBombExpl;
 
-    public AudioSource output = null!;
-
-    protected override void Awake()
-    {
-        output = Banks.StartUp(this);
-        Instance = Banks.Keep(this, Instance);
-        if (Instance == this) LevelManager.OnStateChange.Subscribe(OnState, StateListenerOrder.Music);
-    }
-
-    protected override void OnDestroy() => LevelManager.OnStateChange.Unsubscribe(OnState);
-
-    void OnState(GameState state)
+    protected override void OnState(GameState state)
     {
         if (state == GameState.Win) PlayOneShot(complete, 1);
     }
@@ -60,18 +48,36 @@ public class SoundBase : Behaviour
     }
 }
 
-/// <summary>What both banks do when they start: follow the camera, survive reloads, keep one of each.</summary>
+/// <summary>
+/// A sound or music bank: one output, kept across reloads of the play scene (a reloaded scene's duplicate removes
+/// itself), and the kept one hears every change of the game state.
+/// </summary>
+public abstract class Bank<T> : Behaviour where T : Bank<T>
+{
+    public static T? Instance;
+    public AudioSource output = null!;
+
+    protected override void Awake()
+    {
+        output = Banks.StartUp(this);
+        Instance = Banks.Keep((T)this, Instance);
+        if (Instance == this) LevelManager.OnStateChange.Subscribe(OnState, StateListenerOrder.Music);
+    }
+
+    protected override void OnDestroy() => LevelManager.OnStateChange.Unsubscribe(OnState);
+
+    protected abstract void OnState(GameState state);
+}
+
+/// <summary>What both banks do when they start: survive reloads, keep one of each.</summary>
 public static partial class Banks
 {
     public static AudioSource StartUp(Behaviour bank)
     {
         var output = bank.GetComponent<AudioSource>() ?? bank.gameObject.AddComponent<AudioSource>();
-        var t = bank.transform;
-        if (t.parent == null && Camera.main != null)
-        {
-            t.SetParent(Camera.main.transform, false);
-            t.localPosition = Vector3.Zero;
-        }
+        // The bank stays a root object: keeping it across a reload keeps its whole tree, and under the
+        // camera that kept the old camera too (two cameras after a retry). Our audio is not positional,
+        // so following the listener changes nothing a player hears.
         GameObject.DontDestroyOnLoad(bank.gameObject);
         return output;
     }
@@ -86,23 +92,12 @@ public static partial class Banks
 }
 
 /// <summary>The music bank: one looping track at a time (0 the map, 1 a level).</summary>
-public class MusicBase : Behaviour
+public class MusicBase : Bank<MusicBase>
 {
-    public static MusicBase? Instance;
     public AudioClip?[] music = Array.Empty<AudioClip?>();
-    public AudioSource output = null!;
-
-    protected override void Awake()
-    {
-        output = Banks.StartUp(this);
-        Instance = Banks.Keep(this, Instance);
-        if (Instance == this) LevelManager.OnStateChange.Subscribe(OnState, StateListenerOrder.Music);
-    }
-
-    protected override void OnDestroy() => LevelManager.OnStateChange.Unsubscribe(OnState);
 
     /// <summary>The map track on the map (unless it opens a test level at once), the level track when a level is prepared.</summary>
-    void OnState(GameState state)
+    protected override void OnState(GameState state)
     {
         if (state == GameState.Map && !LevelManager.OpensTestLevel) Play(0);
         else if (state == GameState.PrepareGame) Play(1);

@@ -31,7 +31,7 @@ public class DragAcrossStatesTests
 
         HoldAndMoveDown(f, at);
         f.Host.Release(f.Host.WorldToScreen(f.Cell(2, 1).transform.position));
-        f.Host.Click("CanvasGlobal/MenuPause/Frame/Play");
+        f.Host.Click("CanvasGlobal/MenuPause/Image/Play");
         f.Host.RunFor(2f);
 
         Assert.Equal(GameState.Playing, lm.gameStatus);

@@ -9,7 +9,7 @@ public class LevelManagerTests
     const string Playable = "R R G B\nG B R Y\nB Y G R";
 
     [Fact]
-    public void Fresh_start_shows_the_map_and_escape_there_quits()
+    public void Fresh_start_shows_the_map_and_escape_there_asks_before_quitting()
     {
         var host = TestGame.Start();
         host.LoadScene(GameScene.Name);
@@ -18,6 +18,9 @@ public class LevelManagerTests
         Assert.True(host.World.Find("LevelsMap") != null);
         Assert.Contains(host.Audio.History, p => p.Loop && p.Clip == MusicBase.Instance!.music[0]!.Name); // the map track
         host.PressKey(Key.Escape);
+        Assert.False(host.World.App.QuitRequested);
+        host.RunFor(0.5f);
+        host.Click("CanvasGlobal/QuitGame/Image/Quit");
         Assert.True(host.World.App.QuitRequested);
     }
 
@@ -87,13 +90,15 @@ public class LevelManagerTests
         host.World.Prefs.SetInt("Rated", rated);
         var lm = LevelManager.THIS;
         InitScript.Instance!.ShowRateEvery = every;
+        InitScript.Instance.RateURL = "https://example.org/tilefall";
+        var rate = Panels.Find("Rate")!;
         var prompted = new List<int>();
         for (int n = 1; n <= 10; n++)
         {
+            rate.SetActive(false);
             lm.passLevelCounter = n;
-            int before = host.Log.Lines.Count(l => l.Message == "Rate prompt due (the store rating prompt is not built yet).");
             lm.gameStatus = GameState.Map;
-            if (host.Log.Lines.Count(l => l.Message == "Rate prompt due (the store rating prompt is not built yet).") > before) prompted.Add(n);
+            if (rate.activeSelf) prompted.Add(n);
         }
         Assert.Equal(promptAfter, prompted);
     }

@@ -18,7 +18,7 @@ public class PlayerJourneyTests
 
         MapKit.ClickNode(host, 1);
         host.RunFor(0.5f);
-        host.Click("CanvasGlobal/MenuPlay/Frame/Play");
+        host.Click("CanvasGlobal/MenuPlay/Image/Play");
         Assert.Equal(4, InitScript.lifes); // starting spends a life
         host.RunUntil(() => lm.gameStatus == GameState.Playing, 10);
 
@@ -34,7 +34,7 @@ public class PlayerJourneyTests
         Assert.Equal(LevelManager.Score, prefs.GetInt("Score1"));
 
         host.RunFor(0.5f);
-        host.Click("CanvasGlobal/MenuComplete/Frame/Next");
+        host.Click("CanvasGlobal/MenuComplete/Image/Next");
         host.RunFor(0.5f);
         Assert.Equal(GameState.Map, lm.gameStatus);
         Assert.Equal(2, lm.currentLevel);

@@ -29,7 +29,7 @@ public sealed class LevelCheckerTests : IDisposable
         var (code, lines) = Check(Path.Combine(AppContext.BaseDirectory, "content"));
 
         Assert.True(code == 0, string.Join("\n", lines));
-        var levelLines = lines.Where(l => !l.StartsWith("map", StringComparison.Ordinal)).ToArray();
+        var levelLines = lines.Where(l => !l.StartsWith("map", StringComparison.Ordinal) && !l.StartsWith("ads", StringComparison.Ordinal)).ToArray();
         Assert.Equal(50, levelLines.Length);
         Assert.Equal(Enumerable.Range(1, 50), levelLines.Select(l => int.Parse(l[..3])));
         Assert.StartsWith("map  50 nodes", Assert.Single(lines, l => l.StartsWith("map", StringComparison.Ordinal)));
@@ -68,6 +68,19 @@ public sealed class LevelCheckerTests : IDisposable
         Assert.Equal(1, code);
         Assert.StartsWith("  1  6x6", lines[0]);
         Assert.True(lines.Any(l => l.StartsWith(problem, StringComparison.Ordinal)), string.Join("\n", lines));
+    }
+
+    [Fact]
+    public void Broken_advertising_settings_fail_the_check_by_line()
+    {
+        Write("Levels/1", GoodLevel);
+        Write("Targets/Level1", GoodGoals);
+        Write("Ads", "RATE_EVERY 4\nAD Map Popup 3\n");
+
+        var (code, lines) = Check();
+
+        Assert.Equal(1, code);
+        Assert.StartsWith("ads  Ads.txt, line 2: unknown advertisement kind 'Popup'", lines[^1]);
     }
 
     [Fact]
@@ -114,7 +127,7 @@ public sealed class LevelCheckerTests : IDisposable
         { GoodLevel.Replace("900", "400"), GoodGoals, "STARS 500/400/1300 must be positive and increasing" },
         { GoodLevel.Replace("COLOR LIMIT 5", "COLOR LIMIT 7"), GoodGoals, "COLOR LIMIT 7 is outside 3 to 6" },
         { GoodLevel.Replace("MODE 0", "MODE 3"), "BLOCKS count=1 icon=b\n", "BLOCKS level without any block cell" },
-        { GoodLevel.Replace("MODE 0", "MODE 3") + "20 50\n", "BLOCKS count=2 icon=b\n", "BLOCKS goal counts 2 but the board has 3 block layers" },
+        { GoodLevel.Replace("MODE 0", "MODE 3") + "20 50 10 10 10 10\n", "BLOCKS count=2 icon=b\n", "BLOCKS goal counts 2 but the board has 3 block layers" },
         { GoodLevel, "COLLECT color=1 count=5 icon=p\n", "COLLECT goal does not match MODE 0 (SCORE)" },
         { GoodLevel.Replace("MODE 0", "MODE 1") + "COLLECT COUNT 5\nCOLLECT ITEMS 6\n", "COLLECT color=5 count=5 icon=p\n", "COLLECT colour 5 is not among the level's 5 colours" },
         { GoodLevel.Replace("MODE 0", "MODE 1") + "COLLECT COUNT 5\nCOLLECT ITEMS 2\n", "COLLECT color=2 count=5 icon=p\n", "COLLECT ITEMS/COUNT (item 2 x5) do not match the COLLECT goals (item 3 x5" },
@@ -135,5 +148,89 @@ public sealed class LevelCheckerTests : IDisposable
 
         Assert.Equal(1, code);
         Assert.Contains(problem, Assert.Single(lines));
+    }
+
+    [Fact]
+    public void Files_that_cannot_be_read_are_reported_and_the_other_levels_still_checked()
+    {
+        foreach (int n in new[] { 1, 2, 3, 4 })
+        {
+            Write($"Levels/{n}", GoodLevel);
+            Write($"Targets/Level{n}", GoodGoals);
+        }
+        string Path_(string resource) => Path.Combine(content.FullName, resource + ".txt");
+        File.Delete(Path_("Levels/2"));
+        File.CreateSymbolicLink(Path_("Levels/2"), Path.Combine(content.FullName, "gone.txt"));
+        File.Delete(Path_("Targets/Level3"));
+        File.CreateSymbolicLink(Path_("Targets/Level3"), "/dev/zero");
+        Directory.CreateDirectory(Path.GetDirectoryName(Path_(MapLayout.ResourcePath))!);
+        File.CreateSymbolicLink(Path_(MapLayout.ResourcePath), Path.Combine(content.FullName, "no-layout.txt"));
+
+        var (code, lines) = Check();
+
+        Assert.Equal(1, code);
+        Assert.Equal(5, lines.Length);
+        Assert.StartsWith($"map  {MapLayout.FileName}: cannot be read: a link to", lines[4]);
+        Assert.StartsWith("  1  6x6", lines[0]);
+        Assert.StartsWith("  2  Levels/2.txt: cannot be read: a link to", lines[1]);
+        Assert.StartsWith("  3  Targets/Level3.txt: cannot be read: Level3.txt is larger than", lines[2]);
+        Assert.StartsWith("  4  6x6", lines[3]);
+    }
+
+    [Fact]
+    public void Rows_of_the_wrong_length_and_tabs_in_rows_are_warnings_naming_the_line()
+    {
+        Write("Levels/1", GoodLevel + "10 10 10 10 10 10\n10 10 10 10 10\n10 10 10 10 10 10 10\n10 10\t10 10 10 10 10\n");
+        Write("Targets/Level1", GoodGoals);
+
+        var (code, lines) = Check();
+
+        Assert.Equal(0, code);
+        Assert.StartsWith("  1  6x6", lines[0]);
+        Assert.Equal(
+            [
+                "warning: Levels/1.txt:7: board row 2 has 5 cells for 6 columns; the rest of the row stays plain",
+                "warning: Levels/1.txt:8: board row 3 has 7 cells for 6 columns; the extra ones run into the next row",
+                "warning: Levels/1.txt:9: a tab in a board row does not separate cells; the cells around it read as one",
+            ],
+            lines[1..].Select(l => l.Trim()));
+    }
+
+    [Theory]
+    [InlineData("MODE ", "\r\0")]          // a huge value with control characters in MODE
+    [InlineData("SIZE 6/6\n10 ", "\0\u001b[2J")] // ... in a board cell
+    public void A_bad_value_is_quoted_as_a_short_excerpt_with_control_characters_escaped(string before, string nasty)
+    {
+        Write("Levels/1", before + nasty + new string('x', 200_000) + "\n" + GoodLevel);
+        Write("Targets/Level1", "SCORE\u0007" + new string('y', 100_000) + " count=5\n");
+        Write("Levels/2", GoodLevel);
+        Write("Targets/Level2", "\u0000" + new string('z', 100_000) + " count=5\n");
+
+        var output = new StringWriter();
+        LevelChecker.Run(content.FullName, output);
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+
+        Assert.Contains(lines, l => l.StartsWith("  1  Levels/1.txt:", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("  2  Targets/Level2.txt:1:", StringComparison.Ordinal));
+        Assert.All(lines, l => Assert.True(l.Length < 200, $"{l.Length} characters: {l[..Math.Min(200, l.Length)]}"));
+        Assert.All(lines, l => Assert.DoesNotContain(l, char.IsControl));
+    }
+
+    [Fact]
+    public void Gaps_in_the_numbering_are_reported_once_each_however_long()
+    {
+        foreach (int n in new[] { 1, 3, int.MaxValue })
+        {
+            Write($"Levels/{n}", GoodLevel);
+            Write($"Targets/Level{n}", GoodGoals);
+        }
+
+        var (code, lines) = Check();
+
+        Assert.Equal(1, code);
+        Assert.Equal(5, lines.Length);
+        Assert.Equal("  2  Levels/2.txt: missing (the levels run to 2147483647)", lines[1]);
+        Assert.Equal("  4  Levels/4.txt to Levels/2147483646.txt: missing (the levels run to 2147483647)", lines[3]);
+        Assert.StartsWith("2147483647  6x6", lines[4]);
     }
 }

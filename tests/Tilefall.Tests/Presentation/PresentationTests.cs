@@ -38,10 +38,13 @@ public class PresentationTests
         lm.Limit = 0;
         lm.CheckWinLose();
         Assert.Equal(GameState.PreFailed, lm.gameStatus);
+        f.Host.RunFor(2f); // the offer waits for the player
+        Assert.Equal(GameState.PreFailed, lm.gameStatus);
+        f.Host.Click("CanvasGlobal/PreFailed/GiveUp");
         f.Host.RunUntil(() => lm.gameStatus == GameState.GameOver, 5, "the pre-failed panel ending");
         Assert.True(f.Host.World.FindIncludingInactive("CanvasGlobal/MenuFailed")!.activeSelf);
         f.Host.RunFor(0.5f); // the panel pops up first
-        f.Host.Click("CanvasGlobal/MenuFailed/Frame/Play");
+        f.Host.Click("CanvasGlobal/MenuFailed/Image/Play");
         Assert.Equal(GameState.Map, lm.gameStatus);
         f.Host.ThrowIfErrors();
     }
@@ -59,6 +62,26 @@ public class PresentationTests
         Assert.Same(music, MusicBase.Instance);
         Assert.Single(host.World.FindObjectsOfType<SoundBase>());
         Assert.Single(host.World.FindObjectsOfType<MusicBase>());
+    }
+
+    [Fact]
+    public void Every_clip_of_the_sound_bank_is_the_library_clip_of_its_name()
+    {
+        var host = TestGame.Start();
+        host.LoadScene(GameScene.Name);
+        var bank = SoundBase.Instance!;
+        var library = GameContent.Sound(null);
+
+        var fields = typeof(SoundBase).GetFields().Where(f => f.FieldType == typeof(AudioClip) || f.FieldType == typeof(AudioClip?[])).ToList();
+        Assert.Equal(Tilefall.Audio.SoundNames.Effects.Count, fields.Count);
+        foreach (var f in fields)
+        {
+            var expected = library.GetAll(f.Name).Select(c => c.Name);
+            var actual = f.GetValue(bank) is AudioClip?[] all ? all.Select(c => c?.Name) : [((AudioClip?)f.GetValue(bank))?.Name];
+            Assert.True(expected.Take(actual.Count()).SequenceEqual(actual), $"{f.Name}: {string.Join(", ", actual)}");
+            Assert.NotEmpty(actual);
+        }
+        host.ThrowIfErrors();
     }
 
     [Fact]

@@ -68,5 +68,58 @@ public class CascadeRuleTests
         Assert.Equal(18, f.Pieces().Count);
         Assert.Empty(Simulator.CheckBoard(lm));
     }
-}
 
+    [Fact]
+    public void Pieces_slide_down_right_before_down_left_scanning_columns_from_the_left()
+    {
+        // Row 2 goes. The green that drops to 1,1 slides down-right first; the yellow then takes its place
+        // from 2,0 and, with down-right taken, slides down-left. Only new pieces fill what is left.
+        var f = BoardFixture.Build("""
+            P   G Y
+            [u] R [u]
+            B   Y B
+            G   B Y
+            """);
+
+        f.Swap(1, 2, 0, 1);
+        f.Settle();
+
+        Assert.Equal(RuleKit.Board("""
+            P   + +
+            .[u] + .[u]
+            Y   R G
+            G   Y Y
+            """), f.Out());
+        Assert.Equal(30, LevelManager.Score);
+    }
+
+    [Fact]
+    public void Refill_dematching_recolours_only_lines_made_of_new_pieces_and_never_an_old_piece()
+    {
+        // x marks the pieces of the refill. Row 0 is a line of old and new pieces and stays for the cascade;
+        // the three new greens of row 1 are recoloured.
+        var f = BoardFixture.Build("""
+            R R R G B
+            Y B G G G
+            B Y B Y R
+            """);
+        var lm = f.LM;
+        lm.DragBlocked = true;
+        var refill = FlowKit.Marked("""
+            . . x . .
+            . . x x x
+            . . . . .
+            """);
+        foreach (var (col, row) in refill) f.Piece(col, row).justCreatedItem = true;
+        var old = f.Pieces().Where(p => !refill.Contains(p.Key)).ToDictionary(p => p.Key, p => p.Value.color);
+
+        lm.StartCoroutine(lm.RegenMatches(true));
+        f.Host.RunUntil(() => !lm.onlyFalling, 2, "the de-matching to finish");
+
+        Assert.All(old, p => Assert.Equal(p.Value, f.Piece(p.Key.col, p.Key.row).color));
+        var rows = f.Render().Split('\n');
+        Assert.Equal("R R R G B", rows[0]);
+        Assert.NotEqual("G G G", string.Join(' ', rows[1].Split(' ')[2..]));
+        Assert.Equal(GameState.Playing, lm.gameStatus);
+    }
+}

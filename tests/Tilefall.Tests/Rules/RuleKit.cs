@@ -11,4 +11,13 @@ static class RuleKit
 
     /// <summary>The board now, refill pieces as <c>+</c>.</summary>
     public static string Out(this BoardFixture f) => Board(f.Render(markNew: true));
+
+    /// <summary>Only the obstacle marks of a rendered board, one token a cell.</summary>
+    public static string Obstacles(string board) => EachToken(board, t => t.Contains('[') ? t[t.IndexOf('[')..] : "_");
+
+    /// <summary>Only the pieces of a rendered board.</summary>
+    public static string Pieces(string board) => EachToken(board, t => t.Contains('[') ? t[..t.IndexOf('[')] : t);
+
+    static string EachToken(string board, Func<string, string> map) =>
+        string.Join('\n', Board(board).Split('\n').Select(row => string.Join(' ', row.Split(' ').Select(map))));
 }

@@ -37,7 +37,7 @@ public sealed class BoardFixture
         if (cells.Any(r => r.Length != cols)) throw new ArgumentException("every row needs the same number of cells");
 
         var text = new StringBuilder();
-        text.Append(CultureInfo.InvariantCulture, $"MODE {(int)mode}\nSIZE {cols}/{rows.Length}\nLIMIT {(int)limitType}/{limit}\nCOLOR LIMIT {colorLimit}\nSTARS 1000000/2000000/3000000\n");
+        text.Append(CultureInfo.InvariantCulture, $"MODE {(int)mode}\nSIZE {cols}/{rows.Length}\nLIMIT {(int)limitType}/{limit}\nCOLOR LIMIT {Math.Clamp(colorLimit, LevelRules.MinColors, LevelRules.MaxColors)}\nSTARS 1000000/2000000/3000000\n");
         if (collectItems != null) text.Append("COLLECT ITEMS ").Append(collectItems).Append('\n');
         foreach (var row in cells) text.Append(string.Join(' ', row.Select(CellDigits))).Append('\n');
 
@@ -48,6 +48,8 @@ public sealed class BoardFixture
         host.RunUntil(() => LevelManager.THIS.gameStatus == GameState.Playing, 15, "the fixture board reaching Playing");
         host.RunUntil(() => LevelManager.THIS.IsAllItemsFallDown() && !LevelManager.THIS.DragBlocked, 10, "the fixture board settling");
 
+        // Levels play with 3 to 6 colours; a test of the colour rule may still ask for fewer.
+        LevelManager.THIS.colorLimit = colorLimit;
         var fixture = new BoardFixture(host);
         fixture.Place(cells);
         host.Step();

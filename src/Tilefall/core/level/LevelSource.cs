@@ -22,11 +22,23 @@ public sealed class LevelSource
     public string FullPath(string resourcePath) =>
         Path.Combine(ContentRoot, FileName(resourcePath).Replace('/', Path.DirectorySeparatorChar));
 
+    /// <summary>Level texts and goal lists are a few hundred bytes; anything near this is not one.</summary>
+    public const int MaxTextBytes = 256 * 1024;
+
     /// <summary>The text of a resource, or null when there is no such file.</summary>
+    /// <exception cref="LevelFormatException">The file is there but cannot be read (a broken link, no permission, too large).</exception>
     public string? ReadText(string resourcePath)
     {
         string path = FullPath(resourcePath);
-        return File.Exists(path) ? File.ReadAllText(path) : null;
+        var info = new FileInfo(path);
+        // A broken link is there but does not exist: it is reported, not taken for a missing file.
+        if (!info.Exists && info.LinkTarget == null) return null;
+        try { return Tilefall.Engine.BoundedFile.ReadAllText(path, MaxTextBytes); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            string why = e is FileNotFoundException ? $"a link to {LevelFormatException.Quote(info.LinkTarget ?? "", 80)}, which does not exist" : LevelFormatException.Excerpt(e.Message, 120);
+            throw new LevelFormatException(FileName(resourcePath), 0, $"cannot be read: {why}");
+        }
     }
 
     /// <summary>

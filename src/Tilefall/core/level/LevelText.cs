@@ -10,8 +10,9 @@ public static class LevelText
     /// Either the whole text is applied or, when it is malformed, nothing is.
     /// </summary>
     /// <returns>The keyword lines found; the score bar re-reads the thresholds when <see cref="LevelKeywords.Stars"/> is among them.</returns>
-    /// <exception cref="LevelFormatException">The text is malformed.</exception>
-    public static LevelKeywords Apply(string text, LevelDefinition into, string sourceName)
+    /// <param name="warnings">Receives what reads but is likely a mistake (rows of the wrong length, tabs in rows).</param>
+    /// <exception cref="LevelFormatException">The text is malformed, or a value is one the game cannot play.</exception>
+    public static LevelKeywords Apply(string text, LevelDefinition into, string sourceName, ICollection<LevelFormatException>? warnings = null)
     {
         var work = into.Clone();
         var seen = LevelKeywords.None;
@@ -28,6 +29,8 @@ public static class LevelText
             if (line.StartsWith("MODE", StringComparison.Ordinal))
             {
                 work.target = (Target)Single(line, "MODE", at);
+                if (!Enum.IsDefined(work.target))
+                    throw at.Error($"MODE {(int)work.target} is not a goal kind (0 score, 1 collect, 2 ingredients, 3 blocks)");
                 seen |= LevelKeywords.Mode;
             }
             else if (line.StartsWith("SIZE ", StringComparison.Ordinal))
@@ -48,22 +51,28 @@ public static class LevelText
                 int[] limit = Values(line, "LIMIT", 2, 2, at);
                 work.limitType = (LIMIT)limit[0];
                 work.Limit = limit[1];
+                if (!Enum.IsDefined(work.limitType))
+                    throw at.Error($"LIMIT kind {limit[0]} is neither 0 (moves) nor 1 (seconds)");
+                if (work.Limit < 1) throw at.Error($"LIMIT of {work.Limit} leaves nothing to play");
                 seen |= LevelKeywords.Limit;
             }
             else if (line.StartsWith("COLOR LIMIT ", StringComparison.Ordinal))
             {
                 work.colorLimit = Single(line, "COLOR LIMIT", at);
+                if (LevelRules.ColorLimitProblem(work.colorLimit) is { } colours) throw at.Error(colours);
                 seen |= LevelKeywords.ColorLimit;
             }
             else if (line.StartsWith("STARS", StringComparison.Ordinal))
             {
                 int[] stars = Values(line, "STARS", 3, 3, at);
                 (work.star1, work.star2, work.star3) = (stars[0], stars[1], stars[2]);
+                if (LevelRules.StarsProblem(work) is { } starsProblem) throw at.Error(starsProblem);
                 seen |= LevelKeywords.Stars;
             }
             else if (line.StartsWith("COLLECT COUNT ", StringComparison.Ordinal))
             {
                 int[] counts = Values(line, "COLLECT COUNT", 1, 2, at);
+                if (counts.Any(c => c < 0)) throw at.Error($"COLLECT COUNT {string.Join('/', counts)} cannot be negative");
                 counts.CopyTo(work.ingrCountTarget, 0);
                 seen |= LevelKeywords.CollectCount;
             }
@@ -73,14 +82,22 @@ public static class LevelText
                 int[] items = Values(line, "COLLECT ITEMS", 1, 2, at);
                 for (int j = 0; j < items.Length; j++)
                 {
-                    if (work.target == Target.COLLECT) work.collectItems[j] = (CollectItems)items[j];
-                    else if (work.target == Target.INGREDIENT) work.ingrTarget[j] = (Ingredients)items[j];
+                    if (work.target == Target.COLLECT)
+                    {
+                        work.collectItems[j] = (CollectItems)items[j];
+                        if (!Enum.IsDefined(work.collectItems[j])) throw at.Error($"COLLECT ITEMS {items[j]} is not an item (1 to 6, or 0 for none)");
+                    }
+                    else if (work.target == Target.INGREDIENT)
+                    {
+                        work.ingrTarget[j] = (Ingredients)items[j];
+                        if (!Enum.IsDefined(work.ingrTarget[j])) throw at.Error($"COLLECT ITEMS {items[j]} is not an ingredient (1 or 2, or 0 for none)");
+                    }
                 }
                 seen |= LevelKeywords.CollectItems;
             }
             else
             {
-                ReadBoardRow(line, boardRow, work, (seen & LevelKeywords.Size) != 0, at);
+                ReadBoardRow(line, boardRow, work, (seen & LevelKeywords.Size) != 0, at, warnings);
                 boardRow++;
             }
         }
@@ -95,11 +112,21 @@ public static class LevelText
         return seen;
     }
 
-    static void ReadBoardRow(string line, int row, LevelDefinition level, bool sized, LevelFormatPlace at)
+    static void ReadBoardRow(string line, int row, LevelDefinition level, bool sized, LevelFormatPlace at, ICollection<LevelFormatException>? warnings)
     {
         string[] pieces = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
         if (!sized)
             throw at.Error(pieces.Length == 0 ? "a line of blanks counts as a board row, and it comes before the SIZE line" : "board row before the SIZE line");
+        if (warnings != null)
+        {
+            // Both read as the format says, but are rarely what the author meant.
+            if (line.Contains('\t'))
+                warnings.Add(at.Error("a tab in a board row does not separate cells; the cells around it read as one"));
+            if (pieces.Length != level.maxCols)
+                warnings.Add(at.Error(pieces.Length > level.maxCols
+                    ? $"board row {row + 1} has {pieces.Length} cells for {level.maxCols} columns; the extra ones run into the next row"
+                    : $"board row {row + 1} has {pieces.Length} cells for {level.maxCols} columns; the rest of the row stays plain"));
+        }
 
         for (int j = 0; j < pieces.Length; j++)
         {
@@ -111,7 +138,7 @@ public static class LevelText
                     ? $"board row {row + 1} is beyond the {level.maxRows} rows of the board (rows are counted from the first board row of the text, also across a later SIZE)"
                     : $"piece {j + 1} lies beyond the last cell of the {level.maxCols}x{level.maxRows} board");
             if (piece.Length < 2)
-                throw at.Error($"piece \"{piece}\" needs two digits: cell kind and obstacle");
+                throw at.Error($"piece {LevelFormatException.Quote(piece)} needs two digits: cell kind and obstacle");
             var cell = level.levelSquaresFile[index];
             cell.block = CellDigit(piece[0], piece, at);
             cell.obstacle = CellDigit(piece[1], piece, at);
@@ -121,7 +148,10 @@ public static class LevelText
     static SquareTypes CellDigit(char c, string piece, LevelFormatPlace at)
     {
         if (c < '0' || c > (char)('0' + (int)SquareTypes.THRIVING))
-            throw at.Error($"'{c}' in piece \"{piece}\" is not a cell digit (0 to {(int)SquareTypes.THRIVING})");
+        {
+            string quoted = LevelFormatException.Quote(c.ToString());
+            throw at.Error($"'{quoted[1..^1]}' in piece {LevelFormatException.Quote(piece)} is not a cell digit (0 to {(int)SquareTypes.THRIVING})");
+        }
         return (SquareTypes)(c - '0');
     }
 
@@ -147,5 +177,5 @@ public static class LevelText
     static int Integer(string value, string keyword, LevelFormatPlace at) =>
         int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n)
             ? n
-            : throw at.Error($"\"{value}\" in {keyword} is not an integer");
+            : throw at.Error($"{LevelFormatException.Quote(value)} in {keyword} is not an integer");
 }

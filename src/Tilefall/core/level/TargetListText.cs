@@ -28,7 +28,7 @@ public static class TargetListText
     static TargetObject ParseGoal(string[] tokens, LevelFormatPlace at)
     {
         if (!Enum.GetNames<Target>().Contains(tokens[0]))
-            throw at.Error($"unknown goal kind \"{tokens[0]}\" (SCORE, COLLECT, INGREDIENT or BLOCKS)");
+            throw at.Error($"unknown goal kind {LevelFormatException.Quote(tokens[0])} (SCORE, COLLECT, INGREDIENT or BLOCKS)");
         var kind = Enum.Parse<Target>(tokens[0]);
 
         var settings = new Dictionary<string, string>(StringComparer.Ordinal);
@@ -36,15 +36,15 @@ public static class TargetListText
         {
             int eq = token.IndexOf('=');
             if (eq <= 0 || eq == token.Length - 1)
-                throw at.Error($"\"{token}\" is not key=value");
+                throw at.Error($"{LevelFormatException.Quote(token)} is not key=value");
             string key = token[..eq];
             if (key is not ("count" or "icon" or "color"))
-                throw at.Error($"unknown setting \"{key}\" (count, icon or color)");
+                throw at.Error($"unknown setting {LevelFormatException.Quote(key)} (count, icon or color)");
             if (!settings.TryAdd(key, token[(eq + 1)..]))
                 throw at.Error($"{key} is given twice");
         }
 
-        var goal = new TargetObject { type = kind };
+        var goal = new TargetObject { type = kind, sourceLine = at.Line };
         goal.targetCount = Number(settings, "count", kind, at);
         if (goal.targetCount < 1)
             throw at.Error($"count must be at least 1: a goal of {goal.targetCount} is met before the first move");
@@ -65,6 +65,6 @@ public static class TargetListText
             throw at.Error($"{kind} goal needs {key}=");
         return int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n)
             ? n
-            : throw at.Error($"\"{value}\" in {key} is not an integer");
+            : throw at.Error($"{LevelFormatException.Quote(value)} in {key} is not an integer");
     }
 }

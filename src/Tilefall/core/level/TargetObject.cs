@@ -13,6 +13,8 @@ public partial class TargetObject
     public int color;
     public int targetCount;
     public int countCollected;
+    /// <summary>Line of the goal list it was read from (1-based), for messages.</summary>
+    public int sourceLine;
 
     /// <summary>
     /// A copy for one play of the level, so counting never changes the loaded list. Memberwise on purpose:

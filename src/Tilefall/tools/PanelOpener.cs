@@ -1,0 +1,74 @@
+using Tilefall.Engine;
+
+namespace Tilefall;
+
+/// <summary>
+/// Developer runs (--dev --panel NAME): opens one panel once the map, or the level given with --level, is up, in the
+/// state that panel is normally met in, so each panel can be looked at in the real window.
+/// </summary>
+public class PanelOpener : Behaviour
+{
+    public static string? Panel { get; set; }
+
+    bool _done;
+    float _since = -1;
+
+    protected override void Update()
+    {
+        var lm = LevelManager.THIS;
+        if (_done || Panel == null || lm == null) return;
+        bool ready = lm.gameStatus == GameState.Playing && Bot.BoardIsStill(lm) ||
+                     lm.gameStatus == GameState.Map && !LevelManager.OpensTestLevel && StoredKeys.OpenLevelTest.Get() == 0 && Time.frameCount > 5;
+        if (!ready) return;
+        if (_since < 0) _since = Time.time;
+        if (Time.time - _since < 0.3f) return;
+        // Advertisements load for a few seconds after the program starts.
+        if (Panel.StartsWith("Ad", StringComparison.Ordinal) && Time.realtimeSinceStartup < 4) return;
+        _done = true;
+        Open(lm, Panel);
+    }
+
+    static void Open(LevelManager lm, string name)
+    {
+        switch (name)
+        {
+            case "MenuPlay":
+                InitScript.Instance?.OpenLevelPanel(Math.Max(1, lm.currentLevel));
+                break;
+            case "PreFailed":
+                lm.Limit = 0;
+                lm.gameStatus = GameState.PreFailed;
+                break;
+            case "MenuFailed":
+                lm.Limit = 0;
+                lm.gameStatus = GameState.GameOver;
+                break;
+            case "MenuComplete":
+                LevelManager.Score = 7350;
+                lm.stars = 2;
+                lm.gameStatus = GameState.Win;
+                break;
+            case "BoostShop":
+                Panels.Find("BoostShop")?.GetComponent<BoostShop>()?.SetBoost(BoostType.Bomb);
+                break;
+            case "AdInterstitial":
+                InitScript.Instance?.ShowAds(true);
+                break;
+            case "AdRewarded":
+                // The life shop's offer, pressed as a player with a life to win back would.
+                InitScript.Instance?.SpendLife(1);
+                Panels.Show("LiveShop");
+                Panels.Find("LiveShop")?.GetComponent<AnimationManager>()?.ShowAds();
+                break;
+            case "BoostArmed":
+                InitScript.Instance?.BuyBoost(BoostType.Bomb, 0, 3);
+                lm.InGameBoosts[2]?.ActivateBoost();
+                break;
+            default:
+                var panel = Panels.Find(name) ?? lm.Level?.transform.Find("Canvas/" + name)?.gameObject;
+                if (panel == null) Debug.LogWarning($"--panel: no panel named \"{name}\"");
+                else panel.SetActive(true);
+                break;
+        }
+    }
+}

@@ -1,0 +1,69 @@
+using Tilefall.Engine;
+
+namespace Tilefall;
+
+/// <summary>
+/// The rewarded-video offers of the panels: which reward a panel's offer pays, whether one can be shown, and
+/// the press that plays it.
+/// </summary>
+public static class RewardedOffer
+{
+    public static RewardedAdsType OfferOf(string panel) => panel switch
+    {
+        "LiveShop" => RewardedAdsType.GetLifes,
+        "GemsShop" => RewardedAdsType.GetGems,
+        _ => RewardedAdsType.GetGoOn,
+    };
+
+    /// <summary>Videos are allowed and one is loaded.</summary>
+    public static bool Ready() => InitScript.Instance is { enableHelioAds: true } profile && profile.GetRewardedHelioAdsReady();
+
+    /// <summary>
+    /// Readies a panel's offer button as the panel opens: the first time it gets its <see cref="RewardedButton"/>;
+    /// every opening shows it, which counts one display against the offer limit, and it is hidden again when
+    /// the limit is reached or no video is ready.
+    /// </summary>
+    public static void Prepare(GameObject video, string panel)
+    {
+        video.SetActive(true);
+        if (video.GetComponent<RewardedButton>() == null)
+        {
+            var button = video.AddComponent<RewardedButton>();
+            button.type = OfferOf(panel);
+            button.SetEnabled();
+        }
+        if (!Ready()) video.SetActive(false);
+    }
+
+    /// <summary>The offer's press: the video plays for the panel's reward.</summary>
+    public static void Show(string panel)
+    {
+        var profile = InitScript.Instance;
+        if (profile == null) return;
+        profile.currentReward = OfferOf(panel);
+        profile.ShowRewardedAds();
+    }
+}
+
+/// <summary>An offer button: hides itself whenever it would show an offer past its limit.</summary>
+public class RewardedButton : Behaviour
+{
+    public RewardedAdsType type;
+    public bool typeSet;
+
+    public void CheckLimit()
+    {
+        if (InitScript.Instance?.RewardedReachedLimit(type) == true) gameObject.SetActive(false);
+    }
+
+    public void SetEnabled()
+    {
+        typeSet = true;
+        CheckLimit();
+    }
+
+    protected override void OnEnable()
+    {
+        if (typeSet) CheckLimit();
+    }
+}

@@ -1,0 +1,104 @@
+using Tilefall.Engine;
+
+namespace Tilefall;
+
+/// <summary>A row of goal icons for the level being played or chosen, built each time the row is shown.</summary>
+public class TargetsGroup : Behaviour
+{
+    public int levelNum;
+    public List<TargetIcon> TargetIcons = new();
+    /// <summary>Whether collected pieces fly to these icons (the in-level display), not to a panel's copy.</summary>
+    public bool flyTarget;
+    public float iconSize = 84, spacing = 104;
+
+    protected override void OnEnable() => Rebuild();
+
+    protected override void OnDisable()
+    {
+        foreach (var icon in TargetIcons) EngineObject.Destroy(icon.gameObject);
+        TargetIcons.Clear();
+    }
+
+    public void Rebuild()
+    {
+        foreach (var icon in TargetIcons) EngineObject.Destroy(icon.gameObject);
+        TargetIcons.Clear();
+        var lm = LevelManager.THIS;
+        if (lm == null) return;
+        levelNum = lm.currentLevel;
+        var goals = lm.targetObject;
+        int n = goals.Length;
+        for (int i = 0; i < n; i++)
+        {
+            var pos = new Vector2((i - (n - 1) / 2f) * spacing, 0);
+            var icon = TargetIcon.Create(transform, "Target" + i, pos, iconSize);
+            icon.SetTarget(goals[i]);
+            if (flyTarget) goals[i].guiObj = icon.gameObject;
+            TargetIcons.Add(icon);
+        }
+    }
+}
+
+/// <summary>One goal: its picture, what is still needed, and a mark once it is done (or failed at the end).</summary>
+public class TargetIcon : Behaviour
+{
+    public UIImage imageRenderer = null!;
+    public UIText textObj = null!;
+    public int count;
+    public Sprite?[] checkUncheck = new Sprite?[2];
+    public UIImage checkObject = null!;
+    public TargetObject? targetObject;
+    bool _live;
+
+    public static TargetIcon Create(Transform parent, string name, Vector2 position, float size)
+    {
+        var node = UiKit.Node(parent, name, PanelKit.Centre, position, new Vector2(size, size));
+        var icon = node.AddComponent<TargetIcon>();
+        icon.imageRenderer = UiKit.Image(node, null, raycast: false);
+        icon.imageRenderer.preserveAspect = true;
+        icon.textObj = UiKit.Text(node.transform, "Count", "", size * 0.4f, new Vector2(0.5f, 0), new Vector2(0, -size * 0.08f),
+            new Vector2(size * 1.4f, size * 0.45f), Color.White, outline: 3);
+        var mark = UiKit.Node(node.transform, "Check", new Vector2(1, 0), new Vector2(-size * 0.1f, size * 0.15f), new Vector2(size * 0.42f, size * 0.42f));
+        icon.checkObject = UiKit.Image(mark, null, raycast: false);
+        icon.checkUncheck[0] = GameArt.Get("ui_check");
+        icon.checkUncheck[1] = GameArt.Get("ui_cross");
+        mark.SetActive(false);
+        return icon;
+    }
+
+    /// <summary>Shows a goal. A score goal shows the score to reach (a number a player can check).</summary>
+    public void SetTarget(TargetObject target)
+    {
+        targetObject = target;
+        checkObject.gameObject.SetActive(false);
+        imageRenderer.sprite = target.icon ?? GameArt.GoalIcon(target.iconName);
+        var lm = LevelManager.THIS;
+        _live = target.type != Target.SCORE;
+        count = target.type == Target.SCORE ? (lm != null && target.targetCount <= 0 ? lm.star1 : target.targetCount) : target.targetCount;
+        textObj.text = PanelKit.Num(count);
+    }
+
+    protected override void Update()
+    {
+        var goal = targetObject;
+        if (goal == null) return;
+        int left = goal.GetCount();
+        if (_live)
+        {
+            var text = PanelKit.Num(Math.Max(0, left));
+            if (textObj.text != text) textObj.text = text;
+        }
+        var state = LevelManager.THIS?.gameStatus;
+        if (left <= 0)
+        {
+            checkObject.sprite = checkUncheck[0];
+            checkObject.gameObject.SetActive(true);
+        }
+        else if (state is GameState.PreFailed or GameState.GameOver)
+        {
+            checkObject.sprite = checkUncheck[1];
+            checkObject.gameObject.SetActive(true);
+        }
+        else checkObject.gameObject.SetActive(false);
+    }
+}

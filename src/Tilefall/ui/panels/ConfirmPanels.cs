@@ -1,0 +1,28 @@
+using Tilefall.Engine;
+
+namespace Tilefall;
+
+/// <summary>"QuitLevel" and "QuitGame": the questions asked before leaving a level or the program.</summary>
+public static class ConfirmPanels
+{
+    public static void Build(Transform canvas)
+    {
+        var (_, level, lc) = PanelKit.Panel(canvas, "QuitLevel", "Quit level?", new Vector2(470, 420));
+        PanelKit.Label(level, "Info", "You will lose the life this level cost.", 28, PanelKit.Centre, new Vector2(0, 40), new Vector2(400, 90));
+        PanelKit.Button(level, "Quit", "Quit", new Vector2(-105, -110), new Vector2(190, 90), () =>
+        {
+            lc.CloseMenu();
+            Panels.Find("MenuPause")?.GetComponent<AnimationManager>()?.BackToMap();
+        }, "ui_button_orange");
+        PanelKit.Button(level, "Stay", "Stay", new Vector2(105, -110), new Vector2(190, 90), lc.CloseMenu);
+
+        var (_, game, gc) = PanelKit.Panel(canvas, "QuitGame", "Leave Tilefall?", new Vector2(470, 400));
+        PanelKit.Label(game, "Info", "Your progress is saved.", 28, PanelKit.Centre, new Vector2(0, 30), new Vector2(400, 60));
+        PanelKit.Button(game, "Quit", "Quit", new Vector2(-105, -100), new Vector2(190, 90), () =>
+        {
+            gc.PlaySoundButton();
+            Application.Quit();
+        }, "ui_button_orange");
+        PanelKit.Button(game, "Stay", "Stay", new Vector2(105, -100), new Vector2(190, 90), gc.CloseMenu);
+    }
+}

@@ -1,0 +1,43 @@
+using Tilefall.Engine;
+
+namespace Tilefall;
+
+/// <summary>"LiveShop": lives left, when the next one comes, and a full refill for gems.</summary>
+public static class LiveShopPanel
+{
+    public static void Build(Transform canvas)
+    {
+        var (root, card, c) = PanelKit.Panel(canvas, "LiveShop", "Lives", new Vector2(480, 560));
+        var shop = root.AddComponent<LifeShop>();
+        PanelKit.Picture(card, "Heart", "ui_heart", new Vector2(0, 130), new Vector2(120, 120));
+        UiKit.Text(card, "Lifes", "", 46, PanelKit.Centre, new Vector2(0, 128), new Vector2(120, 60), Color.White, outline: 3)
+            .gameObject.AddComponent<Counter_>();
+        PanelKit.Label(card, "Info", "", 26, PanelKit.Centre, new Vector2(0, 30), new Vector2(420, 70));
+        var buy = PanelKit.PriceButton(card, "BuyLife", "Refill", shop.CostIfRefill, new Vector2(0, -80), new Vector2(320, 100), () => { });
+        buy.onClick.AddListener(() => c.BuyLife(buy.gameObject));
+        PanelKit.Button(card, "Video", "Watch a video", new Vector2(0, -190), new Vector2(320, 86), c.ShowAds, "ui_button_blue", 30)
+            .gameObject.SetActive(false);
+        PanelKit.CloseButton(card, c);
+        root.AddComponent<PanelView>().refresh = p =>
+        {
+            int lives = InitScript.lifes, cap = (InitScript.Instance?.CapOfLife ?? 5);
+            PanelKit.SetText(p, "Image/Info", lives >= cap
+                ? "Your lives are full."
+                : $"A new life comes every {LifeMinutes()} minutes, or refill all {PanelKit.Num(cap)} now.");
+        };
+    }
+
+    static string LifeMinutes() => PanelKit.Num((int)(InitScript.Instance?.RegenerationPeriod ?? 960) / 60);
+}
+
+/// <summary>The refill's gem price, shown on its buy button when the shop opens.</summary>
+public class LifeShop : Behaviour
+{
+    public int CostIfRefill = 12;
+
+    protected override void OnEnable()
+    {
+        PanelKit.SetText(gameObject, "Image/BuyLife/Price", PanelKit.Num(CostIfRefill));
+        transform.Find("Image/BuyLife")?.gameObject.SetActive(LevelManager.THIS?.enableInApps != false);
+    }
+}

@@ -1,0 +1,48 @@
+using System.Collections;
+using Tilefall.Engine;
+
+namespace Tilefall;
+
+/// <summary>"MenuComplete": the stars earned one by one, the score counting up, the best score; Continue.</summary>
+public static class MenuCompletePanel
+{
+    public static void Build(Transform canvas)
+    {
+        var (_, card, c) = PanelKit.Panel(canvas, "MenuComplete", "Level complete!", new Vector2(500, 560));
+        for (int i = 1; i <= 3; i++)
+        {
+            PanelKit.Picture(card, "Slot" + i, "ui_star_empty", new Vector2((i - 2) * 120, 120 + (i == 2 ? 24 : 0)), new Vector2(108, 108));
+            PanelKit.Picture(card, "Star" + i, "ui_star", new Vector2((i - 2) * 120, 120 + (i == 2 ? 24 : 0)), new Vector2(108, 108)).SetActive(false);
+        }
+        PanelKit.Label(card, "ScoreCaption", "Score", 26, PanelKit.Centre, new Vector2(0, 30), new Vector2(300, 32), PanelKit.Muted);
+        PanelKit.Label(card, "Score", "0", 50, PanelKit.Centre, new Vector2(0, -14), new Vector2(400, 60), PanelKit.Title);
+        PanelKit.Label(card, "BestScore", "", 26, PanelKit.Centre, new Vector2(0, -68), new Vector2(400, 34)).gameObject.AddComponent<Counter_>();
+        PanelKit.Button(card, "Next", "Continue", new Vector2(0, -170), new Vector2(290, 96), c.Next, fontSize: 38);
+    }
+}
+
+/// <summary>The completion panel's two routines, which run side by side.</summary>
+public static class MenuComplete
+{
+    public static IEnumerator Stars(GameObject panel, int stars)
+    {
+        for (int i = 1; i <= stars; i++)
+        {
+            panel.transform.Find("Image/Star" + i)?.gameObject.SetActive(true);
+            SoundBase.Instance?.PlayOneShot(SoundBase.Instance.star, i - 1);
+            yield return new WaitForSeconds(0.5f);
+        }
+    }
+
+    /// <summary>0, 500, 1000, … while not above the score, then exactly the score.</summary>
+    public static IEnumerator CountScore(GameObject panel, int score)
+    {
+        var wait = new WaitForSeconds(0.00001f);
+        for (int shown = 0; shown <= score; shown += 500)
+        {
+            PanelKit.SetText(panel, "Image/Score", PanelKit.Num(shown));
+            yield return wait;
+        }
+        PanelKit.SetText(panel, "Image/Score", PanelKit.Num(score));
+    }
+}

@@ -1,0 +1,57 @@
+using Tilefall.Engine;
+
+namespace Tilefall;
+
+/// <summary>"MenuPlay": the chosen level's stars, goals and limit, the pre-level boosts, and Play (one life).</summary>
+public static class MenuPlayPanel
+{
+    public static void Build(Transform canvas)
+    {
+        var (root, card, c) = PanelKit.Panel(canvas, "MenuPlay", "Level", new Vector2(500, 700));
+        for (int i = 1; i <= 3; i++)
+        {
+            var at = new Vector2((i - 2) * 96, 222 + (i == 2 ? 14 : 0));
+            PanelKit.Picture(card, "Slot" + i, "ui_star_empty", at, new Vector2(84, 84));
+            var star = PanelKit.Picture(card, "Star" + i, "ui_star", at, new Vector2(84, 84));
+            star.SetActive(false);
+        }
+        PanelKit.Label(card, "Goal", "Goals", 28, PanelKit.Centre, new Vector2(0, 150), new Vector2(420, 36), PanelKit.Muted);
+        var goals = UiKit.Node(card, "Targets", PanelKit.Centre, new Vector2(0, 80), new Vector2(420, 100));
+        goals.AddComponent<TargetsGroup>();
+        PanelKit.Label(card, "Limit", "", 30, PanelKit.Centre, new Vector2(0, -2), new Vector2(420, 40));
+
+        PanelKit.Label(card, "BoostsCaption", "Boosts for this level", 26, PanelKit.Centre, new Vector2(0, -52), new Vector2(420, 34), PanelKit.Muted);
+        var boosts = UiKit.Node(card, "Boosts", PanelKit.Centre, new Vector2(0, -124), new Vector2(420, 110));
+        BoostType[] pre = { BoostType.Packages, BoostType.Stripes, BoostType.Colorful_bomb };
+        for (int i = 0; i < pre.Length; i++)
+            BoostBar.Icon(boosts.transform, pre[i], new Vector2((i - 1) * 128, 0), 100);
+
+        LifeDisplay.Build(card, PanelKit.Centre, new Vector2(0, -206));
+
+        PanelKit.Button(card, "Play", "Play", new Vector2(0, -278), new Vector2(270, 96), c.Play, fontSize: 40);
+        PanelKit.CloseButton(card, c);
+
+        root.AddComponent<PanelView>().refresh = p =>
+        {
+            var lm = LevelManager.THIS;
+            PanelKit.SetText(p, "Image/Title", "Level " + PanelKit.Num(lm.currentLevel));
+            PanelKit.SetText(p, "Image/Limit", LimitText.Describe(lm.limitType, lm.Limit));
+            foreach (var icon in p.GetComponentsInChildren<BoostIcon>(true)) icon.InitBoost();
+        };
+    }
+}
+
+/// <summary>How a level's limit reads in the panels.</summary>
+public static class LimitText
+{
+    public static string Describe(LIMIT kind, int limit) => kind == LIMIT.MOVES
+        ? $"in {PanelKit.Num(limit)} moves"
+        : $"in {Clock(limit)}";
+
+    /// <summary>Minutes and seconds, "{0:00}:{1:00}".</summary>
+    public static string Clock(int seconds)
+    {
+        int minutes = seconds / 60;
+        return string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, seconds - 60 * minutes);
+    }
+}

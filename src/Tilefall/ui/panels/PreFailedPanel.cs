@@ -1,0 +1,103 @@
+using Tilefall.Engine;
+
+namespace Tilefall;
+
+/// <summary>
+/// "PreFailed": the limit ran out with a goal open. The banner plays, waits at its middle for Buy (more moves or
+/// seconds for gems) or Give up, and at its end the level is lost unless the player continued.
+/// </summary>
+public static class PreFailedPanel
+{
+    public const float BannerIn = 0.6f, BannerWait = 0.6f, BannerOut = 0.5f;
+
+    public static void Build(Transform canvas)
+    {
+        var root = UiKit.Stretched(canvas, "PreFailed");
+        root.SetActive(false);
+        root.AddComponent<CanvasGroup>();
+        UiKit.Image(UiKit.Stretched(root.transform, "Dim"), null, new Color(0.05f, 0.03f, 0.12f, 0.6f));
+        var banner = UiKit.Node(root.transform, "Banner", PanelKit.Centre, new Vector2(0, 60), new Vector2(500, 520));
+        UiKit.Image(banner, GameArt.Get("ui_panel"));
+        PanelKit.Label(banner.transform, "Title", "", 44, new Vector2(0.5f, 1), new Vector2(0, -62), new Vector2(430, 64), PanelKit.Title);
+        PanelKit.Label(banner.transform, "Offer", "", 28, PanelKit.Centre, new Vector2(0, 120), new Vector2(420, 70));
+        var targets = UiKit.Node(banner.transform, "Targets", PanelKit.Centre, new Vector2(0, 10), new Vector2(420, 130));
+        for (int n = 1; n <= 2; n++)
+        {
+            var slot = UiKit.Node(targets.transform, "Slot" + n, PanelKit.Centre, new Vector2(n == 1 ? -90 : 90, 10), new Vector2(150, 120));
+            PanelKit.Label(slot.transform, "Caption", n == 1 ? "Goal" : "Score", 24, PanelKit.Centre, new Vector2(0, 40), new Vector2(150, 30), PanelKit.Muted);
+            PanelKit.Picture(slot.transform, "Icon", n == 1 ? "ui_star" : "ui_star", new Vector2(0, -18), new Vector2(70, 70));
+            var check = PanelKit.Picture(targets.transform, "TargetCheck" + n, "ui_check", new Vector2((n == 1 ? -90 : 90) + 40, -30), new Vector2(46, 46));
+            var uncheck = PanelKit.Picture(targets.transform, "TargetUnCheck" + n, "ui_cross", new Vector2((n == 1 ? -90 : 90) + 40, -30), new Vector2(46, 46));
+            check.SetActive(false);
+            uncheck.SetActive(false);
+        }
+
+        var c = root.AddComponent<AnimationManager>();
+        var pf = root.AddComponent<PreFailed>();
+        var buy = PanelKit.PriceButton(root.transform, "Buy", "+5", 12, new Vector2(0, -110), new Vector2(320, 100), () => { });
+        buy.onClick.AddListener(() => c.BuyFailed(buy.gameObject));
+        pf.buyButton = buy.GetComponent<UIImage>();
+        pf.buyButtons = new[] { GameArt.Get("ui_button_orange"), GameArt.Get("ui_button_blue") };
+        PanelKit.Button(root.transform, "Video", "Watch a video", new Vector2(0, -230), new Vector2(320, 90), c.ShowAds, "ui_button_blue", 30)
+            .gameObject.SetActive(false);
+        PanelKit.Button(root.transform, "GiveUp", "Give up", new Vector2(0, -330), new Vector2(240, 80), c.GiveUp, "ui_button_green", 30);
+
+        var clip = new AnimationClip("bannerFailed", BannerIn + BannerWait + BannerOut)
+            .Curve("Banner", Props.Scale, AnimationCurve.EaseKeys((0f, 0.2f), (0.25f, 1.06f), (0.35f, 1f)))
+            .Curve(Props.Alpha, AnimationCurve.EaseKeys((0f, 0f), (0.2f, 1f), (BannerIn + BannerWait + BannerOut - 0.3f, 1f), (BannerIn + BannerWait + BannerOut, 0f)))
+            .Event(BannerIn, "WaitForGiveUp", _ => c.WaitForGiveUp())
+            .Event(BannerIn + BannerWait + BannerOut, "OnFinished", _ => c.OnFinished());
+        var anim = root.AddComponent<Animation>();
+        anim.playAutomatically = false;
+        anim.unscaledTime = true;
+        anim.AddClip(clip);
+        c.showClip = clip.name;
+    }
+}
+
+/// <summary>The continue offer's price, picture and goal marks, set each time the panel opens.</summary>
+public class PreFailed : Behaviour
+{
+    public Sprite?[] buyButtons = new Sprite?[2];
+    public UIImage? buyButton;
+    public int FailedCost;
+
+    protected override void OnEnable()
+    {
+        var lm = LevelManager.THIS;
+        if (lm == null) return;
+        FailedCost = lm.FailedCost;
+        bool moves = lm.limitType == LIMIT.MOVES;
+        PanelKit.SetText(gameObject, "Buy/Price", PanelKit.Num(FailedCost));
+        PanelKit.SetText(gameObject, "Buy/Caption", moves ? "+" + PanelKit.Num(lm.ExtraFailedMoves) + " moves" : "+" + PanelKit.Num(lm.ExtraFailedSecs) + " sec");
+        if (buyButton != null) buyButton.sprite = buyButtons[moves ? 0 : 1];
+        PanelKit.SetText(gameObject, "Banner/Title", moves ? "Out of moves!" : "Out of time!");
+        PanelKit.SetText(gameObject, "Banner/Offer", moves
+            ? $"Keep going with {PanelKit.Num(lm.ExtraFailedMoves)} more moves?"
+            : $"Keep going with {PanelKit.Num(lm.ExtraFailedSecs)} more seconds?");
+        var goalIcon = transform.Find("Banner/Targets/Slot1/Icon")?.gameObject.GetComponent<UIImage>();
+        if (goalIcon != null && lm.targetObject.Length > 0) goalIcon.sprite = lm.targetObject[0].icon ?? GameArt.GoalIcon(lm.targetObject[0].iconName);
+        if (!lm.enableInApps) transform.Find("Buy")?.gameObject.SetActive(false);
+        else transform.Find("Buy")?.gameObject.SetActive(true);
+        SetTargets(lm);
+    }
+
+    /// <summary>Slot 1 marks the level's goal, slot 2 the score goal.</summary>
+    public void SetTargets(LevelManager lm)
+    {
+        Mark(2, LevelManager.Score >= lm.star1);
+        switch (lm.target)
+        {
+            case Target.SCORE: Mark(1, LevelManager.Score >= lm.star1); break;
+            case Target.COLLECT:
+            case Target.INGREDIENT: Mark(1, lm.ingrCountTarget[0] < 1 && lm.ingrCountTarget[1] < 1); break;
+            case Target.BLOCKS: Mark(1, lm.TargetBlocks < 1); break;
+        }
+    }
+
+    void Mark(int n, bool done)
+    {
+        transform.Find("Banner/Targets/TargetCheck" + n)?.gameObject.SetActive(done);
+        transform.Find("Banner/Targets/TargetUnCheck" + n)?.gameObject.SetActive(!done);
+    }
+}

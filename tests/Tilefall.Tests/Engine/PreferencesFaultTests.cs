@@ -1,0 +1,81 @@
+using Tilefall.Engine;
+
+namespace Tilefall.Tests.Engine;
+
+/// <summary>Damage around the preferences file must never cost the player a session's progress.</summary>
+public sealed class PreferencesFaultTests : IDisposable
+{
+    readonly string _dir = Directory.CreateTempSubdirectory("tilefall-prefs-").FullName;
+    readonly Log _log = new();
+    readonly CaptureLogSink _capture = new();
+
+    public PreferencesFaultTests() => _log.AddSink(_capture);
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    string PrefsPath => Path.Combine(_dir, "prefs.json");
+
+    [Fact]
+    public void A_broken_backup_does_not_stop_the_main_file_being_saved()
+    {
+        Directory.CreateDirectory(PrefsPath + ".bak"); // a folder where the backup file goes
+        var p = new FilePreferences(PrefsPath, _log);
+        p.SetInt("Level.001.StarsCount", 3);
+        p.Save();
+        p.SetInt("Level.002.StarsCount", 2);
+        p.Save();
+
+        var again = new FilePreferences(PrefsPath, _log);
+        Assert.Equal((3, 2), (again.GetInt("Level.001.StarsCount"), again.GetInt("Level.002.StarsCount")));
+        Assert.Contains(_capture.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("prefs.json.bak", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Bad_entries_are_dropped_one_by_one_and_each_is_logged_by_key()
+    {
+        File.WriteAllText(PrefsPath, """
+            {"format": 1, "values": {
+              "Gems": {"i": 40},
+              "Lifes": {"i": 2.5},
+              "OpenLevel": {"i": "7"},
+              "Volume": {"f": "loud"},
+              "Rated": 1,
+              "Empty": {},
+              "DateOfExit": {"s": "12/24/2026 10:00:00"},
+              "Level.003.StarsCount": {"i": 3}
+            }}
+            """);
+
+        var p = new FilePreferences(PrefsPath, _log);
+
+        Assert.Equal(40, p.GetInt("Gems"));
+        Assert.Equal(3, p.GetInt("Level.003.StarsCount"));
+        Assert.Equal("12/24/2026 10:00:00", p.GetString("DateOfExit"));
+        foreach (var key in new[] { "Lifes", "OpenLevel", "Volume", "Rated", "Empty" })
+        {
+            Assert.False(p.HasKey(key));
+            Assert.Contains(_capture.Lines, l => l.Level >= LogLevel.Warning && l.Message.Contains($"\"{key}\"", StringComparison.Ordinal));
+        }
+        // The file as it was is kept aside, so nothing the player had is gone for good.
+        Assert.Single(Directory.GetFiles(_dir, "prefs.json.damaged-*"));
+    }
+
+    [Fact]
+    public void The_folder_is_flushed_after_the_new_file_has_its_name()
+    {
+        var p = new FilePreferences(PrefsPath, _log);
+        var flushed = new List<(string dir, int gems)>();
+        p.SyncFolder = dir => flushed.Add((dir, new FilePreferences(PrefsPath, new Log()).GetInt("Gems")));
+        p.SetInt("Gems", 12);
+        p.Save();
+
+        Assert.Equal([(_dir, 12)], flushed);
+    }
+
+    [Fact]
+    public void Flushing_a_real_folder_works_where_the_system_allows_it()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
+        Assert.True(FolderSync.Flush(_dir));
+        Assert.False(FolderSync.Flush(Path.Combine(_dir, "no-such-folder")));
+    }
+}

@@ -1,0 +1,75 @@
+using Tilefall.Engine;
+using Tilefall.Tests.Flow;
+using Tilefall.Tests.Support;
+
+namespace Tilefall.Tests.Rules;
+
+public class HintRuleTests
+{
+    [Fact]
+    public void A_dead_board_is_replaced_without_counting_goals_scoring_or_damaging_blocks()
+    {
+        // No move anywhere; plain pieces stand on blocks, under a wire and next to solid blocks.
+        var f = BoardFixture.Build("""
+            R-   Y    G    B  P*
+            G[b] B    P[w] R  Y
+            P    [s]  Y[b] G  B
+            Y[bb] G   B    P  R
+            B    P    R[b] Y  %1
+            """, goals: """
+            COLLECT color=0 count=50 icon=piece_0
+            COLLECT color=2 count=50 icon=piece_2
+            BLOCKS count=50 icon=target_blocks
+            SCORE count=100000 icon=target_score
+            """);
+        var lm = f.LM;
+        var obstacles = RuleKit.Obstacles(f.Out());
+        int blocks = lm.TargetBlocks;
+
+        f.Host.RunUntil(() => lm.gameStatus == GameState.RegenLevel, 5, "the no-move announcement");
+        f.Host.RunUntil(() => lm.gameStatus == GameState.Playing && Bot.BoardIsStill(lm), 5, "the new board");
+        f.Host.RunFor(1.5f); // the removed pieces fade out
+
+        Assert.All(lm.targetObject, goal => Assert.Equal(0, goal.countCollected));
+        Assert.Equal(0, LevelManager.Score);
+        Assert.Equal(blocks, lm.TargetBlocks);
+        Assert.Equal(obstacles, RuleKit.Obstacles(f.Out()));
+        Assert.Equal(RuleKit.Board("""
+            R- + + + P*
+            +  + + + +
+            +  . + + +
+            +  + + + +
+            +  + + + %1
+            """), RuleKit.Pieces(f.Out()));
+        Assert.Empty(lm.GetMatches(FindSeparating.NONE, 3));
+    }
+
+    [Fact]
+    public void A_move_made_while_a_hint_is_pending_cancels_it()
+    {
+        // The hint finder picks the red move in row 0; the player makes the yellow one in row 4.
+        var f = BoardFixture.Build("""
+            R R G R P
+            G B P Y B
+            P G Y B G
+            B P B G P
+            Y Y G Y B
+            """);
+        var lm = f.LM;
+        var ai = AI.THIS!;
+        bool Nodding() => lm.GetLiveItems().Any(p => p.anim!.IsInState("tip"));
+
+        f.Host.RunUntil(() => ai.corCount == 1, 3, "a hint being scheduled");
+        var hinted = ai.nextMoveItems!.ToList();
+        f.Swap(3, 4, -1, 0);
+        f.Host.RunUntil(() =>
+        {
+            Assert.False(Nodding(), "the hint of the old board showed during the move");
+            return Bot.BoardIsStill(lm);
+        }, 10, "the move's cascade");
+
+        Assert.Equal(1, lm.moveID);
+        Assert.All(hinted, p => Assert.True(p.Alive()));
+        f.Host.RunUntil(Nodding, 5, "a fresh hint on the new board");
+    }
+}

@@ -1,0 +1,67 @@
+using Tilefall.Engine;
+using Tilefall.Tests.Flow;
+using Tilefall.Tests.Support;
+
+namespace Tilefall.Tests.Rules;
+
+public class LevelRuleTests
+{
+    [Fact]
+    public void Preparing_a_level_again_starts_from_nothing_and_leaves_nothing_of_the_old_board()
+    {
+        var f = BoardFixture.Build("""
+            R[b] Y R
+            G    R[b] G
+            Y    G  B
+            """, goals: "COLLECT color=0 count=50 icon=piece_0");
+        var lm = f.LM;
+        f.Swap(1, 0, 0, 1);
+        f.Settle();
+        lm.AddScore(3_000_000);
+        Assert.True(lm.stars == 3 && lm.star3Anim!.activeSelf && lm.targetObject[0].countCollected > 0 && lm.TargetBlocks < 2);
+        var oldBoard = lm.GameField.transform.Children.Select(t => t.gameObject).ToList();
+
+        lm.gameStatus = GameState.PrepareGame;
+        f.Host.RunUntil(() => lm.gameStatus == GameState.Playing && Bot.BoardIsStill(lm), 15, "the level being played again");
+
+        Assert.Equal(0, LevelManager.Score);
+        Assert.Equal(0, lm.stars);
+        Assert.Equal(0, lm.moveID);
+        Assert.Equal(30, lm.Limit);
+        Assert.All(new[] { lm.star1Anim!, lm.star2Anim!, lm.star3Anim! }, star => Assert.False(star.activeSelf));
+        Assert.Equal(0, lm.targetObject[0].countCollected);
+        Assert.Equal(2, lm.TargetBlocks);
+        Assert.All(oldBoard, go => Assert.False(go.Alive()));
+        Assert.Equal(9, lm.GameField.GetComponentsInChildren<Item>().Count);
+        Assert.Empty(Simulator.CheckBoard(lm));
+    }
+
+    [Theory]
+    [InlineData("COLLECT color=0 count=50 icon=piece_0", GameState.PreFailed)]
+    [InlineData("SCORE count=1 icon=target_score", GameState.PreWinAnimations)]
+    public void A_timed_level_decides_its_outcome_only_once_nothing_falls(string goals, GameState outcome)
+    {
+        var f = BoardFixture.Build("""
+            R R G B
+            G B R Y
+            B Y G R
+            """, goals: goals, limit: 2, limitType: LIMIT.TIME);
+        var lm = f.LM;
+        if (outcome == GameState.PreWinAnimations) lm.AddScore(1_000_000);
+        // One piece lifted far above its cell takes some seconds to come down: the limit runs out meanwhile.
+        var piece = f.Piece(3, 0);
+        piece.transform.position += new Vector3(0, 200, 0);
+        piece.StartFalling();
+
+        f.Host.RunUntil(() =>
+        {
+            Assert.Equal(GameState.Playing, lm.gameStatus);
+            return !piece.falling;
+        }, 10, "the lifted piece landing");
+        Assert.True(lm.Limit <= 0, $"the fall ended with {lm.Limit} s left");
+        f.Host.RunUntil(() => lm.gameStatus != GameState.Playing, 1.1f, "the countdown deciding");
+
+        Assert.Equal(outcome, lm.gameStatus);
+        Assert.Equal(0, lm.Limit);
+    }
+}
