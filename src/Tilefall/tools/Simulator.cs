@@ -149,14 +149,18 @@ public static partial class Simulator
     {
         var source = new LevelSource(contentRoot ?? Path.Combine(AppContext.BaseDirectory, "content"));
         string levelPath = LevelSource.LevelPath(level), goalsPath = LevelSource.TargetsPath(level);
-        var text = source.ReadText(levelPath);
-        if (text == null) return $"no {LevelSource.FileName(levelPath)} in {source.ContentRoot}";
-        var goals = source.ReadText(goalsPath);
-        if (goals == null) return $"no {LevelSource.FileName(goalsPath)} in {source.ContentRoot}";
         try
         {
-            LevelText.Apply(text, new LevelDefinition(), LevelSource.FileName(levelPath));
-            TargetListText.Parse(goals, LevelSource.FileName(goalsPath));
+            // Reading can fail too (a broken link); the game's own rules decide what can be played.
+            var text = source.ReadText(levelPath);
+            if (text == null) return $"no {LevelSource.FileName(levelPath)} in {source.ContentRoot}";
+            var goals = source.ReadText(goalsPath);
+            if (goals == null) return $"no {LevelSource.FileName(goalsPath)} in {source.ContentRoot}";
+            var definition = new LevelDefinition();
+            LevelText.Apply(text, definition, LevelSource.FileName(levelPath));
+            var list = TargetListText.Parse(goals, LevelSource.FileName(goalsPath));
+            if (LevelRules.Check(definition, list, LevelSource.FileName(levelPath), LevelSource.FileName(goalsPath)) is [var first, ..])
+                return first.Message;
         }
         catch (LevelFormatException e)
         {
