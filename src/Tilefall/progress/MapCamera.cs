@@ -109,7 +109,9 @@ public class MapCamera : Behaviour
             dy += wheel * WheelStep;
             deltaV = Vector2.Zero;
         }
-        if (!ModalShowing())
+        bool keys = Input.GetKeyDown(Key.PageUp) || Input.GetKeyDown(Key.PageDown) || Input.GetKey(Key.Up) || Input.GetKey(Key.Down)
+                    || Input.GetKey(Key.Left) || Input.GetKey(Key.Right);
+        if (keys && !ModalShowing())
         {
             float view = 2 * (Camera?.orthographicSize ?? MapSize);
             if (Input.GetKeyDown(Key.PageUp)) _glide += view * PageFraction;
