@@ -64,6 +64,30 @@ public class SimulatorTests
     }
 
     [Fact]
+    public void A_game_out_of_moves_with_its_goal_open_is_lost_not_stuck()
+    {
+        string root = Path.Combine(Path.GetTempPath(), $"tilefall-lost-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(Path.Combine(root, "Levels"));
+        Directory.CreateDirectory(Path.Combine(root, "Targets"));
+        File.WriteAllText(Path.Combine(root, "Levels", "1.txt"), "MODE 0\nSIZE 6/6\nLIMIT 0/2\nCOLOR LIMIT 5\nSTARS 5000/6000/7000\n");
+        File.WriteAllText(Path.Combine(root, "Targets", "Level1.txt"), "SCORE count=5000 icon=target_score\n");
+        string json = Path.Combine(root, "out.json");
+        try
+        {
+            int code = Simulator.Run(new SimulateSettings { Games = 2, Bot = BotKind.Greedy, ContentRoot = root, JsonFile = json },
+                new StringWriter(), terminal: false);
+
+            var level = System.Text.Json.JsonSerializer.Deserialize<SimulationFile>(File.ReadAllText(json), SimulationFile.Json)!.Levels[0];
+            Assert.Equal(0, code);
+            Assert.Equal((2, 0, 0), (level.Lost, level.Stuck, level.Faulty));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [Fact]
     public void A_level_that_does_not_exist_is_a_bad_argument()
     {
         var output = new StringWriter();
