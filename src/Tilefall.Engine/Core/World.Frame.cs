@@ -8,8 +8,11 @@ public sealed partial class World
     readonly HookList _fixedUpdaters = new(), _updaters = new(), _lateUpdaters = new();
 
     /// <summary>
-    /// One frame. The order is relied on by game timing: input edges, fixed steps, start hooks and
-    /// per-frame steps, routines, animations, late steps and drawing, end-of-frame routines, removals.
+    /// One frame of <paramref name="unscaledDt"/> seconds of real time. The order is relied on by game timing:
+    /// 1 input edges, 2 fixed steps due from game time (each followed by the routines waiting for it), 3 start hooks
+    /// and per-frame steps, 4 routines waiting for a frame, seconds or a condition, 5 animations, 6 late steps and
+    /// <paramref name="draw"/>, 7 end-of-frame routines, 8 removals (then a scene load asked for). Game time advances
+    /// by the real time, capped at <see cref="TimeState.maximumDeltaTime"/>, times the time scale.
     /// </summary>
     public void Step(float unscaledDt, Action? draw = null)
     {

@@ -87,6 +87,11 @@ public sealed partial class World
         catch (Exception e) { ReportException(e, $"{what} of {b.GetType().Name} on {b.gameObject.name}"); }
     }
 
+    /// <summary>
+    /// An active object by name (the first met, depth first from the top-level objects), or by a path
+    /// "Root/Child/…" from a top-level object; inactive objects and children of inactive ones are not found.
+    /// Objects being destroyed are found until the end of the frame.
+    /// </summary>
     public GameObject? Find(string nameOrPath)
     {
         if (nameOrPath.Contains('/'))
@@ -120,7 +125,10 @@ public sealed partial class World
         return null;
     }
 
-    /// <summary>Like <see cref="Find"/> but also returns inactive objects.</summary>
+    /// <summary>
+    /// Like <see cref="Find"/>, but inactive objects and objects under inactive parents are found too: how the game
+    /// reaches a hidden panel ("CanvasGlobal/MenuPause") to show it. A path's first part must be a top-level object.
+    /// </summary>
     public GameObject? FindIncludingInactive(string nameOrPath)
     {
         var parts = nameOrPath.Split('/', 2, StringSplitOptions.RemoveEmptyEntries);
@@ -196,6 +204,10 @@ public sealed partial class World
         return list;
     }
 
+    /// <summary>
+    /// Removal at the end of the frame (phase 8, after the end-of-frame routines); until then the object stands
+    /// and <see cref="EngineObject.IsDestroying"/> is true. A delay counts game time before the request is made.
+    /// </summary>
     public void Destroy(EngineObject? obj, float delay = 0f)
     {
         if (obj == null || obj.IsDestroyed) return;
@@ -209,6 +221,7 @@ public sealed partial class World
         _removeQueue.Add(obj);
     }
 
+    /// <summary>Removal now: routines stop and destroy hooks run inside this call.</summary>
     public void DestroyImmediate(EngineObject? obj)
     {
         if (obj == null || obj.IsDestroyed) return;

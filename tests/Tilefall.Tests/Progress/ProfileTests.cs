@@ -144,7 +144,7 @@ public class ProfileTests
         Assert.Equal((3, 3), (prefs.GetInt("OpenLevel"), LevelManager.THIS.currentLevel));
 
         Panels.Hide("MenuPlay");
-        var (corner, size) = host.World.Find("LevelsMap/MapHud/Settings")!.GetComponent<RectTransform>()!.ScreenRect()!.Value;
+        var (corner, size) = host.World.Find("MapBar/Settings")!.GetComponent<RectTransform>()!.ScreenRect()!.Value;
         host.MovePointer(corner + size / 2);         // a click that an interface element took
         host.Step();
         profile.OnLevelClicked(this, new LevelReachedEventArgs(2));
