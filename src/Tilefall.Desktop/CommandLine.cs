@@ -74,7 +74,7 @@ static class CommandLine
             (o, v) => o with { Scene = v }),
         Bind(Flag("--autoplay", "the bot plays the level in the window, through real drags"), (o, v) => o with { Autoplay = v }),
         Bind(Flag("--dev", "developer keys: W wins the level, L leaves one move, Space reshuffles"), (o, v) => o with { Dev = v }),
-        Bind(Value("--panel", "NAME", "with --dev: open the panel NAME once the map (or with --level, the level) is up, for screenshots",
+        Bind(Value("--panel", "NAME", "with --dev: open the panel NAME once the map (or with --level, the level) is up, for screenshots; AdInterstitial and AdRewarded show a simulated advertisement",
             (_, v) => v), (o, v) => o with { Panel = v }),
         Bind(Flag("--no-ads", "no advertisements: no interstitials and no rewarded-video offers"), (o, v) => o with { NoAds = v }),
         Bind(Folder("--art", "a folder of image and sound files that replace the built-in ones by name"), (o, v) => o with { ArtDir = v }),
@@ -115,22 +115,27 @@ static class CommandLine
         var window = Flag("--window", "a level played by the bot in a real window, then an empty window, in one run");
         var level = Whole("--level", "N", $"with --window: the level to play (default {WindowBench.DefaultLevel})", 1);
         var startup = Flag("--startup", "start the program afresh to its first drawn frame, against an empty window");
+        var map = Flag("--map", "the level map with 100 won levels, scrolled every frame, instead of the busy world (with --window: in a real window)");
         // The reference that --startup runs; not for people.
         var emptyWindow = new Option<bool>("--empty-window") { Hidden = true };
         var command = new Command("bench", "time the engine's frame loop on a busy world without a window, a level in a real window (--window), or the start-up (--startup); use -c Release for real figures")
-            { frames, draw, window, level, startup, emptyWindow };
+            { frames, draw, window, level, startup, map, emptyWindow };
         command.Validators.Add(c =>
         {
             bool given(Option o) => c.GetResult(o) is { Implicit: false };
             if (given(level) && !given(window)) c.AddError("bench: --level goes with --window");
             if (given(draw) && given(window)) c.AddError("bench: --draw is for the headless bench; --window always draws");
-            if (given(startup) && (given(window) || given(frames))) c.AddError("bench: --startup takes no other option");
+            if (given(startup) && (given(window) || given(frames) || given(map))) c.AddError("bench: --startup takes no other option");
+            if (given(map) && given(level)) c.AddError("bench: --map shows the map, not a level");
         });
         command.SetAction(r =>
         {
             int? n = r.GetResult(frames) is { Implicit: false } ? r.GetValue(frames) : null;
             if (r.GetValue(emptyWindow)) return StartupBench.EmptyWindow(output);
             if (r.GetValue(startup)) return StartupBench.Run(output);
+            if (r.GetValue(map))
+                return r.GetValue(window) ? MapBench.RunWindow(n ?? WindowBench.DefaultFrames, output)
+                    : MapBench.RunHeadless(n ?? WindowBench.DefaultFrames, r.GetValue(draw), output);
             if (r.GetValue(window))
                 return WindowBench.Run(n ?? WindowBench.DefaultFrames, r.GetResult(level) is { Implicit: false } ? r.GetValue(level) : WindowBench.DefaultLevel, output);
             var settings = new BenchSettings();

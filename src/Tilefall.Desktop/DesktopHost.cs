@@ -51,6 +51,7 @@ static class DesktopHost
         timing.Mark("window");
         var world = window.CreateWorld(seed, prefs, log, dataDir, o.ContentDir);
         install(world, new GameLaunch(o.Level, o.ArtDir, o.Dev, o.NoAds, o.Panel));
+        window.Preload(o.ArtDir);
         timing.Mark("game installed");
         // A level opened from the command line goes straight to the play scene.
         world.Scenes.LoadNow(o.Scene ?? (o.Level != null && world.Scenes.Has("game") ? "game" : "start"));
@@ -131,7 +132,7 @@ static class DesktopHost
     static void ToggleFullScreen() => Raylib.ToggleBorderlessWindowed();
 
     /// <summary>Writes the frame drawn so far (call before the buffers swap) to a PNG.</summary>
-    static bool SaveScreen(string path, Log log)
+    static unsafe bool SaveScreen(string path, Log log)
     {
         // Drawing is batched; what is still queued is not in the frame buffer yet.
         Rlgl.DrawRenderBatchActive();
@@ -139,8 +140,11 @@ static class DesktopHost
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            if (Raylib.ExportImage(image, path))
+            // The screen comes as RGBA8; the game's one PNG codec writes it.
+            if (image.Data != null && image.Format == PixelFormat.UncompressedR8G8B8A8)
             {
+                var rgba = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).ToArray();
+                File.WriteAllBytes(path, Tilefall.Art.Png.Encode(image.Width, image.Height, rgba));
                 log.Info($"Screenshot saved to {path}");
                 return true;
             }

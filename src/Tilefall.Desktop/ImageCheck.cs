@@ -1,5 +1,4 @@
 using System.Globalization;
-using Raylib_cs;
 
 namespace Tilefall.Desktop;
 
@@ -28,7 +27,7 @@ static class BlankCheck
 }
 
 /// <summary><c>check-image FILE</c>: exit 0 for a real picture, 1 when the file is missing, unreadable or blank.</summary>
-static unsafe class ImageCheck
+static class ImageCheck
 {
     /// <param name="path">Absolute.</param>
     public static int Run(string path)
@@ -38,25 +37,17 @@ static unsafe class ImageCheck
             Console.Error.WriteLine($"{path}: missing or empty");
             return 1;
         }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var image = Raylib.LoadImage(path);
-        if (image.Data == null || image.Width <= 0 || image.Height <= 0)
+        (int Width, int Height, byte[] Rgba) image;
+        try { image = Tilefall.Art.Png.DecodePixels(Tilefall.Engine.BoundedFile.ReadAllBytes(path, Tilefall.Art.Png.MaxFileBytes)); }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"{path}: not a readable image");
+            Console.Error.WriteLine($"{path}: not a readable image ({e.Message})");
             return 1;
         }
-        try
-        {
-            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-            double varied = BlankCheck.VariedShare(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4));
-            bool blank = BlankCheck.IsBlank(varied);
-            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0}: {1}x{2}, {3:0.0}% of pixels differ from the most common colour: {4}",
-                path, image.Width, image.Height, varied * 100, blank ? "BLANK" : "ok"));
-            return blank ? 1 : 0;
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
+        double varied = BlankCheck.VariedShare(image.Rgba);
+        bool blank = BlankCheck.IsBlank(varied);
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0}: {1}x{2}, {3:0.0}% of pixels differ from the most common colour: {4}",
+            path, image.Width, image.Height, varied * 100, blank ? "BLANK" : "ok"));
+        return blank ? 1 : 0;
     }
 }

@@ -100,13 +100,39 @@ public sealed class AnimationClip
         return this;
     }
 
-    internal void Sample(GameObject root, float t)
+    internal void Sample(GameObject root, float t, ClipPlayback? cache = null)
     {
-        foreach (var c in _curves)
+        var targets = cache?.Targets;
+        if (cache != null && (cache.TargetsOf != this || targets!.Count != _curves.Count))
         {
-            var target = c.Path.Length == 0 ? root : root.transform.Find(c.Path)?.gameObject;
+            targets!.Clear();
+            foreach (var c in _curves) targets.Add(null);
+            cache.TargetsOf = this;
+        }
+        for (int i = 0; i < _curves.Count; i++)
+        {
+            var c = _curves[i];
+            GameObject? target;
+            if (c.Path.Length == 0) target = root;
+            else
+            {
+                target = targets?[i];
+                // Found again when the child went or was moved away.
+                if (target == null || target.IsDestroyed || !IsUnder(target, root))
+                {
+                    target = root.transform.Find(c.Path)?.gameObject;
+                    if (targets != null) targets[i] = target;
+                }
+            }
             if (target != null && !target.IsDestroyed) c.Setter(target, c.Curve.Evaluate(t));
         }
+    }
+
+    static bool IsUnder(GameObject child, GameObject root)
+    {
+        for (var p = child.transform.parent; p != null; p = p.parent)
+            if (p == root.transform) return true;
+        return false;
     }
 
     /// <summary>Fires events with from &lt; time ≤ to (and at 0 when starting).</summary>

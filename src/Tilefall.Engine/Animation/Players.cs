@@ -7,6 +7,9 @@ internal sealed class ClipPlayback
     public float Time;
     public bool Playing;
     bool _startPending;
+    // The objects the clip's curves drive, found by path once per clip rather than every frame.
+    internal readonly List<GameObject?> Targets = new();
+    internal AnimationClip? TargetsOf;
 
     public void Start(AnimationClip clip)
     {
@@ -46,7 +49,7 @@ internal sealed class ClipPlayback
                     f = -1e-6f;
                 }
                 Time = t;
-                clip.Sample(target, t);
+                clip.Sample(target, t, this);
                 clip.FireEvents(target, f, t, start && guard == 0);
                 break;
             }
@@ -54,14 +57,14 @@ internal sealed class ClipPlayback
             {
                 Time = to;
                 float cycle = to % (2 * length);
-                clip.Sample(target, cycle <= length ? cycle : 2 * length - cycle);
+                clip.Sample(target, cycle <= length ? cycle : 2 * length - cycle, this);
                 break;
             }
             default:
             {
                 bool ends = to >= length;
                 Time = ends ? length : to;
-                clip.Sample(target, Time);
+                clip.Sample(target, Time, this);
                 clip.FireEvents(target, from, Time, start);
                 if (ends && clip.wrapMode == WrapMode.Once && Clip == clip && Time >= length) Playing = false;
                 break;
@@ -129,7 +132,7 @@ public sealed class Animation : Behaviour, IWorldComponent
     {
         if (Playback.Clip == null) return;
         Playback.Time = time;
-        Playback.Clip.Sample(gameObject, time);
+        Playback.Clip.Sample(gameObject, time, Playback);
     }
 
     internal void Advance(float scaled, float unscaled) =>
@@ -146,6 +149,27 @@ public sealed class AnimatorTransition
     public List<AnimatorCondition> Conditions { get; } = new();
     /// <summary>Only once the current clip has played to its end.</summary>
     public bool HasExitTime { get; init; }
+
+    // The conditions' parameters as indices into the controller's table, resolved on first use.
+    int[] _indices = [];
+    AnimatorState? _target;
+
+    internal ReadOnlySpan<int> Indices(AnimatorController controller)
+    {
+        if (_indices.Length != Conditions.Count)
+        {
+            var indices = new int[Conditions.Count];
+            for (int i = 0; i < indices.Length; i++) indices[i] = controller.Parameter(Conditions[i].Parameter);
+            _indices = indices;
+        }
+        return _indices;
+    }
+
+    internal AnimatorState? Target(AnimatorController controller)
+    {
+        if (_target == null || _target.Name != To) _target = controller.States.GetValueOrDefault(To);
+        return _target;
+    }
 }
 
 public sealed class AnimatorState
@@ -159,9 +183,30 @@ public sealed class AnimatorState
 /// <summary>States with clips and the transitions between them, defined in code per template.</summary>
 public sealed class AnimatorController
 {
+    readonly Dictionary<string, int> _parameters = new(StringComparer.Ordinal);
+
     public Dictionary<string, AnimatorState> States { get; } = new(StringComparer.Ordinal);
     public List<AnimatorTransition> AnyState { get; } = new();
     public string? DefaultState { get; set; }
+
+    /// <summary>
+    /// The index of a parameter name in this controller's table, added on first use. Animators keep their
+    /// values by these indices, so the per-frame transition test never looks a name up.
+    /// </summary>
+    internal int Parameter(string name)
+    {
+        // Controllers are shared by every animator of a template, in any world.
+        lock (_parameters)
+        {
+            if (!_parameters.TryGetValue(name, out int i)) _parameters[name] = i = _parameters.Count;
+            return i;
+        }
+    }
+
+    internal IEnumerable<(string Name, int Index)> Parameters()
+    {
+        lock (_parameters) return _parameters.Select(p => (p.Key, p.Value)).ToArray();
+    }
 
     public AnimatorState AddState(string name, AnimationClip? clip, float speed = 1f)
     {
@@ -186,15 +231,51 @@ public sealed class AnimatorController
     }
 }
 
-/// <summary>Runs an <see cref="AnimatorController"/>: triggers, integer, boolean and float parameters, speed.</summary>
+/// <summary>
+/// Runs an <see cref="AnimatorController"/>: triggers, integer, boolean and float parameters, speed.
+/// Transitions are tested only when something they depend on changed (a parameter, the state, the clip
+/// reaching its end), since most animators sit in one state for most frames.
+/// </summary>
 public sealed class Animator : Behaviour, IWorldComponent
 {
-    readonly Dictionary<string, float> _values = new(StringComparer.Ordinal);
-    readonly HashSet<string> _triggers = new(StringComparer.Ordinal);
+    // Values and triggers by the controller's parameter index; names set before a controller is given wait here.
+    float[] _values = [];
+    bool[] _triggers = [];
+    Dictionary<string, float>? _early;
+    HashSet<string>? _earlyTriggers;
+    AnimatorController? _controller;
+    bool _dirty = true;
+    // Whether the clip had ended when the transitions were last tested: exit transitions wait for that.
+    bool _testedDone;
     internal readonly ClipPlayback Playback = new();
     AnimatorState? _state;
 
-    public AnimatorController? controller { get; set; }
+    public AnimatorController? controller
+    {
+        get => _controller;
+        set
+        {
+            if (_controller == value) return;
+            // Keep what was set, by name, across a change of controller.
+            var values = new Dictionary<string, float>(_early ?? new(), StringComparer.Ordinal);
+            var triggers = new HashSet<string>(_earlyTriggers ?? new(), StringComparer.Ordinal);
+            if (_controller != null)
+                foreach (var (name, i) in _controller.Parameters())
+                {
+                    if (i < _values.Length && _values[i] != 0) values[name] = _values[i];
+                    if (i < _triggers.Length && _triggers[i]) triggers.Add(name);
+                }
+            _controller = value;
+            _values = [];
+            _triggers = [];
+            _early = null;
+            _earlyTriggers = null;
+            foreach (var (name, v) in values) SetFloat(name, v);
+            foreach (var name in triggers) SetTrigger(name);
+            _dirty = true;
+        }
+    }
+
     public float speed { get; set; } = 1f;
     public bool unscaledTime { get; set; }
 
@@ -206,14 +287,47 @@ public sealed class Animator : Behaviour, IWorldComponent
     public float normalizedTime => _state?.Clip is { } c && c.length > 0 ? Playback.Time / c.length : 1f;
 
     /// <summary>Arms a trigger until a transition that needs it is taken (at the next phase 5) or it is reset.</summary>
-    public void SetTrigger(string name) => _triggers.Add(name);
-    public void ResetTrigger(string name) => _triggers.Remove(name);
-    public void SetInteger(string name, int value) => _values[name] = value;
-    public int GetInteger(string name) => (int)_values.GetValueOrDefault(name);
-    public void SetBool(string name, bool value) => _values[name] = value ? 1 : 0;
-    public bool GetBool(string name) => _values.GetValueOrDefault(name) != 0;
-    public void SetFloat(string name, float value) => _values[name] = value;
-    public float GetFloat(string name) => _values.GetValueOrDefault(name);
+    public void SetTrigger(string name) => SetTrigger(name, true);
+    public void ResetTrigger(string name) => SetTrigger(name, false);
+    public void SetInteger(string name, int value) => SetFloat(name, value);
+    public int GetInteger(string name) => (int)GetFloat(name);
+    public void SetBool(string name, bool value) => SetFloat(name, value ? 1 : 0);
+    public bool GetBool(string name) => GetFloat(name) != 0;
+
+    public void SetFloat(string name, float value)
+    {
+        _dirty = true;
+        if (_controller == null)
+        {
+            (_early ??= new(StringComparer.Ordinal))[name] = value;
+            return;
+        }
+        int i = _controller.Parameter(name);
+        if (i >= _values.Length) Array.Resize(ref _values, i + 8);
+        _values[i] = value;
+    }
+
+    public float GetFloat(string name)
+    {
+        if (_controller == null) return _early?.GetValueOrDefault(name) ?? 0;
+        int i = _controller.Parameter(name);
+        return i < _values.Length ? _values[i] : 0;
+    }
+
+    void SetTrigger(string name, bool on)
+    {
+        _dirty = true;
+        if (_controller == null)
+        {
+            if (on) (_earlyTriggers ??= new(StringComparer.Ordinal)).Add(name);
+            else _earlyTriggers?.Remove(name);
+            return;
+        }
+        int i = _controller.Parameter(name);
+        if (i >= _triggers.Length) Array.Resize(ref _triggers, i + 8);
+        _triggers[i] = on;
+    }
+
 
     /// <summary>Enters the state now and starts its clip from the beginning; unknown names do nothing.</summary>
     public void Play(string stateName)
@@ -225,9 +339,12 @@ public sealed class Animator : Behaviour, IWorldComponent
     void Enter(AnimatorState s)
     {
         _state = s;
+        _dirty = true;
         if (s.Clip != null) Playback.Start(s.Clip);
         else Playback.Playing = false;
     }
+
+    bool Done => Playback.Finished || !Playback.Playing;
 
     internal void Advance(float scaled, float unscaled)
     {
@@ -237,7 +354,14 @@ public sealed class Animator : Behaviour, IWorldComponent
             if (controller.DefaultState == null) return;
             Enter(controller.States[controller.DefaultState]);
         }
-        for (int hops = 0; hops < 4 && TryTransition(); hops++) { }
+        if (_dirty || Done != _testedDone)
+        {
+            int hops = 0;
+            while (hops < 4 && TryTransition()) hops++;
+            _testedDone = Done;
+            // Still moving after the most hops a frame takes: go on next frame.
+            _dirty = hops == 4;
+        }
         float dt = (unscaledTime ? unscaled : scaled) * speed * (_state?.Speed ?? 1f);
         Playback.Advance(gameObject, dt);
     }
@@ -254,13 +378,17 @@ public sealed class Animator : Behaviour, IWorldComponent
 
     bool Passes(AnimatorTransition t)
     {
-        if (t.HasExitTime && !(Playback.Finished || !Playback.Playing)) return false;
-        foreach (var c in t.Conditions)
+        if (t.HasExitTime && !Done) return false;
+        var indices = t.Indices(_controller!);
+        var conditions = t.Conditions;
+        for (int k = 0; k < indices.Length; k++)
         {
-            float v = _values.GetValueOrDefault(c.Parameter);
+            var c = conditions[k];
+            int i = indices[k];
+            float v = i < _values.Length ? _values[i] : 0;
             bool ok = c.Mode switch
             {
-                ConditionMode.Trigger => _triggers.Contains(c.Parameter),
+                ConditionMode.Trigger => i < _triggers.Length && _triggers[i],
                 ConditionMode.If => v != 0,
                 ConditionMode.IfNot => v == 0,
                 ConditionMode.Equals => v == c.Threshold,
@@ -276,17 +404,17 @@ public sealed class Animator : Behaviour, IWorldComponent
 
     void Take(AnimatorTransition t)
     {
-        foreach (var c in t.Conditions)
-            if (c.Mode == ConditionMode.Trigger) _triggers.Remove(c.Parameter);
-        if (controller!.States.TryGetValue(t.To, out var s)) Enter(s);
+        var indices = t.Indices(_controller!);
+        for (int k = 0; k < indices.Length; k++)
+            if (t.Conditions[k].Mode == ConditionMode.Trigger && indices[k] < _triggers.Length) _triggers[indices[k]] = false;
+        if (t.Target(_controller!) is { } s) Enter(s);
     }
 }
 
 public sealed class AnimationSystem
 {
     readonly World _world;
-    readonly List<Behaviour> _players = new();
-    readonly List<Behaviour> _iter = new();
+    readonly HookList _players = new();
 
     internal AnimationSystem(World world) => _world = world;
 
@@ -295,9 +423,7 @@ public sealed class AnimationSystem
 
     internal void Advance(float scaled, float unscaled)
     {
-        _iter.Clear();
-        _iter.AddRange(_players);
-        foreach (var b in _iter)
+        foreach (var b in _players.Snapshot())
         {
             if (!b.isActiveAndEnabled) continue;
             try

@@ -96,11 +96,17 @@ public sealed class InputState
 
     // ---- game side ----
 
+    /// <summary>True for the whole of the frame in which the button went down (0 is the pointer's main button).</summary>
     public bool GetMouseButtonDown(int button) => button is >= 0 and < Buttons && _down[button];
+    /// <summary>True for the whole of the frame in which the button came up.</summary>
     public bool GetMouseButtonUp(int button) => button is >= 0 and < Buttons && _up[button];
+    /// <summary>True while the button is held, from the frame it went down.</summary>
     public bool GetMouseButton(int button) => button is >= 0 and < Buttons && _held[button];
+    /// <summary>True for the whole of the frame in which the key went down.</summary>
     public bool GetKeyDown(Key key) => _keysDown.Contains(key);
+    /// <summary>True for the whole of the frame in which the key came up.</summary>
     public bool GetKeyUp(Key key) => _keysUp.Contains(key);
+    /// <summary>True while the key is held.</summary>
     public bool GetKey(Key key) => _keysHeld.Contains(key);
     public Touch GetTouch(int i) => _touches[i];
 }

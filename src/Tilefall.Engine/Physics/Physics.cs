@@ -103,6 +103,7 @@ public sealed class PhysicsWorld
 
 public static class Physics2D
 {
+    /// <summary>The most recently added active collider under a world point, or null.</summary>
     public static Collider2D? OverlapPoint(Vector2 world) => World.Current.Physics.OverlapPoint(world);
     public static List<Collider2D> OverlapPointAll(Vector2 world) => World.Current.Physics.OverlapPointAll(world);
 }

@@ -10,8 +10,10 @@ namespace Tilefall.Art;
 /// </summary>
 public static class MapPicturePainter
 {
-    public const float Ppu = 100f;
+    public const float Ppu = 90f;
     public const float TileHeight = 10f;
+    /// <summary>Scenery painted beyond each side of the bounds, for windows wider than the map.</summary>
+    public const float SideMargin = 3.5f;
 
     static readonly ConcurrentDictionary<string, MapPictureTiles> Cache = new();
 
@@ -36,7 +38,7 @@ public static class MapPicturePainter
         return new MapPictureTiles
         {
             Count = count,
-            Placement = i => (new Vector2(b.Center.X, b.Bottom + (i + 0.5f) * TileHeight), new Vector2(b.Width, TileHeight)),
+            Placement = i => (new Vector2(b.Center.X, b.Bottom + (i + 0.5f) * TileHeight), new Vector2(b.Width + 2 * SideMargin, TileHeight)),
             Paint = i => tiles[i].Value,
         };
     }
@@ -139,7 +141,7 @@ public static class MapPicturePainter
         List<Decor> DecorIn(float minY, float maxY)
         {
             var list = new List<Decor>();
-            var b = _layout.Bounds;
+            var b = _layout.Bounds with { Left = _layout.Bounds.Left - SideMargin, Right = _layout.Bounds.Right + SideMargin };
             const float cell = 0.95f;
             int y0 = (int)MathF.Floor((minY - 1.5f) / cell), y1 = (int)MathF.Ceiling((maxY + 1.5f) / cell);
             int x0 = (int)MathF.Floor(b.Left / cell), x1 = (int)MathF.Ceiling(b.Right / cell);
@@ -175,7 +177,7 @@ public static class MapPicturePainter
 
         public Sprite PaintTile(int index, float bottom, int count)
         {
-            var b = _layout.Bounds;
+            var b = _layout.Bounds with { Left = _layout.Bounds.Left - SideMargin, Right = _layout.Bounds.Right + SideMargin };
             int w = (int)MathF.Round(b.Width * Ppu), h = (int)MathF.Round(TileHeight * Ppu);
             float top = bottom + TileHeight;
             var decor = DecorIn(bottom, top);
@@ -253,8 +255,8 @@ public static class MapPicturePainter
                 if (dc.W > 0) c = Col.MixRgb(c, dc, dc.W);
             }
             // Darker towards the left and right edges, so the middle of the map reads first.
-            float ex = MathF.Abs(x - _layout.Bounds.Center.X) / (_layout.Bounds.Width / 2);
-            c = Col.Scale(c, 1f - 0.25f * Sdf.SmoothStep(0.55f, 1.05f, ex));
+            float ex = MathF.Abs(x - _layout.Bounds.Center.X) / (_layout.Bounds.Width / 2 + SideMargin);
+            c = Col.Scale(c, 1f - 0.25f * Sdf.SmoothStep(0.45f, 1.05f, ex));
             return c;
         }
 
@@ -306,7 +308,7 @@ public static class MapPicturePainter
                 {
                     var rock = Col.MixRgb(Col.Hex(0x5B4252), Col.Hex(0x35242F), n);
                     float ridge = 1f - MathF.Abs(Noise.Fractal(x * 0.7f + 3, y * 0.7f, 14) * 2f - 1f);
-                    float crack = Sdf.SmoothStep(0.9f, 0.97f, ridge);
+                    float crack = Sdf.SmoothStep(0.93f, 0.985f, ridge);
                     var glow = Col.MixRgb(Col.Hex(0xFF4A1A), Col.Hex(0xFFC23A), Sdf.SmoothStep(0.95f, 1f, ridge));
                     return Col.MixRgb(Col.MixRgb(rock, Col.Hex(0x8A2E1A), Sdf.SmoothStep(0.8f, 0.9f, ridge) * 0.5f), glow, crack);
                 }

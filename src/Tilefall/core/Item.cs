@@ -58,6 +58,17 @@ public partial class Item : Behaviour, IAnimationEventReceiver
         set => nextType = value;
     }
 
+    // The board this piece counted itself on, so it leaves the same one.
+    LevelManager? _board;
+
+    protected override void Awake()
+    {
+        _board = LevelManager.THIS;
+        _board?.AddPiece(this);
+    }
+
+    protected override void OnDestroy() => _board?.RemovePiece(this);
+
     protected override void Start()
     {
         gameObject.name = "item " + (++_serial).ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -157,7 +157,7 @@ public partial class Item
     {
         var sounds = SoundBase.Instance;
         sounds?.PlayOneShot(sounds.colorBombExpl);
-        foreach (var piece in World.FindObjectsOfType<Item>())
+        foreach (var piece in LevelManager.THIS.ActivePieces())
             if (piece.color == p) piece.DestroyItem(true, "", true);
     }
 

@@ -126,9 +126,38 @@ public partial class LevelManager
                 if (GetSquare(col, row) is { } square) action(square);
     }
 
+    // Every piece made for this board, in the order made (the order they stand in under the field); the
+    // polls of the cascade and the bot ask this list instead of walking the whole scene.
+    readonly List<Item> _pieces = new();
+
+    internal void AddPiece(Item piece) => _pieces.Add(piece);
+    internal void RemovePiece(Item piece) => _pieces.Remove(piece);
+
     /// <summary>Every piece object on the board, also those animating after leaving their cells.</summary>
-    public List<Item> GetLiveItems() =>
-        GameField == null ? new List<Item>() : GameField.GetComponentsInChildren<Item>(true);
+    public List<Item> GetLiveItems()
+    {
+        var list = new List<Item>();
+        foreach (var piece in _pieces)
+            if (OnField(piece)) list.Add(piece);
+        return list;
+    }
+
+    /// <summary>The pieces in the scene now (active, not removed), wherever they stand.</summary>
+    internal List<Item> ActivePieces()
+    {
+        var list = new List<Item>();
+        foreach (var piece in _pieces)
+            if (!piece.IsDestroyed && piece.gameObject.activeInHierarchy) list.Add(piece);
+        return list;
+    }
+
+    bool OnField(Item piece)
+    {
+        if (piece.IsDestroyed || GameField == null) return false;
+        for (var t = piece.transform.parent; t != null; t = t.parent)
+            if (t == GameField.transform) return true;
+        return false;
+    }
 
     public void GenerateNewItems(bool falling = true)
     {
@@ -206,8 +235,8 @@ public partial class LevelManager
     {
         // The pre-win sequence fires specials while pieces still fall; it must not wait for them.
         if (gameStatus == GameState.PreWinAnimations) return true;
-        foreach (var item in GetLiveItems())
-            if (item.falling) return false;
+        foreach (var item in _pieces)
+            if (item.falling && OnField(item)) return false;
         return true;
     }
 

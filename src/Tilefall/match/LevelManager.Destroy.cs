@@ -24,7 +24,7 @@ public partial class LevelManager
     /// <summary>Removes every plain piece for a new board; special pieces and ingredients stay.</summary>
     public void DestroyItems(bool withoutEffects)
     {
-        foreach (var piece in World.FindObjectsOfType<Item>())
+        foreach (var piece in ActivePieces())
         {
             if (piece.currentType != ItemsTypes.NONE) continue;
             if (withoutEffects) piece.SmoothDestroy();
@@ -75,8 +75,9 @@ public partial class LevelManager
     /// </summary>
     public bool IsAllDestoyFinished()
     {
-        foreach (var piece in World.FindObjectsOfType<Item>())
-            if (piece.destroying && (!piece.animationFinished || !piece.gameObject.IsDestroying)) return false;
+        foreach (var piece in _pieces)
+            if (piece.destroying && (!piece.animationFinished || !piece.gameObject.IsDestroying)
+                && !piece.IsDestroyed && piece.gameObject.activeInHierarchy) return false;
         return true;
     }
 

@@ -84,11 +84,12 @@ public partial class InitScript : Behaviour
         LevelManager.OnStateChange.Subscribe(CheckAdsEvents, StateListenerOrder.AdSchedule);
         var prefs = World.Prefs;
 
-        RestLifeTimer = Math.Clamp(StoredKeys.RestLifeTimer.Get() is var t && float.IsFinite(t) ? t : 0, 0, RegenerationPeriod);
+        // The countdown never stands above one period (the period may have been shortened since).
+        RestLifeTimer = Math.Clamp(StoredKeys.RestLifeTimer.Get() is var t && float.IsFinite(t) ? t : 0, 0, Math.Max(0, RegenerationPeriod));
         DateOfExit = StoredKeys.DateOfExit.Get();
         Debug.Log("DateOfExit " + (DateOfExit.Length > 0 ? DateOfExit : "(none)"));
-        Gems = StoredKeys.Gems.Get();
-        Lifes = StoredKeys.Lifes.Get();
+        Gems = NotNegative(StoredKeys.Gems);
+        Lifes = NotNegative(StoredKeys.Lifes);
 
         var offers = Enum.GetValues<RewardedAdsType>();
         dailyRewardedShown = new int[offers.Length];
@@ -121,6 +122,15 @@ public partial class InitScript : Behaviour
         if (global != null)
             foreach (var panel in global.transform.Children.ToArray())
                 panel.gameObject.SetActive(false);
+    }
+
+    /// <summary>A count below zero can only be damaged data; it reads as 0 (and is logged) rather than as a debt.</summary>
+    static int NotNegative(IntKey key)
+    {
+        int value = key.Get();
+        if (value >= 0) return value;
+        Debug.LogWarning($"Stored {key.Name} was {value}; reading it as 0.");
+        return 0;
     }
 
     void FirstLaunch()

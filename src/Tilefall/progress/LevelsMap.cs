@@ -51,6 +51,20 @@ public class LevelsMap : Behaviour
         if (IsGenerated) Reset();
     }
 
+    /// <summary>Nodes out of the camera's view are not drawn: a long map costs no more to draw than a screenful.</summary>
+    protected override void LateUpdate()
+    {
+        var cam = Camera.main;
+        if (cam == null) return;
+        float y = cam.transform.position.Y, reach = cam.orthographicSize + 1.2f;
+        var levels = GetMapLevels();
+        for (int i = 0; i < levels.Count; i++)
+        {
+            var level = levels[i];
+            level.SetDrawn(MathF.Abs(level.transform.position.Y - y) < reach);
+        }
+    }
+
     /// <summary>Adds a node the map builder made.</summary>
     public void AddLevel(MapLevel level)
     {
@@ -271,6 +285,7 @@ public class MapPointer : Behaviour
 
     MapLevel? _hovered, _pressed;
     Vector2 _pressedAt;
+    Vector3 _lastPoint = new(float.NaN);
 
     protected override void OnDisable()
     {
@@ -282,12 +297,14 @@ public class MapPointer : Behaviour
         var cam = Camera.main;
         if (cam == null) return;
         var screen = Input.mousePosition;
+        var w = cam.ScreenToWorldPoint(screen);
+        bool edge = Input.GetMouseButtonDown(0) || Input.GetMouseButtonUp(0);
+        // Only a pointer that moved over the map (or the map under it), or a press, can change what is under it.
+        if (!edge && w == _lastPoint) return;
+        _lastPoint = w;
         MapLevel? hit = null;
         if (!EventSystem.IsPointerOverUI())
-        {
-            var w = cam.ScreenToWorldPoint(screen);
             hit = Physics2D.OverlapPoint(new Vector2(w.X, w.Y))?.GetComponent<MapLevel>();
-        }
         if (hit != _hovered)
         {
             _hovered?.OnPointerExit();

@@ -14,8 +14,14 @@ public class MapCamera : Behaviour
     public Camera? Camera;
     /// <summary>The world rectangle the view must stay inside.</summary>
     public MapBounds Bounds = new(-4.5f, -5.3f, 4.5f, 5.3f);
-    /// <summary>Zoom in on windows wider than the bounds, so the map's picture always fills the view.</summary>
+    /// <summary>
+    /// On windows wider than the bounds, widen them (evenly, up to <see cref="PictureWidth"/>) and zoom in beyond
+    /// that, so the map's picture always fills the view and the path stays in the middle.
+    /// </summary>
     public bool FitWidth = true;
+    /// <summary>Width of the painted picture, centred on the bounds.</summary>
+    public float PictureWidth = 16f;
+    MapBounds? _baseBounds;
     /// <summary>Height the view may show at most (the map's orthographic size).</summary>
     public float MapSize = 5.3f;
     /// <summary>World units a wheel notch scrolls.</summary>
@@ -103,7 +109,9 @@ public class MapCamera : Behaviour
             dy += wheel * WheelStep;
             deltaV = Vector2.Zero;
         }
-        if (!ModalShowing())
+        bool keys = Input.GetKeyDown(Key.PageUp) || Input.GetKeyDown(Key.PageDown) || Input.GetKey(Key.Up) || Input.GetKey(Key.Down)
+                    || Input.GetKey(Key.Left) || Input.GetKey(Key.Right);
+        if (keys && !ModalShowing())
         {
             float view = 2 * (Camera?.orthographicSize ?? MapSize);
             if (Input.GetKeyDown(Key.PageUp)) _glide += view * PageFraction;
@@ -138,13 +146,28 @@ public class MapCamera : Behaviour
 
     protected override void LateUpdate()
     {
-        if (FitWidth && Camera != null)
-        {
-            float aspect = Camera.aspect;
-            Camera.orthographicSize = aspect > 0 ? Math.Min(MapSize, Bounds.Width / aspect / 2) : MapSize;
-        }
+        if (FitWidth && Camera != null) FitToWindow(Camera);
         var p = transform.position;
         SetPosition(new Vector2(p.X, p.Y));
+    }
+
+    void FitToWindow(Camera camera)
+    {
+        var b = _baseBounds ??= Bounds;
+        float aspect = camera.aspect;
+        if (aspect <= 0) return;
+        float width = Math.Max(b.Width, PictureWidth);
+        camera.orthographicSize = Math.Min(MapSize, width / aspect / 2);
+        float view = 2 * camera.orthographicSize * aspect;
+        float half = Math.Clamp(view, b.Width, width) / 2, cx = b.Center.X;
+        Bounds = b with { Left = cx - half, Right = cx + half };
+    }
+
+    /// <summary>Sets the bounds the window fitting starts from.</summary>
+    public void SetBounds(MapBounds bounds)
+    {
+        Bounds = bounds;
+        _baseBounds = null;
     }
 
     /// <summary>Drags the map by a finger movement between two screen points; false (nothing moved) over the interface.</summary>

@@ -27,6 +27,17 @@ public class MapLevel : Behaviour
 
     Vector3 _baseScale = Vector3.One;
     bool _scaled;
+    List<WorldRenderer>? _renderers;
+    bool _drawn = true;
+
+    /// <summary>Switches the node's pictures off while it is out of view (its state is kept as it is).</summary>
+    public void SetDrawn(bool drawn)
+    {
+        if (drawn == _drawn) return;
+        _drawn = drawn;
+        _renderers ??= gameObject.GetComponentsInChildren<WorldRenderer>(includeInactive: true);
+        for (int i = 0; i < _renderers.Count; i++) _renderers[i].enabled = drawn;
+    }
 
     protected override void Awake() => _baseScale = transform.localScale;
 

@@ -82,7 +82,11 @@ public static class MapScene
         map.IsClickEnabled = true;
         map.IsConfirmationEnabled = false;
         map.IsGenerated = true;
-        if (camera != null) camera.Bounds = ScrollArea(layout, map);
+        if (camera != null)
+        {
+            camera.SetBounds(ScrollArea(layout, map));
+            camera.PictureWidth = picture.Tiles != null ? picture.Tiles.Placement(0).size.X : layout.Bounds.Width;
+        }
 
         MapHud.Build(root.transform);
         return root;
@@ -262,11 +266,12 @@ public class MapPicture : Behaviour
         for (int i = 0; i < _tiles.Length; i++)
         {
             var (centre, size) = Tiles.Placement(i);
-            // A margin of half a view each way, so a fling never shows an unpainted tile.
-            bool near = centre.Y + size.Y / 2 > y - 2 * half && centre.Y - size.Y / 2 < y + 2 * half;
+            // Painted a view ahead each way, so a fling never meets an unpainted tile; drawn only when in view.
+            bool near = centre.Y + size.Y / 2 > y - 3 * half && centre.Y - size.Y / 2 < y + 3 * half;
+            bool seen = centre.Y + size.Y / 2 > y - half && centre.Y - size.Y / 2 < y + half;
             var sr = _tiles[i];
             if (near && sr.sprite == null) sr.sprite = Tiles.Paint(i);
-            sr.enabled = near;
+            sr.enabled = seen;
         }
     }
 }

@@ -22,6 +22,8 @@ public class PanelOpener : Behaviour
         if (!ready) return;
         if (_since < 0) _since = Time.time;
         if (Time.time - _since < 0.3f) return;
+        // Advertisements load for a few seconds after the program starts.
+        if (Panel.StartsWith("Ad", StringComparison.Ordinal) && Time.realtimeSinceStartup < 4) return;
         _done = true;
         Open(lm, Panel);
     }
@@ -49,9 +51,18 @@ public class PanelOpener : Behaviour
             case "BoostShop":
                 Panels.Find("BoostShop")?.GetComponent<BoostShop>()?.SetBoost(BoostType.Bomb);
                 break;
+            case "AdInterstitial":
+                InitScript.Instance?.ShowAds(true);
+                break;
+            case "AdRewarded":
+                // The life shop's offer, pressed as a player with a life to win back would.
+                InitScript.Instance?.SpendLife(1);
+                Panels.Show("LiveShop");
+                Panels.Find("LiveShop")?.GetComponent<AnimationManager>()?.ShowAds();
+                break;
             case "BoostArmed":
                 InitScript.Instance?.BuyBoost(BoostType.Bomb, 0, 3);
-                lm.InGameBoosts[2]?.ActivateBoost();
+                lm.ActivatedBoost = lm.InGameBoosts[2]!;
                 break;
             default:
                 var panel = Panels.Find(name) ?? lm.Level?.transform.Find("Canvas/" + name)?.gameObject;

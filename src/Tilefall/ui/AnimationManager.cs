@@ -90,7 +90,7 @@ public class AnimationManager : Behaviour
             BackKeyUsedFrame = Time.frameCount;
             CloseMenu();
         }
-        else if (Name == "MenuPause" && LM.gameStatus == GameState.Pause)
+        else if (Name == "MenuPause" && LM.gameStatus is GameState.Pause or GameState.WaitAfterClose)
         {
             // A player expects the key that paused the game to resume it.
             BackKeyUsedFrame = Time.frameCount;

@@ -17,7 +17,7 @@ public static class RatePrompt
         var frame = UiKit.Node(root.transform, "Frame", new Vector2(0.5f, 0.5f), Vector2.Zero, size);
         UiKit.Image(frame, GameArt.Get("ui_panel"));
         UiKit.Text(frame.transform, "Title", "Enjoying Tilefall?", 40, new Vector2(0.5f, 1f), new Vector2(0, -62), new Vector2(400, 64),
-            UiKit.Gold, outline: 3f);
+            PanelKit.Title, outline: 0f);
         var body = UiKit.Text(frame.transform, "Body", "A rating in the store helps other players find the game.", 26,
             new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(380, 110), UiKit.Ink, outline: 0f);
         body.wrap = true;

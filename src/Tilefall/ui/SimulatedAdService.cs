@@ -134,7 +134,7 @@ public class AdOverlay : Behaviour
         var card = UiKit.Node(root, "Card", new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(460, 560));
         UiKit.Image(card, GameArt.Get(ArtNames.UiPanel), raycast: false);
         string title = _kind == Kind.Rewarded ? "Watch to earn a reward" : "A word from our sponsor";
-        UiKit.Text(card.transform, "Title", title, 34, new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(400, 60), UiKit.Gold, outline: 3f);
+        UiKit.Text(card.transform, "Title", title, 30, new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(400, 60), PanelKit.Title, outline: 0f);
         var picture = UiKit.Node(card.transform, "Picture", new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(190, 190));
         UiKit.Image(picture, GameArt.Get(ArtNames.ColorBomb), raycast: false).preserveAspect = true;
         var body = UiKit.Text(card.transform, "Body",

@@ -52,14 +52,13 @@ public class PngTests
 
     public static TheoryData<string, string> Damage => new()
     {
-        { "signature", "signature" },
-        { "truncated", "truncated" },
-        { "checksum", "checksum" },
-        { "interlaced", "interlaced" },
-        { "no end", "IEND" },
-        { "bad zlib", "corrupt" },
-        { "short data", "truncated" },
-        { "bad filter", "filter" },
+        { "signature", "bad signature" },
+        { "truncated", "damaged" },
+        { "checksum", "damaged" },
+        { "no end", "damaged" },
+        { "bad zlib", "damaged" },
+        { "short data", "damaged" },
+        { "bad filter", "damaged" },
     };
 
     [Theory]
@@ -72,7 +71,6 @@ public class PngTests
             "signature" => [.. good.Select((b, i) => i == 1 ? (byte)'X' : b)],
             "truncated" => good[..(good.Length - 20)],
             "checksum" => Flip(good, 33 + 10),
-            "interlaced" => PngBuilder.Build(1, 1, 6, 8, [[0, 0, 0, 0]], null, null, interlace: 1),
             "no end" => good[..(good.Length - 12)],
             "bad zlib" => PngBuilder.Build(1, 1, 6, 8, [[0, 0, 0, 0]], null, null, idatOverride: [0x78, 0x9C, 0xFF, 0xFF, 0xFF, 0x00]),
             "short data" => PngBuilder.Build(4, 4, 6, 8, [[0, 0, 0, 0]], null, null),
@@ -83,6 +81,16 @@ public class PngTests
 
         Assert.StartsWith("PNG:", e.Message);
         Assert.Contains(reason, e.Message);
+        Assert.DoesNotContain(e.Message, char.IsControl);
+    }
+
+    [Fact]
+    public void An_interlaced_file_decodes_like_any_other()
+    {
+        var (w, h, rgba) = Png.DecodePixels(PngBuilder.Build(1, 1, 6, 8, [[9, 8, 7, 6]], null, null, interlace: 1));
+
+        Assert.Equal((1, 1), (w, h));
+        Assert.Equal([9, 8, 7, 6], rgba);
     }
 
     static byte[] Flip(byte[] data, int at)
@@ -131,7 +139,22 @@ internal static class PngBuilder
         s.Write(head);
         s.Write(body);
         var crc = new byte[4];
-        BinaryPrimitives.WriteUInt32BigEndian(crc, Png.Crc32([.. head[4..], .. body]));
+        BinaryPrimitives.WriteUInt32BigEndian(crc, Crc32([.. head[4..], .. body]));
         s.Write(crc);
+    }
+
+    static readonly uint[] CrcTable = Enumerable.Range(0, 256).Select(n =>
+    {
+        uint c = (uint)n;
+        for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
+        return c;
+    }).ToArray();
+
+    /// <summary>The chunk checksum of the PNG format.</summary>
+    internal static uint Crc32(ReadOnlySpan<byte> data)
+    {
+        uint c = 0xFFFFFFFFu;
+        foreach (byte b in data) c = CrcTable[(c ^ b) & 0xFF] ^ (c >> 8);
+        return c ^ 0xFFFFFFFFu;
     }
 }

@@ -81,6 +81,44 @@ public class AnimationTests
     }
 
     [Fact]
+    public void Animator_parameters_count_whenever_they_are_set_even_before_the_controller_and_after_a_long_rest()
+    {
+        var host = HeadlessHost.Start(install: _ => { });
+        var ctrl = new AnimatorController();
+        ctrl.AddState("idle", null);
+        ctrl.AddState("wobble", new AnimationClip("wobble", 1f).Wrap(WrapMode.Loop));
+        ctrl.AddState("burst", new AnimationClip("burst", 0.2f));
+        ctrl.Transition("idle", "wobble", new AnimatorCondition("kind", ConditionMode.Equals, 2));
+        ctrl.Transition("wobble", "burst", new AnimatorCondition("go", ConditionMode.Trigger));
+        ctrl.ExitTransition("burst", "idle");
+
+        var animator = new GameObject("a").AddComponent<Animator>();
+        animator.SetInteger("kind", 2);
+        animator.controller = ctrl;
+        host.Step();
+        Assert.True(animator.IsInState("wobble"));
+        Assert.Equal(2, animator.GetInteger("kind"));
+
+        // Many quiet frames, then a trigger: it is still seen.
+        host.RunFor(3f);
+        Assert.True(animator.IsInState("wobble"));
+        animator.SetTrigger("go");
+        host.Step();
+        Assert.True(animator.IsInState("burst"));
+        animator.SetInteger("kind", 0);
+        host.RunFor(0.3f);
+        Assert.True(animator.IsInState("idle")); // the clip's end leads back
+        host.RunFor(1f);
+        Assert.True(animator.IsInState("idle"));
+        animator.SetInteger("kind", 2);
+        host.Step();
+        Assert.True(animator.IsInState("wobble"));
+        // The trigger was used up by its transition.
+        host.RunFor(1f);
+        Assert.True(animator.IsInState("wobble"));
+    }
+
+    [Fact]
     public void Animations_freeze_at_time_scale_zero()
     {
         var host = HeadlessHost.Start(install: _ => { });

@@ -33,6 +33,38 @@ public class ObjectLifecycleTests
         Assert.Equal(new[] { "a:disable", "a:destroy" }, Hooks.Calls.TakeLast(2));
     }
 
+    class Stepper : Behaviour
+    {
+        public static readonly List<string> Calls = new();
+        protected override void Update()
+        {
+            Calls.Add($"{name}:update");
+            // One made during a pass steps from the next pass on.
+            if (name == "first" && World.Time.frameCount == 2) new GameObject("made").AddComponent<Stepper>();
+        }
+        protected override void LateUpdate() => Calls.Add($"{name}:late");
+    }
+
+    // Its steps come from the type it derives from.
+    sealed class InheritedStepper : Stepper { }
+
+    [Fact]
+    public void Per_frame_steps_reach_derived_types_and_objects_made_during_a_pass_from_the_next_pass()
+    {
+        var host = HeadlessHost.Start(install: _ => { });
+        Stepper.Calls.Clear();
+        new GameObject("first").AddComponent<Stepper>();
+        new GameObject("second").AddComponent<InheritedStepper>();
+        host.Step();
+        Assert.Equal(new[] { "first:update", "second:update", "first:late", "second:late" }, Stepper.Calls);
+
+        Stepper.Calls.Clear();
+        host.Step(); // "made" is created in this frame's update pass: it starts next frame
+        host.Step();
+        Assert.Equal(new[] { "first:update", "second:update", "first:late", "second:late",
+            "first:update", "second:update", "made:update", "first:late", "second:late", "made:late" }, Stepper.Calls);
+    }
+
     [Fact]
     public void Delayed_destroy_waits_for_game_time()
     {

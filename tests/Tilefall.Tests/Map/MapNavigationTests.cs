@@ -124,14 +124,20 @@ public class MapCameraTests
         Assert.Equal(74f - 5.3f, cam.transform.position.Y, 3);
     }
 
-    [Fact]
-    public void The_map_zooms_so_its_picture_fills_a_wide_window()
+    [Theory]
+    [InlineData(540, 960, 5.3f, 9f)]      // portrait: the layout's own bounds
+    [InlineData(1280, 1024, 5.3f, 13.25f)] // wider: the bounds widen evenly into the painted sides
+    [InlineData(1920, 1080, 4.5f, 16f)]   // wider than the picture: zoomed in to fill it
+    public void A_wide_window_sees_more_picture_with_the_path_in_the_middle(int width, int height, float size, float boundsWidth)
     {
-        var (host, cam) = Camera(Tall, 1280, 1024);
+        var (host, cam) = Camera(Tall, width, height);
+        cam.PictureWidth = 16;
         cam.FitWidth = true;
         host.Step();
 
-        Assert.Equal(9f / (1280f / 1024f) / 2, cam.Camera!.orthographicSize, 3);
+        Assert.Equal(size, cam.Camera!.orthographicSize, 2);
+        Assert.Equal(boundsWidth, cam.Bounds.Width, 2);
+        Assert.Equal(0, cam.Bounds.Center.X, 3);
         Assert.Equal(0, cam.transform.position.X, 3);
     }
 }

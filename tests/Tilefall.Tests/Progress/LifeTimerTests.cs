@@ -141,6 +141,39 @@ public class LifeTimerTests
         Assert.InRange(InitScript.RestLifeTimer, expected - 0.3f, expected + 0.01f);
     }
 
+    [Fact]
+    public void A_lost_level_keeps_its_life_and_the_map_shows_the_countdown_running()
+    {
+        var prefs = new MemoryPreferences();
+        var host = ProfileKit.OpenMap(prefs);
+        Assert.Equal(LifeRegeneration.FullText, host.MapTimerText());
+        MapKit.ClickNode(host, 1);
+        host.RunFor(0.5f);
+        host.Click("CanvasGlobal/MenuPlay/Image/Play");
+        var lm = LevelManager.THIS;
+        host.RunUntil(() => lm.gameStatus == GameState.Playing, 10);
+        lm.Limit = 0;
+        lm.CheckWinLose();
+        host.RunUntil(() =>
+        {
+            // Decline every offer on the way: give up, then back to the map.
+            foreach (var button in new[] { "CanvasGlobal/PreFailed/GiveUp", "CanvasGlobal/MenuGameOver/Image/Map", "CanvasGlobal/MenuFailed/Image/Play" })
+                if (host.World.Find(button) != null)
+                {
+                    try { host.Click(button); } catch (InvalidOperationException) { } // still opening
+                }
+            host.RunFor(0.25f);
+            return lm.gameStatus == GameState.Map && host.World.Find("LevelsMap/MapHud/LifeDisplay/Timer") != null;
+        }, 30, "back on the map after the loss");
+
+        Assert.Equal((4, 4), (InitScript.lifes, prefs.GetInt("Lifes")));
+        var shown = host.MapTimerText();
+        Assert.Matches(@"^1[45]:\d\d$", shown);
+        host.RunFor(2);
+        Assert.NotEqual(shown, host.MapTimerText());
+        host.ThrowIfErrors();
+    }
+
     [Theory]
     [InlineData(75, false, "01:15")]
     [InlineData(3725, true, "01:02:05")]

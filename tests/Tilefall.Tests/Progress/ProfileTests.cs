@@ -53,6 +53,42 @@ public class ProfileTests
     }
 
     [Fact]
+    public void The_profile_is_ready_before_the_controller_first_enters_the_map()
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetInt("Lauched", 1);
+        prefs.SetInt("Lifes", 2);
+        prefs.SetInt("Gems", 9);
+        prefs.SetInt("Music", 0);
+        prefs.SetInt("Sound", 1);
+        var host = TestGame.Start(prefs: prefs);
+        (int lives, int gems, float music, float sound)? seen = null;
+        LevelManager.OnStateChange.Subscribe(s =>
+        {
+            if (s == GameState.Map && seen == null)
+                seen = (InitScript.lifes, InitScript.Gems, MusicBase.Instance!.output.volume, SoundBase.Instance!.output.volume);
+        });
+        host.LoadScene(GameScene.Name);
+        host.RunFor(0.2f);
+        Assert.Equal((2, 9, 0f, 1f), seen);
+        host.ThrowIfErrors();
+    }
+
+    [Theory]
+    [InlineData("Lifes", -3)]
+    [InlineData("Gems", -40)]
+    public void A_negative_stored_count_reads_as_zero(string key, int stored)
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetInt("Lauched", 1);
+        prefs.SetInt("Lifes", 2);
+        prefs.SetInt("Gems", 2);
+        prefs.SetInt(key, stored);
+        ProfileKit.OpenMap(prefs).ThrowIfErrors();
+        Assert.Equal(0, key == "Lifes" ? InitScript.lifes : InitScript.Gems);
+    }
+
+    [Fact]
     public void Gems_and_boosts_never_go_below_zero_and_a_bought_pack_adds_to_the_stock()
     {
         var prefs = new MemoryPreferences();
@@ -108,7 +144,7 @@ public class ProfileTests
         Assert.Equal((3, 3), (prefs.GetInt("OpenLevel"), LevelManager.THIS.currentLevel));
 
         Panels.Hide("MenuPlay");
-        var (corner, size) = host.World.Find("LevelsMap/MapHud/Settings")!.GetComponent<RectTransform>()!.ScreenRect()!.Value;
+        var (corner, size) = host.World.Find("MapBar/Settings")!.GetComponent<RectTransform>()!.ScreenRect()!.Value;
         host.MovePointer(corner + size / 2);         // a click that an interface element took
         host.Step();
         profile.OnLevelClicked(this, new LevelReachedEventArgs(2));

@@ -1,0 +1,273 @@
+using System.Globalization;
+using Tilefall.Engine;
+using Tilefall.Tests.Support;
+
+namespace Tilefall.Tests.Presentation;
+
+/// <summary>Journeys through the panels with real button presses, as a player makes them.</summary>
+public class MenuJourneyTests
+{
+    static HeadlessHost OpenMap(MemoryPreferences prefs, int seed = 3)
+    {
+        var host = TestGame.Start(seed: seed, prefs: prefs);
+        host.LoadScene(GameScene.Name);
+        host.RunFor(0.3f);
+        Assert.Equal(GameState.Map, LevelManager.THIS.gameStatus);
+        return host;
+    }
+
+    /// <summary>From the map through the level's play panel to a level being played.</summary>
+    static void StartLevel(HeadlessHost host, int number)
+    {
+        MapKit.ClickNode(host, number);
+        host.RunFor(0.5f);
+        host.Click("CanvasGlobal/MenuPlay/Image/Play");
+        host.RunUntil(() => LevelManager.THIS.gameStatus == GameState.Playing, 10, "the level starting");
+    }
+
+    static void CompleteEveryGoal(LevelManager lm)
+    {
+        foreach (var goal in lm.targetObject) goal.countCollected = goal.targetCount;
+        LevelManager.Score = Math.Max(LevelManager.Score, lm.star1);
+    }
+
+    static string Text(HeadlessHost host, string path) => host.World.FindIncludingInactive(path)!.GetComponent<UIText>()!.text;
+
+    [Fact]
+    public void Map_play_panel_win_completion_count_up_and_the_next_levels_play_panel()
+    {
+        var prefs = new MemoryPreferences();
+        var host = OpenMap(prefs);
+        var lm = LevelManager.THIS;
+        MapKit.ClickNode(host, 1);
+        host.RunFor(0.5f);
+        Assert.True(Panels.IsOpen("MenuPlay"));
+        Assert.False(host.World.FindIncludingInactive("CanvasGlobal/MenuPlay/Image/Star1")!.activeSelf); // no stars yet
+        host.Click("CanvasGlobal/MenuPlay/Image/Play");
+        Assert.Equal(4, InitScript.lifes);
+        Assert.Equal(GameState.PrepareGame, lm.gameStatus);
+        Assert.True(host.World.FindIncludingInactive("Level/Canvas/PrePlay")!.activeSelf);
+        host.RunUntil(() => lm.gameStatus == GameState.Playing, 10, "the pre-play banner ending");
+        Assert.False(host.World.FindIncludingInactive("Level/Canvas/PrePlay")!.activeSelf);
+
+        lm.Limit = 1;
+        CompleteEveryGoal(lm);
+        lm.CheckWinLose();
+        host.RunUntil(() => lm.gameStatus == GameState.Win, 30, "the pre-win show");
+        Assert.True(Panels.IsOpen("MenuComplete"));
+        int score = LevelManager.Score;
+        var shown = new List<string>();
+        host.RunUntil(() =>
+        {
+            var t = Text(host, "CanvasGlobal/MenuComplete/Image/Score");
+            if (shown.Count == 0 || shown[^1] != t) shown.Add(t);
+            return t == score.ToString(CultureInfo.InvariantCulture) && shown.Count > 1;
+        }, 10, "the score counting up");
+        var steps = shown.Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToList();
+        Assert.All(steps.Take(steps.Count - 1), s => Assert.Equal(0, s % 500));
+        Assert.Equal(steps.OrderBy(s => s), steps);
+        host.RunFor(1.6f);
+        for (int i = 1; i <= 3; i++)
+            Assert.Equal(i <= lm.stars, host.World.FindIncludingInactive($"CanvasGlobal/MenuComplete/Image/Star{i}")!.activeSelf);
+
+        host.Click("CanvasGlobal/MenuComplete/Image/Next");
+        host.RunFor(0.5f);
+        Assert.Equal(GameState.Map, lm.gameStatus);
+        Assert.Equal(2, prefs.GetInt("OpenLevel"));
+        Assert.True(Panels.IsOpen("MenuPlay"));
+        Assert.Equal("Level 2", Text(host, "CanvasGlobal/MenuPlay/Image/Title"));
+    }
+
+    [Fact]
+    public void Winning_the_last_level_closes_to_the_map_and_keeps_the_opened_level_on_a_level_that_exists()
+    {
+        var prefs = new MemoryPreferences();
+        var host = OpenMap(prefs);
+        int last = LevelsMap._instance!.GetMapLevels().Count;
+        prefs.SetInt("OpenLevel", last);
+        var lm = LevelManager.THIS;
+        lm.LoadLevel();
+        lm.stars = 1;
+        lm.gameStatus = GameState.Win;
+        host.RunFor(0.6f);
+        host.Click("CanvasGlobal/MenuComplete/Image/Next");
+        host.RunFor(0.3f);
+        Assert.Equal(GameState.Map, lm.gameStatus);
+        Assert.False(Panels.IsOpen("MenuPlay"));
+        Assert.False(Panels.IsOpen("LevelError"));
+        Assert.Equal(last, prefs.GetInt("OpenLevel"));
+    }
+
+    [Fact]
+    public void A_loss_offers_a_continue_that_waits_for_the_banner_then_buys_five_moves_and_play_goes_on()
+    {
+        var prefs = new MemoryPreferences();
+        var host = OpenMap(prefs);
+        var lm = LevelManager.THIS;
+        StartLevel(host, 1);
+        lm.Limit = 0;
+        lm.CheckWinLose();
+        Assert.Equal(GameState.PreFailed, lm.gameStatus);
+        int gems = InitScript.Gems;
+        var controller = Panels.Find("PreFailed")!.GetComponent<AnimationManager>()!;
+
+        host.Click("CanvasGlobal/PreFailed/Buy"); // the banner has not paused yet: ignored
+        Assert.Equal(gems, InitScript.Gems);
+        Assert.Equal(0, lm.Limit);
+        Assert.Equal("out of moves!", Text(host, "CanvasGlobal/PreFailed/Banner/Title").ToLowerInvariant());
+
+        host.RunUntil(() => controller.BannerPaused, 5, "the banner pausing for the offer");
+        Assert.False(host.World.FindIncludingInactive("CanvasGlobal/PreFailed/Video")!.activeSelf); // no video is ready
+        host.Click("CanvasGlobal/PreFailed/Buy");
+        Assert.Equal(gems - lm.FailedCost, InitScript.Gems);
+        Assert.Equal(5, lm.Limit);
+        Assert.Equal(GameState.Playing, lm.gameStatus);
+        Assert.False(host.World.FindIncludingInactive("CanvasGlobal/PreFailed/Buy")!.GetComponent<Button>()!.interactable); // no second purchase
+
+        host.RunFor(2f); // the banner's end
+        Assert.Equal(GameState.Playing, lm.gameStatus);
+        Assert.False(Panels.IsOpen("PreFailed"));
+    }
+
+    [Fact]
+    public void Giving_up_shows_why_the_level_failed_and_goes_back_to_the_map()
+    {
+        var prefs = new MemoryPreferences();
+        var host = OpenMap(prefs);
+        var lm = LevelManager.THIS;
+        StartLevel(host, 1);
+        lm.Limit = 0;
+        lm.CheckWinLose();
+        var controller = Panels.Find("PreFailed")!.GetComponent<AnimationManager>()!;
+        host.RunUntil(() => controller.BannerPaused, 5, "the banner pausing for the offer");
+        host.Click("CanvasGlobal/PreFailed/GiveUp");
+        host.RunUntil(() => lm.gameStatus == GameState.GameOver, 5, "the banner ending");
+        Assert.True(Panels.IsOpen("MenuFailed"));
+        host.RunFor(0.5f);
+        Assert.Equal("Out of moves", Text(host, "CanvasGlobal/MenuFailed/Image/Reason"));
+        var marks = host.World.FindIncludingInactive("CanvasGlobal/MenuFailed/Image/Targets")!.GetComponentsInChildren<TargetIcon>();
+        Assert.NotEmpty(marks);
+        Assert.All(marks, m => Assert.True(m.checkObject.gameObject.activeSelf)); // each goal marked done or failed
+
+        host.Click("CanvasGlobal/MenuFailed/Image/Play");
+        Assert.Equal(GameState.Map, lm.gameStatus);
+        Assert.False(Panels.IsOpen("MenuFailed"));
+    }
+
+    [Fact]
+    public void Play_without_lives_opens_the_life_shop_which_needs_the_gems_for_a_refill()
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetInt("Lauched", 1);
+        prefs.SetInt("Lifes", 0);
+        prefs.SetInt("Gems", 5);
+        var host = OpenMap(prefs);
+        MapKit.ClickNode(host, 1);
+        host.RunFor(0.5f);
+        host.Click("CanvasGlobal/MenuPlay/Image/Play");
+        Assert.Equal(GameState.Map, LevelManager.THIS.gameStatus);
+        Assert.True(Panels.IsOpen("LiveShop"));
+        host.RunFor(0.5f);
+        Assert.Equal("12", Text(host, "CanvasGlobal/LiveShop/Image/BuyLife/Price"));
+
+        host.Click("CanvasGlobal/LiveShop/Image/BuyLife");
+        Assert.True(Panels.IsOpen("GemsShop"));
+        Assert.Equal((0, 5), (InitScript.lifes, InitScript.Gems));
+        host.RunFor(0.5f);
+        host.Click("CanvasGlobal/GemsShop/Image/Ok");
+
+        InitScript.Instance!.SetGems(20);
+        host.Click("CanvasGlobal/LiveShop/Image/BuyLife");
+        Assert.Equal((5, 8), (InitScript.lifes, InitScript.Gems));
+        Assert.False(Panels.IsOpen("LiveShop"));
+        host.Click("CanvasGlobal/MenuPlay/Image/Play");
+        Assert.Equal(GameState.PrepareGame, LevelManager.THIS.gameStatus);
+    }
+
+    [Fact]
+    public void Pause_stops_the_game_its_switches_store_sound_and_music_and_quitting_asks_first()
+    {
+        var prefs = new MemoryPreferences();
+        var host = OpenMap(prefs);
+        var lm = LevelManager.THIS;
+        StartLevel(host, 1);
+        host.Click("Level/Canvas/Panel/Pause");
+        host.RunUntil(() => lm.gameStatus == GameState.Pause, 2, "the pause panel opening");
+        Assert.Equal(0, Time.timeScale);
+
+        host.Click("CanvasGlobal/MenuPause/Image/Sound/Button");
+        Assert.Equal(0, prefs.GetInt("Sound"));
+        Assert.Equal(0, SoundBase.Instance!.output.volume);
+        Assert.True(host.World.FindIncludingInactive("CanvasGlobal/MenuPause/Image/Sound/SoundOff")!.activeSelf);
+        host.Click("CanvasGlobal/MenuPause/Image/Music/Button");
+        Assert.Equal(0, prefs.GetInt("Music"));
+        host.Click("CanvasGlobal/MenuPause/Image/Music/Button"); // flips it back
+        Assert.Equal(1, prefs.GetInt("Music"));
+
+        host.Click("CanvasGlobal/MenuPause/Image/Play");
+        Assert.Equal(GameState.Playing, lm.gameStatus);
+        host.PressKey(Key.Escape);
+        host.RunUntil(() => lm.gameStatus == GameState.Pause, 2, "escape pausing");
+        host.PressKey(Key.Escape); // and resuming
+        Assert.Equal(GameState.Playing, lm.gameStatus);
+        Assert.False(Panels.IsOpen("MenuPause"));
+
+        host.PressKey(Key.Escape);
+        host.RunUntil(() => lm.gameStatus == GameState.Pause, 2, "escape pausing");
+        int lives = InitScript.lifes;
+        host.Click("CanvasGlobal/MenuPause/Image/Quit");
+        host.RunFor(0.4f);
+        host.Click("CanvasGlobal/QuitLevel/Image/Stay");
+        Assert.Equal(GameState.WaitAfterClose, lm.gameStatus); // a panel closed over the paused game
+        Assert.Equal(0, Time.timeScale);
+        host.Click("CanvasGlobal/MenuPause/Image/Quit");
+        host.RunFor(0.4f);
+        host.Click("CanvasGlobal/QuitLevel/Image/Quit");
+        Assert.Equal(GameState.GameOver, lm.gameStatus);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.Equal(lives, InitScript.lifes);
+        Assert.True(Panels.IsOpen("MenuFailed"));
+        Assert.False(Panels.IsOpen("MenuPause"));
+
+        // Settings opened again show the stored switches.
+        host.Click("CanvasGlobal/MenuFailed/Image/Play");
+        host.Click("MapBar/Settings");
+        Assert.True(host.World.FindIncludingInactive("CanvasGlobal/Settings/Image/Sound/SoundOff")!.activeSelf);
+        Assert.False(host.World.FindIncludingInactive("CanvasGlobal/Settings/Image/Music/MusicOff")!.activeSelf);
+        host.RunFor(0.4f);
+        host.PressKey(Key.Escape);
+        Assert.False(Panels.IsOpen("Settings"));
+        Assert.False(Panels.IsOpen("QuitGame")); // the key closed the panel, it did not also ask to quit
+    }
+
+    [Fact]
+    public void The_tutorial_pages_clamp_at_both_ends()
+    {
+        var host = OpenMap(new MemoryPreferences());
+        host.Click("MapBar/Settings");
+        host.RunFor(0.4f);
+        host.Click("CanvasGlobal/Settings/Image/Info");
+        host.RunFor(0.4f);
+        var pager = Panels.Find("Tutorial")!.GetComponent<TutorialPager>()!;
+        Assert.Equal(0, pager.page);
+        Assert.False(host.World.Find("CanvasGlobal/Tutorial/Image/Back")!.GetComponent<Button>()!.interactable);
+        for (int i = 0; i < TutorialPanel.Pages.Length + 2; i++) pager.Next();
+        Assert.Equal(TutorialPanel.Pages.Length - 1, pager.page);
+        for (int i = 0; i < TutorialPanel.Pages.Length + 2; i++) pager.Back();
+        Assert.Equal(0, pager.page);
+    }
+
+    [Fact]
+    public void A_price_text_that_is_not_a_whole_number_fails_when_the_panels_are_built()
+    {
+        var host = OpenMap(new MemoryPreferences());
+        var canvas = host.World.Find("CanvasGlobal")!.transform;
+        Panels.CheckNumbers(canvas); // the built panels are sound
+        PanelKit.SetText(Panels.Find("LiveShop")!, "Image/BuyLife/Price", "12 gems");
+        var e = Assert.Throws<FormatException>(() => Panels.CheckNumbers(canvas));
+        Assert.Contains("LiveShop/Image/BuyLife/Price", e.Message);
+        PanelKit.SetText(Panels.Find("LiveShop")!, "Image/BuyLife/Price", "12");
+        PanelKit.SetText(Panels.Find("BoostShop")!, "Image/BuyBoost2/Count", "x three");
+        Assert.Throws<FormatException>(() => Panels.CheckNumbers(canvas));
+    }
+}
