@@ -188,7 +188,11 @@ public static partial class Simulator
         // Without an explicit cap, a game still going after many times its limit has lost its outcome logic.
         int moveCap = maxMoves ?? Math.Max(100, lm.Limit * 10);
         float timeCap = lm.limitType == LIMIT.TIME ? lm.Limit * 10 + 120 : moveCap * 20f;
-        var bot = new Bot(host, seed, botKind);
+        // The greedy player plays at a person's pace against the clock; at the bot's own speed every timed level is easy.
+        var bot = new Bot(host, seed, botKind)
+        {
+            ThinkSeconds = botKind == BotKind.Greedy && lm.limitType == LIMIT.TIME ? Bot.PersonsPace : 0,
+        };
         var last = Signature(lm);
         float quietSince = Time.time;
         bool checkedThisRest = false;
@@ -199,7 +203,8 @@ public static partial class Simulator
             // The pre-win show spends the moves left a second after it starts; read them before.
             if (state == GameState.PreWinAnimations) leftOnWin ??= lm.Limit;
             if (state == GameState.Win) return Finish(host, lm, seed, Outcome.Won, errors);
-            if (state is GameState.GameOver or GameState.Map) return Finish(host, lm, seed, Outcome.Lost, errors);
+            // Out of moves with a goal open: the continue offer waits for a player, who here turns it down.
+            if (state is GameState.PreFailed or GameState.GameOver or GameState.Map) return Finish(host, lm, seed, Outcome.Lost, errors);
 
             if (Bot.BoardIsStill(lm))
             {
