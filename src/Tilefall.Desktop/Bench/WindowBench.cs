@@ -39,6 +39,7 @@ static class WindowBench
             var prefs = new MemoryPreferences();
             var world = window.CreateWorld(1, prefs, log, dataDir);
             install(world, new GameLaunch(level, null, NoAds: true));
+            window.Preload(null);
             world.Scenes.LoadNow("game");
 
             var game = new Samples(frames);
@@ -112,8 +113,9 @@ static class WindowBench
             Row(output, "empty frame", empty.Frame);
             output.WriteLine(string.Format(ic, "ratio game/empty     x{0,-8:0.0}  x{1,-8:0.0}  x{2:0.0}",
                 P(game.Frame, 0.5) / P(empty.Frame, 0.5), P(game.Frame, 0.99) / P(empty.Frame, 0.99), P(game.Frame, 1) / P(empty.Frame, 1)));
-            output.WriteLine(string.Format(ic, "a game frame draws {0:0} things: {1:0.0} texture changes, {2:0.0} blend mode changes",
-                counts.Draws / perFrame, counts.TextureChanges / perFrame, counts.BlendChanges / perFrame));
+            var (pages, own) = window.Renderer.TextureCount;
+            output.WriteLine(string.Format(ic, "a game frame draws {0:0} things: {1:0.0} texture changes, {2:0.0} blend mode changes; textures: {3} atlas page(s), {4} of their own",
+                counts.Draws / perFrame, counts.TextureChanges / perFrame, counts.BlendChanges / perFrame, pages, own));
             output.WriteLine(string.Format(ic, "memory over {0:0} s of play ({1} level reopens): resident {2:0} -> {3:0} MB, managed heap {4:0.0} -> {5:0.0} MB",
                 seconds, reopened, rss0 / 1048576.0, rss1 / 1048576.0, heap0 / 1048576.0, heap1 / 1048576.0));
             if (world.Errors.Count > 0)
