@@ -64,6 +64,7 @@ public static class GameScene
         Panels.BuildInLevel(levelCanvas.transform);
         Panels.BuildGlobal(global.transform);
         MapBar.Build();
+        new GameObject("PreWinSkip").AddComponent<PreWinSkip>();
         if (PanelOpener.Panel != null) new GameObject("PanelOpener").AddComponent<PanelOpener>();
 
         level.SetActive(false);
