@@ -150,18 +150,30 @@ public class LevelsMap : Behaviour
         UpdateMapLevels();
         int target = GetLastestReachedLevel();
         // Coming back with a new level open, the marker walks there from where it stood, so the player sees it move on.
+        _walkOnShow = null;
         if (TranslationType == TranslationType.Walk && CharacterLevel != null && WaypointsMover != null && !WaypointsMover.IsRunning
             && target > before && GetLevel(target) is { } next && !CharacterLevel.IsLocked)
         {
             Teleport(before, quiet: true);
-            Walk(next, announce: false);
+            _walkOnShow = next;
         }
         else
         {
             WaypointsMover?.Stop();
-            PlaceCharacterToLastUnlockedLevel();
+            if (target > 0) PlaceCharacterToLastUnlockedLevel();
         }
-        SetCameraToLevel(target);
+        if (target > 0) SetCameraToLevel(target);
+    }
+
+    /// <summary>The level the marker is to walk to once nothing covers the map (a panel shown on return waits its turn).</summary>
+    MapLevel? _walkOnShow;
+
+    protected override void Update()
+    {
+        if (_walkOnShow == null || MapCamera.ModalShowing()) return;
+        var next = _walkOnShow;
+        _walkOnShow = null;
+        if (CharacterLevel != null && !next.IsLocked) Walk(next, announce: false);
     }
 
     public void UpdateMapLevels()

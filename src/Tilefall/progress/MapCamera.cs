@@ -142,7 +142,7 @@ public class MapCamera : Behaviour
     }
 
     /// <summary>A panel that covers the screen is showing: keys belong to it, not to the map.</summary>
-    static bool ModalShowing() => World.Current.Ui.Raycast(new Vector2(Screen.width / 2f, Screen.height / 2f)) != null;
+    public static bool ModalShowing() => World.Current.Ui.Raycast(new Vector2(Screen.width / 2f, Screen.height / 2f)) != null;
 
     protected override void LateUpdate()
     {

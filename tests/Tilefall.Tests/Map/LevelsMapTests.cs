@@ -241,6 +241,22 @@ public class LevelsMapTests
         host.ThrowIfErrors();
     }
 
+    [Fact]
+    public void The_walk_on_return_waits_for_the_panel_that_covers_the_map()
+    {
+        var host = MapWith();
+        host.World.Prefs.SetInt(PreferencesMapProgressManager.GetLevelKey(1), 1);
+        LevelManager.THIS.gameStatus = GameState.Map;
+        Panels.Show("MenuPlay"); // the next level's play panel, as the completion panel's Continue opens it
+        host.RunFor(1);
+        Assert.False(Map.WaypointsMover!.IsRunning);
+        Assert.Equal(1, Map.CharacterLevel!.Number);
+
+        Panels.Hide("MenuPlay");
+        host.RunUntil(() => Map.CharacterLevel!.Number == 2, 5, "the walk to level 2");
+        host.ThrowIfErrors();
+    }
+
     static float DistanceToLine(Vector2 p, Vector2 a, Vector2 b)
     {
         var d = Vector2.Normalize(b - a);
