@@ -190,6 +190,7 @@ public static class MapScene
         level.NumberLabel = label;
 
         var icon = Picture(go.transform, "TargetIcon", Art.Goal(0), new Vector2(NodeSize * 0.4f, -NodeSize * 0.32f), NodeSize * 0.42f, 4);
+        icon.sprite = null; // shown once the level's files are read, rather than a wrong badge first
         var target = icon.gameObject.AddComponent<MapTargetIcon>();
         for (int k = 0; k < 5; k++) target.targetSprite[k] = Art.Get(Art.Goal(k));
 
