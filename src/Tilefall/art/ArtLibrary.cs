@@ -99,6 +99,7 @@ public sealed class ArtLibrary
         Add(ArtNames.MapNodeLocked, () => MapPainter.Node(true), MapPainter.Ppu);
         Add(ArtNames.MapNodeGlow, MapPainter.Glow, MapPainter.Ppu);
         Add(ArtNames.MapMarker, MapPainter.Marker, MapPainter.Ppu);
+        Add(ArtNames.MapClouds, MapPainter.Clouds, 40f);
         for (int n = 0; n <= 3; n++)
         {
             int earned = n;

@@ -87,8 +87,12 @@ public class LevelsMapTests
         LevelsMap.LevelSelected += (_, e) => selected.Add(e.Number);
 
         MapKit.ClickNode(host, 3);
+        host.RunFor(0.1f);
+        Assert.NotEqual(0f, Map.GetLevel(3)!.Lock!.transform.localRotation); // the padlock shakes
         host.RunFor(0.3f);
 
+        Assert.Equal(0f, Map.GetLevel(3)!.Lock!.transform.localRotation);
+        Assert.Contains(host.Audio.History, p => p.Clip == SoundBase.Instance!.wrongMatch!.Name);
         Assert.Empty(selected);
         Assert.True(host.Log.Contains("Can't go to locked level number 3."));
         Assert.False(Panels.Find("MenuPlay")!.activeSelf);

@@ -34,13 +34,13 @@ public static class PreFailedPanel
 
         var c = root.AddComponent<AnimationManager>();
         var pf = root.AddComponent<PreFailed>();
-        var buy = PanelKit.PriceButton(root.transform, "Buy", "+5", 12, new Vector2(0, -90), new Vector2(330, 100), () => { });
+        var buy = PanelKit.PriceButton(root.transform, "Buy", "+5", 12, new Vector2(0, -78), new Vector2(330, 100), () => { });
         buy.onClick.AddListener(() => c.BuyFailed(buy.gameObject));
         pf.buyButton = buy.GetComponent<UIImage>();
         pf.buyButtons = new[] { GameArt.Get("ui_button_orange"), GameArt.Get("ui_button_blue") };
-        PanelKit.Button(root.transform, "Video", "Watch a video", new Vector2(0, -195), new Vector2(330, 88), c.ShowAds, "ui_button_blue", 30)
+        PanelKit.Button(root.transform, "Video", "Watch a video", new Vector2(0, -178), new Vector2(330, 86), c.ShowAds, "ui_button_blue", 30)
             .gameObject.SetActive(false);
-        PanelKit.Button(root.transform, "GiveUp", "Give up", new Vector2(0, -285), new Vector2(240, 76), c.GiveUp, "ui_button_green", 30);
+        PanelKit.Button(root.transform, "GiveUp", "Give up", new Vector2(0, -266), new Vector2(240, 74), c.GiveUp, "ui_button_green", 30);
 
         var clip = new AnimationClip("bannerFailed", BannerIn + BannerWait + BannerOut)
             .Curve("Banner", Props.Scale, AnimationCurve.EaseKeys((0f, 0.2f), (0.25f, 1.06f), (0.35f, 1f)))

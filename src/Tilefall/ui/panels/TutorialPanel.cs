@@ -8,7 +8,7 @@ public static class TutorialPanel
     /// <summary>Each page: its title, its text, and its picture as a row of the game's own pictures with captions.</summary>
     public static readonly (string title, string text, (string art, string caption)[] picture)[] Pages =
     {
-        ("Swap", "Drag a piece onto its neighbour, or tap one and then the other: here the leaf and the last heart, making three hearts in a line. Lines of three or more are cleared and new pieces fall in.",
+        ("Swap", "Drag a piece onto its neighbour, or tap one then the other: the leaf and the last heart make three hearts in a line, which are cleared.",
             new[] { ("piece_0", ""), ("piece_0", ""), ("piece_2", "swap these"), ("piece_0", "two") }),
         ("Special pieces", "Four in a line leave a striped piece, an L or a T a package, five in a line a colour bomb.",
             new[] { ("piece_3_striped_h", "4 in a line"), ("piece_1_package", "L or T"), ("color_bomb", "5 in a line") }),
