@@ -51,6 +51,7 @@ static class DesktopHost
         timing.Mark("window");
         var world = window.CreateWorld(seed, prefs, log, dataDir, o.ContentDir);
         install(world, new GameLaunch(o.Level, o.ArtDir, o.Dev, o.NoAds, o.Panel));
+        window.Preload(o.ArtDir);
         timing.Mark("game installed");
         // A level opened from the command line goes straight to the play scene.
         world.Scenes.LoadNow(o.Scene ?? (o.Level != null && world.Scenes.Has("game") ? "game" : "start"));

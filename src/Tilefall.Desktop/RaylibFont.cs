@@ -32,6 +32,9 @@ sealed unsafe class RaylibFont : ITextMeasurer, IDisposable
 
     Font _font;
     readonly bool _owned;
+    // The font as drawn: its glyphs copied into an atlas page, premultiplied, with glyph rectangles moved to match.
+    Font _drawn;
+    Rectangle* _drawnRecs;
 
     RaylibFont(Font font, bool owned, string source)
     {
@@ -40,7 +43,60 @@ sealed unsafe class RaylibFont : ITextMeasurer, IDisposable
         Source = source;
     }
 
-    public uint TextureId => _font.Texture.Id;
+    public uint TextureId => _drawnRecs != null ? _drawn.Texture.Id : _font.Texture.Id;
+
+    /// <summary>The atlas page holding the glyphs, once <see cref="MoveInto"/> put them there.</summary>
+    public TextureAtlas.Page? Page { get; private set; }
+
+    /// <summary>
+    /// Copies the glyphs into the atlas with premultiplied alpha, so text draws in the frame's one blend mode and
+    /// from the texture the pictures use. The font's own texture is freed; measuring is unchanged.
+    /// </summary>
+    public void MoveInto(TextureAtlas atlas)
+    {
+        var image = Raylib.LoadImageFromTexture(_font.Texture);
+        try
+        {
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            if (image.Width + 2 * TextureAtlas.Pad > TextureAtlas.PageSize || image.Height + 2 * TextureAtlas.Pad > TextureAtlas.PageSize)
+                return; // too large for a page: it keeps drawing from its own texture
+            int bytes = image.Width * image.Height * 4;
+            var pixels = new Span<byte>(image.Data, bytes);
+            for (int i = 0; i < bytes; i += 4)
+            {
+                int a = pixels[i + 3];
+                pixels[i] = (byte)((pixels[i] * a + 127) / 255);
+                pixels[i + 1] = (byte)((pixels[i + 1] * a + 127) / 255);
+                pixels[i + 2] = (byte)((pixels[i + 2] * a + 127) / 255);
+            }
+            var place = atlas.Add(pixels, image.Width, image.Height);
+            _drawnRecs = (Rectangle*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)_font.GlyphCount, (nuint)sizeof(Rectangle));
+            for (int i = 0; i < _font.GlyphCount; i++)
+            {
+                var r = _font.Recs[i];
+                _drawnRecs[i] = new Rectangle(r.X + place.X, r.Y + place.Y, r.Width, r.Height);
+            }
+            _drawn = _font;
+            _drawn.Texture = place.Page.Texture;
+            _drawn.Recs = _drawnRecs;
+            Page = place.Page;
+            if (_owned)
+            {
+                Raylib.UnloadTexture(_font.Texture);
+                _font.Texture = default;
+            }
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    /// <summary>Stops drawing from the atlas (before the atlas goes).</summary>
+    public void LeaveAtlas()
+    {
+        if (_drawnRecs != null) System.Runtime.InteropServices.NativeMemory.Free(_drawnRecs);
+        _drawnRecs = null;
+        _drawn = default;
+        Page = null;
+    }
 
     /// <summary>The file the font came from, or "built-in".</summary>
     public string Source { get; }
@@ -116,7 +172,7 @@ sealed unsafe class RaylibFont : ITextMeasurer, IDisposable
         int max = MaxBytes(text);
         Span<byte> utf8 = max <= StackBytes ? stackalloc byte[StackBytes] : new byte[max];
         Terminated(text, utf8);
-        fixed (byte* p = utf8) return Raylib.MeasureTextEx(_font, (sbyte*)p, fontSize, Spacing(fontSize));
+        fixed (byte* p = utf8) return Raylib.MeasureTextEx(_drawnRecs != null ? _drawn : _font, (sbyte*)p, fontSize, Spacing(fontSize));
     }
 
     public void Draw(string text, Vector2 topLeft, float fontSize, RlColor color)
@@ -127,7 +183,7 @@ sealed unsafe class RaylibFont : ITextMeasurer, IDisposable
         Terminated(text, utf8);
         // Whole pixels keep the glyphs from blurring across two.
         var at = new Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y));
-        fixed (byte* p = utf8) Raylib.DrawTextEx(_font, (sbyte*)p, at, fontSize, Spacing(fontSize), color);
+        fixed (byte* p = utf8) Raylib.DrawTextEx(_drawnRecs != null ? _drawn : _font, (sbyte*)p, at, fontSize, Spacing(fontSize), color);
     }
 
     // raylib takes zero-terminated UTF-8; encoded on the stack, since text is drawn every frame.
@@ -137,7 +193,9 @@ sealed unsafe class RaylibFont : ITextMeasurer, IDisposable
 
     public void Dispose()
     {
-        if (_owned && _font.Texture.Id != 0) Raylib.UnloadFont(_font);
+        LeaveAtlas();
+        // Its texture may have gone to the atlas already; unloading texture 0 does nothing.
+        if (_owned) Raylib.UnloadFont(_font);
         _font = default;
     }
 }

@@ -8,33 +8,122 @@ using Texture2D = Tilefall.Engine.Texture2D;
 namespace Tilefall.Desktop;
 
 /// <summary>
-/// Draws what the engine's renderers describe. Textures go to the GPU on first use with premultiplied alpha,
-/// so bilinear filtering and mipmaps never pull the colour of transparent pixels into a sprite's edge.
+/// Draws what the engine's renderers describe, the whole frame in one blend mode: premultiplied alpha, for
+/// sprites, text and rectangles alike (so bilinear filtering and mipmaps never pull the colour of transparent
+/// pixels into an edge, and raylib never has to stop its batch to switch). Small pictures, the font's glyphs
+/// and the white texel rectangles are drawn with all share atlas pages; only large pictures (backdrops, map
+/// tiles) have textures of their own.
 /// </summary>
 sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 {
     const int SweepEveryFrames = 600;
+    // A white square in the atlas for rectangles; they sample its middle, far from its edges at any mipmap.
+    const int WhiteSide = 32;
 
+    /// <summary>Where a texture's pixels live on the GPU: a place in the atlas, or a texture of its own.</summary>
     sealed class Uploaded
     {
-        public RlTexture Texture;
+        public TextureAtlas.Place? Place;
+        public RlTexture Own;
         public int Version;
         public required WeakReference<Texture2D> Source;
     }
 
     readonly RaylibFont _font;
+    readonly TextureAtlas _atlas = new();
     readonly List<Uploaded> _uploaded = new();
     byte[] _scratch = [];
-    BlendMode? _blend;
+    bool _blending;
     int _frames;
     uint _lastTexture;
     DrawCounts _counts;
+    readonly TextureAtlas.Page _shapesPage;
+
+    public RaylibRenderer(RaylibFont font)
+    {
+        _font = font;
+        var white = new byte[WhiteSide * WhiteSide * 4];
+        Array.Fill(white, (byte)255);
+        var place = _atlas.Add(white, WhiteSide, WhiteSide);
+        _shapesPage = place.Page;
+        Raylib.SetShapesTexture(place.Page.Texture, new Rectangle(place.X + WhiteSide / 2 - 1, place.Y + WhiteSide / 2 - 1, 2, 2));
+        font.MoveInto(_atlas);
+    }
 
     /// <summary>What was drawn since <see cref="ResetCounts"/>: draws, changes of texture between draws, changes of blend mode.</summary>
     public readonly record struct DrawCounts(long Draws, long TextureChanges, long BlendChanges);
 
     public DrawCounts Counts => _counts;
     public void ResetCounts() => _counts = default;
+
+    /// <summary>Textures in the atlas so far (its pages) and textures of their own.</summary>
+    public (int Pages, int Own) TextureCount => (_atlas.Pages.Count, _uploaded.Count(u => u.Place == null));
+
+    /// <summary>Puts pictures on the GPU ahead of their first frame, so the atlas is filled (and its mipmaps made) once.</summary>
+    public void Preload(IEnumerable<Texture2D> textures)
+    {
+        // Tallest first: the atlas fills its shelves far better that way.
+        foreach (var t in textures.Distinct().OrderByDescending(t => t.Height).ThenByDescending(t => t.Width)) Upload(t);
+        foreach (var page in _atlas.Pages) TextureAtlas.Ready(page);
+    }
+
+    public void Clear(Color color)
+    {
+        Raylib.ClearBackground(Straight(color));
+        if (!_blending)
+        {
+            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+            _counts = _counts with { BlendChanges = _counts.BlendChanges + 1 };
+            _blending = true;
+        }
+        if (++_frames % SweepEveryFrames == 0) Sweep();
+    }
+
+    public void DrawSprite(Sprite sprite, RectInt source, Vector2 position, Vector2 size, Vector2 pivot, float rotation, Color tint)
+    {
+        float w = MathF.Abs(size.X), h = MathF.Abs(size.Y);
+        if (w < 0.01f || h < 0.01f || tint.A <= 0f) return;
+        var u = Upload(sprite.Texture);
+        RlTexture texture;
+        float sx = source.X, sy = source.Y;
+        if (u.Place is { } place)
+        {
+            TextureAtlas.Ready(place.Page);
+            texture = place.Page.Texture;
+            sx += place.X;
+            sy += place.Y;
+        }
+        else texture = u.Own;
+        bool flipX = size.X < 0, flipY = size.Y < 0;
+        // A negative source side mirrors the picture; the pivot mirrors with it, as a negative scale would.
+        var src = new Rectangle(sx, sy, flipX ? -source.Width : source.Width, flipY ? -source.Height : source.Height);
+        var origin = new Vector2((flipX ? 1f - pivot.X : pivot.X) * w, (flipY ? pivot.Y : 1f - pivot.Y) * h);
+        Counted(texture.Id);
+        Raylib.DrawTexturePro(texture, src, new Rectangle(position.X, position.Y, w, h), origin, rotation, Premultiplied(tint));
+    }
+
+    public void DrawRect(Vector2 position, Vector2 size, Color color)
+    {
+        if (color.A <= 0f || size.X <= 0f || size.Y <= 0f) return;
+        TextureAtlas.Ready(_shapesPage);
+        Counted(_shapesPage.Texture.Id);
+        Raylib.DrawRectangleV(position, size, Premultiplied(color));
+    }
+
+    public void DrawText(string text, Vector2 position, float fontSize, Color color)
+    {
+        if (color.A <= 0f) return;
+        if (_font.Page is { } page) TextureAtlas.Ready(page);
+        Counted(_font.TextureId);
+        _font.Draw(text, position, fontSize, Premultiplied(color));
+    }
+
+    /// <summary>Ends the frame's blend mode, so whatever draws after the engine starts from raylib's default.</summary>
+    public void EndFrame()
+    {
+        if (_blending) Raylib.EndBlendMode();
+        _blending = false;
+    }
 
     void Counted(uint texture)
     {
@@ -43,87 +132,40 @@ sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _lastTexture = texture;
     }
 
-    public RaylibRenderer(RaylibFont font) => _font = font;
-
-    public void Clear(Color color)
-    {
-        _blend = null;
-        Raylib.ClearBackground(Straight(color));
-        if (++_frames % SweepEveryFrames == 0) Sweep();
-    }
-
-    public void DrawSprite(Sprite sprite, RectInt source, Vector2 position, Vector2 size, Vector2 pivot, float rotation, Color tint)
-    {
-        float w = MathF.Abs(size.X), h = MathF.Abs(size.Y);
-        if (w < 0.01f || h < 0.01f || tint.A <= 0f) return;
-        var texture = Upload(sprite.Texture);
-        bool flipX = size.X < 0, flipY = size.Y < 0;
-        // A negative source side mirrors the picture; the pivot mirrors with it, as a negative scale would.
-        var src = new Rectangle(source.X, source.Y, flipX ? -source.Width : source.Width, flipY ? -source.Height : source.Height);
-        var origin = new Vector2((flipX ? 1f - pivot.X : pivot.X) * w, (flipY ? pivot.Y : 1f - pivot.Y) * h);
-        Blend(BlendMode.AlphaPremultiply);
-        Counted(texture.Id);
-        Raylib.DrawTexturePro(texture, src, new Rectangle(position.X, position.Y, w, h), origin, rotation, Premultiplied(tint));
-    }
-
-    public void DrawRect(Vector2 position, Vector2 size, Color color)
-    {
-        if (color.A <= 0f || size.X <= 0f || size.Y <= 0f) return;
-        Blend(BlendMode.Alpha);
-        Counted(Rlgl.GetTextureIdDefault());
-        Raylib.DrawRectangleV(position, size, Straight(color));
-    }
-
-    public void DrawText(string text, Vector2 position, float fontSize, Color color)
-    {
-        if (color.A <= 0f) return;
-        Blend(BlendMode.Alpha);
-        Counted(_font.TextureId);
-        _font.Draw(text, position, fontSize, Straight(color));
-    }
-
-    void Blend(BlendMode mode)
-    {
-        if (_blend == mode) return;
-        if (_blend != null) Raylib.EndBlendMode();
-        Raylib.BeginBlendMode(mode);
-        _counts = _counts with { BlendChanges = _counts.BlendChanges + 1 };
-        _blend = mode;
-    }
-
-    /// <summary>Ends the frame's blend mode, so whatever draws after the engine starts from raylib's default.</summary>
-    public void EndFrame()
-    {
-        if (_blend != null) Raylib.EndBlendMode();
-        _blend = null;
-    }
-
-    RlTexture Upload(Texture2D t)
+    Uploaded Upload(Texture2D t)
     {
         if (t.HostHandle is Uploaded u && u.Source.TryGetTarget(out var owner) && owner == t)
         {
             if (u.Version != t.Version) Refresh(u, t);
-            return u.Texture;
+            return u;
         }
         Premultiply(t);
-        RlTexture texture;
-        fixed (byte* p = _scratch)
+        var uploaded = new Uploaded { Version = t.Version, Source = new WeakReference<Texture2D>(t) };
+        if (TextureAtlas.Fits(t.Width, t.Height))
+            uploaded.Place = _atlas.Add(_scratch.AsSpan(0, t.Pixels.Length), t.Width, t.Height);
+        else
         {
-            var image = new Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            texture = Raylib.LoadTextureFromImage(image);
+            fixed (byte* p = _scratch)
+            {
+                var image = new Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                uploaded.Own = Raylib.LoadTextureFromImage(image);
+            }
+            Finish(ref uploaded.Own);
         }
-        Finish(ref texture);
-        var uploaded = new Uploaded { Texture = texture, Version = t.Version, Source = new WeakReference<Texture2D>(t) };
         _uploaded.Add(uploaded);
         t.HostHandle = uploaded;
-        return texture;
+        return uploaded;
     }
 
     void Refresh(Uploaded u, Texture2D t)
     {
         Premultiply(t);
-        fixed (byte* p = _scratch) Raylib.UpdateTexture(u.Texture, p);
-        Finish(ref u.Texture);
+        if (u.Place is { } place) _atlas.Write(place, _scratch.AsSpan(0, t.Pixels.Length));
+        else
+        {
+            fixed (byte* p = _scratch) Raylib.UpdateTexture(u.Own, p);
+            Finish(ref u.Own);
+        }
         u.Version = t.Version;
     }
 
@@ -149,13 +191,13 @@ sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
     }
 
-    /// <summary>Frees the GPU copies of textures the game has let go of.</summary>
+    /// <summary>Frees the GPU textures of large pictures the game has let go of (atlas places stay: the small pictures live all session).</summary>
     void Sweep()
     {
         for (int i = _uploaded.Count - 1; i >= 0; i--)
         {
             if (_uploaded[i].Source.TryGetTarget(out _)) continue;
-            Raylib.UnloadTexture(_uploaded[i].Texture);
+            if (_uploaded[i].Place == null) Raylib.UnloadTexture(_uploaded[i].Own);
             _uploaded.RemoveAt(i);
         }
     }
@@ -174,9 +216,13 @@ sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     {
         foreach (var u in _uploaded)
         {
-            Raylib.UnloadTexture(u.Texture);
+            if (u.Place == null) Raylib.UnloadTexture(u.Own);
             if (u.Source.TryGetTarget(out var t) && t.HostHandle == u) t.HostHandle = null;
         }
         _uploaded.Clear();
+        // The font's glyphs live in the atlas: the font lets go of them first.
+        _font.LeaveAtlas();
+        Raylib.SetShapesTexture(default, default);
+        _atlas.Dispose();
     }
 }

@@ -62,6 +62,13 @@ sealed class Window : IDisposable
         ScreenHeight = Raylib.GetScreenHeight(),
     });
 
+    /// <summary>The game's pictures (with the overrides of <paramref name="artDir"/>) onto the GPU before the first frame.</summary>
+    public void Preload(string? artDir)
+    {
+        var art = Tilefall.GameContent.Art(artDir);
+        Renderer.Preload(art.Names.Select(n => art.Get(n).Texture));
+    }
+
     /// <summary>The world's drawing, for <see cref="World.Step"/>'s draw slot.</summary>
     public void Draw(World world)
     {

@@ -39,13 +39,19 @@ static class WindowBench
             var prefs = new MemoryPreferences();
             var world = window.CreateWorld(1, prefs, log, dataDir);
             install(world, new GameLaunch(level, null, NoAds: true));
+            window.Preload(null);
             world.Scenes.LoadNow("game");
 
             var game = new Samples(frames);
             long rss0 = Environment.WorkingSet, heap0 = GC.GetTotalMemory(true);
             int reopened = 0;
             var autoplay = new Autoplay(1);
+            long allocated = 0;
+            int gen0 = 0;
             var clock = Stopwatch.StartNew();
+            // Resident memory against what the collector holds, every ten seconds of the run.
+            var memory = new List<string>();
+            var nextSample = TimeSpan.Zero;
             double drawMs = 0;
             Action draw = () =>
             {
@@ -56,7 +62,12 @@ static class WindowBench
             window.Renderer.ResetCounts();
             for (int i = -WarmupFrames; i < frames && !Raylib.WindowShouldClose(); i++)
             {
-                if (i == 0) window.Renderer.ResetCounts();
+                if (i == 0)
+                {
+                    window.Renderer.ResetCounts();
+                    allocated = GC.GetAllocatedBytesForCurrentThread();
+                    gen0 = GC.CollectionCount(0);
+                }
                 long t0 = Stopwatch.GetTimestamp();
                 autoplay.Feed(world);
                 world.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
@@ -73,6 +84,12 @@ static class WindowBench
                     game.Draw[i] = drawMs + swap;
                     game.Frame[i] = step + swap;
                 }
+                if (clock.Elapsed >= nextSample)
+                {
+                    nextSample += TimeSpan.FromSeconds(10);
+                    memory.Add(string.Format(CultureInfo.InvariantCulture, "{0:0}s {1:0}/{2:0}",
+                        clock.Elapsed.TotalSeconds, Environment.WorkingSet / 1048576.0, GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0));
+                }
                 // A long run replays the level, as a player opening it again would.
                 if (!autoplay.Driving && LevelManager.THIS is { } lm && lm.gameStatus is GameState.Win or GameState.GameOver or GameState.PreFailed or GameState.Map)
                 {
@@ -83,6 +100,8 @@ static class WindowBench
                 }
             }
             var counts = window.Renderer.Counts;
+            allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+            gen0 = GC.CollectionCount(0) - gen0;
             double perFrame = Math.Max(1, frames);
             long rss1 = Environment.WorkingSet, heap1 = GC.GetTotalMemory(true);
             double seconds = clock.Elapsed.TotalSeconds;
@@ -112,10 +131,13 @@ static class WindowBench
             Row(output, "empty frame", empty.Frame);
             output.WriteLine(string.Format(ic, "ratio game/empty     x{0,-8:0.0}  x{1,-8:0.0}  x{2:0.0}",
                 P(game.Frame, 0.5) / P(empty.Frame, 0.5), P(game.Frame, 0.99) / P(empty.Frame, 0.99), P(game.Frame, 1) / P(empty.Frame, 1)));
-            output.WriteLine(string.Format(ic, "a game frame draws {0:0} things: {1:0.0} texture changes, {2:0.0} blend mode changes",
-                counts.Draws / perFrame, counts.TextureChanges / perFrame, counts.BlendChanges / perFrame));
+            var (pages, own) = window.Renderer.TextureCount;
+            output.WriteLine(string.Format(ic, "a game frame draws {0:0} things: {1:0.0} texture changes, {2:0.0} blend mode changes; textures: {3} atlas page(s), {4} of their own",
+                counts.Draws / perFrame, counts.TextureChanges / perFrame, counts.BlendChanges / perFrame, pages, own));
+            output.WriteLine(string.Format(ic, "managed allocation: {0:0} bytes a frame, {1} gen-0 collections", allocated / perFrame, gen0));
             output.WriteLine(string.Format(ic, "memory over {0:0} s of play ({1} level reopens): resident {2:0} -> {3:0} MB, managed heap {4:0.0} -> {5:0.0} MB",
                 seconds, reopened, rss0 / 1048576.0, rss1 / 1048576.0, heap0 / 1048576.0, heap1 / 1048576.0));
+            output.WriteLine("resident/collector-committed MB: " + string.Join(", ", memory));
             if (world.Errors.Count > 0)
             {
                 output.WriteLine($"the game raised {world.Errors.Count} error(s); first: {world.Errors[0].Message}");

@@ -99,6 +99,7 @@ public sealed class ArtLibrary
         Add(ArtNames.MapNodeLocked, () => MapPainter.Node(true), MapPainter.Ppu);
         Add(ArtNames.MapNodeGlow, MapPainter.Glow, MapPainter.Ppu);
         Add(ArtNames.MapMarker, MapPainter.Marker, MapPainter.Ppu);
+        Add(ArtNames.MapClouds, MapPainter.Clouds, 40f);
         for (int n = 0; n <= 3; n++)
         {
             int earned = n;
@@ -161,31 +162,11 @@ public sealed class ArtLibrary
 
     void LoadOverrides(string dir)
     {
-        if (!Directory.Exists(dir))
+        // Each file is size-checked before it is read and before it is decoded.
+        foreach (var (path, tex) in OverrideFolder.Read(dir, ".png", "art", "picture",
+                     p => Png.DecodeFile(p, Path.GetFileNameWithoutExtension(p)), _warnings))
         {
-            _warnings.Add($"art override folder '{dir}' does not exist");
-            return;
-        }
-        string[] files;
-        try { files = Directory.GetFiles(dir); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _warnings.Add($"art override folder '{dir}' cannot be read: {e.Message}");
-            return;
-        }
-        Array.Sort(files, StringComparer.Ordinal);
-        foreach (var path in files)
-        {
-            if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) continue;
             string name = Path.GetFileNameWithoutExtension(path);
-            Texture2D tex;
-            // Size-checked before it is read and before it is decoded; whatever goes wrong, the built-in picture stays.
-            try { tex = Png.DecodeFile(path, name); }
-            catch (Exception e) when (e is not OutOfMemoryException)
-            {
-                _warnings.Add($"art override '{Path.GetFileName(path)}' skipped, built-in picture kept: {e.Message}");
-                continue;
-            }
             if (TryBackdropIndex(name, out int bi)) { _backdropOverrides[bi] = tex; continue; }
             if (_sprites.TryGetValue(name, out var old))
             {

@@ -83,6 +83,8 @@ public static class ArtNames
     public const string MapNodeLocked = "map_node_locked";
     public const string MapNodeGlow = "map_node_glow";
     public const string MapMarker = "map_marker";
+    /// <summary>Clouds over the road beyond the last level made so far.</summary>
+    public const string MapClouds = "map_clouds";
     /// <summary>Ribbon with 0 to 3 of its three stars gold: "map_solid_stars_0" … "map_solid_stars_3".</summary>
     public static string MapSolidStars(int earned) => $"map_solid_stars_{earned}";
     /// <summary>Goal badge of a node: "map_goal_0" score, 1 collect, 2 ingredients, 3 blocks, 4 a timed level.</summary>

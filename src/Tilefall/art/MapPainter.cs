@@ -121,4 +121,32 @@ internal static class MapPainter
             Candy(Col.Hex(0x8A4A00)) with { Outline = 0.015f, Bevel = 0.04f, Height = 0.12f, GlossAlpha = 0f, ShadowAlpha = 0.15f });
         return c;
     }
+
+    /// <summary>A band of soft clouds (16 × 3 units) that hides the road beyond the last level made so far.</summary>
+    public static Canvas Clouds()
+    {
+        var c = new Canvas(16 * 40, 3 * 40, 40);
+        var puffs = new List<(float x, float y, float r)>();
+        var rng = new Random(5);
+        for (float x = -8.4f; x <= 8.4f; x += 0.55f)
+            puffs.Add((x + (float)rng.NextDouble() * 0.3f, -0.35f + (float)rng.NextDouble() * 0.5f, 0.55f + (float)rng.NextDouble() * 0.35f));
+        for (float x = -8f; x <= 8f; x += 0.9f)
+            puffs.Add((x + (float)rng.NextDouble() * 0.4f, 0.45f + (float)rng.NextDouble() * 0.35f, 0.45f + (float)rng.NextDouble() * 0.3f));
+        Shape cloud = (x, y) =>
+        {
+            float d = MathF.Max(-(y + 1.1f), y - 1.45f);
+            d = float.MaxValue;
+            foreach (var p in puffs) d = MathF.Min(d, Sdf.Length(x - p.x, y - p.y) - p.r);
+            return MathF.Min(d, y + 0.25f);
+        };
+        c.Draw((x, y) =>
+        {
+            float d = cloud(x, y);
+            if (d > 0.08f) return default;
+            float a = Sdf.SmoothStep(0.08f, -0.06f, d) * Sdf.SmoothStep(-1.5f, -0.7f, y);
+            var col = Col.MixRgb(Col.Hex(0xB9C6EA), Col.Hex(0xFFFFFF), Sdf.SmoothStep(-0.7f, 0.8f, y));
+            return col with { W = a };
+        });
+        return c;
+    }
 }

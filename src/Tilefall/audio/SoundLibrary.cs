@@ -149,48 +149,34 @@ public sealed class SoundLibrary
 
     void LoadOverrides(string dir)
     {
-        if (!Directory.Exists(dir))
+        foreach (var (_, o) in OverrideFolder.Read(dir, ".wav", "sound", "clip", ReadOverride, _warnings))
         {
-            _warnings.Add($"sound override folder '{dir}' does not exist");
-            return;
-        }
-        string[] files;
-        try { files = Directory.GetFiles(dir); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _warnings.Add($"sound override folder '{dir}' cannot be read: {e.Message}");
-            return;
-        }
-        // Sorted so NAME_3 is seen after NAME_2 when both extend a list.
-        Array.Sort(files, StringComparer.Ordinal);
-        foreach (var path in files)
-        {
-            if (!path.EndsWith(".wav", StringComparison.OrdinalIgnoreCase)) continue;
-            string file = Path.GetFileName(path);
-            string stem = Path.GetFileNameWithoutExtension(path);
-            if (!ResolveName(stem, out string name, out int variant))
-            {
-                _warnings.Add($"sound override '{file}' matches no sound name; skipped");
-                continue;
-            }
-            var list = _clips[name];
-            if (variant > list.Count)
-            {
-                _warnings.Add($"sound override '{file}' skips past the {list.Count} existing variant(s) of '{name}'; skipped");
-                continue;
-            }
-            AudioClip clip;
-            try { clip = Wav.Decode(BoundedFile.ReadAllBytes(path, MaxOverrideBytes), stem); }
-            catch (Exception e) when (e is not OutOfMemoryException)
-            {
-                // Whatever goes wrong with the file, the built-in clip stays.
-                _warnings.Add($"sound override '{file}' skipped, built-in clip kept: {e.Message}");
-                continue;
-            }
-            if (variant == list.Count) list.Add(clip);
-            else list[variant] = clip;
+            var list = _clips[o.name];
+            if (o.variant == list.Count) list.Add(o.clip);
+            else list[o.variant] = o.clip;
         }
     }
+
+    /// <summary>The clip of one override file and the name and variant it replaces; null (with a warning) when it replaces none.</summary>
+    Override? ReadOverride(string path)
+    {
+        string file = Path.GetFileName(path);
+        string stem = Path.GetFileNameWithoutExtension(path);
+        if (!ResolveName(stem, out string name, out int variant))
+        {
+            _warnings.Add($"sound override '{file}' matches no sound name; skipped");
+            return null;
+        }
+        int count = _clips[name].Count;
+        if (variant > count)
+        {
+            _warnings.Add($"sound override '{file}' skips past the {count} existing variant(s) of '{name}'; skipped");
+            return null;
+        }
+        return new Override(name, variant, Wav.Decode(BoundedFile.ReadAllBytes(path, MaxOverrideBytes), stem));
+    }
+
+    sealed record Override(string name, int variant, AudioClip clip);
 
     /// <summary>"drop_2" is variant 2 of "drop"; a plain name is variant 0. Names with their own underscore (block_destroy) still resolve.</summary>
     bool ResolveName(string stem, out string name, out int variant)

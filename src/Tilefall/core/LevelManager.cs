@@ -200,7 +200,7 @@ public partial class LevelManager : Behaviour
             if (hit != null && !DragBlocked && gameStatus == GameState.Playing)
             {
                 if (TapWithBoost(hit)) { }
-                else if (hit.square != null && hit.square.type != SquareTypes.WIREBLOCK)
+                else if (hit.square != null && hit.square.type != SquareTypes.WIREBLOCK && !TapSwap(hit))
                 {
                     hit.dragThis = true;
                     hit.mousePos = hit.GetMousePosition();
@@ -211,6 +211,7 @@ public partial class LevelManager : Behaviour
         else if (Input.GetMouseButtonUp(0) && pressedInPlay)
         {
             pressedInPlay = false;
+            TapRelease();
             var hit = PieceUnderPointer();
             if (hit != null)
             {

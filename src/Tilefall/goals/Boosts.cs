@@ -33,11 +33,21 @@ public class BoostIcon : Behaviour
 
     GameObject? Child(string path) => transform.Find(path)?.gameObject;
 
+    int _shownStock = int.MinValue;
+    string? _shownText;
+
     protected override void Update()
     {
         if (boostCount == null) return;
-        var stock = PanelKit.Num(InitScript.BoostStock(type));
-        if (boostCount.text != stock) boostCount.text = stock;
+        int stock = InitScript.BoostStock(type);
+        // Only a changed stock makes a new text.
+        if (stock != _shownStock || !ReferenceEquals(boostCount.text, _shownText))
+        {
+            var text = PanelKit.Num(stock);
+            if (boostCount.text != text) boostCount.text = text;
+            _shownStock = stock;
+            _shownText = boostCount.text;
+        }
         if (!check) ShowPlus(BoostCount() < 1);
         Child("Armed")?.SetActive(LM != null && LM.ActivatedBoost == this);
     }

@@ -51,6 +51,20 @@ public class LevelsMap : Behaviour
         if (IsGenerated) Reset();
     }
 
+    /// <summary>Nodes out of the camera's view are not drawn: a long map costs no more to draw than a screenful.</summary>
+    protected override void LateUpdate()
+    {
+        var cam = Camera.main;
+        if (cam == null) return;
+        float y = cam.transform.position.Y, reach = cam.orthographicSize + 1.2f;
+        var levels = GetMapLevels();
+        for (int i = 0; i < levels.Count; i++)
+        {
+            var level = levels[i];
+            level.SetDrawn(MathF.Abs(level.transform.position.Y - y) < reach);
+        }
+    }
+
     /// <summary>Adds a node the map builder made.</summary>
     public void AddLevel(MapLevel level)
     {
@@ -136,18 +150,30 @@ public class LevelsMap : Behaviour
         UpdateMapLevels();
         int target = GetLastestReachedLevel();
         // Coming back with a new level open, the marker walks there from where it stood, so the player sees it move on.
+        _walkOnShow = null;
         if (TranslationType == TranslationType.Walk && CharacterLevel != null && WaypointsMover != null && !WaypointsMover.IsRunning
             && target > before && GetLevel(target) is { } next && !CharacterLevel.IsLocked)
         {
             Teleport(before, quiet: true);
-            Walk(next, announce: false);
+            _walkOnShow = next;
         }
         else
         {
             WaypointsMover?.Stop();
-            PlaceCharacterToLastUnlockedLevel();
+            if (target > 0) PlaceCharacterToLastUnlockedLevel();
         }
-        SetCameraToLevel(target);
+        if (target > 0) SetCameraToLevel(target);
+    }
+
+    /// <summary>The level the marker is to walk to once nothing covers the map (a panel shown on return waits its turn).</summary>
+    MapLevel? _walkOnShow;
+
+    protected override void Update()
+    {
+        if (_walkOnShow == null || MapCamera.ModalShowing()) return;
+        var next = _walkOnShow;
+        _walkOnShow = null;
+        if (CharacterLevel != null && !next.IsLocked) Walk(next, announce: false);
     }
 
     public void UpdateMapLevels()
@@ -271,6 +297,7 @@ public class MapPointer : Behaviour
 
     MapLevel? _hovered, _pressed;
     Vector2 _pressedAt;
+    Vector3 _lastPoint = new(float.NaN);
 
     protected override void OnDisable()
     {
@@ -282,12 +309,14 @@ public class MapPointer : Behaviour
         var cam = Camera.main;
         if (cam == null) return;
         var screen = Input.mousePosition;
+        var w = cam.ScreenToWorldPoint(screen);
+        bool edge = Input.GetMouseButtonDown(0) || Input.GetMouseButtonUp(0);
+        // Only a pointer that moved over the map (or the map under it), or a press, can change what is under it.
+        if (!edge && w == _lastPoint) return;
+        _lastPoint = w;
         MapLevel? hit = null;
         if (!EventSystem.IsPointerOverUI())
-        {
-            var w = cam.ScreenToWorldPoint(screen);
             hit = Physics2D.OverlapPoint(new Vector2(w.X, w.Y))?.GetComponent<MapLevel>();
-        }
         if (hit != _hovered)
         {
             _hovered?.OnPointerExit();

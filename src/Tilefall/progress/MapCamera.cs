@@ -109,7 +109,9 @@ public class MapCamera : Behaviour
             dy += wheel * WheelStep;
             deltaV = Vector2.Zero;
         }
-        if (!ModalShowing())
+        bool keys = Input.GetKeyDown(Key.PageUp) || Input.GetKeyDown(Key.PageDown) || Input.GetKey(Key.Up) || Input.GetKey(Key.Down)
+                    || Input.GetKey(Key.Left) || Input.GetKey(Key.Right);
+        if (keys && !ModalShowing())
         {
             float view = 2 * (Camera?.orthographicSize ?? MapSize);
             if (Input.GetKeyDown(Key.PageUp)) _glide += view * PageFraction;
@@ -140,7 +142,7 @@ public class MapCamera : Behaviour
     }
 
     /// <summary>A panel that covers the screen is showing: keys belong to it, not to the map.</summary>
-    static bool ModalShowing() => World.Current.Ui.Raycast(new Vector2(Screen.width / 2f, Screen.height / 2f)) != null;
+    public static bool ModalShowing() => World.Current.Ui.Raycast(new Vector2(Screen.width / 2f, Screen.height / 2f)) != null;
 
     protected override void LateUpdate()
     {

@@ -197,6 +197,19 @@ public sealed class MapLayout
             if (!present.Contains(n)) yield return $"{sourceName}:{LevelLines[n]}: LEVEL {n} has a node but there is no level {n} ({LevelSource.FileName(LevelSource.LevelPath(n))})";
     }
 
+    /// <summary>The layout as a file would hold it (reads back to the same layout).</summary>
+    public string ToText()
+    {
+        var ic = CultureInfo.InvariantCulture;
+        var sb = new System.Text.StringBuilder();
+        sb.AppendLine(string.Format(ic, "BOUNDS {0} {1} {2} {3}", Bounds.Left, Bounds.Bottom, Bounds.Right, Bounds.Top));
+        sb.AppendLine(string.Format(ic, "PATH {0} {1}", IsCurved ? "curved" : "straight", Speed));
+        foreach (var r in Regions) sb.AppendLine(string.Format(ic, "REGION {0} {1}", r.Theme, r.FromY));
+        for (int i = 0; i < Points.Count; i++) sb.AppendLine(string.Format(ic, "POINT {0} {1} {2}", i, Points[i].X, Points[i].Y));
+        foreach (var (level, point) in Levels) sb.AppendLine(string.Format(ic, "LEVEL {0} {1}", level, point));
+        return sb.ToString();
+    }
+
     /// <summary>
     /// A winding path with a node every other point, for a map without a usable layout file and for measuring a
     /// map of many levels.
@@ -208,7 +221,7 @@ public sealed class MapLayout
         for (int k = 0; k < levels * 2 - 1; k++)
         {
             float t = k / 2f;
-            layout.Points.Add(new Vector2(2f * MathF.Sin(t * 0.9f), bottom + t * rise));
+            layout.Points.Add(new Vector2(1.25f * MathF.Sin(t * 0.85f + 0.3f), bottom + t * rise));
             if (k % 2 == 0) { layout.Levels[k / 2 + 1] = k; layout.LevelLines[k / 2 + 1] = 0; }
         }
         float top = bottom + (levels - 1) * rise + 2.5f;

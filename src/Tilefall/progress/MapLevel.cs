@@ -27,6 +27,17 @@ public class MapLevel : Behaviour
 
     Vector3 _baseScale = Vector3.One;
     bool _scaled;
+    List<WorldRenderer>? _renderers;
+    bool _drawn = true;
+
+    /// <summary>Switches the node's pictures off while it is out of view (its state is kept as it is).</summary>
+    public void SetDrawn(bool drawn)
+    {
+        if (drawn == _drawn) return;
+        _drawn = drawn;
+        _renderers ??= gameObject.GetComponentsInChildren<WorldRenderer>(includeInactive: true);
+        for (int i = 0; i < _renderers.Count; i++) _renderers[i].enabled = drawn;
+    }
 
     protected override void Awake() => _baseScale = transform.localScale;
 
@@ -96,6 +107,25 @@ public class MapLevel : Behaviour
         if (!LevelsMap.GetIsClickEnabled()) return;
         ResetScale();
         LevelsMap.OnLevelSelected(Number);
+        // The player hears and sees that a locked level is not open yet, rather than nothing happening.
+        var sound = SoundBase.Instance;
+        if (IsLocked)
+        {
+            sound?.PlayOneShot(sound.wrongMatch);
+            if (Lock != null) StartCoroutine(Shake(Lock.transform));
+        }
+        else sound?.PlayOneShot(sound.click);
+    }
+
+    static IEnumerator Shake(Transform padlock)
+    {
+        const float length = 0.35f;
+        for (float t = 0; t < length; t += Time.deltaTime)
+        {
+            padlock.localRotation = 14f * MathF.Sin(t * 40f) * (1 - t / length);
+            yield return null;
+        }
+        padlock.localRotation = 0;
     }
 
     /// <summary>The number in a node's name ("Level12" → 12), or 0.</summary>

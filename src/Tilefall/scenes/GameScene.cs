@@ -27,6 +27,7 @@ public static class GameScene
 
         var level = new GameObject("Level");
         var backdrop = new GameObject("Backdrop", level.transform);
+        new GameObject("Selection", level.transform).AddComponent<SelectionMarker>();
         backdrop.AddComponent<Backdrop>();
         var levelCanvas = UiKit.Canvas("Canvas", 10);
         levelCanvas.transform.SetParent(level.transform, false);
@@ -64,6 +65,7 @@ public static class GameScene
         Panels.BuildInLevel(levelCanvas.transform);
         Panels.BuildGlobal(global.transform);
         MapBar.Build();
+        new GameObject("PreWinSkip").AddComponent<PreWinSkip>();
         if (PanelOpener.Panel != null) new GameObject("PanelOpener").AddComponent<PanelOpener>();
 
         level.SetActive(false);

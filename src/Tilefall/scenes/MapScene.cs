@@ -82,14 +82,40 @@ public static class MapScene
         map.IsClickEnabled = true;
         map.IsConfirmationEnabled = false;
         map.IsGenerated = true;
+        var area = ScrollArea(layout, map);
+        if (area.Top < layout.Bounds.Top - 0.01f)
+            ComingSoon(root.transform, map.GetMapLevels()[^1].transform.position.X, area.Top - 1.8f);
         if (camera != null)
         {
-            camera.SetBounds(ScrollArea(layout, map));
+            camera.SetBounds(area);
             camera.PictureWidth = picture.Tiles != null ? picture.Tiles.Placement(0).size.X : layout.Bounds.Width;
         }
 
         MapHud.Build(root.transform);
         return root;
+    }
+
+    /// <summary>Clouds over the rest of the road, saying that more levels are on their way.</summary>
+    static void ComingSoon(Transform map, float x, float y)
+    {
+        var go = new GameObject("ComingSoon", map);
+        go.transform.position = new Vector3(0, y, 0);
+        var sr = go.AddComponent<SpriteRenderer>();
+        sr.sprite = Art.Get(ArtNames.MapClouds);
+        sr.sortingLayerName = SortingLayerNames.Board;
+        sr.sortingOrder = 20;
+        sr.size = new Vector2(16, 3);
+        var label = new GameObject("Label", go.transform);
+        // Over the last level, where the camera stands when the player gets here.
+        label.transform.position = new Vector3(Math.Clamp(x, -1.2f, 1.2f), y + 0.15f, 0);
+        var text = label.AddComponent<TextRenderer>();
+        text.text = "More levels coming soon!";
+        text.fontSize = 0.38f;
+        text.color = Color.FromHex(0x6A4FC8);
+        text.outlineColor = Color.White;
+        text.outlineWidth = 0.03f;
+        text.sortingLayerName = SortingLayerNames.Board;
+        text.sortingOrder = 21;
     }
 
     /// <summary>
@@ -164,6 +190,7 @@ public static class MapScene
         level.NumberLabel = label;
 
         var icon = Picture(go.transform, "TargetIcon", Art.Goal(0), new Vector2(NodeSize * 0.4f, -NodeSize * 0.32f), NodeSize * 0.42f, 4);
+        icon.sprite = null; // shown once the level's files are read, rather than a wrong badge first
         var target = icon.gameObject.AddComponent<MapTargetIcon>();
         for (int k = 0; k < 5; k++) target.targetSprite[k] = Art.Get(Art.Goal(k));
 
@@ -266,11 +293,12 @@ public class MapPicture : Behaviour
         for (int i = 0; i < _tiles.Length; i++)
         {
             var (centre, size) = Tiles.Placement(i);
-            // A margin of half a view each way, so a fling never shows an unpainted tile.
-            bool near = centre.Y + size.Y / 2 > y - 2 * half && centre.Y - size.Y / 2 < y + 2 * half;
+            // Painted a view ahead each way, so a fling never meets an unpainted tile; drawn only when in view.
+            bool near = centre.Y + size.Y / 2 > y - 3 * half && centre.Y - size.Y / 2 < y + 3 * half;
+            bool seen = centre.Y + size.Y / 2 > y - half && centre.Y - size.Y / 2 < y + half;
             var sr = _tiles[i];
             if (near && sr.sprite == null) sr.sprite = Tiles.Paint(i);
-            sr.enabled = near;
+            sr.enabled = seen;
         }
     }
 }

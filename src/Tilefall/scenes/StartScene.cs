@@ -27,9 +27,18 @@ public static class StartScene
         UiKit.Text(logo.transform, "Title", "Tilefall", 96, new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(460, 120), UiKit.Gold, outline: 5);
         UiKit.Text(canvas.transform, "Tagline", "Match, cascade, clear!", 30, new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(460, 50), UiKit.Cream);
 
-        var play = UiKit.Button(canvas.transform, "Play", "Play", new Vector2(0.5f, 0.32f), Vector2.Zero, new Vector2(300, 110),
-            () => Scenes.LoadScene(GameScene.Name), fontSize: 48);
+        var events = canvas.AddComponent<GUIEvents>();
+        var play = PanelKit.Button(canvas.transform, "Play", "Play", Vector2.Zero, new Vector2(300, 110), events.Play, fontSize: 48,
+            anchor: new Vector2(0.5f, 0.32f));
         play.gameObject.AddComponent<Pulse>();
+        var loading = UiKit.Text(canvas.transform, "Loading", "Loading...", 30, new Vector2(0.5f, 0.22f), Vector2.Zero, new Vector2(300, 50), UiKit.Cream);
+        loading.gameObject.SetActive(false);
+        GUIEvents.RoundButton(canvas.transform, "Settings", "ui_gear", new Vector2(1, 0), new Vector2(-56, 56), 84, events.Settings);
+
+        // The settings and how-to-play pages open over the start screen too.
+        var global = UiKit.Canvas("CanvasGlobal", 20);
+        SettingsPanel.Build(global.transform);
+        TutorialPanel.Build(global.transform);
         Banks.Create();
     }
 }

@@ -32,9 +32,30 @@ public sealed class Bot
         lm.gameStatus == GameState.Playing && !lm.DragBlocked && lm.IsAllItemsFallDown() && lm.IsAllDestoyFinished();
 
     /// <summary>Drags one move if the board is still and one exists; true when it dragged.</summary>
+    /// <summary>
+    /// Game time the bot looks at a still board before it moves. A person takes a second or two; against the clock
+    /// that decides the level, since the seconds run while they look.
+    /// </summary>
+    public float ThinkSeconds { get; init; }
+
+    /// <summary>Seconds a person takes over a move: what the greedy player spends in a timed level.</summary>
+    public const float PersonsPace = 1.5f;
+
+    float _stillSince = -1;
+
     public bool PlayMove()
     {
-        if (!BoardIsStill(LM)) return false;
+        if (!BoardIsStill(LM))
+        {
+            _stillSince = -1;
+            return false;
+        }
+        if (ThinkSeconds > 0)
+        {
+            if (_stillSince < 0) _stillSince = Time.time;
+            if (Time.time - _stillSince < ThinkSeconds) return false;
+        }
+        _stillSince = -1;
         var move = ChooseMove();
         if (move == null) return false;
         var (from, to) = move.Value;

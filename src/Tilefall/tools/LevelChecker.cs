@@ -10,7 +10,13 @@ public static class LevelChecker
     public static int Run(string? dir, TextWriter output)
     {
         var source = new LevelSource(dir ?? Path.Combine(AppContext.BaseDirectory, "content"));
-        var numbers = source.LevelNumbers();
+        IReadOnlyList<int> numbers;
+        try { numbers = source.LevelNumbers(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            output.WriteLine($"cannot list {Path.Combine(source.ContentRoot, "Levels")}: {LevelFormatException.Excerpt(e.Message, 120)}");
+            return 2;
+        }
         if (numbers.Count == 0)
         {
             output.WriteLine($"no levels in {Path.Combine(source.ContentRoot, "Levels")}");
@@ -18,19 +24,31 @@ public static class LevelChecker
         }
 
         bool allGood = true;
-        for (int n = 1; n <= numbers[^1]; n++)
+        int expected = 1;
+        foreach (int n in numbers)
         {
-            // The map opens levels one after another, so a gap is a level that cannot be built.
+            // The map opens levels one after another, so a gap is a level that cannot be built. A long gap (a
+            // stray "900.txt") is one line, not hundreds.
+            if (n > expected + 1)
+            {
+                output.WriteLine($"{expected,3}  {LevelSource.FileName(LevelSource.LevelPath(expected))} to {LevelSource.FileName(LevelSource.LevelPath(n - 1))}: missing (the levels run to {numbers[^1]})");
+                allGood = false;
+            }
+            else if (n == expected + 1)
+            {
+                output.WriteLine(Problems(expected, [$"{LevelSource.FileName(LevelSource.LevelPath(expected))}: missing (the levels run to {numbers[^1]})"], out _));
+                allGood = false;
+            }
+            expected = n + 1;
             var warnings = new List<LevelFormatException>();
-            string line = numbers.Contains(n)
-                ? CheckLevel(source, n, warnings, out bool good)
-                : Problems(n, [$"{LevelSource.FileName(LevelSource.LevelPath(n))}: missing (the levels run to {numbers[^1]})"], out good);
+            string line = CheckLevel(source, n, warnings, out bool good);
             output.WriteLine(line);
             // Warnings do not fail a level: the text reads as the format says, but likely not as meant.
             foreach (var w in warnings) output.WriteLine($"     warning: {w.Message}");
             allGood &= good;
         }
         allGood &= CheckMap(source, numbers, output);
+        allGood &= CheckAds(source, output);
         return allGood ? 0 : 1;
     }
 
@@ -40,7 +58,13 @@ public static class LevelChecker
     /// </summary>
     static bool CheckMap(LevelSource source, IReadOnlyList<int> numbers, TextWriter output)
     {
-        string? text = source.ReadText(MapLayout.ResourcePath);
+        string? text;
+        try { text = source.ReadText(MapLayout.ResourcePath); }
+        catch (LevelFormatException e)
+        {
+            output.WriteLine($"map  {e.Message}");
+            return false;
+        }
         if (text is null) return true;
         var layout = MapLayout.Parse(text, MapLayout.FileName);
         var problems = layout.Problems.Concat(layout.CheckAgainst(numbers, MapLayout.FileName)).ToList();
@@ -49,6 +73,25 @@ public static class LevelChecker
             output.WriteLine($"map  {layout.Levels.Count} nodes on a path of {layout.Points.Count} points ({(layout.IsCurved ? "curved" : "straight")}), " +
                              $"{layout.Regions.Count} regions, bounds {layout.Bounds.Width:0.##} x {layout.Bounds.Height:0.##}");
         return problems.Count == 0;
+    }
+
+    /// <summary>The advertising settings, when the folder has them: one "ads" line with the summary or the problem.</summary>
+    static bool CheckAds(LevelSource source, TextWriter output)
+    {
+        string? text = source.ReadText(AdSettings.ResourcePath);
+        if (text is null) return true;
+        try
+        {
+            var s = AdSettings.Parse(text, AdSettings.ResourcePath + ".txt");
+            output.WriteLine($"ads  {s.Schedule.Count} schedule entries, rewarded offers at most {s.DailyRewardedFrequency} per {s.DailyRewardedFrequencyTime}, " +
+                             $"rating every {s.ShowRateEvery} levels{(s.RateUrl.Length == 0 ? " (no RATE_URL: never asked)" : "")}");
+            return true;
+        }
+        catch (AdSettingsException e)
+        {
+            output.WriteLine($"ads  {e.Message}");
+            return false;
+        }
     }
 
     static string CheckLevel(LevelSource source, int n, List<LevelFormatException> warnings, out bool good)

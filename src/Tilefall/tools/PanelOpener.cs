@@ -62,7 +62,7 @@ public class PanelOpener : Behaviour
                 break;
             case "BoostArmed":
                 InitScript.Instance?.BuyBoost(BoostType.Bomb, 0, 3);
-                lm.InGameBoosts[2]?.ActivateBoost();
+                lm.ActivatedBoost = lm.InGameBoosts[2]!;
                 break;
             default:
                 var panel = Panels.Find(name) ?? lm.Level?.transform.Find("Canvas/" + name)?.gameObject;

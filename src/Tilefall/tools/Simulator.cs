@@ -149,14 +149,18 @@ public static partial class Simulator
     {
         var source = new LevelSource(contentRoot ?? Path.Combine(AppContext.BaseDirectory, "content"));
         string levelPath = LevelSource.LevelPath(level), goalsPath = LevelSource.TargetsPath(level);
-        var text = source.ReadText(levelPath);
-        if (text == null) return $"no {LevelSource.FileName(levelPath)} in {source.ContentRoot}";
-        var goals = source.ReadText(goalsPath);
-        if (goals == null) return $"no {LevelSource.FileName(goalsPath)} in {source.ContentRoot}";
         try
         {
-            LevelText.Apply(text, new LevelDefinition(), LevelSource.FileName(levelPath));
-            TargetListText.Parse(goals, LevelSource.FileName(goalsPath));
+            // Reading can fail too (a broken link); the game's own rules decide what can be played.
+            var text = source.ReadText(levelPath);
+            if (text == null) return $"no {LevelSource.FileName(levelPath)} in {source.ContentRoot}";
+            var goals = source.ReadText(goalsPath);
+            if (goals == null) return $"no {LevelSource.FileName(goalsPath)} in {source.ContentRoot}";
+            var definition = new LevelDefinition();
+            LevelText.Apply(text, definition, LevelSource.FileName(levelPath));
+            var list = TargetListText.Parse(goals, LevelSource.FileName(goalsPath));
+            if (LevelRules.Check(definition, list, LevelSource.FileName(levelPath), LevelSource.FileName(goalsPath)) is [var first, ..])
+                return first.Message;
         }
         catch (LevelFormatException e)
         {
@@ -184,7 +188,11 @@ public static partial class Simulator
         // Without an explicit cap, a game still going after many times its limit has lost its outcome logic.
         int moveCap = maxMoves ?? Math.Max(100, lm.Limit * 10);
         float timeCap = lm.limitType == LIMIT.TIME ? lm.Limit * 10 + 120 : moveCap * 20f;
-        var bot = new Bot(host, seed, botKind);
+        // The greedy player plays at a person's pace against the clock; at the bot's own speed every timed level is easy.
+        var bot = new Bot(host, seed, botKind)
+        {
+            ThinkSeconds = botKind == BotKind.Greedy && lm.limitType == LIMIT.TIME ? Bot.PersonsPace : 0,
+        };
         var last = Signature(lm);
         float quietSince = Time.time;
         bool checkedThisRest = false;
@@ -195,7 +203,8 @@ public static partial class Simulator
             // The pre-win show spends the moves left a second after it starts; read them before.
             if (state == GameState.PreWinAnimations) leftOnWin ??= lm.Limit;
             if (state == GameState.Win) return Finish(host, lm, seed, Outcome.Won, errors);
-            if (state is GameState.GameOver or GameState.Map) return Finish(host, lm, seed, Outcome.Lost, errors);
+            // Out of moves with a goal open: the continue offer waits for a player, who here turns it down.
+            if (state is GameState.PreFailed or GameState.GameOver or GameState.Map) return Finish(host, lm, seed, Outcome.Lost, errors);
 
             if (Bot.BoardIsStill(lm))
             {

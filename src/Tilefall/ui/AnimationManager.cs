@@ -29,7 +29,11 @@ public class AnimationManager : Behaviour
     static SoundBase? Sounds => SoundBase.Instance;
     string Name => gameObject.name;
 
-    public static void ResetStatics() => Open.Clear();
+    public static void ResetStatics()
+    {
+        Open.Clear();
+        BackKeyUsedFrame = -1; // frame numbers start again in a new world
+    }
 
     public static bool AnyOpen(string canvas = "CanvasGlobal")
     {

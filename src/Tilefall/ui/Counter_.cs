@@ -32,16 +32,16 @@ public class Counter_ : Behaviour
         if (lm == null) return;
         switch (gameObject.name)
         {
-            case "Score": Set(PanelKit.Num(LevelManager.Score)); break;
+            case "Score": SetNum(LevelManager.Score); break;
             case "BestScore": Set("Best score: " + PanelKit.Num(StoredKeys.Score(Math.Max(1, StoredKeys.OpenLevel.Get())).Get())); break;
             case "Limit": UpdateLimit(lm); break;
-            case "TargetBlocks": Set(PanelKit.Num(lm.TargetBlocks)); break;
-            case "TargetIngr1": Set(PanelKit.Num(lm.ingrCountTarget[0])); break;
-            case "TargetIngr2": Set(PanelKit.Num(lm.ingrCountTarget[1])); break;
-            case "Lifes": Set(PanelKit.Num(InitScript.lifes)); break;
-            case "Gems": Set(PanelKit.Num(InitScript.Gems)); break;
-            case "TargetScore": Set(PanelKit.Num(lm.star1)); break;
-            case "Level": Set(PanelKit.Num(levelNum)); break;
+            case "TargetBlocks": SetNum(lm.TargetBlocks); break;
+            case "TargetIngr1": SetNum(lm.ingrCountTarget[0]); break;
+            case "TargetIngr2": SetNum(lm.ingrCountTarget[1]); break;
+            case "Lifes": SetNum(InitScript.lifes); break;
+            case "Gems": SetNum(InitScript.Gems); break;
+            case "TargetScore": SetNum(lm.star1); break;
+            case "Level": SetNum(levelNum); break;
             case "TargetDescription1": Set(Description(lm)); break;
         }
     }
@@ -80,7 +80,7 @@ public class Counter_ : Behaviour
         }
         else
         {
-            Set(PanelKit.Num(lm.Limit));
+            SetNum(lm.Limit);
             transform.localScale = new Vector3(_normalScale, _normalScale, 1);
             if (lm.Limit >= 6)
             {
@@ -92,7 +92,20 @@ public class Counter_ : Behaviour
 
     void Set(string text)
     {
+        _shown = null;
         if (txt.text != text) txt.text = text;
+    }
+
+    // The number on show, so a label whose number did not change costs no new text each frame.
+    int? _shown;
+    string? _shownText;
+
+    void SetNum(int value)
+    {
+        if (_shown == value && ReferenceEquals(txt.text, _shownText)) return;
+        Set(PanelKit.Num(value));
+        _shown = value;
+        _shownText = txt.text;
     }
 }
 

@@ -10,11 +10,19 @@ public class TargetsGroup : Behaviour
     /// <summary>Whether collected pieces fly to these icons (the in-level display), not to a panel's copy.</summary>
     public bool flyTarget;
     public float iconSize = 84, spacing = 104;
+    /// <summary>0 for one row; 2 lays the icons out two by two (the in-level display's corner).</summary>
+    public int columns;
 
-    protected override void OnEnable() => Rebuild();
+    protected override void OnEnable()
+    {
+        // The level is loaded after its view is shown: the in-level row is built again once the level is entered.
+        if (flyTarget) LevelManager.OnEnterGame.Subscribe(Rebuild);
+        Rebuild();
+    }
 
     protected override void OnDisable()
     {
+        LevelManager.OnEnterGame.Unsubscribe(Rebuild);
         foreach (var icon in TargetIcons) EngineObject.Destroy(icon.gameObject);
         TargetIcons.Clear();
     }
@@ -30,8 +38,14 @@ public class TargetsGroup : Behaviour
         int n = goals.Length;
         for (int i = 0; i < n; i++)
         {
+            float size = iconSize;
             var pos = new Vector2((i - (n - 1) / 2f) * spacing, 0);
-            var icon = TargetIcon.Create(transform, "Target" + i, pos, iconSize);
+            if (columns == 2)
+            {
+                size = n == 1 ? 78 : 58;
+                pos = n == 1 ? new Vector2(0, 12) : new Vector2(((i % 2) - 0.5f) * 64, i < 2 ? 30 : -34);
+            }
+            var icon = TargetIcon.Create(transform, "Target" + i, pos, size);
             icon.SetTarget(goals[i]);
             if (flyTarget) goals[i].guiObj = icon.gameObject;
             TargetIcons.Add(icon);
@@ -73,19 +87,29 @@ public class TargetIcon : Behaviour
         checkObject.gameObject.SetActive(false);
         imageRenderer.sprite = target.icon ?? GameArt.GoalIcon(target.iconName);
         var lm = LevelManager.THIS;
-        _live = target.type != Target.SCORE;
-        count = target.type == Target.SCORE ? (lm != null && target.targetCount <= 0 ? lm.star1 : target.targetCount) : target.targetCount;
-        textObj.text = PanelKit.Num(count);
+        _live = true;
+        count = target.type == Target.SCORE && lm != null ? lm.star1 : target.targetCount;
+        textObj.text = PanelKit.Num(Remaining());
+    }
+
+    /// <summary>What is still needed: pieces, ingredients or blocks, or for a score goal the points still to make.</summary>
+    int Remaining()
+    {
+        var goal = targetObject!;
+        // On the map the score is still the last level's: a level not started needs all of its points.
+        bool started = LevelManager.THIS is { } lm && lm.gameStatus != GameState.Map;
+        return Math.Max(0, goal.type == Target.SCORE ? count - (started ? LevelManager.Score : 0) : goal.GetCount());
     }
 
     protected override void Update()
     {
         var goal = targetObject;
         if (goal == null) return;
-        int left = goal.GetCount();
+        // Done by the goal's own count (a score goal also counts pieces); the number is what the player still needs.
+        int left = goal.Done() ? 0 : Math.Max(1, Remaining());
         if (_live)
         {
-            var text = PanelKit.Num(Math.Max(0, left));
+            var text = left <= 0 ? "" : PanelKit.Num(Remaining());
             if (textObj.text != text) textObj.text = text;
         }
         var state = LevelManager.THIS?.gameStatus;

@@ -20,7 +20,7 @@ public class BotTests
         host.RunUntil(() => Bot.BoardIsStill(lm), 20, "the last cascade ending");
 
         Assert.Equal(8, lm.moveID);
-        Assert.Equal(30 - 8, lm.Limit); // level 3 allows 30 moves
+        Assert.Equal(24 - 8, lm.Limit); // level 3 allows 24 moves
         Assert.True(LevelManager.Score > 0);
         host.ThrowIfErrors();
     }
@@ -41,6 +41,29 @@ public class BotTests
         // Moving the blue at 2,3 down would finish the blues in row 4, but it is caged, and so it cannot be
         // swapped from below either; what is left is the red at 4,3 and its partner.
         Assert.Equal(new[] { "4,3>4,4", "4,4>4,3" }, moves);
+        f.Host.ThrowIfErrors();
+    }
+
+    [Fact]
+    public void A_bot_with_a_persons_pace_looks_at_the_still_board_before_it_drags()
+    {
+        var f = BoardFixture.Build("""
+            R R Y R B
+            G B R P G
+            P Y G B P
+            """, limit: 60, limitType: LIMIT.TIME);
+        var bot = new Bot(f.Host, 1, BotKind.Greedy) { ThinkSeconds = Bot.PersonsPace };
+        float start = Time.time, dragged;
+
+        while (true)
+        {
+            dragged = Time.time;
+            if (bot.PlayMove()) break;
+            Assert.True(dragged - start < 5, "the bot never moved");
+            f.Host.Step();
+        }
+
+        Assert.InRange(dragged - start, Bot.PersonsPace, Bot.PersonsPace + 0.02f);
         f.Host.ThrowIfErrors();
     }
 }

@@ -14,26 +14,26 @@ public class SimulatorTests
         {
             int code = Simulator.Run(new SimulateSettings
             {
-                Levels = [1, 4], Games = 2, Seed = 5, MaxMoves = 3, Bot = BotKind.Greedy, JsonFile = json, Markdown = true,
+                Levels = [1, 6], Games = 2, Seed = 5, MaxMoves = 3, Bot = BotKind.Greedy, JsonFile = json, Markdown = true,
             }, output, terminal: false);
 
             string text = output.ToString();
             Assert.Equal(0, code);
             Assert.Contains("level 1: 2 games, 0 won (0 %)", text);
-            Assert.Contains("level 4: 2 games, 0 won (0 %)", text);
+            Assert.Contains("level 6: 2 games, 0 won (0 %)", text);
             Assert.Matches(@"\| +1 \| +2 \| +0 % \| +- \|", text);
             Assert.Matches(@"\| +all \| +4 \| +0 % \|", text);
 
             var file = System.Text.Json.JsonSerializer.Deserialize<SimulationFile>(File.ReadAllText(json), SimulationFile.Json)!;
             Assert.Equal("greedy", file.Bot);
-            Assert.Equal([1, 4], file.Levels.Select(l => l.Level));
+            Assert.Equal([1, 6], file.Levels.Select(l => l.Level));
             Assert.All(file.Levels, l =>
             {
                 Assert.Equal((2, 2, 0), (l.Games, l.Unfinished, l.Faulty));
                 Assert.True(l.Frames > 0 && l.GameSeconds > 0 && l.WallSeconds > 0 && l.RealTimeRatio > 0);
                 Assert.Equal(l.Frames / 60.0, l.GameSeconds, 3);
             });
-            Assert.Equal("seconds", file.Levels[1].LeftUnit); // level 4 is timed
+            Assert.Equal("seconds", file.Levels[1].LeftUnit); // level 6 is timed
             Assert.Equal(4, file.Total!.Games);
             Assert.Equal(file.Levels.Sum(l => l.Frames), file.Total.Frames);
         }
@@ -60,6 +60,30 @@ public class SimulatorTests
         finally
         {
             File.Delete(json);
+        }
+    }
+
+    [Fact]
+    public void A_game_out_of_moves_with_its_goal_open_is_lost_not_stuck()
+    {
+        string root = Path.Combine(Path.GetTempPath(), $"tilefall-lost-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(Path.Combine(root, "Levels"));
+        Directory.CreateDirectory(Path.Combine(root, "Targets"));
+        File.WriteAllText(Path.Combine(root, "Levels", "1.txt"), "MODE 0\nSIZE 6/6\nLIMIT 0/2\nCOLOR LIMIT 5\nSTARS 5000/6000/7000\n");
+        File.WriteAllText(Path.Combine(root, "Targets", "Level1.txt"), "SCORE count=5000 icon=target_score\n");
+        string json = Path.Combine(root, "out.json");
+        try
+        {
+            int code = Simulator.Run(new SimulateSettings { Games = 2, Bot = BotKind.Greedy, ContentRoot = root, JsonFile = json },
+                new StringWriter(), terminal: false);
+
+            var level = System.Text.Json.JsonSerializer.Deserialize<SimulationFile>(File.ReadAllText(json), SimulationFile.Json)!.Levels[0];
+            Assert.Equal(0, code);
+            Assert.Equal((2, 0, 0), (level.Lost, level.Stuck, level.Faulty));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
         }
     }
 

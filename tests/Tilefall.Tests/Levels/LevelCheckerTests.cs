@@ -29,10 +29,10 @@ public sealed class LevelCheckerTests : IDisposable
         var (code, lines) = Check(Path.Combine(AppContext.BaseDirectory, "content"));
 
         Assert.True(code == 0, string.Join("\n", lines));
-        var levelLines = lines.Where(l => !l.StartsWith("map", StringComparison.Ordinal)).ToArray();
-        Assert.Equal(12, levelLines.Length);
-        Assert.Equal(Enumerable.Range(1, 12), levelLines.Select(l => int.Parse(l[..3])));
-        Assert.StartsWith("map  12 nodes", Assert.Single(lines, l => l.StartsWith("map", StringComparison.Ordinal)));
+        var levelLines = lines.Where(l => !l.StartsWith("map", StringComparison.Ordinal) && !l.StartsWith("ads", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(50, levelLines.Length);
+        Assert.Equal(Enumerable.Range(1, 50), levelLines.Select(l => int.Parse(l[..3])));
+        Assert.StartsWith("map  50 nodes", Assert.Single(lines, l => l.StartsWith("map", StringComparison.Ordinal)));
     }
 
     const string GoodLayout = "BOUNDS -4 -5 4 5\nPATH curved 3\nPOINT 0 0 -2\nPOINT 1 1 0\nPOINT 2 0 2\nLEVEL 1 0\nLEVEL 2 2\n";
@@ -68,6 +68,19 @@ public sealed class LevelCheckerTests : IDisposable
         Assert.Equal(1, code);
         Assert.StartsWith("  1  6x6", lines[0]);
         Assert.True(lines.Any(l => l.StartsWith(problem, StringComparison.Ordinal)), string.Join("\n", lines));
+    }
+
+    [Fact]
+    public void Broken_advertising_settings_fail_the_check_by_line()
+    {
+        Write("Levels/1", GoodLevel);
+        Write("Targets/Level1", GoodGoals);
+        Write("Ads", "RATE_EVERY 4\nAD Map Popup 3\n");
+
+        var (code, lines) = Check();
+
+        Assert.Equal(1, code);
+        Assert.StartsWith("ads  Ads.txt, line 2: unknown advertisement kind 'Popup'", lines[^1]);
     }
 
     [Fact]
@@ -150,11 +163,14 @@ public sealed class LevelCheckerTests : IDisposable
         File.CreateSymbolicLink(Path_("Levels/2"), Path.Combine(content.FullName, "gone.txt"));
         File.Delete(Path_("Targets/Level3"));
         File.CreateSymbolicLink(Path_("Targets/Level3"), "/dev/zero");
+        Directory.CreateDirectory(Path.GetDirectoryName(Path_(MapLayout.ResourcePath))!);
+        File.CreateSymbolicLink(Path_(MapLayout.ResourcePath), Path.Combine(content.FullName, "no-layout.txt"));
 
         var (code, lines) = Check();
 
         Assert.Equal(1, code);
-        Assert.Equal(4, lines.Length);
+        Assert.Equal(5, lines.Length);
+        Assert.StartsWith($"map  {MapLayout.FileName}: cannot be read: a link to", lines[4]);
         Assert.StartsWith("  1  6x6", lines[0]);
         Assert.StartsWith("  2  Levels/2.txt: cannot be read: a link to", lines[1]);
         Assert.StartsWith("  3  Targets/Level3.txt: cannot be read: Level3.txt is larger than", lines[2]);
@@ -198,5 +214,23 @@ public sealed class LevelCheckerTests : IDisposable
         Assert.Contains(lines, l => l.StartsWith("  2  Targets/Level2.txt:1:", StringComparison.Ordinal));
         Assert.All(lines, l => Assert.True(l.Length < 200, $"{l.Length} characters: {l[..Math.Min(200, l.Length)]}"));
         Assert.All(lines, l => Assert.DoesNotContain(l, char.IsControl));
+    }
+
+    [Fact]
+    public void Gaps_in_the_numbering_are_reported_once_each_however_long()
+    {
+        foreach (int n in new[] { 1, 3, int.MaxValue })
+        {
+            Write($"Levels/{n}", GoodLevel);
+            Write($"Targets/Level{n}", GoodGoals);
+        }
+
+        var (code, lines) = Check();
+
+        Assert.Equal(1, code);
+        Assert.Equal(5, lines.Length);
+        Assert.Equal("  2  Levels/2.txt: missing (the levels run to 2147483647)", lines[1]);
+        Assert.Equal("  4  Levels/4.txt to Levels/2147483646.txt: missing (the levels run to 2147483647)", lines[3]);
+        Assert.StartsWith("2147483647  6x6", lines[4]);
     }
 }

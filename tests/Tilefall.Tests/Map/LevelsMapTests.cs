@@ -87,8 +87,12 @@ public class LevelsMapTests
         LevelsMap.LevelSelected += (_, e) => selected.Add(e.Number);
 
         MapKit.ClickNode(host, 3);
+        host.RunFor(0.1f);
+        Assert.NotEqual(0f, Map.GetLevel(3)!.Lock!.transform.localRotation); // the padlock shakes
         host.RunFor(0.3f);
 
+        Assert.Equal(0f, Map.GetLevel(3)!.Lock!.transform.localRotation);
+        Assert.Contains(host.Audio.History, p => p.Clip == SoundBase.Instance!.wrongMatch!.Name);
         Assert.Empty(selected);
         Assert.True(host.Log.Contains("Can't go to locked level number 3."));
         Assert.False(Panels.Find("MenuPlay")!.activeSelf);
@@ -238,6 +242,22 @@ public class LevelsMapTests
         Assert.Equal(2, Map.CharacterLevel!.Number);
         Assert.Equal(to, Map.WaypointsMover.transform.position);
         Assert.True(offChord > 0.05f, $"the marker kept to the straight line ({offChord})");
+        host.ThrowIfErrors();
+    }
+
+    [Fact]
+    public void The_walk_on_return_waits_for_the_panel_that_covers_the_map()
+    {
+        var host = MapWith();
+        host.World.Prefs.SetInt(PreferencesMapProgressManager.GetLevelKey(1), 1);
+        LevelManager.THIS.gameStatus = GameState.Map;
+        Panels.Show("MenuPlay"); // the next level's play panel, as the completion panel's Continue opens it
+        host.RunFor(1);
+        Assert.False(Map.WaypointsMover!.IsRunning);
+        Assert.Equal(1, Map.CharacterLevel!.Number);
+
+        Panels.Hide("MenuPlay");
+        host.RunUntil(() => Map.CharacterLevel!.Number == 2, 5, "the walk to level 2");
         host.ThrowIfErrors();
     }
 

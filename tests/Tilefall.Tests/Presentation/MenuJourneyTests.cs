@@ -270,4 +270,28 @@ public class MenuJourneyTests
         PanelKit.SetText(Panels.Find("BoostShop")!, "Image/BuyBoost2/Count", "x three");
         Assert.Throws<FormatException>(() => Panels.CheckNumbers(canvas));
     }
+
+    [Theory]
+    [InlineData("MenuPlay", true)]
+    [InlineData("Settings", true)]
+    [InlineData("BoostInfo", true)]
+    [InlineData("GemsShop", true)]
+    [InlineData("LiveShop", true)]
+    [InlineData("BoostShop", true)]
+    [InlineData("Reward", true)]
+    [InlineData("Tutorial", true)]
+    [InlineData("MenuPreGameOver", false)]
+    public void Escape_on_the_map_closes_the_panel_on_top_even_during_its_show_and_asks_nothing_else(string panel, bool closes)
+    {
+        var host = OpenMap(new MemoryPreferences());
+        var lm = LevelManager.THIS;
+        if (panel == "MenuPlay") MapKit.ClickNode(host, 1);
+        else Panels.Show(panel);
+        host.Step(); // still in its show animation
+        host.PressKey(Key.Escape);
+        Assert.Equal(GameState.Map, lm.gameStatus);
+        Assert.Equal(!closes, Panels.IsOpen(panel));
+        Assert.False(Panels.IsOpen("QuitGame"));
+        Assert.False(host.World.App.QuitRequested);
+    }
 }

@@ -33,6 +33,43 @@ public class CascadeRuleTests
     }
 
     [Theory]
+    // Two passes: the reds, then the blues the fall lines up.
+    [InlineData("""
+        G Y B P
+        B G P Y
+        R G Y B
+        R Y P G
+        B R B Y
+        """, 60, false)]
+    // Three: after the blues, the greens of columns 1 to 3 meet in row 3.
+    [InlineData("""
+        G Y B P
+        B G P Y
+        R G G B
+        R Y P G
+        B R B Y
+        """, 90, true)]
+    public void A_cascade_of_three_passes_or_more_earns_one_praise_word(string board, int score, bool praised)
+    {
+        var f = BoardFixture.Build(board);
+        var words = f.LM.gratzWords.Select(w => w!).ToList();
+        int shown = 0;
+        bool was = false;
+
+        f.Swap(1, 4, -1, 0);
+        f.Host.RunUntil(() =>
+        {
+            bool now = words.Any(w => w.activeSelf);
+            if (now && !was) shown++;
+            was = now;
+            return Bot.BoardIsStill(f.LM) && !now;
+        }, 10, "the cascade and its praise");
+
+        Assert.Equal(score, LevelManager.Score);
+        Assert.Equal(praised ? 1 : 0, shown);
+    }
+
+    [Theory]
     // (first row with the two bombs, the dragged bomb's column and direction; columns swept at each step)
     [InlineData("R G @ @ B Y", 3, -1, "1,2 0,3 4 5")]
     [InlineData("R G @ @ B Y", 2, 1, "2,3 1,4 0,5")]
@@ -70,6 +107,29 @@ public class CascadeRuleTests
     }
 
     [Fact]
+    public void A_caged_piece_falls_out_of_its_cage_and_the_next_piece_falls_into_it()
+    {
+        // Row 2 goes. The wire stays on its cell: the purple leaves it, the yellow above is caged instead.
+        var f = BoardFixture.Build("""
+            Y    G B
+            P[w] B Y
+            R    Y R
+            G    R G
+            """);
+
+        f.Swap(1, 2, 0, 1);
+        f.Settle();
+
+        Assert.Equal(RuleKit.Board("""
+            +    + +
+            Y[w] G B
+            P    B Y
+            G    Y G
+            """), f.Out());
+        Assert.Equal(30, LevelManager.Score);
+    }
+
+    [Fact]
     public void Pieces_slide_down_right_before_down_left_scanning_columns_from_the_left()
     {
         // Row 2 goes. The green that drops to 1,1 slides down-right first; the yellow then takes its place
@@ -81,9 +141,18 @@ public class CascadeRuleTests
             G   B Y
             """);
 
-        f.Swap(1, 2, 0, 1);
-        f.Settle();
+        var words = f.LM.gratzWords.Select(w => w!).ToList();
+        bool praised = false;
 
+        f.Swap(1, 2, 0, 1);
+        f.Host.RunUntil(() =>
+        {
+            praised |= words.Any(w => w.activeSelf);
+            return Bot.BoardIsStill(f.LM);
+        }, 20, "the board settling");
+
+        // The slides take passes of their own, but only one pass destroyed anything: no praise.
+        Assert.False(praised);
         Assert.Equal(RuleKit.Board("""
             P   + +
             .[u] + .[u]
@@ -121,5 +190,50 @@ public class CascadeRuleTests
         Assert.Equal("R R R G B", rows[0]);
         Assert.NotEqual("G G G", string.Join(' ', rows[1].Split(' ')[2..]));
         Assert.Equal(GameState.Playing, lm.gameStatus);
+    }
+
+    [Fact]
+    public void A_striped_piece_and_a_package_in_a_corner_stripe_the_clamped_block_and_clear_both_columns()
+    {
+        // The package dragged into the corner: its 3 x 3 block is clamped, so the corner and its neighbours are
+        // listed more than once and the alternating stripes end up with a vertical one in each of columns 0 and 1.
+        var f = BoardFixture.Build("""
+            G- R* B Y
+            Y  B  G P
+            B  Y  P G
+            P  G  Y Y
+            """);
+
+        f.Swap(1, 0, -1, 0);
+        f.Settle();
+
+        Assert.Equal(RuleKit.Board("""
+            + + + +
+            + + + +
+            + + P G
+            + + Y Y
+            """), f.Out());
+        Assert.Equal(12 * 10, LevelManager.Score);
+    }
+
+    [Fact]
+    public void A_thriving_block_grows_again_after_the_cascade_that_follows_one_that_destroyed_a_thriving_block()
+    {
+        var f = BoardFixture.Build("""
+            Y B   P G [t]
+            P G   Y B P
+            G [t] B G P
+            R R   G R B
+            Y Y   B Y G
+            """);
+        string Thriving() => string.Join(" ", f.LM.squaresArray.Where(s => s!.type == SquareTypes.THRIVING).Select(s => $"{s!.col},{s.row}").OrderBy(c => c));
+
+        f.Swap(3, 3, -1, 0); // the reds go and break the thriving block at 1,2: nothing grows
+        f.Settle();
+        Assert.Equal("4,0", Thriving());
+
+        f.Swap(2, 4, 1, 0); // the yellows of row 4 go, far from it: it grows again
+        f.Settle();
+        Assert.Equal("4,0 4,1", Thriving());
     }
 }

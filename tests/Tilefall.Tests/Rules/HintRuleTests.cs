@@ -72,4 +72,24 @@ public class HintRuleTests
         Assert.All(hinted, p => Assert.True(p.Alive()));
         f.Host.RunUntil(Nodding, 5, "a fresh hint on the new board");
     }
+
+    [Theory]
+    [InlineData(GameState.Pause)]
+    [InlineData(GameState.PreFailed)]
+    [InlineData(GameState.PreWinAnimations)]
+    public void The_no_move_announcement_is_ignored_outside_play(GameState state)
+    {
+        var f = BoardFixture.Build("R Y G\nG B P\nP R Y");
+        var lm = f.LM;
+        var label = lm.Level!.transform.Find("Canvas/NoMoreMatches")!.gameObject;
+        var pieces = f.Pieces();
+        lm.gameStatus = state;
+
+        lm.NoMatches();
+        f.Host.RunFor(0.5f);
+
+        Assert.Equal(state, lm.gameStatus);
+        Assert.False(label.activeSelf);
+        Assert.All(pieces, p => Assert.Same(p.Value, f.Cell(p.Key.col, p.Key.row).item));
+    }
 }

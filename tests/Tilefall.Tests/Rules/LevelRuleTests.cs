@@ -32,7 +32,8 @@ public class LevelRuleTests
         Assert.Equal(0, lm.targetObject[0].countCollected);
         Assert.Equal(2, lm.TargetBlocks);
         Assert.All(oldBoard, go => Assert.False(go.Alive()));
-        Assert.Equal(9, lm.GameField.GetComponentsInChildren<Item>().Count);
+        // (A dead new board may be regenerating; its plain pieces fade out meanwhile, so pieces are counted on cells.)
+        Assert.All(lm.squaresArray, cell => Assert.NotNull(cell!.item));
         Assert.Empty(Simulator.CheckBoard(lm));
     }
 
@@ -63,5 +64,31 @@ public class LevelRuleTests
 
         Assert.Equal(outcome, lm.gameStatus);
         Assert.Equal(0, lm.Limit);
+    }
+
+    [Theory]
+    [InlineData(false, GameState.PreWinAnimations)]
+    // An ingredient still on its way down: the cascade that brings it decides.
+    [InlineData(true, GameState.Playing)]
+    public void A_collected_piece_landing_on_its_goal_decides_the_outcome_unless_an_ingredient_falls(bool ingredientFalling, GameState outcome)
+    {
+        var f = BoardFixture.Build("R Y G B\nG B P R\n%1 P Y R\nY R R G", mode: Target.INGREDIENT,
+            goals: "COLLECT color=2 count=1 icon=piece_2\nINGREDIENT count=1 icon=ingredient_1");
+        var lm = f.LM;
+        lm.targetObject[1].countCollected = 1;
+        LevelManager.Score = 1_000_000;
+        if (ingredientFalling)
+        {
+            var ingredient = f.Piece(0, 2);
+            ingredient.transform.position += new Vector3(0, 200, 0);
+            ingredient.StartFalling();
+        }
+
+        lm.CheckCollectedTarget(f.Piece(2, 0).gameObject);
+        Assert.Equal(GameState.Playing, lm.gameStatus);
+        Assert.True(lm.ingredientFly);
+        f.Host.RunUntil(() => !lm.ingredientFly, 2, "the green flying to its goal");
+
+        Assert.Equal(outcome, lm.gameStatus);
     }
 }

@@ -13,9 +13,9 @@ public static class BoostInfoPanel
         for (int i = 0; i < all.Length; i++)
         {
             float y = 300 - i * 80;
-            PanelKit.Picture(card, "Icon" + i, BoostArt.Icon(all[i]), new Vector2(-190, y), new Vector2(66, 66));
+            PanelKit.Picture(card, "Icon" + i, BoostArt.Icon(all[i]), new Vector2(-180, y), new Vector2(66, 66));
             PanelKit.Label(card, "Text" + i, BoostInfo.Title(all[i]) + ": " + BoostInfo.Describe(all[i]), 20, PanelKit.Centre,
-                new Vector2(40, y), new Vector2(370, 74), PanelKit.Ink, TextAnchor.MiddleLeft);
+                new Vector2(32, y), new Vector2(340, 76), PanelKit.Ink, TextAnchor.MiddleLeft);
         }
         PanelKit.Button(card, "Ok", "OK", new Vector2(0, -362), new Vector2(200, 80), c.CloseMenu);
         PanelKit.CloseButton(card, c);

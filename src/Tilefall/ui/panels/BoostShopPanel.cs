@@ -15,9 +15,11 @@ public static class BoostShopPanel
         PanelKit.Label(card, "Balance", "", 26, PanelKit.Centre, new Vector2(0, 22), new Vector2(420, 34), PanelKit.Muted);
         for (int k = 1; k <= 3; k++)
         {
-            var b = PanelKit.PriceButton(card, "BuyBoost" + k, "", 10, new Vector2(0, 22 - k * 100), new Vector2(380, 88), () => { });
-            var count = UiKit.Text(b.transform, "Count", "x1", 34, new Vector2(0.2f, 0.5f), new Vector2(0, 3), new Vector2(120, 80), Color.White, outline: 3);
-            _ = count;
+            var b = PanelKit.PriceButton(card, "BuyBoost" + k, "", 10, new Vector2(0, 44 - k * 100), new Vector2(380, 88), () => { });
+            UiKit.Text(b.transform, "Count", "x1", 36, new Vector2(0.22f, 0.5f), new Vector2(0, 3), new Vector2(120, 80), Color.White, outline: 3);
+            // Pack size on the left, its price on the right.
+            UiKit.Rect(b.transform.Find("Gem")!.gameObject).Place(new Vector2(0.6f, 0.5f), new Vector2(0, 2), new Vector2(44, 44));
+            UiKit.Rect(b.transform.Find("Price")!.gameObject).Place(new Vector2(0.8f, 0.5f), new Vector2(0, 3), new Vector2(110, 88));
             var go = b.gameObject;
             b.onClick.AddListener(() => shop.BuyBoost(go));
         }

@@ -10,7 +10,7 @@ public static class LabelPanels
     public static void Build(Transform canvas)
     {
         var (_, none, _) = PanelKit.Panel(canvas, "NoMoreMatches", "No more matches", new Vector2(460, 220), hold: 1.2f);
-        PanelKit.Label(none, "Info", "Shuffling the board…", 28, PanelKit.Centre, new Vector2(0, -34), new Vector2(400, 50));
+        PanelKit.Label(none, "Info", "Shuffling the board...", 28, PanelKit.Centre, new Vector2(0, -34), new Vector2(400, 50));
     }
 
     /// <summary>The banner of the pre-win show; it stays until the level ends.</summary>

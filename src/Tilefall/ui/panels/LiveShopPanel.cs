@@ -38,6 +38,8 @@ public class LifeShop : Behaviour
     protected override void OnEnable()
     {
         PanelKit.SetText(gameObject, "Image/BuyLife/Price", PanelKit.Num(CostIfRefill));
-        transform.Find("Image/BuyLife")?.gameObject.SetActive(LevelManager.THIS?.enableInApps != false);
+        // A refill at full lives would take the gems for nothing.
+        bool full = InitScript.lifes >= (InitScript.Instance?.CapOfLife ?? 5);
+        transform.Find("Image/BuyLife")?.gameObject.SetActive(LevelManager.THIS?.enableInApps != false && !full);
     }
 }

@@ -11,8 +11,8 @@ public static class MenuFailedPanel
         PanelKit.Label(card, "Reason", "", 32, PanelKit.Centre, new Vector2(0, 160), new Vector2(420, 44), PanelKit.Ink);
         PanelKit.Label(card, "Missing", "Goals not reached", 24, PanelKit.Centre, new Vector2(0, 110), new Vector2(420, 32), PanelKit.Muted);
         UiKit.Node(card, "Targets", PanelKit.Centre, new Vector2(0, 40), new Vector2(420, 100)).AddComponent<TargetsGroup>();
-        PanelKit.Label(card, "Score", "", 28, PanelKit.Centre, new Vector2(0, -40), new Vector2(420, 40));
-        PanelKit.Button(card, "Again", "Retry", new Vector2(0, -130), new Vector2(290, 96), c.Again, fontSize: 38);
+        PanelKit.Label(card, "Score", "", 28, PanelKit.Centre, new Vector2(0, -58), new Vector2(420, 40));
+        PanelKit.Button(card, "Again", "Retry", new Vector2(0, -142), new Vector2(290, 96), c.Again, fontSize: 38);
         PanelKit.Button(card, "Play", "Back to map", new Vector2(0, -240), new Vector2(290, 86), c.Play, "ui_button_blue", 32);
         root.AddComponent<PanelView>().refresh = p =>
         {

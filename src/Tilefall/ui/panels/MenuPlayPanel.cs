@@ -20,15 +20,15 @@ public static class MenuPlayPanel
         goals.AddComponent<TargetsGroup>();
         PanelKit.Label(card, "Limit", "", 30, PanelKit.Centre, new Vector2(0, -2), new Vector2(420, 40));
 
-        PanelKit.Label(card, "BoostsCaption", "Boosts for this level", 26, PanelKit.Centre, new Vector2(0, -52), new Vector2(420, 34), PanelKit.Muted);
-        var boosts = UiKit.Node(card, "Boosts", PanelKit.Centre, new Vector2(0, -124), new Vector2(420, 110));
+        PanelKit.Label(card, "BoostsCaption", "Boosts for this level", 26, PanelKit.Centre, new Vector2(0, -46), new Vector2(420, 34), PanelKit.Muted);
+        var boosts = UiKit.Node(card, "Boosts", PanelKit.Centre, new Vector2(0, -114), new Vector2(420, 110));
         BoostType[] pre = { BoostType.Packages, BoostType.Stripes, BoostType.Colorful_bomb };
         for (int i = 0; i < pre.Length; i++)
             BoostBar.Icon(boosts.transform, pre[i], new Vector2((i - 1) * 128, 0), 100);
 
-        LifeDisplay.Build(card, PanelKit.Centre, new Vector2(0, -206));
+        LifeDisplay.Build(card, PanelKit.Centre, new Vector2(0, -214));
 
-        PanelKit.Button(card, "Play", "Play", new Vector2(0, -278), new Vector2(270, 96), c.Play, fontSize: 40);
+        PanelKit.Button(card, "Play", "Play", new Vector2(0, -290), new Vector2(270, 92), c.Play, fontSize: 40);
         PanelKit.CloseButton(card, c);
 
         root.AddComponent<PanelView>().refresh = p =>

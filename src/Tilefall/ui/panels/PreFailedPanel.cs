@@ -16,11 +16,11 @@ public static class PreFailedPanel
         root.SetActive(false);
         root.AddComponent<CanvasGroup>();
         UiKit.Image(UiKit.Stretched(root.transform, "Dim"), null, new Color(0.05f, 0.03f, 0.12f, 0.6f));
-        var banner = UiKit.Node(root.transform, "Banner", PanelKit.Centre, new Vector2(0, 60), new Vector2(500, 520));
+        var banner = UiKit.Node(root.transform, "Banner", PanelKit.Centre, new Vector2(0, 20), new Vector2(500, 730));
         UiKit.Image(banner, GameArt.Get("ui_panel"));
         PanelKit.Label(banner.transform, "Title", "", 44, new Vector2(0.5f, 1), new Vector2(0, -62), new Vector2(430, 64), PanelKit.Title);
-        PanelKit.Label(banner.transform, "Offer", "", 28, PanelKit.Centre, new Vector2(0, 120), new Vector2(420, 70));
-        var targets = UiKit.Node(banner.transform, "Targets", PanelKit.Centre, new Vector2(0, 10), new Vector2(420, 130));
+        PanelKit.Label(banner.transform, "Offer", "", 28, PanelKit.Centre, new Vector2(0, 200), new Vector2(420, 70));
+        var targets = UiKit.Node(banner.transform, "Targets", PanelKit.Centre, new Vector2(0, 70), new Vector2(420, 130));
         for (int n = 1; n <= 2; n++)
         {
             var slot = UiKit.Node(targets.transform, "Slot" + n, PanelKit.Centre, new Vector2(n == 1 ? -90 : 90, 10), new Vector2(150, 120));
@@ -34,13 +34,13 @@ public static class PreFailedPanel
 
         var c = root.AddComponent<AnimationManager>();
         var pf = root.AddComponent<PreFailed>();
-        var buy = PanelKit.PriceButton(root.transform, "Buy", "+5", 12, new Vector2(0, -110), new Vector2(320, 100), () => { });
+        var buy = PanelKit.PriceButton(root.transform, "Buy", "+5", 12, new Vector2(0, -78), new Vector2(330, 100), () => { });
         buy.onClick.AddListener(() => c.BuyFailed(buy.gameObject));
         pf.buyButton = buy.GetComponent<UIImage>();
         pf.buyButtons = new[] { GameArt.Get("ui_button_orange"), GameArt.Get("ui_button_blue") };
-        PanelKit.Button(root.transform, "Video", "Watch a video", new Vector2(0, -230), new Vector2(320, 90), c.ShowAds, "ui_button_blue", 30)
+        PanelKit.Button(root.transform, "Video", "Watch a video", new Vector2(0, -178), new Vector2(330, 86), c.ShowAds, "ui_button_blue", 30)
             .gameObject.SetActive(false);
-        PanelKit.Button(root.transform, "GiveUp", "Give up", new Vector2(0, -330), new Vector2(240, 80), c.GiveUp, "ui_button_green", 30);
+        PanelKit.Button(root.transform, "GiveUp", "Give up", new Vector2(0, -266), new Vector2(240, 74), c.GiveUp, "ui_button_green", 30);
 
         var clip = new AnimationClip("bannerFailed", BannerIn + BannerWait + BannerOut)
             .Curve("Banner", Props.Scale, AnimationCurve.EaseKeys((0f, 0.2f), (0.25f, 1.06f), (0.35f, 1f)))

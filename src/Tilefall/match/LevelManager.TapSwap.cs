@@ -1,0 +1,69 @@
+using Tilefall.Engine;
+
+namespace Tilefall;
+
+// A tap on a piece selects it (highlighted); a tap on one of its four neighbours then swaps the two, through the same
+// swap as a drag and so by the same rules.
+public partial class LevelManager
+{
+    /// <summary>The piece the last tap selected, or the one being pressed.</summary>
+    public Item? selectedItem;
+
+    /// <summary>
+    /// A press on <paramref name="hit"/>: with a selected neighbour it swaps them and is used up (true); otherwise
+    /// the piece becomes the pressed one and the press goes on as a drag.
+    /// </summary>
+    bool TapSwap(Item hit)
+    {
+        var selected = selectedItem;
+        if (selected != null && selected != hit && Alive(selected) && selected.square != null && hit.square != null &&
+            Math.Abs(selected.square.col - hit.square.col) + Math.Abs(selected.square.row - hit.square.row) == 1)
+        {
+            selectedItem = null;
+            // The drag's own rule: the press point minus the pointer, here from the selected piece to the tapped one.
+            selected.switchDirection = Vector3.Zero;
+            selected.SwitchDirection(selected.transform.position - hit.transform.position);
+            return true;
+        }
+        selectedItem = hit;
+        return false;
+    }
+
+    /// <summary>The press ended: a piece that did not move stays selected; one that swapped does not.</summary>
+    void TapRelease()
+    {
+        if (selectedItem != null && (DragBlocked || !Alive(selectedItem))) selectedItem = null;
+    }
+
+    static bool Alive(Item item) => item.Alive() && !item.destroying && !item.gameObject.IsDestroying;
+}
+
+/// <summary>The ring under the selected or pressed piece.</summary>
+public class SelectionMarker : Behaviour
+{
+    SpriteRenderer _ring = null!;
+
+    protected override void Awake()
+    {
+        _ring = gameObject.AddComponent<SpriteRenderer>();
+        _ring.sprite = GameArt.Get("fx_ring");
+        _ring.size = new Vector2(1.3f, 1.3f);
+        _ring.color = new Color(1f, 0.95f, 0.55f, 0.9f);
+        _ring.sortingLayerName = SortingLayerNames.Items;
+        _ring.sortingOrder = -1;
+        _ring.enabled = false;
+    }
+
+    protected override void LateUpdate()
+    {
+        var lm = LevelManager.THIS;
+        var item = lm?.selectedItem;
+        bool show = lm != null && item != null && item.Alive() && !item.destroying && lm.gameStatus == GameState.Playing && !lm.DragBlocked;
+        _ring.enabled = show;
+        if (!show) return;
+        var p = item!.transform.position;
+        transform.position = new Vector3(p.X, p.Y, p.Z + 0.05f);
+        float s = 1 + 0.06f * MathF.Sin(Time.time * 8f);
+        transform.localScale = new Vector3(s, s, 1);
+    }
+}
