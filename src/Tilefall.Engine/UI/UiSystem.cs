@@ -71,20 +71,32 @@ public sealed class UiSystem
     /// <summary>The topmost graphic under a screen point that takes presses, or null.</summary>
     public GameObject? Raycast(Vector2 screen)
     {
-        GameObject? hit = null;
+        // Cached visitor and fields instead of a capturing lambda: the map asks this every frame it scrolls.
+        _rayVisit ??= RayVisit;
+        _rayScreen = screen;
+        _rayHit = null;
         foreach (var canvas in Sorted())
         {
             if (!canvas.pointerEvents) continue;
-            Walk(canvas, (go, rect, _) =>
-            {
-                var g = go.GetComponent<Graphic>();
-                if (g == null || !g.raycastTarget || !g.enabled) return;
-                if (screen.X >= rect.topLeft.X && screen.X <= rect.topLeft.X + rect.size.X &&
-                    screen.Y >= rect.topLeft.Y && screen.Y <= rect.topLeft.Y + rect.size.Y)
-                    hit = go;
-            }, respectRaycastBlocking: true);
+            Walk(canvas, _rayVisit, respectRaycastBlocking: true);
         }
+        var hit = _rayHit;
+        _rayHit = null;
         return hit;
+    }
+
+    Vector2 _rayScreen;
+    GameObject? _rayHit;
+    Visit? _rayVisit;
+
+    void RayVisit(GameObject go, (Vector2 topLeft, Vector2 size) rect, float alpha)
+    {
+        var g = go.GetComponent<Graphic>();
+        if (g == null || !g.raycastTarget || !g.enabled) return;
+        var screen = _rayScreen;
+        if (screen.X >= rect.topLeft.X && screen.X <= rect.topLeft.X + rect.size.X &&
+            screen.Y >= rect.topLeft.Y && screen.Y <= rect.topLeft.Y + rect.size.Y)
+            _rayHit = go;
     }
 
     internal (Vector2 topLeft, Vector2 size)? ScreenRectOf(RectTransform target)

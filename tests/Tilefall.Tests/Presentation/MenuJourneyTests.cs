@@ -155,6 +155,36 @@ public class MenuJourneyTests
     }
 
     [Fact]
+    public void Give_up_pressed_while_the_banner_is_still_coming_in_is_not_lost()
+    {
+        var host = OpenMap(new MemoryPreferences());
+        var lm = LevelManager.THIS;
+        StartLevel(host, 1);
+        lm.Limit = 0;
+        lm.CheckWinLose();
+        host.Step();
+        host.Click("CanvasGlobal/PreFailed/GiveUp");
+        host.RunUntil(() => lm.gameStatus == GameState.GameOver, 5, "the banner ending without a second press");
+        Assert.True(Panels.IsOpen("MenuFailed"));
+    }
+
+    [Fact]
+    public void Retry_after_a_loss_reloads_the_level_and_spends_one_life()
+    {
+        var prefs = new MemoryPreferences();
+        var host = OpenMap(prefs);
+        StartLevel(host, 1);
+        LevelManager.THIS.gameStatus = GameState.GameOver;
+        host.RunFor(0.5f);
+        int lives = InitScript.lifes;
+        host.Click("CanvasGlobal/MenuFailed/Image/Again");
+        host.RunUntil(() => LevelManager.THIS.gameStatus == GameState.Playing, 15, "the level starting again");
+        Assert.Equal(lives - 1, InitScript.lifes);
+        Assert.Equal(1, LevelManager.THIS.currentLevel);
+        Assert.False(Panels.IsOpen("MenuFailed"));
+    }
+
+    [Fact]
     public void Play_without_lives_opens_the_life_shop_which_needs_the_gems_for_a_refill()
     {
         var prefs = new MemoryPreferences();
@@ -269,5 +299,29 @@ public class MenuJourneyTests
         PanelKit.SetText(Panels.Find("LiveShop")!, "Image/BuyLife/Price", "12");
         PanelKit.SetText(Panels.Find("BoostShop")!, "Image/BuyBoost2/Count", "x three");
         Assert.Throws<FormatException>(() => Panels.CheckNumbers(canvas));
+    }
+
+    [Theory]
+    [InlineData("MenuPlay", true)]
+    [InlineData("Settings", true)]
+    [InlineData("BoostInfo", true)]
+    [InlineData("GemsShop", true)]
+    [InlineData("LiveShop", true)]
+    [InlineData("BoostShop", true)]
+    [InlineData("Reward", true)]
+    [InlineData("Tutorial", true)]
+    [InlineData("MenuPreGameOver", false)]
+    public void Escape_on_the_map_closes_the_panel_on_top_even_during_its_show_and_asks_nothing_else(string panel, bool closes)
+    {
+        var host = OpenMap(new MemoryPreferences());
+        var lm = LevelManager.THIS;
+        if (panel == "MenuPlay") MapKit.ClickNode(host, 1);
+        else Panels.Show(panel);
+        host.Step(); // still in its show animation
+        host.PressKey(Key.Escape);
+        Assert.Equal(GameState.Map, lm.gameStatus);
+        Assert.Equal(!closes, Panels.IsOpen(panel));
+        Assert.False(Panels.IsOpen("QuitGame"));
+        Assert.False(host.World.App.QuitRequested);
     }
 }
