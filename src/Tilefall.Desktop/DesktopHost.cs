@@ -47,12 +47,12 @@ static class DesktopHost
         }
         var prefs = new FilePreferences(DataFolder.Preferences(dataDir), log);
 
-        using var window = Window.Open(o.Width, o.Height, log);
-        timing.Mark("window");
+        using var window = Window.Open(o.Width, o.Height, log, timing: timing);
         var world = window.CreateWorld(seed, prefs, log, dataDir, o.ContentDir);
         install(world, new GameLaunch(o.Level, o.ArtDir, o.Dev, o.NoAds, o.Panel));
-        window.Preload(o.ArtDir);
         timing.Mark("game installed");
+        window.Preload(o.ArtDir);
+        timing.Mark("pictures on the GPU");
         // A level opened from the command line goes straight to the play scene.
         world.Scenes.LoadNow(o.Scene ?? (o.Level != null && world.Scenes.Has("game") ? "game" : "start"));
 

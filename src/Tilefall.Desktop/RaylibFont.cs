@@ -35,6 +35,7 @@ sealed unsafe class RaylibFont : ITextMeasurer, IDisposable
     // The font as drawn: its glyphs copied into an atlas page, premultiplied, with glyph rectangles moved to match.
     Font _drawn;
     Rectangle* _drawnRecs;
+    Font _measuring;
 
     RaylibFont(Font font, bool owned, string source)
     {
@@ -43,7 +44,7 @@ sealed unsafe class RaylibFont : ITextMeasurer, IDisposable
         Source = source;
     }
 
-    public uint TextureId => _drawnRecs != null ? _drawn.Texture.Id : _font.Texture.Id;
+    public uint TextureId => _drawnRecs != null ? Page!.Texture.Id : _font.Texture.Id;
 
     /// <summary>The atlas page holding the glyphs, once <see cref="MoveInto"/> put them there.</summary>
     public TextureAtlas.Page? Page { get; private set; }
@@ -80,6 +81,9 @@ sealed unsafe class RaylibFont : ITextMeasurer, IDisposable
             _drawn.Texture = place.Page.Texture;
             _drawn.Recs = _drawnRecs;
             Page = place.Page;
+            // Measuring reads only glyph metrics, but raylib measures nothing for a font without a texture id:
+            // it keeps the old id, never given to the GPU again.
+            _measuring = _font;
             if (_owned)
             {
                 Raylib.UnloadTexture(_font.Texture);
@@ -95,6 +99,7 @@ sealed unsafe class RaylibFont : ITextMeasurer, IDisposable
         if (_drawnRecs != null) System.Runtime.InteropServices.NativeMemory.Free(_drawnRecs);
         _drawnRecs = null;
         _drawn = default;
+        _measuring = default;
         Page = null;
     }
 
@@ -172,7 +177,7 @@ sealed unsafe class RaylibFont : ITextMeasurer, IDisposable
         int max = MaxBytes(text);
         Span<byte> utf8 = max <= StackBytes ? stackalloc byte[StackBytes] : new byte[max];
         Terminated(text, utf8);
-        fixed (byte* p = utf8) return Raylib.MeasureTextEx(_drawnRecs != null ? _drawn : _font, (sbyte*)p, fontSize, Spacing(fontSize));
+        fixed (byte* p = utf8) return Raylib.MeasureTextEx(_drawnRecs != null ? _measuring : _font, (sbyte*)p, fontSize, Spacing(fontSize));
     }
 
     public void Draw(string text, Vector2 topLeft, float fontSize, RlColor color)
@@ -183,6 +188,8 @@ sealed unsafe class RaylibFont : ITextMeasurer, IDisposable
         Terminated(text, utf8);
         // Whole pixels keep the glyphs from blurring across two.
         var at = new Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y));
+        // The page gets its GPU texture when first drawn from, after the glyphs were put on it.
+        if (_drawnRecs != null) _drawn.Texture = Page!.Texture;
         fixed (byte* p = utf8) Raylib.DrawTextEx(_drawnRecs != null ? _drawn : _font, (sbyte*)p, at, fontSize, Spacing(fontSize), color);
     }
 

@@ -38,15 +38,16 @@ sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     uint _lastTexture;
     DrawCounts _counts;
     readonly TextureAtlas.Page _shapesPage;
+    readonly TextureAtlas.Place _white;
+    bool _shapesSet;
 
     public RaylibRenderer(RaylibFont font)
     {
         _font = font;
         var white = new byte[WhiteSide * WhiteSide * 4];
         Array.Fill(white, (byte)255);
-        var place = _atlas.Add(white, WhiteSide, WhiteSide);
-        _shapesPage = place.Page;
-        Raylib.SetShapesTexture(place.Page.Texture, new Rectangle(place.X + WhiteSide / 2 - 1, place.Y + WhiteSide / 2 - 1, 2, 2));
+        _white = _atlas.Add(white, WhiteSide, WhiteSide);
+        _shapesPage = _white.Page;
         font.MoveInto(_atlas);
     }
 
@@ -63,7 +64,13 @@ sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     public void Preload(IEnumerable<Texture2D> textures)
     {
         // Tallest first: the atlas fills its shelves far better that way.
-        foreach (var t in textures.Distinct().OrderByDescending(t => t.Height).ThenByDescending(t => t.Width)) Upload(t);
+        var list = textures.Distinct().Where(t => t.HostHandle is not Uploaded).OrderByDescending(t => t.Height).ThenByDescending(t => t.Width).ToList();
+        var small = list.Where(t => TextureAtlas.Fits(t.Width, t.Height)).ToList();
+        var places = small.Select(t => _atlas.Reserve(t.Width, t.Height)).ToList();
+        // The pixel work on all cores, into pages not on the GPU yet; only the uploads need the window's thread.
+        Parallel.For(0, small.Count, i => _atlas.Write(places[i], Premultiplied(small[i])));
+        for (int i = 0; i < small.Count; i++) Remember(small[i], places[i]);
+        foreach (var t in list) Upload(t);
         foreach (var page in _atlas.Pages) TextureAtlas.Ready(page);
     }
 
@@ -106,6 +113,12 @@ sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     {
         if (color.A <= 0f || size.X <= 0f || size.Y <= 0f) return;
         TextureAtlas.Ready(_shapesPage);
+        if (!_shapesSet)
+        {
+            // The page has its GPU texture only now.
+            Raylib.SetShapesTexture(_shapesPage.Texture, new Rectangle(_white.X + WhiteSide / 2 - 1, _white.Y + WhiteSide / 2 - 1, 2, 2));
+            _shapesSet = true;
+        }
         Counted(_shapesPage.Texture.Id);
         Raylib.DrawRectangleV(position, size, Premultiplied(color));
     }
@@ -132,20 +145,33 @@ sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _lastTexture = texture;
     }
 
-    Uploaded Upload(Texture2D t)
+    void Remember(Texture2D t, TextureAtlas.Place place)
+    {
+        var uploaded = new Uploaded { Version = t.Version, Source = new WeakReference<Texture2D>(t), Place = place };
+        _uploaded.Add(uploaded);
+        t.HostHandle = uploaded;
+    }
+
+    Uploaded Upload(Texture2D t, byte[]? premultiplied = null)
     {
         if (t.HostHandle is Uploaded u && u.Source.TryGetTarget(out var owner) && owner == t)
         {
             if (u.Version != t.Version) Refresh(u, t);
             return u;
         }
-        Premultiply(t);
-        var uploaded = new Uploaded { Version = t.Version, Source = new WeakReference<Texture2D>(t) };
-        if (TextureAtlas.Fits(t.Width, t.Height))
-            uploaded.Place = _atlas.Add(_scratch.AsSpan(0, t.Pixels.Length), t.Width, t.Height);
+        byte[] pixels;
+        if (premultiplied != null) pixels = premultiplied;
         else
         {
-            fixed (byte* p = _scratch)
+            Premultiply(t);
+            pixels = _scratch;
+        }
+        var uploaded = new Uploaded { Version = t.Version, Source = new WeakReference<Texture2D>(t) };
+        if (TextureAtlas.Fits(t.Width, t.Height))
+            uploaded.Place = _atlas.Add(pixels.AsSpan(0, t.Pixels.Length), t.Width, t.Height);
+        else
+        {
+            fixed (byte* p = pixels)
             {
                 var image = new Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                 uploaded.Own = Raylib.LoadTextureFromImage(image);
@@ -178,9 +204,19 @@ sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     void Premultiply(Texture2D t)
     {
-        var src = t.Pixels;
-        if (_scratch.Length < src.Length) _scratch = new byte[src.Length];
-        var dst = _scratch;
+        if (_scratch.Length < t.Pixels.Length) _scratch = new byte[t.Pixels.Length];
+        Premultiply(t.Pixels, _scratch);
+    }
+
+    static byte[] Premultiplied(Texture2D t)
+    {
+        var dst = new byte[t.Pixels.Length];
+        Premultiply(t.Pixels, dst);
+        return dst;
+    }
+
+    static void Premultiply(byte[] src, byte[] dst)
+    {
         for (int i = 0; i < src.Length; i += 4)
         {
             int a = src[i + 3];

@@ -21,6 +21,8 @@ sealed unsafe class TextureAtlas : IDisposable
     {
         public RlTexture Texture;
         public bool MipmapsStale;
+        /// <summary>The page's pixels while it is filled before its first upload; null once on the GPU.</summary>
+        public byte[]? Pending;
         public readonly List<(int Y, int Height, int X)> Shelves = new();
         public int Top;
     }
@@ -38,48 +40,115 @@ sealed unsafe class TextureAtlas : IDisposable
     /// <summary>Stores premultiplied RGBA pixels (rows top to bottom) and says where they went.</summary>
     public Place Add(ReadOnlySpan<byte> premultiplied, int width, int height)
     {
-        int cw = RoundUp(width + 2 * Pad), ch = RoundUp(height + 2 * Pad);
-        var (page, x, y) = Reserve(cw, ch);
-        var place = new Place(page, x + Pad, y + Pad, width, height);
+        var place = Reserve(width, height);
         Write(place, premultiplied);
         return place;
     }
 
-    /// <summary>Writes new pixels of the same size over a stored picture.</summary>
+    /// <summary>Room for a picture, to be filled with <see cref="Write"/> (for a page not on the GPU yet, from any thread).</summary>
+    public Place Reserve(int width, int height)
+    {
+        int cw = RoundUp(width + 2 * Pad), ch = RoundUp(height + 2 * Pad);
+        var (page, x, y) = ReserveCell(cw, ch);
+        return new Place(page, x + Pad, y + Pad, width, height);
+    }
+
+    /// <summary>Writes a picture of the place's size, bordered, into its place.</summary>
     public void Write(Place place, ReadOnlySpan<byte> premultiplied)
     {
         int w = place.Width, h = place.Height, bw = w + 2 * Pad, bh = h + 2 * Pad;
+        var page = place.Page;
+        if (page.Pending is { } pending)
+        {
+            // Straight into the page in memory: places never overlap, so pictures can be written side by side.
+            for (int by = 0; by < bh; by++)
+                Bordered(premultiplied, w, h, by, pending.AsSpan(((place.Y - Pad + by) * PageSize + place.X - Pad) * 4, bw * 4));
+            return;
+        }
         int bytes = bw * bh * 4;
         if (_scratch.Length < bytes) _scratch = new byte[bytes];
-        var dst = _scratch.AsSpan(0, bytes);
-        for (int by = 0; by < bh; by++)
-        {
-            int sy = Math.Clamp(by - Pad, 0, h - 1);
-            var srcRow = premultiplied.Slice(sy * w * 4, w * 4);
-            var dstRow = dst.Slice(by * bw * 4, bw * 4);
-            srcRow.CopyTo(dstRow.Slice(Pad * 4));
-            // The border repeats the edge, as clamping would.
-            for (int bx = 0; bx < Pad; bx++)
-            {
-                srcRow.Slice(0, 4).CopyTo(dstRow.Slice(bx * 4));
-                srcRow.Slice((w - 1) * 4, 4).CopyTo(dstRow.Slice((Pad + w + bx) * 4));
-            }
-        }
+        for (int by = 0; by < bh; by++) Bordered(premultiplied, w, h, by, _scratch.AsSpan(by * bw * 4, bw * 4));
         fixed (byte* p = _scratch)
-            Raylib.UpdateTextureRec(place.Page.Texture, new Rectangle(place.X - Pad, place.Y - Pad, bw, bh), p);
-        place.Page.MipmapsStale = true;
+            Raylib.UpdateTextureRec(page.Texture, new Rectangle(place.X - Pad, place.Y - Pad, bw, bh), p);
+        page.MipmapsStale = true;
     }
 
-    /// <summary>Before drawing from a page that changed: what is queued is drawn, then its mipmaps are made again.</summary>
+    /// <summary>One row of the bordered picture: the border repeats the edge, as clamping would.</summary>
+    static void Bordered(ReadOnlySpan<byte> src, int w, int h, int by, Span<byte> dstRow)
+    {
+        int sy = Math.Clamp(by - Pad, 0, h - 1);
+        var srcRow = src.Slice(sy * w * 4, w * 4);
+        srcRow.CopyTo(dstRow.Slice(Pad * 4));
+        var first = System.Runtime.InteropServices.MemoryMarshal.Read<uint>(srcRow);
+        var last = System.Runtime.InteropServices.MemoryMarshal.Read<uint>(srcRow.Slice((w - 1) * 4));
+        var pixels = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(dstRow);
+        pixels.Slice(0, Pad).Fill(first);
+        pixels.Slice(Pad + w, Pad).Fill(last);
+    }
+
+    /// <summary>
+    /// Before drawing from a page: a page still being filled goes to the GPU with its mipmaps (made here, on all
+    /// cores, in one go); a page changed since then has what is queued drawn and its mipmaps made again.
+    /// </summary>
     public static void Ready(Page page)
     {
+        if (page.Pending != null)
+        {
+            Upload(page);
+            return;
+        }
         if (!page.MipmapsStale) return;
         Rlgl.DrawRenderBatchActive();
         Raylib.GenTextureMipmaps(ref page.Texture);
         page.MipmapsStale = false;
     }
 
-    (Page, int, int) Reserve(int w, int h)
+    static void Upload(Page page)
+    {
+        var levels = Mipmaps(page.Pending!);
+        int total = levels.Sum(l => l.Length);
+        var all = new byte[total];
+        int offset = 0;
+        foreach (var l in levels)
+        {
+            l.CopyTo(all, offset);
+            offset += l.Length;
+        }
+        fixed (byte* p = all)
+        {
+            uint id = Rlgl.LoadTexture(p, PageSize, PageSize, PixelFormat.UncompressedR8G8B8A8, levels.Count);
+            page.Texture = new RlTexture { Id = id, Width = PageSize, Height = PageSize, Mipmaps = levels.Count, Format = PixelFormat.UncompressedR8G8B8A8 };
+        }
+        Raylib.SetTextureFilter(page.Texture, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(page.Texture, TextureWrap.Clamp);
+        page.Pending = null;
+        page.MipmapsStale = false;
+    }
+
+    /// <summary>The page and each half-size level below it, every texel the mean of the four above it.</summary>
+    static List<byte[]> Mipmaps(byte[] top)
+    {
+        var levels = new List<byte[]> { top };
+        for (int size = PageSize / 2; size >= 1; size /= 2)
+        {
+            var above = levels[^1];
+            var level = new byte[size * size * 4];
+            int up = size * 2;
+            Parallel.For(0, size, y =>
+            {
+                for (int x = 0; x < size; x++)
+                {
+                    int a = ((2 * y) * up + 2 * x) * 4, b = a + up * 4, o = (y * size + x) * 4;
+                    for (int c = 0; c < 4; c++)
+                        level[o + c] = (byte)((above[a + c] + above[a + 4 + c] + above[b + c] + above[b + 4 + c] + 2) >> 2);
+                }
+            });
+            levels.Add(level);
+        }
+        return levels;
+    }
+
+    (Page, int, int) ReserveCell(int w, int h)
     {
         if (w > PageSize || h > PageSize) throw new ArgumentException($"a {w}x{h} picture does not fit a {PageSize} atlas page");
         foreach (var page in _pages)
@@ -117,13 +186,8 @@ sealed unsafe class TextureAtlas : IDisposable
 
     Page NewPage()
     {
-        var blank = Raylib.GenImageColor(PageSize, PageSize, new Raylib_cs.Color(0, 0, 0, 0));
-        var texture = Raylib.LoadTextureFromImage(blank);
-        Raylib.UnloadImage(blank);
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        var page = new Page { Texture = texture };
+        // Filled in memory first; it goes to the GPU when first drawn from (see Ready).
+        var page = new Page { Pending = new byte[PageSize * PageSize * 4] };
         _pages.Add(page);
         return page;
     }
@@ -132,7 +196,7 @@ sealed unsafe class TextureAtlas : IDisposable
 
     public void Dispose()
     {
-        foreach (var p in _pages) Raylib.UnloadTexture(p.Texture);
+        foreach (var p in _pages) if (p.Texture.Id != 0) Raylib.UnloadTexture(p.Texture);
         _pages.Clear();
     }
 }

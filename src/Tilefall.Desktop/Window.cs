@@ -21,12 +21,13 @@ sealed class Window : IDisposable
     public RaylibAudio? Audio { get; }
 
     /// <summary>Opens the window (<paramref name="capped"/>: at most 60 frames a second); call <see cref="DisplayCheck.Problem()"/> first, raylib does not survive a missing display.</summary>
-    public static Window Open(int width, int height, Log log, bool capped = true)
+    public static Window Open(int width, int height, Log log, bool capped = true, StartupTiming? timing = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(width, height, "Tilefall");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("could not open a window (is there a display?)");
+        timing?.Mark("window open");
         RaylibFont? font = null;
         try
         {
@@ -36,8 +37,12 @@ sealed class Window : IDisposable
             Raylib.SetWindowMinSize(180, 320);
             DisableBuiltInCapture();
             font = RaylibFont.Load(log);
+            timing?.Mark("font");
             var renderer = new RaylibRenderer(font);
-            return new Window(font, renderer, RaylibAudio.TryOpen(log));
+            timing?.Mark("atlas");
+            var audio = RaylibAudio.TryOpen(log);
+            timing?.Mark("sound device");
+            return new Window(font, renderer, audio);
         }
         catch
         {

@@ -75,44 +75,4 @@ public static class UiKit
         }
         return b;
     }
-
-    /// <summary>A centred panel with a title; starts hidden.</summary>
-    public static GameObject Panel(Transform canvas, string name, string title, Vector2 size)
-    {
-        var root = Stretched(canvas, name);
-        root.AddComponent<CanvasGroup>(); // the show clip fades the whole panel through it
-        var dim = Stretched(root.transform, "Dim");
-        Image(dim, null, new Color(0.05f, 0.03f, 0.12f, 0.55f)); // dims and blocks the board behind
-        var frame = Node(root.transform, "Frame", new Vector2(0.5f, 0.5f), Vector2.Zero, size);
-        Image(frame, GameArt.Get("ui_panel"));
-        Text(frame.transform, "Title", title, 46, new Vector2(0.5f, 1f), new Vector2(0, -58), new Vector2(size.X - 40, 70), Gold, outline: 3f);
-        root.SetActive(false);
-        return root;
-    }
-
-    /// <summary>Scale-up pop used when a panel shows; the event at its end moves the game on.</summary>
-    public static AnimationClip ShowClip(string name, float hold, Action<GameObject>? onEnd)
-    {
-        float end = 0.3f + hold;
-        var clip = new AnimationClip(name, end)
-            .Curve("Frame", Props.Scale, AnimationCurve.EaseKeys((0f, 0.2f), (0.2f, 1.06f), (0.3f, 1f)))
-            .Curve(Props.Alpha, AnimationCurve.EaseKeys((0f, 0f), (0.15f, 1f)));
-        if (onEnd != null) clip.Event(end, "ShowEnd", onEnd);
-        return clip;
-    }
-}
-
-/// <summary>Plays its "show" clip whenever the panel is shown.</summary>
-public class PanelShow : Behaviour
-{
-    public AnimationClip? show;
-
-    protected override void OnEnable()
-    {
-        var anim = GetComponent<Animation>();
-        if (anim == null || show == null) return;
-        if (anim.GetClip(show.name) == null) anim.AddClip(show);
-        anim.playAutomatically = false;
-        anim.Play(show.name);
-    }
 }

@@ -155,6 +155,36 @@ public class MenuJourneyTests
     }
 
     [Fact]
+    public void Give_up_pressed_while_the_banner_is_still_coming_in_is_not_lost()
+    {
+        var host = OpenMap(new MemoryPreferences());
+        var lm = LevelManager.THIS;
+        StartLevel(host, 1);
+        lm.Limit = 0;
+        lm.CheckWinLose();
+        host.Step();
+        host.Click("CanvasGlobal/PreFailed/GiveUp");
+        host.RunUntil(() => lm.gameStatus == GameState.GameOver, 5, "the banner ending without a second press");
+        Assert.True(Panels.IsOpen("MenuFailed"));
+    }
+
+    [Fact]
+    public void Retry_after_a_loss_reloads_the_level_and_spends_one_life()
+    {
+        var prefs = new MemoryPreferences();
+        var host = OpenMap(prefs);
+        StartLevel(host, 1);
+        LevelManager.THIS.gameStatus = GameState.GameOver;
+        host.RunFor(0.5f);
+        int lives = InitScript.lifes;
+        host.Click("CanvasGlobal/MenuFailed/Image/Again");
+        host.RunUntil(() => LevelManager.THIS.gameStatus == GameState.Playing, 15, "the level starting again");
+        Assert.Equal(lives - 1, InitScript.lifes);
+        Assert.Equal(1, LevelManager.THIS.currentLevel);
+        Assert.False(Panels.IsOpen("MenuFailed"));
+    }
+
+    [Fact]
     public void Play_without_lives_opens_the_life_shop_which_needs_the_gems_for_a_refill()
     {
         var prefs = new MemoryPreferences();
