@@ -23,7 +23,7 @@ public class AnimationManager : Behaviour
     /// <summary>Frame in which a panel used the back key, so the level controller does not use it again.</summary>
     public static long BackKeyUsedFrame { get; private set; } = -1;
 
-    bool _bannerPaused;
+    bool _bannerPaused, _gaveUp;
 
     static LevelManager LM => LevelManager.THIS;
     static SoundBase? Sounds => SoundBase.Instance;
@@ -50,6 +50,7 @@ public class AnimationManager : Behaviour
         Open.Add(this);
         if (PlayOnEnable) Sounds?.PlayOneShot(Sounds.swish, 0);
         _bannerPaused = false;
+        _gaveUp = false;
         switch (Name)
         {
             case "MenuPlay":
@@ -238,11 +239,16 @@ public class AnimationManager : Behaviour
         lm.gameStatus = GameState.Playing;
     }
 
-    public void GiveUp() => ResumeBanner();
+    public void GiveUp()
+    {
+        _gaveUp = true; // pressed before the banner's pause too: it must not stop there afterwards
+        ResumeBanner();
+    }
 
     /// <summary>Event in the middle of the pre-failure banner: it waits there for Buy or Give up.</summary>
     public void WaitForGiveUp()
     {
+        if (_gaveUp) return;
         var anim = GetComponent<Animation>();
         if (anim != null) anim.speed = 0;
         _bannerPaused = true;

@@ -155,6 +155,20 @@ public class MenuJourneyTests
     }
 
     [Fact]
+    public void Give_up_pressed_while_the_banner_is_still_coming_in_is_not_lost()
+    {
+        var host = OpenMap(new MemoryPreferences());
+        var lm = LevelManager.THIS;
+        StartLevel(host, 1);
+        lm.Limit = 0;
+        lm.CheckWinLose();
+        host.Step();
+        host.Click("CanvasGlobal/PreFailed/GiveUp");
+        host.RunUntil(() => lm.gameStatus == GameState.GameOver, 5, "the banner ending without a second press");
+        Assert.True(Panels.IsOpen("MenuFailed"));
+    }
+
+    [Fact]
     public void Retry_after_a_loss_reloads_the_level_and_spends_one_life()
     {
         var prefs = new MemoryPreferences();
