@@ -336,7 +336,7 @@ public class AnimationManager : Behaviour
     public void ShowGameOver()
     {
         Sounds?.PlayOneShot(Sounds.gameOver, 1);
-        Panels.Show("MenuGameOver");
+        LM.Level?.transform.Find("Canvas/MenuGameOver")?.gameObject.SetActive(true); // it lives on the level's canvas
         gameObject.SetActive(false);
     }
 

@@ -169,6 +169,31 @@ public class MenuJourneyTests
     }
 
     [Fact]
+    public void The_pre_game_over_panel_continues_for_twelve_gems_and_its_close_shows_game_over()
+    {
+        var host = OpenMap(new MemoryPreferences());
+        var lm = LevelManager.THIS;
+        StartLevel(host, 1);
+        InitScript.Instance!.SetGems(11);
+        Panels.Show("MenuPreGameOver");
+        host.RunFor(0.4f);
+        host.Click("CanvasGlobal/MenuPreGameOver/Image/Play");
+        Assert.True(Panels.IsOpen("GemsShop")); // too few
+        Assert.Equal(11, InitScript.Gems);
+        Panels.Hide("GemsShop");
+        InitScript.Instance.SetGems(30);
+        host.Click("CanvasGlobal/MenuPreGameOver/Image/Play");
+        Assert.Equal(18, InitScript.Gems);
+        Assert.Equal(GameState.WaitAfterClose, lm.gameStatus);
+        Assert.False(Panels.IsOpen("MenuPreGameOver"));
+
+        Panels.Show("MenuPreGameOver");
+        host.RunFor(0.4f);
+        host.Click("CanvasGlobal/MenuPreGameOver/Image/Close");
+        Assert.True(lm.Level!.transform.Find("Canvas/MenuGameOver")!.gameObject.activeSelf);
+    }
+
+    [Fact]
     public void Retry_after_a_loss_reloads_the_level_and_spends_one_life()
     {
         var prefs = new MemoryPreferences();
