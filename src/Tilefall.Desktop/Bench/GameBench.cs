@@ -54,8 +54,13 @@ static class GameBench
         }
 
         // At rest: a still board, nobody touching it (the hint comes and goes as it would for a player).
-        if (LevelManager.THIS is not { gameStatus: GameState.Playing }) Reopen(host, level);
-        host.RunUntil(() => LevelManager.THIS is { } l && Bot.BoardIsStill(l), 60, "the board coming to rest");
+        // The last move's cascade may still end the level while it settles: then a fresh one is opened to rest on.
+        for (int attempt = 0; attempt < 2; attempt++)
+        {
+            if (LevelManager.THIS is not { gameStatus: GameState.Playing }) Reopen(host, level);
+            host.RunUntil(() => LevelManager.THIS is { } l && (Bot.BoardIsStill(l) || l.gameStatus != GameState.Playing), 60, "the board coming to rest");
+            if (LevelManager.THIS.gameStatus == GameState.Playing) break;
+        }
         var rest = new List<double>(RestFrames);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < RestFrames; i++) Timed(host, rest);
