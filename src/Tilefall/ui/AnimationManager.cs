@@ -159,14 +159,17 @@ public class AnimationManager : Behaviour
     }
 
     /// <summary>
-    /// Closing the completion panel opens the next level's play panel. After the last level of the map it stays on
-    /// the map and keeps "OpenLevel" on a level that exists (storing last + 1 would load a level that is not there).
+    /// Closing the completion panel opens the next level's play panel. After the last level of the map, or a win
+    /// that left the next level locked, it stays on the map and keeps "OpenLevel" on a level the player can open
+    /// (storing last + 1 would load a level that is not there).
     /// </summary>
     static void CloseComplete(LevelManager lm)
     {
         lm.gameStatus = GameState.Map;
         int next = lm.currentLevel + 1;
         if ((LevelsMap._instance?.GetMapLevels().Count ?? 0) < next) return;
+        // A win without a star leaves the next level locked on the map; its play panel must not open either.
+        if (LevelsMap.IsLevelLocked(next)) return;
         StoredKeys.OpenLevel.Set(next);
         PlayerPrefs.Save();
         lm.LoadLevel();
