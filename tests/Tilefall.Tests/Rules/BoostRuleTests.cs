@@ -34,4 +34,28 @@ public class BoostRuleTests
         Assert.False(tapped.Gone());
         f.Host.ThrowIfErrors();
     }
+
+    [Fact]
+    public void The_piece_the_bomb_boost_destroys_scores_nothing()
+    {
+        var f = BoardFixture.Build("""
+            R G B Y P
+            G B Y P R
+            B Y P R G
+            R R P R B
+            """);
+        StoredKeys.Boost(BoostType.Bomb).Set(2);
+        f.Host.Step();
+        f.Host.Click("Level/Canvas/Boosts/" + BoostType.Bomb);
+        var target = f.Piece(2, 1);
+
+        var p = f.Host.WorldToScreen(f.Cell(2, 1).transform.position);
+        f.Host.Press(p);
+        f.Host.Release(p);
+        f.Host.RunUntil(() => target.Gone(), 5, "the bomb effect to destroy its piece");
+
+        Assert.Equal(0, LevelManager.Score);
+        f.Settle();
+        f.Host.ThrowIfErrors();
+    }
 }
