@@ -32,14 +32,9 @@ static class GameBench
         while (busy.Count < frames)
         {
             bool measuring = warm.Elapsed > TimeSpan.FromSeconds(2);
-            if (lm.gameStatus != GameState.Playing && !Bot.BoardIsStill(lm) && lm.gameStatus is GameState.Win or GameState.GameOver or GameState.PreFailed or GameState.Map)
+            if (LevelManager.THIS is not { } now || now.gameStatus is GameState.Win or GameState.GameOver or GameState.PreFailed or GameState.Map)
             {
-                // Played out: the same level again, as a player opening it anew.
-                host.World.Prefs.SetInt("OpenLevel", level);
-                host.World.Prefs.SetInt("OpenLevelTest", 1);
-                host.LoadScene(GameScene.Name);
-                host.RunUntil(() => LevelManager.THIS.gameStatus == GameState.Playing, 30, $"level {level} reaching Playing again");
-                lm = LevelManager.THIS;
+                lm = Reopen(host, level);
                 replays++;
                 continue;
             }
@@ -59,17 +54,16 @@ static class GameBench
         }
 
         // At rest: a still board, nobody touching it (the hint comes and goes as it would for a player).
-        host.RunUntil(() => Bot.BoardIsStill(LevelManager.THIS), 60, "the board coming to rest");
+        // The last move's cascade may still end the level while it settles: then a fresh one is opened to rest on.
+        for (int attempt = 0; attempt < 2; attempt++)
+        {
+            if (LevelManager.THIS is not { gameStatus: GameState.Playing }) Reopen(host, level);
+            host.RunUntil(() => LevelManager.THIS is { } l && (Bot.BoardIsStill(l) || l.gameStatus != GameState.Playing), 60, "the board coming to rest");
+            if (LevelManager.THIS.gameStatus == GameState.Playing) break;
+        }
         var rest = new List<double>(RestFrames);
         long before = GC.GetAllocatedBytesForCurrentThread();
-        var prof = typeof(World).GetField("Prof")?.GetValue(null) as long[];
-        if (prof != null) Array.Clear(prof);
         for (int i = 0; i < RestFrames; i++) Timed(host, rest);
-        if (prof != null) output.WriteLine(string.Join(" ", prof.Select((v, i) => $"{i}:{v / RestFrames}")));
-        var by = (Dictionary<string, long>)typeof(World).GetField("ByHook")!.GetValue(null)!;
-        by.Clear();
-        for (int i = 0; i < RestFrames; i++) host.Step();
-        foreach (var kv in by.OrderByDescending(kv => kv.Value).Take(12)) output.WriteLine($"{kv.Key}: {kv.Value / RestFrames} B/frame");
         long restBytes = GC.GetAllocatedBytesForCurrentThread() - before;
 
         // The bot's choice alone, on the board at rest: with and without a hint to take.
@@ -93,6 +87,16 @@ static class GameBench
             return 1;
         }
         return 0;
+    }
+
+    /// <summary>Played out: the same level again, as a player opening it anew.</summary>
+    static LevelManager Reopen(HeadlessHost host, int level)
+    {
+        host.World.Prefs.SetInt("OpenLevel", level);
+        host.World.Prefs.SetInt("OpenLevelTest", 1);
+        host.LoadScene(GameScene.Name);
+        host.RunUntil(() => LevelManager.THIS is { gameStatus: GameState.Playing }, 30, $"level {level} reaching Playing again");
+        return LevelManager.THIS;
     }
 
     static void Timed(HeadlessHost host, List<double>? into)

@@ -24,7 +24,8 @@ public sealed class ArtLibrary
     readonly List<string> _warnings = [];
     readonly Dictionary<int, Texture2D> _backdropOverrides = [];
     readonly Sprite?[] _backdrops = new Sprite?[BackdropCount];
-    readonly Lock _backdropLock = new();
+    // One lock per look, so looks can be painted side by side.
+    readonly Lock[] _backdropLocks = Enumerable.Range(0, BackdropCount).Select(_ => new Lock()).ToArray();
 
     ArtLibrary() { }
 
@@ -150,7 +151,7 @@ public sealed class ArtLibrary
     public Sprite Backdrop(int index)
     {
         int i = ((index % BackdropCount) + BackdropCount) % BackdropCount;
-        lock (_backdropLock)
+        lock (_backdropLocks[i])
         {
             if (_backdrops[i] is { } cached) return cached;
             // Backdrops are large, so they are painted on first use rather than at start-up.
@@ -159,6 +160,13 @@ public sealed class ArtLibrary
             return _backdrops[i] = Sprite.FromTexture(tex, ppu, ArtNames.Backdrop(i));
         }
     }
+
+    /// <summary>
+    /// Paints every backdrop on other threads, so the first level of each look does not wait for its picture
+    /// (a backdrop asked for meanwhile waits only for its own).
+    /// </summary>
+    public void PaintBackdropsInBackground() =>
+        Task.Run(() => Parallel.For(0, BackdropCount, i => Backdrop(i)));
 
     void LoadOverrides(string dir)
     {

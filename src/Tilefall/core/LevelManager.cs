@@ -192,7 +192,8 @@ public partial class LevelManager : Behaviour
 
         if (gameStatus != GameState.Playing) return;
 
-        if (Input.GetMouseButtonDown(0))
+        // A press on a panel or button over the board is the interface's, not the board's.
+        if (Input.GetMouseButtonDown(0) && !EventSystem.IsPointerOverUI())
         {
             pressedInPlay = true;
             OnStartPlay.Fire();
@@ -297,7 +298,8 @@ public partial class LevelManager : Behaviour
     {
         while (true)
         {
-            if (gameStatus == GameState.Playing && limitType == LIMIT.TIME)
+            // A shop opened from the boost bar stops the clock as the pause panel does.
+            if (gameStatus == GameState.Playing && limitType == LIMIT.TIME && !AnimationManager.AnyOpen())
             {
                 Limit--;
                 if (IsAllItemsFallDown()) CheckWinLose();

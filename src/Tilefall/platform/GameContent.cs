@@ -24,7 +24,13 @@ public static class GameContent
     {
         lock (Gate)
         {
-            if (_art is not { } a || a.dir != overrideDir) _art = (overrideDir, Task.Run(() => Timed(() => ArtLibrary.Generate(overrideDir), t => ArtTime = t)));
+            if (_art is not { } a || a.dir != overrideDir) _art = (overrideDir, Task.Run(() =>
+            {
+                var art = Timed(() => ArtLibrary.Generate(overrideDir), t => ArtTime = t);
+                // The large level backdrops follow, off the game's thread, before a level asks for one.
+                art.PaintBackdropsInBackground();
+                return art;
+            }));
             if (_sound is not { } s || s.dir != overrideDir) _sound = (overrideDir, Task.Run(() => Timed(() => SoundLibrary.Generate(overrideDir), t => SoundTime = t)));
         }
     }

@@ -62,7 +62,10 @@ public static class StoredKeys
     public static IntKey Score(int level) => new("Score" + level.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>Stock of a boost, under the boost's name.</summary>
-    public static IntKey Boost(BoostType boost) => new(boost.ToString());
+    public static IntKey Boost(BoostType boost) => new(BoostNames.GetOrAdd(boost, static b => b.ToString()));
+
+    // An enum's name costs a new object each time it is asked for; the boost icons ask every frame.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<BoostType, string> BoostNames = new();
 
     /// <summary>
     /// A rewarded offer's counter: an integer while displays are counted, replaced by the date text at which

@@ -95,8 +95,10 @@ public sealed class Bot
             {
                 var a = lm.GetSquare(col, row);
                 if (a == null) continue;
-                foreach (var b in new[] { lm.GetSquare(col + 1, row), lm.GetSquare(col, row + 1) })
+                // The right and the lower neighbour: each pair is met once.
+                for (int n = 0; n < 2; n++)
                 {
+                    var b = n == 0 ? lm.GetSquare(col + 1, row) : lm.GetSquare(col, row + 1);
                     if (b == null) continue;
                     if (IsValidSwap(lm, a, b)) moves.Add((a, b));
                     if (IsValidSwap(lm, b, a)) moves.Add((b, a));

@@ -23,7 +23,7 @@ public class AnimationManager : Behaviour
     /// <summary>Frame in which a panel used the back key, so the level controller does not use it again.</summary>
     public static long BackKeyUsedFrame { get; private set; } = -1;
 
-    bool _bannerPaused;
+    bool _bannerPaused, _gaveUp;
 
     static LevelManager LM => LevelManager.THIS;
     static SoundBase? Sounds => SoundBase.Instance;
@@ -50,6 +50,7 @@ public class AnimationManager : Behaviour
         Open.Add(this);
         if (PlayOnEnable) Sounds?.PlayOneShot(Sounds.swish, 0);
         _bannerPaused = false;
+        _gaveUp = false;
         switch (Name)
         {
             case "MenuPlay":
@@ -158,14 +159,17 @@ public class AnimationManager : Behaviour
     }
 
     /// <summary>
-    /// Closing the completion panel opens the next level's play panel. After the last level of the map it stays on
-    /// the map and keeps "OpenLevel" on a level that exists (storing last + 1 would load a level that is not there).
+    /// Closing the completion panel opens the next level's play panel. After the last level of the map, or a win
+    /// that left the next level locked, it stays on the map and keeps "OpenLevel" on a level the player can open
+    /// (storing last + 1 would load a level that is not there).
     /// </summary>
     static void CloseComplete(LevelManager lm)
     {
         lm.gameStatus = GameState.Map;
         int next = lm.currentLevel + 1;
         if ((LevelsMap._instance?.GetMapLevels().Count ?? 0) < next) return;
+        // A win without a star leaves the next level locked on the map; its play panel must not open either.
+        if (LevelsMap.IsLevelLocked(next)) return;
         StoredKeys.OpenLevel.Set(next);
         PlayerPrefs.Save();
         lm.LoadLevel();
@@ -238,11 +242,16 @@ public class AnimationManager : Behaviour
         lm.gameStatus = GameState.Playing;
     }
 
-    public void GiveUp() => ResumeBanner();
+    public void GiveUp()
+    {
+        _gaveUp = true; // pressed before the banner's pause too: it must not stop there afterwards
+        ResumeBanner();
+    }
 
     /// <summary>Event in the middle of the pre-failure banner: it waits there for Buy or Give up.</summary>
     public void WaitForGiveUp()
     {
+        if (_gaveUp) return;
         var anim = GetComponent<Animation>();
         if (anim != null) anim.speed = 0;
         _bannerPaused = true;
@@ -330,7 +339,7 @@ public class AnimationManager : Behaviour
     public void ShowGameOver()
     {
         Sounds?.PlayOneShot(Sounds.gameOver, 1);
-        Panels.Show("MenuGameOver");
+        LM.Level?.transform.Find("Canvas/MenuGameOver")?.gameObject.SetActive(true); // it lives on the level's canvas
         gameObject.SetActive(false);
     }
 

@@ -18,8 +18,9 @@ public static class LevelHud
         UiKit.Image(panel, GameArt.Get("ui_panel"), new Color(1, 1, 1, 0.92f), raycast: true);
 
         var level = UiKit.Node(panel.transform, "LevelBox", new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(300, 34));
-        UiKit.Text(level.transform, "Caption", "Level", 24, PanelKit.Centre, new Vector2(-22, 0), new Vector2(100, 34), UiKit.Cream);
-        UiKit.Text(level.transform, "Level", "", 24, PanelKit.Centre, new Vector2(42, 0), new Vector2(60, 34), UiKit.Cream, TextAnchor.MiddleLeft)
+        // Dark on the cream card: cream on cream was hard to read.
+        UiKit.Text(level.transform, "Caption", "Level", 24, PanelKit.Centre, new Vector2(-22, 0), new Vector2(100, 34), PanelKit.Ink, outline: 0);
+        UiKit.Text(level.transform, "Level", "", 24, PanelKit.Centre, new Vector2(42, 0), new Vector2(60, 34), PanelKit.Ink, TextAnchor.MiddleLeft, outline: 0)
             .gameObject.AddComponent<Counter_>();
 
         var limitBox = UiKit.Node(panel.transform, "LimitBox", new Vector2(0, 0.5f), new Vector2(80, -4), new Vector2(130, 120));

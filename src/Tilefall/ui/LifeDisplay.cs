@@ -38,6 +38,8 @@ public static class LifeDisplay
 public class NumberLabel : Behaviour
 {
     public Func<int>? value;
+    /// <summary>The text for a number; plain digits when unset.</summary>
+    public Func<int, string>? format;
     int _shown = int.MinValue;
     UIText? _text;
 
@@ -50,6 +52,6 @@ public class NumberLabel : Behaviour
         int v = value();
         if (v == _shown) return;
         _shown = v;
-        _text.text = v.ToString(CultureInfo.InvariantCulture);
+        _text.text = format != null ? format(v) : v.ToString(CultureInfo.InvariantCulture);
     }
 }

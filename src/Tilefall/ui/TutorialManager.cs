@@ -35,12 +35,16 @@ public class TutorialManager : Behaviour
     {
         LevelManager.OnLevelLoaded.Subscribe(CheckNewTarget);
         LevelManager.OnStartPlay.Subscribe(DisableTutorial);
+        LevelManager.OnMapState.Subscribe(HideLesson);
     }
 
     protected override void OnDisable()
     {
         LevelManager.OnLevelLoaded.Unsubscribe(CheckNewTarget);
         LevelManager.OnStartPlay.Unsubscribe(DisableTutorial);
+        LevelManager.OnMapState.Unsubscribe(HideLesson);
+        // The map hides the level (and this) before it says so.
+        HideLesson();
     }
 
     public void CheckNewTarget()
@@ -53,7 +57,8 @@ public class TutorialManager : Behaviour
         // The hint finder starts each level without a move list and takes a fresh one when it searches.
         while (AI.THIS?.nextMoveItems == null) yield return null;
         items = AI.THIS.nextMoveItems;
-        if (items.Count > 0 && LevelManager.THIS.currentLevel == 1 && !showed) ShowStarsTutorial();
+        if (items.Count > 0 && LevelManager.THIS.currentLevel == 1 && !showed && LevelManager.THIS.gameStatus != GameState.Map)
+            ShowStarsTutorial();
     }
 
     public void ShowStarsTutorial()
@@ -85,6 +90,17 @@ public class TutorialManager : Behaviour
         ChangeLayerNum(0);
         tutorial?.SetActive(false);
         showed = true;
+    }
+
+    /// <summary>
+    /// Leaving level 1 without a press on the board (Escape, then Quit) must not take the dimming and the glove
+    /// along to the map and the next level. The lesson stays undismissed, so level 1 shows it again.
+    /// </summary>
+    public void HideLesson()
+    {
+        if (tutorial == null || !tutorial.activeSelf) return;
+        ChangeLayerNum(0);
+        tutorial.SetActive(false);
     }
 
     /// <summary>The lesson's objects: the manager, and its overlay (dimming sheet and glove), hidden until shown.</summary>

@@ -83,7 +83,9 @@ public class BoostTests
         Assert.Equal(0, StoredKeys.Boost(BoostType.Bomb).Get());
 
         Panels.Hide("GemsShop");
-        InitScript.Instance.SetGems(40);
+        InitScript.Instance.SetGems(40); // a video watched from the gem shop pays out under the open boost shop
+        f.Host.Step();
+        Assert.Equal("You have 40 gems", PanelKit.GetText(Panels.Find("BoostShop")!, "Image/Balance"));
         var price = int.Parse(PanelKit.GetText(Panels.Find("BoostShop")!, "Image/BuyBoost2/Price"), System.Globalization.CultureInfo.InvariantCulture);
         f.Host.Click("CanvasGlobal/BoostShop/Image/BuyBoost2");
         Assert.Equal(40 - price, InitScript.Gems);

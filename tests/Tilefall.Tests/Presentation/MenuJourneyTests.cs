@@ -78,16 +78,18 @@ public class MenuJourneyTests
         Assert.Equal("Level 2", Text(host, "CanvasGlobal/MenuPlay/Image/Title"));
     }
 
-    [Fact]
-    public void Winning_the_last_level_closes_to_the_map_and_keeps_the_opened_level_on_a_level_that_exists()
+    [Theory]
+    [InlineData(0, 1)] // the last level of the map
+    [InlineData(1, 0)] // won without a star: the next level is still locked on the map
+    public void A_win_with_no_next_level_to_open_closes_to_the_map_and_keeps_the_opened_level(int levelFromEnd, int stars)
     {
         var prefs = new MemoryPreferences();
         var host = OpenMap(prefs);
-        int last = LevelsMap._instance!.GetMapLevels().Count;
+        int last = LevelsMap._instance!.GetMapLevels().Count - levelFromEnd;
         prefs.SetInt("OpenLevel", last);
         var lm = LevelManager.THIS;
         lm.LoadLevel();
-        lm.stars = 1;
+        lm.stars = stars;
         lm.gameStatus = GameState.Win;
         host.RunFor(0.6f);
         host.Click("CanvasGlobal/MenuComplete/Image/Next");
@@ -152,6 +154,45 @@ public class MenuJourneyTests
         host.Click("CanvasGlobal/MenuFailed/Image/Play");
         Assert.Equal(GameState.Map, lm.gameStatus);
         Assert.False(Panels.IsOpen("MenuFailed"));
+    }
+
+    [Fact]
+    public void Give_up_pressed_while_the_banner_is_still_coming_in_is_not_lost()
+    {
+        var host = OpenMap(new MemoryPreferences());
+        var lm = LevelManager.THIS;
+        StartLevel(host, 1);
+        lm.Limit = 0;
+        lm.CheckWinLose();
+        host.Step();
+        host.Click("CanvasGlobal/PreFailed/GiveUp");
+        host.RunUntil(() => lm.gameStatus == GameState.GameOver, 5, "the banner ending without a second press");
+        Assert.True(Panels.IsOpen("MenuFailed"));
+    }
+
+    [Fact]
+    public void The_pre_game_over_panel_continues_for_twelve_gems_and_its_close_shows_game_over()
+    {
+        var host = OpenMap(new MemoryPreferences());
+        var lm = LevelManager.THIS;
+        StartLevel(host, 1);
+        InitScript.Instance!.SetGems(11);
+        Panels.Show("MenuPreGameOver");
+        host.RunFor(0.4f);
+        host.Click("CanvasGlobal/MenuPreGameOver/Image/Play");
+        Assert.True(Panels.IsOpen("GemsShop")); // too few
+        Assert.Equal(11, InitScript.Gems);
+        Panels.Hide("GemsShop");
+        InitScript.Instance.SetGems(30);
+        host.Click("CanvasGlobal/MenuPreGameOver/Image/Play");
+        Assert.Equal(18, InitScript.Gems);
+        Assert.Equal(GameState.WaitAfterClose, lm.gameStatus);
+        Assert.False(Panels.IsOpen("MenuPreGameOver"));
+
+        Panels.Show("MenuPreGameOver");
+        host.RunFor(0.4f);
+        host.Click("CanvasGlobal/MenuPreGameOver/Image/Close");
+        Assert.True(lm.Level!.transform.Find("Canvas/MenuGameOver")!.gameObject.activeSelf);
     }
 
     [Fact]
@@ -309,5 +350,30 @@ public class MenuJourneyTests
         Assert.Equal(!closes, Panels.IsOpen(panel));
         Assert.False(Panels.IsOpen("QuitGame"));
         Assert.False(host.World.App.QuitRequested);
+    }
+
+    [Fact]
+    public void A_shop_opened_during_a_timed_level_stops_its_clock_and_takes_the_presses_over_the_board()
+    {
+        var host = TestGame.StartLevel(18);
+        var lm = LevelManager.THIS;
+        Assert.Equal(LIMIT.TIME, lm.limitType);
+        lm.InGameBoosts.First(b => b != null && b.type == BoostType.Bomb)!.OpenBoostShop(BoostType.Bomb);
+        host.RunFor(0.6f);
+        int seconds = lm.Limit;
+        host.RunFor(3);
+        Assert.Equal(seconds, lm.Limit);
+
+        // The shop's buttons lie over the board: pressing one arms no piece under it.
+        var buy = host.World.Find("CanvasGlobal/BoostShop/Image/BuyBoost1")!.GetComponent<RectTransform>()!.ScreenRect()!.Value;
+        var at = buy.topLeft + buy.size / 2;
+        Assert.NotNull(Physics2D.OverlapPoint(new Vector2(Camera.main!.ScreenToWorldPoint(at).X, Camera.main.ScreenToWorldPoint(at).Y)));
+        host.Press(at);
+        Assert.DoesNotContain(lm.GetLiveItems(), i => i.dragThis);
+        host.Release(at);
+
+        Panels.Find("BoostShop")!.GetComponent<AnimationManager>()!.CloseMenu();
+        host.RunFor(2.1f);
+        Assert.InRange(lm.Limit, seconds - 3, seconds - 1);
     }
 }

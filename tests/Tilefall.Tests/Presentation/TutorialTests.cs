@@ -99,6 +99,34 @@ public class TutorialTests
     }
 
     [Fact]
+    public void Leaving_level_one_without_a_press_takes_the_lesson_away_and_brings_it_back_next_time_only()
+    {
+        var host = ShowLesson();
+        var manager = Manager(host);
+        var lifted = manager.items.ToList();
+        var lm = LevelManager.THIS;
+
+        // Escape, then Quit: the board was never pressed.
+        lm.gameStatus = GameState.Map;
+        host.Step();
+        Assert.False(Overlay(host).activeSelf);
+        Assert.False(manager.showed);
+        Assert.All(lifted.Where(i => i.Alive()), i => Assert.Equal(2, i.sprRenderer.sortingOrder));
+
+        host.World.Prefs.SetInt("OpenLevel", 2);
+        lm.gameStatus = GameState.PrepareGame;
+        host.RunUntil(() => lm.gameStatus == GameState.Playing, 15, "level 2 reaching Playing");
+        host.RunFor(3);
+        Assert.False(Overlay(host).activeSelf);
+
+        lm.gameStatus = GameState.Map;
+        host.World.Prefs.SetInt("OpenLevel", 1);
+        lm.gameStatus = GameState.PrepareGame;
+        host.RunUntil(() => Overlay(host).activeSelf, 20, "the lesson showing on level 1 again");
+        host.ThrowIfErrors();
+    }
+
+    [Fact]
     public void The_glove_slides_from_the_piece_to_move_one_unit_a_second_and_starts_again()
     {
         var host = ShowLesson();

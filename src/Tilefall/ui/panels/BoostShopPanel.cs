@@ -12,7 +12,11 @@ public static class BoostShopPanel
         shop.boostProducts = BoostProduct.Catalogue();
         shop.icon = PanelKit.Picture(card, "Icon", "boost_bomb", new Vector2(0, 190), new Vector2(130, 130)).GetComponent<UIImage>();
         shop.description = PanelKit.Label(card, "Description", "", 26, PanelKit.Centre, new Vector2(0, 80), new Vector2(420, 90));
-        PanelKit.Label(card, "Balance", "", 26, PanelKit.Centre, new Vector2(0, 22), new Vector2(420, 34), PanelKit.Muted);
+        // Kept up to date while open: the gem shop's video can pay out with this panel still underneath.
+        var balance = PanelKit.Label(card, "Balance", "", 26, PanelKit.Centre, new Vector2(0, 22), new Vector2(420, 34), PanelKit.Muted)
+            .gameObject.AddComponent<NumberLabel>();
+        balance.value = () => InitScript.Gems;
+        balance.format = gems => "You have " + PanelKit.Num(gems) + " gems";
         for (int k = 1; k <= 3; k++)
         {
             var b = PanelKit.PriceButton(card, "BuyBoost" + k, "", 10, new Vector2(0, 44 - k * 100), new Vector2(380, 88), () => { });
@@ -24,7 +28,6 @@ public static class BoostShopPanel
             b.onClick.AddListener(() => shop.BuyBoost(go));
         }
         PanelKit.CloseButton(card, c);
-        root.AddComponent<PanelView>().refresh = p => PanelKit.SetText(p, "Image/Balance", "You have " + PanelKit.Num(InitScript.Gems) + " gems");
     }
 }
 

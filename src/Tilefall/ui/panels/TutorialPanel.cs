@@ -9,7 +9,7 @@ public static class TutorialPanel
     public static readonly (string title, string text, (string art, string caption)[] picture)[] Pages =
     {
         ("Swap", "Drag a piece onto its neighbour, or tap one then the other: the leaf and the last heart make three hearts in a line, which are cleared.",
-            new[] { ("piece_0", ""), ("piece_0", ""), ("piece_2", "swap these"), ("piece_0", "two") }),
+            new[] { ("piece_0", ""), ("piece_0", ""), ("piece_2", "swap"), ("piece_0", "swap") }),
         ("Special pieces", "Four in a line leave a striped piece, an L or a T a package, five in a line a colour bomb.",
             new[] { ("piece_3_striped_h", "4 in a line"), ("piece_1_package", "L or T"), ("color_bomb", "5 in a line") }),
         ("Special pairs", "Swap two special pieces together for a bigger blast: stripes cross, packages burst wide, bombs clear colours.",
