@@ -122,12 +122,12 @@ public partial class InitScript
         switch (currentReward)
         {
             case RewardedAdsType.GetLifes:
-                ShowReward(1);
+                ShowReward(1, "Lives refilled");
                 RestoreLifes();
                 CloseOfferPanel("LiveShop");
                 break;
             case RewardedAdsType.GetGems:
-                ShowReward(0);
+                ShowReward(0, "+" + PanelKit.Num(rewardedGems) + (rewardedGems == 1 ? " gem" : " gems"));
                 AddGems(rewardedGems);
                 CloseOfferPanel("GemsShop");
                 break;
@@ -157,11 +157,11 @@ public partial class InitScript
     }
 
     /// <summary>The "Reward" display with picture 0 (gems) or 1 (lives).</summary>
-    static void ShowReward(int picture)
+    static void ShowReward(int picture, string caption)
     {
         var panel = Panels.Find("Reward");
         if (panel == null) return;
-        panel.GetComponentInChildren<RewardIcon>(true)?.SetIconSprite(picture);
+        panel.GetComponentInChildren<RewardIcon>(true)?.SetIconSprite(picture, caption);
         panel.SetActive(true);
     }
 

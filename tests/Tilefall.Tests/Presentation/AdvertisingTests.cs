@@ -77,6 +77,7 @@ public class AdvertisingTests
         ads.End(ShowResult.Finished);
         Assert.Equal(profile.CapOfLife, InitScript.lifes);
         Assert.True(Panels.Find("Reward")!.activeSelf);
+        Assert.Equal("Lives refilled", PanelKit.GetText(Panels.Find("Reward")!, "Image/Amount"));
         Assert.Equal(profile.FirstGems, InitScript.Gems);
 
         foreach (var nothing in new[] { ShowResult.Skipped, ShowResult.Failed })
@@ -90,6 +91,7 @@ public class AdvertisingTests
         ads.End(ShowResult.Finished);
         ads.End(ShowResult.Finished);
         Assert.Equal(profile.FirstGems + profile.rewardedGems, InitScript.Gems);
+        Assert.Equal($"+{profile.rewardedGems} gems", PanelKit.GetText(Panels.Find("Reward")!, "Image/Amount"));
         host.RunFor(0.5f);
     }
 
