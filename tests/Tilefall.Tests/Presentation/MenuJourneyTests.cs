@@ -353,6 +353,23 @@ public class MenuJourneyTests
     }
 
     [Fact]
+    public void Escape_on_the_map_asks_before_quitting_every_time_and_answers_stay_itself()
+    {
+        var host = OpenMap(new MemoryPreferences());
+        for (int round = 1; round <= 3; round++)
+        {
+            host.PressKey(Key.Escape);
+            Assert.True(Panels.IsOpen("QuitGame"), $"round {round}: asked");
+            host.RunFor(0.5f);
+            host.PressKey(Key.Escape);
+            host.RunFor(0.5f);
+            Assert.False(Panels.IsOpen("QuitGame"), $"round {round}: closed");
+            Assert.False(host.World.App.QuitRequested);
+        }
+        host.ThrowIfErrors();
+    }
+
+    [Fact]
     public void A_shop_opened_during_a_timed_level_stops_its_clock_and_takes_the_presses_over_the_board()
     {
         var host = TestGame.StartLevel(18);
