@@ -22,9 +22,34 @@ sealed unsafe class TextureAtlas : IDisposable
         public RlTexture Texture;
         public bool MipmapsStale;
         /// <summary>The page's pixels while it is filled before its first upload; null once on the GPU.</summary>
-        public byte[]? Pending;
+        public PagePixels? Pending;
         public readonly List<(int Y, int Height, int X)> Shelves = new();
         public int Top;
+    }
+
+    /// <summary>
+    /// A page's pixels and its mipmap levels, in native memory while the page is filled: freed right after the
+    /// upload, so those 22 MB go back to the system at once instead of waiting in the collector's large-object heap.
+    /// </summary>
+    public sealed class PagePixels : IDisposable
+    {
+        byte* _data;
+
+        public PagePixels(int length)
+        {
+            _data = (byte*)System.Runtime.InteropServices.NativeMemory.AllocZeroed((nuint)length);
+            Length = length;
+        }
+
+        public int Length { get; }
+        public byte* Pointer => _data;
+        public Span<byte> AsSpan(int start, int length) => new(_data + start, length);
+
+        public void Dispose()
+        {
+            System.Runtime.InteropServices.NativeMemory.Free(_data);
+            _data = null;
+        }
     }
 
     /// <summary>Where a picture lives: its page and the top-left of its pixels (inside the border).</summary>
@@ -127,13 +152,11 @@ sealed unsafe class TextureAtlas : IDisposable
         // The page's pixels are the first level of the buffer; the smaller levels follow it in place.
         var all = page.Pending!;
         int levels = FillMipmaps(all);
-        fixed (byte* p = all)
-        {
-            uint id = Rlgl.LoadTexture(p, PageSize, PageSize, PixelFormat.UncompressedR8G8B8A8, levels);
-            page.Texture = new RlTexture { Id = id, Width = PageSize, Height = PageSize, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
-        }
+        uint id = Rlgl.LoadTexture(all.Pointer, PageSize, PageSize, PixelFormat.UncompressedR8G8B8A8, levels);
+        page.Texture = new RlTexture { Id = id, Width = PageSize, Height = PageSize, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
         Raylib.SetTextureFilter(page.Texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(page.Texture, TextureWrap.Clamp);
+        all.Dispose();
         page.Pending = null;
         page.MipmapsStale = false;
     }
@@ -147,14 +170,16 @@ sealed unsafe class TextureAtlas : IDisposable
     }
 
     /// <summary>Each half-size level after the one above it, every texel the mean of the four above; returns the level count.</summary>
-    static int FillMipmaps(byte[] chain)
+    static int FillMipmaps(PagePixels pixels)
     {
+        nint start = (nint)pixels.Pointer;
         int levels = 1, above = 0;
         for (int size = PageSize / 2; size >= 1; size /= 2, levels++)
         {
             int up = size * 2, from = above, to = above + up * up * 4;
             Parallel.For(0, size, y =>
             {
+                byte* chain = (byte*)start;
                 for (int x = 0; x < size; x++)
                 {
                     int a = from + ((2 * y) * up + 2 * x) * 4, b = a + up * 4, o = to + (y * size + x) * 4;
@@ -206,7 +231,7 @@ sealed unsafe class TextureAtlas : IDisposable
     Page NewPage()
     {
         // Filled in memory first; it goes to the GPU when first drawn from (see Ready).
-        var page = new Page { Pending = new byte[ChainBytes()] };
+        var page = new Page { Pending = new PagePixels(ChainBytes()) };
         _pages.Add(page);
         return page;
     }
@@ -215,7 +240,11 @@ sealed unsafe class TextureAtlas : IDisposable
 
     public void Dispose()
     {
-        foreach (var p in _pages) if (p.Texture.Id != 0) Raylib.UnloadTexture(p.Texture);
+        foreach (var p in _pages)
+        {
+            if (p.Texture.Id != 0) Raylib.UnloadTexture(p.Texture);
+            p.Pending?.Dispose();
+        }
         _pages.Clear();
     }
 }
