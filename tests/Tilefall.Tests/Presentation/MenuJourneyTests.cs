@@ -369,6 +369,26 @@ public class MenuJourneyTests
     }
 
     [Fact]
+    public void The_map_bar_opens_the_gem_shop_and_the_life_shop_while_a_life_is_missing()
+    {
+        var host = OpenMap(new MemoryPreferences());
+        host.Click("LevelsMap/MapHud/LifeDisplay/Lives"); // lives full: nothing to buy
+        Assert.False(Panels.IsOpen("LiveShop"));
+
+        host.Click("LevelsMap/MapHud/LifeDisplay/Gems");
+        Assert.True(Panels.IsOpen("GemsShop"));
+        host.RunFor(0.5f);
+        host.PressKey(Key.Escape);
+        Assert.False(Panels.IsOpen("GemsShop"));
+
+        InitScript.Instance!.SpendLife(1);
+        host.Click("LevelsMap/MapHud/LifeDisplay/Lives");
+        Assert.True(Panels.IsOpen("LiveShop"));
+        Assert.Equal(GameState.Map, LevelManager.THIS.gameStatus);
+        host.ThrowIfErrors();
+    }
+
+    [Fact]
     public void Escape_on_the_map_asks_before_quitting_every_time_and_answers_stay_itself()
     {
         var host = OpenMap(new MemoryPreferences());
