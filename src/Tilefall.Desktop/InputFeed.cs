@@ -8,6 +8,8 @@ static class InputFeed
 {
     static readonly (KeyboardKey From, Key To)[] Map = BuildMap();
     static readonly bool[] Held = new bool[Enum.GetValues<Key>().Length];
+    static readonly bool[] Tapped = new bool[Enum.GetValues<Key>().Length];
+    static readonly bool[] PressedNow = new bool[512];
 
     static (KeyboardKey, Key)[] BuildMap()
     {
@@ -44,10 +46,24 @@ static class InputFeed
             input.AddScroll(Raylib.GetMouseWheelMove());
         }
 
+        // A tap quicker than a frame (down and up between two polls) is seen only in the window's queue of
+        // presses; it still counts as a press and a release, or Escape would sometimes do nothing.
+        Array.Clear(PressedNow);
+        for (int k = Raylib.GetKeyPressed(); k > 0; k = Raylib.GetKeyPressed())
+            if (k < PressedNow.Length) PressedNow[k] = true;
+
         // Several window keys may feed one engine key (Enter and keypad Enter): held if any is.
         Array.Clear(Held);
+        Array.Clear(Tapped);
         foreach (var (from, to) in Map)
+        {
             if (Raylib.IsKeyDown(from)) Held[(int)to] = true;
-        foreach (var (_, to) in Map) input.SetKey(to, Held[(int)to]);
+            else if ((int)from < PressedNow.Length && PressedNow[(int)from]) Tapped[(int)to] = true;
+        }
+        foreach (var (_, to) in Map)
+        {
+            if (Tapped[(int)to] && !Held[(int)to]) input.SetKey(to, true);
+            input.SetKey(to, Held[(int)to]);
+        }
     }
 }

@@ -68,7 +68,13 @@ sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         var small = list.Where(t => TextureAtlas.Fits(t.Width, t.Height)).ToList();
         var places = small.Select(t => _atlas.Reserve(t.Width, t.Height)).ToList();
         // The pixel work on all cores, into pages not on the GPU yet; only the uploads need the window's thread.
-        Parallel.For(0, small.Count, i => _atlas.Write(places[i], Premultiplied(small[i])));
+        Parallel.For(0, small.Count, i =>
+        {
+            if (places[i].Page.Pending != null) _atlas.WriteStraight(places[i], small[i].Pixels);
+        });
+        // A page already on the GPU is written through the window's thread.
+        for (int i = 0; i < small.Count; i++)
+            if (places[i].Page.Pending == null) _atlas.Write(places[i], Premultiplied(small[i]));
         for (int i = 0; i < small.Count; i++) Remember(small[i], places[i]);
         foreach (var t in list) Upload(t);
         foreach (var page in _atlas.Pages) TextureAtlas.Ready(page);

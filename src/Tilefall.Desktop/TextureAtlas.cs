@@ -22,9 +22,34 @@ sealed unsafe class TextureAtlas : IDisposable
         public RlTexture Texture;
         public bool MipmapsStale;
         /// <summary>The page's pixels while it is filled before its first upload; null once on the GPU.</summary>
-        public byte[]? Pending;
+        public PagePixels? Pending;
         public readonly List<(int Y, int Height, int X)> Shelves = new();
         public int Top;
+    }
+
+    /// <summary>
+    /// A page's pixels and its mipmap levels, in native memory while the page is filled: freed right after the
+    /// upload, so those 22 MB go back to the system at once instead of waiting in the collector's large-object heap.
+    /// </summary>
+    public sealed class PagePixels : IDisposable
+    {
+        byte* _data;
+
+        public PagePixels(int length)
+        {
+            _data = (byte*)System.Runtime.InteropServices.NativeMemory.AllocZeroed((nuint)length);
+            Length = length;
+        }
+
+        public int Length { get; }
+        public byte* Pointer => _data;
+        public Span<byte> AsSpan(int start, int length) => new(_data + start, length);
+
+        public void Dispose()
+        {
+            System.Runtime.InteropServices.NativeMemory.Free(_data);
+            _data = null;
+        }
     }
 
     /// <summary>Where a picture lives: its page and the top-left of its pixels (inside the border).</summary>
@@ -73,6 +98,25 @@ sealed unsafe class TextureAtlas : IDisposable
         page.MipmapsStale = true;
     }
 
+    /// <summary>Like <see cref="Write"/>, from straight-alpha pixels, premultiplying them on the way into a page still in memory.</summary>
+    public void WriteStraight(Place place, ReadOnlySpan<byte> straight)
+    {
+        if (place.Page.Pending is not { } pending) throw new InvalidOperationException("only a page not on the GPU yet takes straight pixels");
+        int w = place.Width, h = place.Height, bw = w + 2 * Pad, bh = h + 2 * Pad;
+        for (int by = 0; by < bh; by++)
+        {
+            var row = pending.AsSpan(((place.Y - Pad + by) * PageSize + place.X - Pad) * 4, bw * 4);
+            Bordered(straight, w, h, by, row);
+            for (int i = 0; i < row.Length; i += 4)
+            {
+                int a = row[i + 3];
+                row[i] = (byte)((row[i] * a + 127) / 255);
+                row[i + 1] = (byte)((row[i + 1] * a + 127) / 255);
+                row[i + 2] = (byte)((row[i + 2] * a + 127) / 255);
+            }
+        }
+    }
+
     /// <summary>One row of the bordered picture: the border repeats the edge, as clamping would.</summary>
     static void Bordered(ReadOnlySpan<byte> src, int w, int h, int by, Span<byte> dstRow)
     {
@@ -105,45 +149,45 @@ sealed unsafe class TextureAtlas : IDisposable
 
     static void Upload(Page page)
     {
-        var levels = Mipmaps(page.Pending!);
-        int total = levels.Sum(l => l.Length);
-        var all = new byte[total];
-        int offset = 0;
-        foreach (var l in levels)
-        {
-            l.CopyTo(all, offset);
-            offset += l.Length;
-        }
-        fixed (byte* p = all)
-        {
-            uint id = Rlgl.LoadTexture(p, PageSize, PageSize, PixelFormat.UncompressedR8G8B8A8, levels.Count);
-            page.Texture = new RlTexture { Id = id, Width = PageSize, Height = PageSize, Mipmaps = levels.Count, Format = PixelFormat.UncompressedR8G8B8A8 };
-        }
+        // The page's pixels are the first level of the buffer; the smaller levels follow it in place.
+        var all = page.Pending!;
+        int levels = FillMipmaps(all);
+        uint id = Rlgl.LoadTexture(all.Pointer, PageSize, PageSize, PixelFormat.UncompressedR8G8B8A8, levels);
+        page.Texture = new RlTexture { Id = id, Width = PageSize, Height = PageSize, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
         Raylib.SetTextureFilter(page.Texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(page.Texture, TextureWrap.Clamp);
+        all.Dispose();
         page.Pending = null;
         page.MipmapsStale = false;
     }
 
-    /// <summary>The page and each half-size level below it, every texel the mean of the four above it.</summary>
-    static List<byte[]> Mipmaps(byte[] top)
+    /// <summary>Bytes of a page with every half-size level below it.</summary>
+    static int ChainBytes()
     {
-        var levels = new List<byte[]> { top };
-        for (int size = PageSize / 2; size >= 1; size /= 2)
+        int bytes = 0;
+        for (int size = PageSize; size >= 1; size /= 2) bytes += size * size * 4;
+        return bytes;
+    }
+
+    /// <summary>Each half-size level after the one above it, every texel the mean of the four above; returns the level count.</summary>
+    static int FillMipmaps(PagePixels pixels)
+    {
+        nint start = (nint)pixels.Pointer;
+        int levels = 1, above = 0;
+        for (int size = PageSize / 2; size >= 1; size /= 2, levels++)
         {
-            var above = levels[^1];
-            var level = new byte[size * size * 4];
-            int up = size * 2;
+            int up = size * 2, from = above, to = above + up * up * 4;
             Parallel.For(0, size, y =>
             {
+                byte* chain = (byte*)start;
                 for (int x = 0; x < size; x++)
                 {
-                    int a = ((2 * y) * up + 2 * x) * 4, b = a + up * 4, o = (y * size + x) * 4;
+                    int a = from + ((2 * y) * up + 2 * x) * 4, b = a + up * 4, o = to + (y * size + x) * 4;
                     for (int c = 0; c < 4; c++)
-                        level[o + c] = (byte)((above[a + c] + above[a + 4 + c] + above[b + c] + above[b + 4 + c] + 2) >> 2);
+                        chain[o + c] = (byte)((chain[a + c] + chain[a + 4 + c] + chain[b + c] + chain[b + 4 + c] + 2) >> 2);
                 }
             });
-            levels.Add(level);
+            above = to;
         }
         return levels;
     }
@@ -187,7 +231,7 @@ sealed unsafe class TextureAtlas : IDisposable
     Page NewPage()
     {
         // Filled in memory first; it goes to the GPU when first drawn from (see Ready).
-        var page = new Page { Pending = new byte[PageSize * PageSize * 4] };
+        var page = new Page { Pending = new PagePixels(ChainBytes()) };
         _pages.Add(page);
         return page;
     }
@@ -196,7 +240,11 @@ sealed unsafe class TextureAtlas : IDisposable
 
     public void Dispose()
     {
-        foreach (var p in _pages) if (p.Texture.Id != 0) Raylib.UnloadTexture(p.Texture);
+        foreach (var p in _pages)
+        {
+            if (p.Texture.Id != 0) Raylib.UnloadTexture(p.Texture);
+            p.Pending?.Dispose();
+        }
         _pages.Clear();
     }
 }

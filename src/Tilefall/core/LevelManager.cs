@@ -186,8 +186,8 @@ public partial class LevelManager : Behaviour
         if ((Input.GetKeyUp(Key.Escape) || Input.GetKeyUp(Key.Back)) && AnimationManager.BackKeyUsedFrame != Time.frameCount && !AnimationManager.AnyOpen())
         {
             // Leaving the program from the map asks first.
-            if (gameStatus == GameState.Map) ShowGlobal("QuitGame");
-            else if (gameStatus == GameState.Playing) ShowGlobal("MenuPause");
+            if (gameStatus == GameState.Map) { AnimationManager.TakeBackKey(); ShowGlobal("QuitGame"); }
+            else if (gameStatus == GameState.Playing) { AnimationManager.TakeBackKey(); ShowGlobal("MenuPause"); }
         }
 
         if (gameStatus != GameState.Playing) return;

@@ -134,12 +134,16 @@ public class AI : Behaviour
         return Moves.Count == 3 && t.CanGoInto();
     }
 
+    static readonly (int dc, int dr)[] Neighbours = { (0, 1), (0, -1), (-1, 0), (1, 0) };
+    // Reused by every cell of every search: the search runs again each time the hint is shown.
+    readonly List<(Square cell, int dc, int dr)> _found = new(4);
+
     /// <summary>Three of T's four neighbours have the colour: the odd one out moves into T.</summary>
     bool GapHolds(Square t, int c, int r, int k)
     {
-        var neighbours = new (int dc, int dr)[] { (0, 1), (0, -1), (-1, 0), (1, 0) };
-        var found = new List<(Square cell, int dc, int dr)>(4);
-        foreach (var (dc, dr) in neighbours)
+        var found = _found;
+        found.Clear();
+        foreach (var (dc, dr) in Neighbours)
         {
             var n = GetSquare(r + dr, c + dc);
             if (n?.item != null && n.item.color == k)
@@ -149,8 +153,16 @@ public class AI : Behaviour
             }
         }
         if (found.Count != 3 || !t.CanGoInto()) return false;
-        int vertical = found.Count(f => f.dc == 0);
-        var mover = vertical == 2 ? found.First(f => f.dc != 0) : found.First(f => f.dc == 0);
+        int vertical = 0;
+        foreach (var f in found)
+            if (f.dc == 0) vertical++;
+        var mover = found[0];
+        foreach (var f in found)
+            if (vertical == 2 ? f.dc != 0 : f.dc == 0)
+            {
+                mover = f;
+                break;
+            }
         if (mover.cell.type == SquareTypes.WIREBLOCK) return false;
         tipItem = mover.cell.item;
         vDirection = vertical == 2

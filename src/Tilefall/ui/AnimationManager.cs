@@ -23,6 +23,12 @@ public class AnimationManager : Behaviour
     /// <summary>Frame in which a panel used the back key, so the level controller does not use it again.</summary>
     public static long BackKeyUsedFrame { get; private set; } = -1;
 
+    /// <summary>
+    /// The level controller used this frame's back key to open a panel. A panel that was open before is
+    /// updated in the very frame it is shown again and would otherwise close itself on the same key.
+    /// </summary>
+    public static void TakeBackKey() => BackKeyUsedFrame = Time.frameCount;
+
     bool _bannerPaused, _gaveUp;
 
     static LevelManager LM => LevelManager.THIS;

@@ -43,7 +43,13 @@ public class TargetsGroup : Behaviour
             if (columns == 2)
             {
                 size = n == 1 ? 78 : 58;
-                pos = n == 1 ? new Vector2(0, 12) : new Vector2(((i % 2) - 0.5f) * 64, i < 2 ? 30 : -34);
+                // Two goals sit on one row low enough to clear the pause button above the right one.
+                pos = n switch
+                {
+                    1 => new Vector2(0, 12),
+                    2 => new Vector2(((i % 2) - 0.5f) * 64, 4),
+                    _ => new Vector2(((i % 2) - 0.5f) * 64, i < 2 ? 30 : -34),
+                };
             }
             var icon = TargetIcon.Create(transform, "Target" + i, pos, size);
             icon.SetTarget(goals[i]);

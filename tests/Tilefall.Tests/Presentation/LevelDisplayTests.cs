@@ -88,4 +88,25 @@ public class LevelDisplayTests
         Assert.Equal(0, banner.transform.Find("Image/Ingredients/Ingr1")!.gameObject.GetComponent<RectTransform>()!.anchoredPosition.X);
         Assert.Same(lm.ingrediendSprites[(int)CollectItems.Item2 + 2], banner.transform.Find("Image/Ingredients/Ingr1")!.gameObject.GetComponent<UIImage>()!.sprite);
     }
+
+    [Fact]
+    public void Two_goal_icons_stay_clear_of_the_pause_button()
+    {
+        var host = TestGame.StartLevel(13);
+        static (Vector2 min, Vector2 max) Box(GameObject go)
+        {
+            var (corner, size) = go.GetComponent<RectTransform>()!.ScreenRect()!.Value;
+            return (corner, corner + size);
+        }
+        var pause = Box(host.World.Find("Level/Canvas/Panel/Pause")!);
+        var targets = host.World.Find("Level/Canvas/Panel/Goals/Targets")!.transform;
+        Assert.Equal(LevelManager.THIS.targetObject.Length, targets.childCount);
+        foreach (var icon in targets.Children)
+        {
+            var box = Box(icon.gameObject);
+            bool overlaps = box.min.X < pause.max.X && pause.min.X < box.max.X && box.min.Y < pause.max.Y && pause.min.Y < box.max.Y;
+            Assert.False(overlaps, $"{icon.gameObject.name} {box} under the pause button {pause}");
+        }
+        host.ThrowIfErrors();
+    }
 }

@@ -352,6 +352,39 @@ public class MenuJourneyTests
         Assert.False(host.World.App.QuitRequested);
     }
 
+    [Theory]
+    [InlineData(1, "Reach 800 points")]
+    [InlineData(2, "Collect the pieces")]
+    [InlineData(3, "Clear every block")]
+    [InlineData(9, "Bring the ingredients down")]
+    public void The_play_panel_says_in_words_what_the_goal_icon_asks_for(int level, string words)
+    {
+        var prefs = new MemoryPreferences();
+        for (int won = 1; won < level; won++) prefs.SetInt(StoredKeys.Stars(won).Name, 1);
+        var host = OpenMap(prefs);
+        MapKit.ClickNode(host, level);
+        host.RunFor(0.5f);
+        Assert.True(Panels.IsOpen("MenuPlay"));
+        Assert.Equal(words, PanelKit.GetText(Panels.Find("MenuPlay")!, "Image/TargetDescription1"));
+    }
+
+    [Fact]
+    public void Escape_on_the_map_asks_before_quitting_every_time_and_answers_stay_itself()
+    {
+        var host = OpenMap(new MemoryPreferences());
+        for (int round = 1; round <= 3; round++)
+        {
+            host.PressKey(Key.Escape);
+            Assert.True(Panels.IsOpen("QuitGame"), $"round {round}: asked");
+            host.RunFor(0.5f);
+            host.PressKey(Key.Escape);
+            host.RunFor(0.5f);
+            Assert.False(Panels.IsOpen("QuitGame"), $"round {round}: closed");
+            Assert.False(host.World.App.QuitRequested);
+        }
+        host.ThrowIfErrors();
+    }
+
     [Fact]
     public void A_shop_opened_during_a_timed_level_stops_its_clock_and_takes_the_presses_over_the_board()
     {
