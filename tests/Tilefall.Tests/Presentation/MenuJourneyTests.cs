@@ -352,6 +352,42 @@ public class MenuJourneyTests
         Assert.False(host.World.App.QuitRequested);
     }
 
+    [Theory]
+    [InlineData(1, "Reach 800 points")]
+    [InlineData(2, "Collect the pieces")]
+    [InlineData(3, "Clear every block")]
+    [InlineData(9, "Bring the ingredients down")]
+    public void The_play_panel_says_in_words_what_the_goal_icon_asks_for(int level, string words)
+    {
+        var prefs = new MemoryPreferences();
+        for (int won = 1; won < level; won++) prefs.SetInt(StoredKeys.Stars(won).Name, 1);
+        var host = OpenMap(prefs);
+        MapKit.ClickNode(host, level);
+        host.RunFor(0.5f);
+        Assert.True(Panels.IsOpen("MenuPlay"));
+        Assert.Equal(words, PanelKit.GetText(Panels.Find("MenuPlay")!, "Image/TargetDescription1"));
+    }
+
+    [Fact]
+    public void The_map_bar_opens_the_gem_shop_and_the_life_shop_while_a_life_is_missing()
+    {
+        var host = OpenMap(new MemoryPreferences());
+        host.Click("LevelsMap/MapHud/LifeDisplay/Lives"); // lives full: nothing to buy
+        Assert.False(Panels.IsOpen("LiveShop"));
+
+        host.Click("LevelsMap/MapHud/LifeDisplay/Gems");
+        Assert.True(Panels.IsOpen("GemsShop"));
+        host.RunFor(0.5f);
+        host.PressKey(Key.Escape);
+        Assert.False(Panels.IsOpen("GemsShop"));
+
+        InitScript.Instance!.SpendLife(1);
+        host.Click("LevelsMap/MapHud/LifeDisplay/Lives");
+        Assert.True(Panels.IsOpen("LiveShop"));
+        Assert.Equal(GameState.Map, LevelManager.THIS.gameStatus);
+        host.ThrowIfErrors();
+    }
+
     [Fact]
     public void Escape_on_the_map_asks_before_quitting_every_time_and_answers_stay_itself()
     {

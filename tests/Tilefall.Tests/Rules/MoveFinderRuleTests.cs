@@ -27,4 +27,31 @@ public class MoveFinderRuleTests
         Assert.Equal(GameState.Playing, f.LM.gameStatus);
         f.Host.ThrowIfErrors();
     }
+
+    [Fact]
+    public void After_a_swap_that_is_taken_back_the_hint_comes_again()
+    {
+        // One move, the blue at 2,3 down; the red and yellow at the top left swapped make nothing.
+        var f = BoardFixture.Build("""
+            R Y G B P
+            G B P R Y
+            P R Y G B
+            Y G B P R
+            B B R Y G
+            """);
+        bool Nodding() => f.LM.GetLiveItems().Any(p => p.anim!.IsInState("tip"));
+        f.Host.RunUntil(Nodding, 5, "the first hint");
+        f.Host.RunUntil(() => !Nodding(), 5, "the first hint to end");
+        f.Host.RunUntil(Nodding, 5, "the second hint");
+
+        // The swap straddles the moment the search started after that hint wakes up, so that search gives up.
+        f.Host.RunFor(0.75f);
+        f.Swap(0, 0, 1, 0);
+        f.Host.RunUntil(() => !f.LM.DragBlocked, 3, "the swap to be taken back");
+        Assert.Equal(0, f.LM.moveID);
+
+        f.Host.RunUntil(() => !Nodding(), 5, "no hint showing");
+        f.Host.RunUntil(Nodding, 5, "a hint after the swap was taken back");
+        f.Host.ThrowIfErrors();
+    }
 }
