@@ -385,6 +385,13 @@ public class MenuJourneyTests
         host.Click("LevelsMap/MapHud/LifeDisplay/Lives");
         Assert.True(Panels.IsOpen("LiveShop"));
         Assert.Equal(GameState.Map, LevelManager.THIS.gameStatus);
+
+        // The shop says when the next life comes, and keeps counting while open.
+        InitScript.RestLifeTimer = 108.5f;
+        host.Step();
+        Assert.StartsWith("Next life in 01:48 ", PanelKit.GetText(Panels.Find("LiveShop")!, "Image/Info"));
+        host.RunFor(2);
+        Assert.StartsWith("Next life in 01:46 ", PanelKit.GetText(Panels.Find("LiveShop")!, "Image/Info"));
         host.ThrowIfErrors();
     }
 
