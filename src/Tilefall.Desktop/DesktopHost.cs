@@ -30,8 +30,9 @@ static class DesktopHost
             Console.Error.WriteLine(noDisplay);
             return 1;
         }
-        // Pictures and sounds are made on other threads while the window opens.
+        // Pictures, sounds and the font's glyphs are made on other threads while the window opens.
         GameContent.Prepare(o.ArtDir);
+        var glyphs = RaylibFont.RasteriseInBackground();
 
         var log = new Log();
         var logFile = DataFolder.StartLog(log, dataDir, Console.Error);
@@ -47,7 +48,7 @@ static class DesktopHost
         }
         var prefs = new FilePreferences(DataFolder.Preferences(dataDir), log);
 
-        using var window = Window.Open(o.Width, o.Height, log, timing: timing);
+        using var window = Window.Open(o.Width, o.Height, log, timing: timing, font: glyphs);
         var world = window.CreateWorld(seed, prefs, log, dataDir, o.ContentDir);
         install(world, new GameLaunch(o.Level, o.ArtDir, o.Dev, o.NoAds, o.Panel));
         timing.Mark("game installed");

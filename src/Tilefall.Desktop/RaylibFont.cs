@@ -55,12 +55,22 @@ sealed unsafe class RaylibFont : ITextMeasurer, IDisposable
     /// </summary>
     public void MoveInto(TextureAtlas atlas)
     {
-        var image = Raylib.LoadImageFromTexture(_font.Texture);
+        var image = _sheet ?? Raylib.LoadImageFromTexture(_font.Texture);
+        _sheet = null;
         try
         {
             Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
             if (image.Width + 2 * TextureAtlas.Pad > TextureAtlas.PageSize || image.Height + 2 * TextureAtlas.Pad > TextureAtlas.PageSize)
-                return; // too large for a page: it keeps drawing from its own texture
+            {
+                // Too large for a page: it keeps (or gets) a texture of its own.
+                if (_font.Texture.Id == 0)
+                {
+                    _font.Texture = Raylib.LoadTextureFromImage(image);
+                    Raylib.GenTextureMipmaps(ref _font.Texture);
+                    Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
+                }
+                return;
+            }
             int bytes = image.Width * image.Height * 4;
             var pixels = new Span<byte>(image.Data, bytes);
             for (int i = 0; i < bytes; i += 4)
@@ -82,8 +92,9 @@ sealed unsafe class RaylibFont : ITextMeasurer, IDisposable
             _drawn.Recs = _drawnRecs;
             Page = place.Page;
             // Measuring reads only glyph metrics, but raylib measures nothing for a font without a texture id:
-            // it keeps the old id, never given to the GPU again.
+            // it keeps the old id (or, for glyphs never uploaded, a stand-in), never given to the GPU again.
             _measuring = _font;
+            if (_measuring.Texture.Id == 0) _measuring.Texture.Id = uint.MaxValue;
             if (_owned)
             {
                 Raylib.UnloadTexture(_font.Texture);
@@ -105,6 +116,68 @@ sealed unsafe class RaylibFont : ITextMeasurer, IDisposable
 
     /// <summary>The file the font came from, or "built-in".</summary>
     public string Source { get; }
+
+    /// <summary>A font file's glyphs rasterised, and their sheet, made off the window's thread (nothing here needs it).</summary>
+    public sealed class Rasterised
+    {
+        public required string File;
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public int Count;
+        public Image Sheet;
+    }
+
+    const int GlyphPadding = 4; // raylib's own padding for TrueType glyphs
+
+    /// <summary>
+    /// Rasterises the first usable font file on another thread, the way raylib's LoadFontEx does, so the window can
+    /// open meanwhile; <see cref="Load"/> takes the result.
+    /// </summary>
+    public static Task<Rasterised?> RasteriseInBackground() => Task.Run(() =>
+    {
+        foreach (var file in Candidates())
+            if (Rasterise(file) is { } done) return done;
+        return null;
+    });
+
+    static Rasterised? Rasterise(string file)
+    {
+        int size = 0;
+        byte* data = Raylib.LoadFileData(file, ref size);
+        if (data == null || size == 0) return null;
+        try
+        {
+            var codepoints = Codepoints();
+            GlyphInfo* glyphs;
+            fixed (int* cp = codepoints) glyphs = Raylib.LoadFontData(data, size, BaseSize, cp, codepoints.Length, FontType.Default);
+            if (glyphs == null) return null;
+            Rectangle* recs = null;
+            var sheet = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, GlyphPadding, 0);
+            if (sheet.Data == null || recs == null)
+            {
+                Raylib.UnloadFontData(glyphs, codepoints.Length);
+                return null;
+            }
+            Raylib.ImageFormat(ref sheet, PixelFormat.UncompressedR8G8B8A8);
+            return new Rasterised { File = file, Glyphs = glyphs, Recs = recs, Count = codepoints.Length, Sheet = sheet };
+        }
+        finally { Raylib.UnloadFileData(data); }
+    }
+
+    // The glyph sheet made in the background, waiting to go into the atlas.
+    Image? _sheet;
+
+    /// <summary>The font from glyphs rasterised in the background; falls back to loading on this thread.</summary>
+    public static RaylibFont Load(Log log, Task<Rasterised?>? rasterised)
+    {
+        if (rasterised?.GetAwaiter().GetResult() is { } r)
+        {
+            var font = new Font { BaseSize = BaseSize, GlyphCount = r.Count, GlyphPadding = GlyphPadding, Recs = r.Recs, Glyphs = r.Glyphs };
+            log.Info($"Font: {r.File}");
+            return new RaylibFont(font, owned: true, r.File) { _sheet = r.Sheet };
+        }
+        return Load(log);
+    }
 
     public static RaylibFont Load(Log log)
     {
@@ -200,6 +273,8 @@ sealed unsafe class RaylibFont : ITextMeasurer, IDisposable
 
     public void Dispose()
     {
+        if (_sheet is { } sheet) Raylib.UnloadImage(sheet);
+        _sheet = null;
         LeaveAtlas();
         // Its texture may have gone to the atlas already; unloading texture 0 does nothing.
         if (_owned) Raylib.UnloadFont(_font);

@@ -21,14 +21,14 @@ sealed class Window : IDisposable
     public RaylibAudio? Audio { get; }
 
     /// <summary>Opens the window (<paramref name="capped"/>: at most 60 frames a second); call <see cref="DisplayCheck.Problem()"/> first, raylib does not survive a missing display.</summary>
-    public static Window Open(int width, int height, Log log, bool capped = true, StartupTiming? timing = null)
+    public static Window Open(int width, int height, Log log, bool capped = true, StartupTiming? timing = null, Task<RaylibFont.Rasterised?>? font = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(width, height, "Tilefall");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("could not open a window (is there a display?)");
         timing?.Mark("window open");
-        RaylibFont? font = null;
+        RaylibFont? loaded = null;
         try
         {
             // Escape is the game's back key, not a way out of the program.
@@ -36,17 +36,17 @@ sealed class Window : IDisposable
             Raylib.SetTargetFPS(capped ? DesktopHost.TargetFps : 0);
             Raylib.SetWindowMinSize(180, 320);
             DisableBuiltInCapture();
-            font = RaylibFont.Load(log);
+            loaded = RaylibFont.Load(log, font);
             timing?.Mark("font");
-            var renderer = new RaylibRenderer(font);
+            var renderer = new RaylibRenderer(loaded);
             timing?.Mark("atlas");
             var audio = RaylibAudio.TryOpen(log);
             timing?.Mark("sound device");
-            return new Window(font, renderer, audio);
+            return new Window(loaded, renderer, audio);
         }
         catch
         {
-            font?.Dispose();
+            loaded?.Dispose();
             Raylib.CloseWindow();
             throw;
         }

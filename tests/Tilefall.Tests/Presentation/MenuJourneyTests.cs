@@ -92,6 +92,9 @@ public class MenuJourneyTests
         lm.stars = stars;
         lm.gameStatus = GameState.Win;
         host.RunFor(0.6f);
+        // Why the next level stays locked, said only when it does.
+        Assert.Equal(stars == 0, host.World.FindIncludingInactive("CanvasGlobal/MenuComplete/Image/NoStar")!.activeSelf);
+        if (stars == 0) Assert.Equal($"No star yet: a star needs {lm.star1} points", Text(host, "CanvasGlobal/MenuComplete/Image/NoStar"));
         host.Click("CanvasGlobal/MenuComplete/Image/Next");
         host.RunFor(0.3f);
         Assert.Equal(GameState.Map, lm.gameStatus);
@@ -117,6 +120,9 @@ public class MenuJourneyTests
         Assert.Equal(gems, InitScript.Gems);
         Assert.Equal(0, lm.Limit);
         Assert.Equal("out of moves!", Text(host, "CanvasGlobal/PreFailed/Banner/Title").ToLowerInvariant());
+        string score = $"{LevelManager.Score} / {lm.star1}"; // how far off, beside the marks
+        Assert.Equal(score, Text(host, "CanvasGlobal/PreFailed/Banner/Targets/Slot1/Count"));
+        Assert.Equal(score, Text(host, "CanvasGlobal/PreFailed/Banner/Targets/Slot2/Count"));
 
         host.RunUntil(() => controller.BannerPaused, 5, "the banner pausing for the offer");
         Assert.False(host.World.FindIncludingInactive("CanvasGlobal/PreFailed/Video")!.activeSelf); // no video is ready
@@ -366,6 +372,33 @@ public class MenuJourneyTests
         host.RunFor(0.5f);
         Assert.True(Panels.IsOpen("MenuPlay"));
         Assert.Equal(words, PanelKit.GetText(Panels.Find("MenuPlay")!, "Image/TargetDescription1"));
+    }
+
+    [Fact]
+    public void The_map_bar_opens_the_gem_shop_and_the_life_shop_while_a_life_is_missing()
+    {
+        var host = OpenMap(new MemoryPreferences());
+        host.Click("LevelsMap/MapHud/LifeDisplay/Lives"); // lives full: nothing to buy
+        Assert.False(Panels.IsOpen("LiveShop"));
+
+        host.Click("LevelsMap/MapHud/LifeDisplay/Gems");
+        Assert.True(Panels.IsOpen("GemsShop"));
+        host.RunFor(0.5f);
+        host.PressKey(Key.Escape);
+        Assert.False(Panels.IsOpen("GemsShop"));
+
+        InitScript.Instance!.SpendLife(1);
+        host.Click("LevelsMap/MapHud/LifeDisplay/Lives");
+        Assert.True(Panels.IsOpen("LiveShop"));
+        Assert.Equal(GameState.Map, LevelManager.THIS.gameStatus);
+
+        // The shop says when the next life comes, and keeps counting while open.
+        InitScript.RestLifeTimer = 108.5f;
+        host.Step();
+        Assert.StartsWith("Next life in 01:48 ", PanelKit.GetText(Panels.Find("LiveShop")!, "Image/Info"));
+        host.RunFor(2);
+        Assert.StartsWith("Next life in 01:46 ", PanelKit.GetText(Panels.Find("LiveShop")!, "Image/Info"));
+        host.ThrowIfErrors();
     }
 
     [Fact]

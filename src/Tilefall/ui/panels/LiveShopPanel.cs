@@ -12,20 +12,21 @@ public static class LiveShopPanel
         PanelKit.Picture(card, "Heart", "ui_heart", new Vector2(0, 130), new Vector2(120, 120));
         UiKit.Text(card, "Lifes", "", 46, PanelKit.Centre, new Vector2(0, 128), new Vector2(120, 60), Color.White, outline: 3)
             .gameObject.AddComponent<Counter_>();
-        PanelKit.Label(card, "Info", "", 26, PanelKit.Centre, new Vector2(0, 30), new Vector2(420, 70));
+        // Counts down while open, like the bar's countdown: the player's question here is how long to wait.
+        var info = PanelKit.Label(card, "Info", "", 26, PanelKit.Centre, new Vector2(0, 20), new Vector2(420, 100))
+            .gameObject.AddComponent<NumberLabel>();
+        info.value = () => InitScript.lifes < (InitScript.Instance?.CapOfLife ?? 5) ? (int)MathF.Floor(Math.Max(0, InitScript.RestLifeTimer)) : -1;
+        info.format = InfoText;
         var buy = PanelKit.PriceButton(card, "BuyLife", "Refill", shop.CostIfRefill, new Vector2(0, -80), new Vector2(320, 100), () => { });
         buy.onClick.AddListener(() => c.BuyLife(buy.gameObject));
         PanelKit.Button(card, "Video", "Watch a video", new Vector2(0, -190), new Vector2(320, 86), c.ShowAds, "ui_button_blue", 30)
             .gameObject.SetActive(false);
         PanelKit.CloseButton(card, c);
-        root.AddComponent<PanelView>().refresh = p =>
-        {
-            int lives = InitScript.lifes, cap = (InitScript.Instance?.CapOfLife ?? 5);
-            PanelKit.SetText(p, "Image/Info", lives >= cap
-                ? "Your lives are full."
-                : $"A new life comes every {LifeMinutes()} minutes, or refill all {PanelKit.Num(cap)} now.");
-        };
     }
+
+    public static string InfoText(int secondsToNextLife) => secondsToNextLife < 0
+        ? "Your lives are full."
+        : $"Next life in {LimitText.Clock(secondsToNextLife)} (one every {LifeMinutes()} minutes), or refill all {PanelKit.Num(InitScript.Instance?.CapOfLife ?? 5)} now.";
 
     static string LifeMinutes() => PanelKit.Num((int)(InitScript.Instance?.RegenerationPeriod ?? 960) / 60);
 }

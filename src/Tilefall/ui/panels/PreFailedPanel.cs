@@ -26,6 +26,8 @@ public static class PreFailedPanel
             var slot = UiKit.Node(targets.transform, "Slot" + n, PanelKit.Centre, new Vector2(n == 1 ? -90 : 90, 10), new Vector2(150, 120));
             PanelKit.Label(slot.transform, "Caption", n == 1 ? "Goal" : "Score", 24, PanelKit.Centre, new Vector2(0, 40), new Vector2(150, 30), PanelKit.Muted);
             PanelKit.Picture(slot.transform, "Icon", n == 1 ? "ui_star" : "ui_star", new Vector2(0, -18), new Vector2(70, 70));
+            // How far off: a cross alone does not say whether one more move would do.
+            PanelKit.Label(slot.transform, "Count", "", 24, PanelKit.Centre, new Vector2(0, -70), new Vector2(170, 30), PanelKit.Ink);
             var check = PanelKit.Picture(targets.transform, "TargetCheck" + n, "ui_check", new Vector2((n == 1 ? -90 : 90) + 40, -30), new Vector2(46, 46));
             var uncheck = PanelKit.Picture(targets.transform, "TargetUnCheck" + n, "ui_cross", new Vector2((n == 1 ? -90 : 90) + 40, -30), new Vector2(46, 46));
             check.SetActive(false);
@@ -85,15 +87,28 @@ public class PreFailed : Behaviour
     /// <summary>Slot 1 marks the level's goal, slot 2 the score goal.</summary>
     public void SetTargets(LevelManager lm)
     {
+        string score = PanelKit.Num(LevelManager.Score) + " / " + PanelKit.Num(lm.star1);
         Mark(2, LevelManager.Score >= lm.star1);
+        Count(2, score);
         switch (lm.target)
         {
-            case Target.SCORE: Mark(1, LevelManager.Score >= lm.star1); break;
+            case Target.SCORE:
+                Mark(1, LevelManager.Score >= lm.star1);
+                Count(1, score);
+                break;
             case Target.COLLECT:
-            case Target.INGREDIENT: Mark(1, lm.ingrCountTarget[0] < 1 && lm.ingrCountTarget[1] < 1); break;
-            case Target.BLOCKS: Mark(1, lm.TargetBlocks < 1); break;
+            case Target.INGREDIENT:
+                Mark(1, lm.ingrCountTarget[0] < 1 && lm.ingrCountTarget[1] < 1);
+                Count(1, PanelKit.Num(Math.Max(0, lm.ingrCountTarget[0]) + Math.Max(0, lm.ingrCountTarget[1])) + " left");
+                break;
+            case Target.BLOCKS:
+                Mark(1, lm.TargetBlocks < 1);
+                Count(1, PanelKit.Num(Math.Max(0, lm.TargetBlocks)) + " left");
+                break;
         }
     }
+
+    void Count(int n, string text) => PanelKit.SetText(gameObject, $"Banner/Targets/Slot{n}/Count", text);
 
     void Mark(int n, bool done)
     {
