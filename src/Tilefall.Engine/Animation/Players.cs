@@ -183,7 +183,9 @@ public sealed class AnimatorState
 /// <summary>States with clips and the transitions between them, defined in code per template.</summary>
 public sealed class AnimatorController
 {
-    readonly Dictionary<string, int> _parameters = new(StringComparer.Ordinal);
+    // Copied on write: looked up every frame without a lock, grown (rarely) under one.
+    volatile Dictionary<string, int> _parameters = new(StringComparer.Ordinal);
+    readonly object _grow = new();
 
     public Dictionary<string, AnimatorState> States { get; } = new(StringComparer.Ordinal);
     public List<AnimatorTransition> AnyState { get; } = new();
@@ -196,17 +198,18 @@ public sealed class AnimatorController
     internal int Parameter(string name)
     {
         // Controllers are shared by every animator of a template, in any world.
-        lock (_parameters)
+        if (_parameters.TryGetValue(name, out int i)) return i;
+        lock (_grow)
         {
-            if (!_parameters.TryGetValue(name, out int i)) _parameters[name] = i = _parameters.Count;
+            var table = _parameters;
+            if (table.TryGetValue(name, out i)) return i;
+            var grown = new Dictionary<string, int>(table, StringComparer.Ordinal) { [name] = i = table.Count };
+            _parameters = grown;
             return i;
         }
     }
 
-    internal IEnumerable<(string Name, int Index)> Parameters()
-    {
-        lock (_parameters) return _parameters.Select(p => (p.Key, p.Value)).ToArray();
-    }
+    internal IEnumerable<(string Name, int Index)> Parameters() => _parameters.Select(p => (p.Key, p.Value)).ToArray();
 
     public AnimatorState AddState(string name, AnimationClip? clip, float speed = 1f)
     {

@@ -139,25 +139,40 @@ public sealed partial class World
 sealed class HookList
 {
     readonly List<Behaviour> _members = new();
+    // Removals wait here until the next copy: a cascade removes hundreds in a frame, and taking each out of
+    // the list at once shifted the whole list every time.
+    readonly HashSet<Behaviour> _leaving = new(ReferenceEqualityComparer.Instance);
+    readonly Predicate<Behaviour> _isLeaving;
     Behaviour[] _copy = [];
     int _copied;
     bool _changed;
 
+    public HookList() => _isLeaving = _leaving.Contains;
+
     public void Add(Behaviour b)
     {
+        TakeOutLeaving();
         _members.Add(b);
         _changed = true;
     }
 
     public void Remove(Behaviour b)
     {
-        if (_members.Remove(b)) _changed = true;
+        if (_leaving.Add(b)) _changed = true;
+    }
+
+    void TakeOutLeaving()
+    {
+        if (_leaving.Count == 0) return;
+        _members.RemoveAll(_isLeaving);
+        _leaving.Clear();
     }
 
     public ReadOnlySpan<Behaviour> Snapshot()
     {
         if (_changed)
         {
+            TakeOutLeaving();
             // Passes never nest, so the copy a finished pass walked can be refilled.
             if (_copy.Length < _members.Count) _copy = new Behaviour[Math.Max(_members.Count, _copy.Length * 2)];
             else Array.Clear(_copy, _members.Count, _copied - Math.Min(_copied, _members.Count));

@@ -48,7 +48,13 @@ public partial class LevelManager
                 gameStatus = GameState.PreFailed;
                 return;
             }
-            if (Score < star1) return;
+            // Every goal done but no star at the limit is a loss, offered a continue like any other: left as it
+            // was, the level would wait for ever with nothing left to play.
+            if (Score < star1)
+            {
+                gameStatus = GameState.PreFailed;
+                return;
+            }
             gameStatus = GameState.PreWinAnimations;
             return;
         }

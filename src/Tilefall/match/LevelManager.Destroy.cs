@@ -104,8 +104,15 @@ public partial class LevelManager
     }
 
     /// <summary>The layer floating scores live on; created with the first one if the scene has none.</summary>
-    static GameObject ScoreCanvas() =>
-        World.Current.FindIncludingInactive(ScoreCanvasName) ?? new GameObject(ScoreCanvasName);
+    GameObject ScoreCanvas()
+    {
+        // Kept once found: looking it up by name walked the whole scene for every floating score.
+        if (!_scoreCanvas.Alive())
+            _scoreCanvas = World.Current.FindIncludingInactive(ScoreCanvasName) ?? new GameObject(ScoreCanvasName);
+        return _scoreCanvas;
+    }
+
+    GameObject? _scoreCanvas;
 
     /// <summary>A free explosion from the pool, busy for one second; none when all are busy.</summary>
     public GameObject? GetExplFromPool()

@@ -237,6 +237,9 @@ public partial class InitScript : Behaviour
     public void SpendLife(int count)
     {
         if (Lifes < 1) return;
+        // At full lives the countdown runs on without adding any; the first life spent waits a whole period,
+        // not whatever was left of the last wrap (that gave the life back within seconds).
+        if (Lifes >= CapOfLife) RestLifeTimer = RegenerationPeriod;
         Lifes = Math.Max(0, Lifes - count);
         StoredKeys.Lifes.Set(Lifes);
         PlayerPrefs.Save();

@@ -22,8 +22,10 @@ public class MapCamera : Behaviour
     /// <summary>Width of the painted picture, centred on the bounds.</summary>
     public float PictureWidth = 16f;
     MapBounds? _baseBounds;
-    /// <summary>Height the view may show at most (the map's orthographic size).</summary>
+    /// <summary>Height the view may show at most (the map's orthographic size), in the portrait window.</summary>
     public float MapSize = 5.3f;
+    /// <summary>The window shape the map is laid out for (540 × 960): narrower windows see the same width.</summary>
+    public const float PortraitAspect = 540f / 960f;
     /// <summary>World units a wheel notch scrolls.</summary>
     public float WheelStep = 0.9f;
     /// <summary>World units per second while an arrow key is held.</summary>
@@ -158,6 +160,8 @@ public class MapCamera : Behaviour
         if (aspect <= 0) return;
         float width = Math.Max(b.Width, PictureWidth);
         camera.orthographicSize = Math.Min(MapSize, width / aspect / 2);
+        // A window narrower than the portrait one zooms out instead, so the nodes at the path's sides stay whole.
+        if (aspect < PortraitAspect) camera.orthographicSize = MapSize * PortraitAspect / aspect;
         float view = 2 * camera.orthographicSize * aspect;
         float half = Math.Clamp(view, b.Width, width) / 2, cx = b.Center.X;
         Bounds = b with { Left = cx - half, Right = cx + half };

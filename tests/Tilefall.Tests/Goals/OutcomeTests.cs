@@ -64,7 +64,7 @@ public class OutcomeTests
 
     [Theory]
     [InlineData(0, false, 0, GameState.PreFailed)]        // limit used up, goal open
-    [InlineData(0, true, 10, GameState.Playing)]          // goals done, below the first star: play on
+    [InlineData(0, true, 10, GameState.PreFailed)]        // goals done, below the first star: lost (nothing left to play)
     [InlineData(0, true, 100, GameState.PreWinAnimations)]
     [InlineData(5, true, 0, GameState.PreWinAnimations)]  // every goal done before the limit
     [InlineData(5, false, 100, GameState.Playing)]

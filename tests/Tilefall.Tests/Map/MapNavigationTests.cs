@@ -126,9 +126,10 @@ public class MapCameraTests
 
     [Theory]
     [InlineData(540, 960, 5.3f, 9f)]      // portrait: the layout's own bounds
+    [InlineData(480, 960, 5.9625f, 9f)]   // narrower: zoomed out to the portrait window's width, so side nodes stay whole
     [InlineData(1280, 1024, 5.3f, 13.25f)] // wider: the bounds widen evenly into the painted sides
     [InlineData(1920, 1080, 4.5f, 16f)]   // wider than the picture: zoomed in to fill it
-    public void A_wide_window_sees_more_picture_with_the_path_in_the_middle(int width, int height, float size, float boundsWidth)
+    public void A_wide_window_sees_more_picture_and_a_narrow_one_as_much_width_with_the_path_in_the_middle(int width, int height, float size, float boundsWidth)
     {
         var (host, cam) = Camera(Tall, width, height);
         cam.PictureWidth = 16;

@@ -92,6 +92,9 @@ public class MenuJourneyTests
         lm.stars = stars;
         lm.gameStatus = GameState.Win;
         host.RunFor(0.6f);
+        // Why the next level stays locked, said only when it does.
+        Assert.Equal(stars == 0, host.World.FindIncludingInactive("CanvasGlobal/MenuComplete/Image/NoStar")!.activeSelf);
+        if (stars == 0) Assert.Equal($"No star yet: a star needs {lm.star1} points", Text(host, "CanvasGlobal/MenuComplete/Image/NoStar"));
         host.Click("CanvasGlobal/MenuComplete/Image/Next");
         host.RunFor(0.3f);
         Assert.Equal(GameState.Map, lm.gameStatus);

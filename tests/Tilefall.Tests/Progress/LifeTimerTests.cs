@@ -37,6 +37,19 @@ public class LifeTimerTests
     }
 
     [Fact]
+    public void The_first_life_spent_from_full_comes_back_after_a_whole_period_not_the_rest_of_the_last_wrap()
+    {
+        var clock = ProfileKit.Clock();
+        var host = ProfileKit.OpenMap(Profile(5, 960, StoredDate.Format(ProfileKit.Noon)), clock);
+        InitScript.RestLifeTimer = 4;             // the countdown wraps on at full lives
+        InitScript.Instance!.SpendLife(1);
+        host.RunFor(10);
+        Assert.Equal(4, InitScript.lifes);
+        Assert.InRange(InitScript.RestLifeTimer, 949.5f, 950.5f);
+        host.ThrowIfErrors();
+    }
+
+    [Fact]
     public void Two_life_displays_showing_at_once_do_not_run_the_countdown_twice_as_fast()
     {
         var clock = ProfileKit.Clock();

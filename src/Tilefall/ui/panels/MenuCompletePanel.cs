@@ -8,7 +8,7 @@ public static class MenuCompletePanel
 {
     public static void Build(Transform canvas)
     {
-        var (_, card, c) = PanelKit.Panel(canvas, "MenuComplete", "Level complete!", new Vector2(500, 560));
+        var (root, card, c) = PanelKit.Panel(canvas, "MenuComplete", "Level complete!", new Vector2(500, 560));
         for (int i = 1; i <= 3; i++)
         {
             PanelKit.Picture(card, "Slot" + i, "ui_star_empty", new Vector2((i - 2) * 120, 120 + (i == 2 ? 24 : 0)), new Vector2(108, 108));
@@ -17,7 +17,16 @@ public static class MenuCompletePanel
         PanelKit.Label(card, "ScoreCaption", "Score", 26, PanelKit.Centre, new Vector2(0, 30), new Vector2(300, 32), PanelKit.Muted);
         PanelKit.Label(card, "Score", "0", 50, PanelKit.Centre, new Vector2(0, -14), new Vector2(400, 60), PanelKit.Title);
         PanelKit.Label(card, "BestScore", "", 26, PanelKit.Centre, new Vector2(0, -68), new Vector2(400, 34)).gameObject.AddComponent<Counter_>();
+        // Goals met below the first star's score: "complete" alone would not say why the next level stays shut.
+        PanelKit.Label(card, "NoStar", "", 21, PanelKit.Centre, new Vector2(0, -103), new Vector2(440, 30), Counter_.Warning);
         PanelKit.Button(card, "Next", "Continue", new Vector2(0, -170), new Vector2(290, 96), c.Next, fontSize: 38);
+        root.AddComponent<PanelView>().refresh = p =>
+        {
+            var lm = LevelManager.THIS;
+            var line = p.transform.Find("Image/NoStar")!.gameObject;
+            line.SetActive(lm.stars < 1);
+            PanelKit.SetText(p, "Image/NoStar", "No star yet: a star needs " + PanelKit.Num(lm.star1) + " points");
+        };
     }
 }
 
