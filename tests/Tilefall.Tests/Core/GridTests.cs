@@ -97,6 +97,27 @@ public class GridTests
         TurnsAt(f.Cell(2, 0), stepA.X, topRim.position.Y);
         var leftRim = Assert.Single(Pieces(f.Cell(0, 2)), t => t.gameObject.GetComponent<SpriteRenderer>()!.sprite == lm.outline1 && t.localRotation == 0);
         TurnsAt(f.Cell(0, 2), leftRim.position.X, stepB.Y);
+
+        // No stroke pokes out past the rim where the holes meet it.
+        var ends = lm.squaresArray.SelectMany(c => Pieces(c!)).SelectMany(t => StrokeEnds(lm, t)).ToList();
+        Assert.True(ends.Min(p => p.X) >= leftRim.position.X - 1e-3f, $"a stroke reaches {ends.Min(p => p.X)} left of the rim {leftRim.position.X}");
+        Assert.True(ends.Max(p => p.Y) <= topRim.position.Y + 1e-3f, $"a stroke reaches {ends.Max(p => p.Y)} above the rim {topRim.position.Y}");
+    }
+
+    // Ends of a piece's stroke centre line, in world units: the edge runs 0.61 each way; the corner
+    // pictures' arms run from the turn (up and left at rotation 0 for the outer corner and the short
+    // turn, right and down for the inner corner) to the picture's edge.
+    static IEnumerable<System.Numerics.Vector2> StrokeEnds(LevelManager lm, Transform t)
+    {
+        var sprite = t.gameObject.GetComponent<SpriteRenderer>()!.sprite;
+        float a = t.localRotation * MathF.PI / 180f;
+        System.Numerics.Vector2 Rot(float x, float y) => new(x * MathF.Cos(a) - y * MathF.Sin(a), x * MathF.Sin(a) + y * MathF.Cos(a));
+        var centre = new System.Numerics.Vector2(t.position.X, t.position.Y);
+        if (sprite == lm.outline1) return new[] { centre + Rot(0, 0.61f), centre + Rot(0, -0.61f) };
+        var turn = Turn(lm, t);
+        float arm = sprite == lm.outline3 ? 1.04f : sprite == lm.outline2 ? 1.025f : 0.62f;
+        float dir = sprite == lm.outline2 ? -1 : 1;
+        return new[] { turn, turn + Rot(0, dir * arm), turn + Rot(-dir * arm, 0) };
     }
 
     [Fact]
