@@ -206,15 +206,18 @@ public partial class LevelManager
                 if (col == maxCols - 1 && row == 0) Corner(piece, 90, d, d);
                 if (col == 0 && row == maxRows - 1) Corner(piece, -90, -d, -d);
                 if (col == maxCols - 1 && row == maxRows - 1) Corner(piece, 0, d, -d);
+                RimMeetsHole(square, col, row, zRot);
             }
-            else
-            {
-                const float d = 0.015f;
-                if (IsHole(col - 1, row - 1) && IsHole(col, row - 1) && IsHole(col - 1, row)) Corner(CreateOutline(square), 180, -d, d);
-                if (IsHole(col + 1, row - 1) && IsHole(col, row - 1) && IsHole(col + 1, row)) Corner(CreateOutline(square), 90, d, d);
-                if (IsHole(col - 1, row + 1) && IsHole(col, row + 1) && IsHole(col - 1, row)) Corner(CreateOutline(square), 270, -d, -d);
-                if (IsHole(col + 1, row + 1) && IsHole(col, row + 1) && IsHole(col + 1, row)) Corner(CreateOutline(square), 0, d, -d);
-            }
+            // Where a cell's sides face holes the frame runs on the hole side, so the turn round the
+            // cell's corner sits out in the diagonal hole, not inside the cell. Rim cells are visited by
+            // more than one pass; only the first one looks.
+            float firstPass = col == 0 ? 0 : row == maxRows - 1 ? 90 : col == maxCols - 1 ? 180 : 270;
+            if (onRim && zRot != firstPass) return;
+            float hx = HoleLineX, hy = HoleLineY;
+            if (IsHole(col - 1, row - 1) && IsHole(col, row - 1) && IsHole(col - 1, row)) TurnAt(square, -1, 1, -hx, hy);
+            if (IsHole(col + 1, row - 1) && IsHole(col, row - 1) && IsHole(col + 1, row)) TurnAt(square, 1, 1, hx, hy);
+            if (IsHole(col - 1, row + 1) && IsHole(col, row + 1) && IsHole(col - 1, row)) TurnAt(square, -1, -1, -hx, -hy);
+            if (IsHole(col + 1, row + 1) && IsHole(col, row + 1) && IsHole(col + 1, row)) TurnAt(square, 1, -1, hx, -hy);
             return;
         }
 
@@ -230,6 +233,48 @@ public partial class LevelManager
         if (bottom) Straight(square, new Vector3(0, -0.395f, 0), 90);
         if (left) Straight(square, new Vector3(-0.395f, 0, 0), 0);
         if (right) Straight(square, new Vector3(0.395f, 0, 0), 0);
+    }
+
+    /// <summary>Distance from a cell's centre to the frame line drawn in the neighbouring hole beside it (X) or above/below it (Y).</summary>
+    float HoleLineX => squareWidth - 0.395f;
+    float HoleLineY => squareHeight - 0.395f;
+    /// <summary>Distance from a rim cell's centre to the frame line along the board's edge.</summary>
+    const float RimLine = 0.425f;
+    /// <summary>Distance from the outer corner picture's centre to its stroke, along each axis.</summary>
+    const float CornerArm = 0.41f;
+
+    /// <summary>
+    /// A rim cell whose neighbour along the board's edge is a hole: the edge line must turn there onto
+    /// the hole's line, or it ends in the open beside the hole's corner piece.
+    /// </summary>
+    void RimMeetsHole(Square square, int col, int row, float zRot)
+    {
+        switch (zRot)
+        {
+            case 0:
+                if (IsHole(col, row - 1)) TurnAt(square, -1, 1, -RimLine, HoleLineY);
+                if (IsHole(col, row + 1)) TurnAt(square, -1, -1, -RimLine, -HoleLineY);
+                break;
+            case 90:
+                if (IsHole(col - 1, row)) TurnAt(square, -1, -1, -HoleLineX, -RimLine);
+                if (IsHole(col + 1, row)) TurnAt(square, 1, -1, HoleLineX, -RimLine);
+                break;
+            case 180:
+                if (IsHole(col, row - 1)) TurnAt(square, 1, 1, RimLine, HoleLineY);
+                if (IsHole(col, row + 1)) TurnAt(square, 1, -1, RimLine, -HoleLineY);
+                break;
+            default:
+                if (IsHole(col - 1, row)) TurnAt(square, -1, 1, -HoleLineX, RimLine);
+                if (IsHole(col + 1, row)) TurnAt(square, 1, 1, HoleLineX, RimLine);
+                break;
+        }
+    }
+
+    /// <summary>Outer corner round the cell's (sx, sy) corner whose line turns at (tx, ty) from the cell's centre.</summary>
+    void TurnAt(Square square, int sx, int sy, float tx, float ty)
+    {
+        float rotation = (sx, sy) switch { (1, -1) => 0, (1, 1) => 90, (-1, 1) => 180, _ => 270 };
+        Corner(CreateOutline(square), rotation, tx - sx * CornerArm, ty - sy * CornerArm);
     }
 
     void Corner(GameObject piece, float rotation, float dx, float dy)

@@ -63,6 +63,39 @@ public class GridTests
         Assert.Same(f.LM.outline3, corner.gameObject.GetComponent<SpriteRenderer>()!.sprite);
     }
 
+    // Where the frame turns round a corner piece, in world units: the picture's stroke meets at
+    // (0.41, -0.41) for the outer corner and (-0.395, 0.395) for the inner corner before rotation.
+    static System.Numerics.Vector2 Turn(LevelManager lm, Transform t)
+    {
+        var sprite = t.gameObject.GetComponent<SpriteRenderer>()!.sprite;
+        var local = sprite == lm.outline3 ? new System.Numerics.Vector2(0.41f, -0.41f) : new System.Numerics.Vector2(-0.395f, 0.395f);
+        float a = t.localRotation * MathF.PI / 180f;
+        var r = new System.Numerics.Vector2(local.X * MathF.Cos(a) - local.Y * MathF.Sin(a), local.X * MathF.Sin(a) + local.Y * MathF.Cos(a));
+        return new(t.position.X + r.X, t.position.Y + r.Y);
+    }
+
+    static IEnumerable<Transform> Pieces(Square s) => s.transform.Children.Where(t => t.gameObject.name == "outline");
+
+    [Fact]
+    public void Frame_turns_at_steps_where_the_lines_of_the_holes_and_the_rim_meet()
+    {
+        // A staircase of holes: (1,1) is a step inside the board, (2,0) and (0,2) are rim cells beside a hole.
+        var f = BoardFixture.Build("# # R R\n# R R R\nR R R R\nR R R R");
+        var lm = f.LM;
+        var stepA = Turn(lm, Assert.Single(Pieces(f.Cell(1, 0))));  // hole: cells right and below
+        var stepB = Turn(lm, Assert.Single(Pieces(f.Cell(0, 1))));
+        void TurnsAt(Square cell, float x, float y)
+        {
+            var turns = Pieces(cell).Where(t => t.gameObject.GetComponent<SpriteRenderer>()!.sprite == lm.outline3).Select(t => Turn(lm, t)).ToList();
+            Assert.Contains(turns, p => MathF.Abs(p.X - x) < 1e-3f && MathF.Abs(p.Y - y) < 1e-3f);
+        }
+        TurnsAt(f.Cell(1, 1), stepB.X, stepA.Y);
+        var topRim = Assert.Single(Pieces(f.Cell(2, 0)), t => t.gameObject.GetComponent<SpriteRenderer>()!.sprite == lm.outline1);
+        TurnsAt(f.Cell(2, 0), stepA.X, topRim.position.Y);
+        var leftRim = Assert.Single(Pieces(f.Cell(0, 2)), t => t.gameObject.GetComponent<SpriteRenderer>()!.sprite == lm.outline1 && t.localRotation == 0);
+        TurnsAt(f.Cell(0, 2), leftRim.position.X, stepB.Y);
+    }
+
     [Fact]
     public void Grid_and_neighbour_queries_clamp_only_when_asked()
     {

@@ -58,4 +58,53 @@ public class BoostRuleTests
         f.Settle();
         f.Host.ThrowIfErrors();
     }
+
+    [Fact]
+    public void An_in_level_boost_cannot_be_armed_while_pieces_move()
+    {
+        var f = BoardFixture.Build("""
+            R G B Y P
+            G B Y P R
+            B Y P R G
+            R R P R B
+            """);
+        StoredKeys.Boost(BoostType.Bomb).Set(2);
+        f.Host.Step();
+
+        f.LM.DragBlocked = true;
+        f.Host.Click("Level/Canvas/Boosts/" + BoostType.Bomb);
+        Assert.Equal(BoostType.None, f.LM.ActivatedBoost.type);
+
+        f.LM.DragBlocked = false;
+        f.Host.Click("Level/Canvas/Boosts/" + BoostType.Bomb);
+        Assert.Equal(BoostType.Bomb, f.LM.ActivatedBoost.type);
+        Assert.Equal(2, StoredKeys.Boost(BoostType.Bomb).Get());
+        f.Host.ThrowIfErrors();
+    }
+
+    [Fact]
+    public void The_colour_change_never_turns_a_piece_into_an_ingredient()
+    {
+        // With one move left every new piece off the bottom row would be an ingredient; recoloured ones are not new.
+        var f = BoardFixture.Build("""
+            R G B Y P
+            G B Y P R
+            B Y P R G
+            R R P R B
+            """, limit: 1, mode: Target.INGREDIENT, goals: "INGREDIENT count=20 icon=ingredient_1", collectItems: "1");
+        StoredKeys.Boost(BoostType.Random_color).Set(2);
+        f.Host.Step();
+        f.Host.Click("Level/Canvas/Boosts/" + BoostType.Random_color);
+        var block = f.LM.GetItemsAround(f.Cell(2, 1)).Select(i => i!).ToList();
+
+        var p = f.Host.WorldToScreen(f.Cell(2, 1).transform.position);
+        f.Host.Press(p);
+        f.Host.Release(p);
+        f.Host.RunUntil(() =>
+        {
+            Assert.DoesNotContain(block, i => i.currentType == ItemsTypes.INGREDIENT);
+            return StoredKeys.Boost(BoostType.Random_color).Get() == 1 && Bot.BoardIsStill(f.LM);
+        }, 10, "the colour change and its cascade");
+        f.Host.ThrowIfErrors();
+    }
 }
