@@ -23,6 +23,8 @@ public sealed class GameObject : EngineObject
     public int layer { get; set; }
     public bool KeptAcrossLoads { get; internal set; }
     internal IReadOnlyList<Component> Components => _components;
+    /// <summary>Routines of its behaviours still running: stopping them needs no search when there are none.</summary>
+    internal int RunningRoutines;
 
     public bool activeSelf => _activeSelf;
 

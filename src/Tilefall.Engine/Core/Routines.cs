@@ -45,13 +45,16 @@ public sealed class RoutineScheduler
     List<Routine> _endOfFrameNext = new();
     List<Routine> _fixed = new();
     List<Routine> _fixedNext = new();
+    // Finished routines stay in the list (skipped) until the next frame takes them out together, keeping the
+    // order the stops walk in; taking each out at once shifted the whole list.
     readonly List<Routine> _all = new();
+    int _finishedInAll;
     bool _inEndOfFrame;
 
     internal RoutineScheduler(World world) => _world = world;
 
     /// <summary>Routines running (waiting somewhere) now.</summary>
-    public int Count => _all.Count;
+    public int Count => _all.Count - _finishedInAll;
 
     internal Routine Start(Behaviour? owner, IEnumerator body)
     {
@@ -64,6 +67,7 @@ public sealed class RoutineScheduler
             return r;
         }
         _all.Add(r);
+        if (owner != null) owner.gameObject.RunningRoutines++;
         Advance(r);
         return r;
     }
@@ -158,7 +162,8 @@ public sealed class RoutineScheduler
         if (r.IsDone) return;
         r.IsDone = true;
         r.Kind = Routine.WaitKind.None;
-        _all.Remove(r);
+        _finishedInAll++;
+        if (r.Owner != null) r.Owner.gameObject.RunningRoutines--;
         if (r.Body is IDisposable d)
         {
             try { d.Dispose(); }
@@ -179,6 +184,7 @@ public sealed class RoutineScheduler
 
     internal void StopAll(Behaviour owner)
     {
+        if (owner.gameObject.RunningRoutines == 0) return;
         for (int i = _all.Count - 1; i >= 0; i--)
         {
             if (i >= _all.Count) continue;
@@ -189,6 +195,7 @@ public sealed class RoutineScheduler
 
     internal void StopAllOf(GameObject go)
     {
+        if (go.RunningRoutines == 0) return;
         for (int i = _all.Count - 1; i >= 0; i--)
         {
             if (i >= _all.Count) continue;
@@ -199,6 +206,11 @@ public sealed class RoutineScheduler
 
     internal void RunFrame()
     {
+        if (_finishedInAll > 0)
+        {
+            _all.RemoveAll(static r => r.IsDone);
+            _finishedInAll = 0;
+        }
         (_frame, _frameNext) = (_frameNext, _frame);
         var list = _frame;
         for (int i = 0; i < list.Count; i++)
@@ -263,6 +275,8 @@ public sealed class RoutineScheduler
     internal void Clear()
     {
         foreach (var r in _all.ToArray()) Finish(r, resumeWaiters: false);
+        _all.RemoveAll(static r => r.IsDone);
+        _finishedInAll = 0;
         _frame.Clear(); _frameNext.Clear(); _endOfFrame.Clear(); _endOfFrameNext.Clear(); _fixed.Clear(); _fixedNext.Clear();
     }
 }

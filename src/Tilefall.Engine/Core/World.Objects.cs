@@ -5,6 +5,9 @@ public sealed partial class World
 {
     readonly List<GameObject> _roots = new();
     readonly List<Behaviour> _behaviours = new();
+    // Removed behaviours leave the list together when it is next read or has filled up with them; taking each
+    // out at once shifted the whole list for every piece a cascade removed.
+    int _behavioursRemoved;
     readonly List<(EngineObject obj, double at)> _delayed = new();
     readonly List<EngineObject> _removeQueue = new();
 
@@ -27,6 +30,7 @@ public sealed partial class World
                 break;
         }
         if (c is not Behaviour b) return;
+        if (_behavioursRemoved > 64 && _behavioursRemoved > _behaviours.Count / 2) TakeOutRemovedBehaviours();
         _behaviours.Add(b);
         AddToHooks(b);
         if (b.gameObject.activeInHierarchy) Awaken(b);
@@ -276,7 +280,7 @@ public sealed partial class World
         {
             Routines.StopAll(b);
             if (b.Awoken) Safe(b, static x => x.CallOnDestroy(), "OnDestroy");
-            _behaviours.Remove(b);
+            _behavioursRemoved++;
             RemoveFromHooks(b);
         }
         if (c is IWorldComponent wc) wc.OnRemoved(this);
@@ -285,6 +289,13 @@ public sealed partial class World
     }
 
     /// <summary>Every object not kept across loads goes at once (used by scene loading).</summary>
+    void TakeOutRemovedBehaviours()
+    {
+        if (_behavioursRemoved == 0) return;
+        _behaviours.RemoveAll(static b => b.IsDestroyed);
+        _behavioursRemoved = 0;
+    }
+
     internal void RemoveSceneObjects()
     {
         foreach (var root in _roots.ToArray())

@@ -60,7 +60,14 @@ public sealed partial class World
     public int ScreenHeight { get; set; }
     public Camera? MainCamera { get; internal set; }
     public IReadOnlyList<GameObject> Roots => _roots;
-    internal IReadOnlyList<Behaviour> Behaviours => _behaviours;
+    internal IReadOnlyList<Behaviour> Behaviours
+    {
+        get
+        {
+            TakeOutRemovedBehaviours();
+            return _behaviours;
+        }
+    }
 
     /// <summary>Exceptions raised by per-frame steps and routines; the frame went on after each.</summary>
     public IReadOnlyList<Exception> Errors => _errors;
@@ -79,14 +86,14 @@ public sealed partial class World
     public void NotifyPause(bool paused)
     {
         MakeCurrent();
-        foreach (var b in _behaviours.ToArray())
+        foreach (var b in Behaviours.ToArray())
             if (b.isActiveAndEnabled) Safe(b, x => x.CallOnApplicationPause(paused), "OnApplicationPause");
     }
 
     public void NotifyQuit()
     {
         MakeCurrent();
-        foreach (var b in _behaviours.ToArray())
+        foreach (var b in Behaviours.ToArray())
             if (b.isActiveAndEnabled) Safe(b, static x => x.CallOnApplicationQuit(), "OnApplicationQuit");
     }
 }
