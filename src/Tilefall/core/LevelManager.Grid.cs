@@ -149,6 +149,9 @@ public partial class LevelManager
         square.block.Add(layer);
     }
 
+    /// <summary>Size of a wire cage over a block layer, against the cell.</summary>
+    public const float CagedBlockWireScale = 0.84f;
+
     public void CreateObstacles(int col, int row, GameObject squareObject, SquareTypes type)
     {
         var square = squareObject.GetComponent<Square>()!;
@@ -164,7 +167,13 @@ public partial class LevelManager
         if (template == null) return;
         var obstacle = GameObject.Instantiate(template, null, squareObject.transform);
         obstacle.transform.localPosition = new Vector3(0, 0, -0.5f);
-        if (kind != SquareTypes.UNDESTROYABLE && obstacle.GetComponent<SpriteRenderer>() is { } sr) sr.sortingOrder = 3;
+        if (kind != SquareTypes.UNDESTROYABLE && obstacle.GetComponent<SpriteRenderer>() is { } sr)
+        {
+            sr.sortingOrder = 3;
+            // A full-size cage hides the rim of a block beneath it, so a caged block read as a plain caged
+            // cell; a smaller cage leaves the block's edge in sight.
+            if (kind == SquareTypes.WIREBLOCK && square.block.Count > 0) sr.size *= CagedBlockWireScale;
+        }
         if (kind == SquareTypes.THRIVING && square.item != null) DestroyThrivingVictim(square.item);
         square.block.Add(obstacle);
         square.type = kind;

@@ -153,6 +153,19 @@ public class GridTests
     }
 
     [Fact]
+    public void A_cage_over_a_block_leaves_the_block_edge_in_sight()
+    {
+        var f = BoardFixture.Build("R G B\nG R[bw] B\nB G R[w]");
+        Vector2 Size(GameObject g) => g.GetComponent<SpriteRenderer>()!.size!.Value;
+        var caged = f.Cell(1, 1);
+        var block = Size(caged.block[0]);
+        var cageOverBlock = Size(caged.block[^1]);
+        Assert.True(cageOverBlock.X < block.X && cageOverBlock.Y < block.Y, $"cage {cageOverBlock} hides block {block}");
+        var plainCage = Size(f.Cell(2, 2).block[^1]);
+        Assert.Equal(block, plainCage); // a cage on a plain cell still fills it
+    }
+
+    [Fact]
     public void Five_block_and_three_wire_on_one_cell_makes_three_layers()
     {
         var text = "MODE 0\nSIZE 3/3\nLIMIT 0/30\nCOLOR LIMIT 4\nSTARS 10/20/30\n10 10 10\n10 53 10\n10 10 10\n";
