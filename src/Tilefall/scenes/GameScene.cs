@@ -47,6 +47,7 @@ public static class GameScene
         lm.outline1 = GameArt.Get("outline_edge");
         lm.outline2 = GameArt.Get("outline_inner_corner");
         lm.outline3 = GameArt.Get("outline_outer_corner");
+        lm.outlineTurn = GameArt.Get("outline_turn");
         lm.doubleBlock = GameArt.Get("block_double");
         lm.scoreTargetObject = hud.scoreTarget;
         lm.ingrObject = hud.ingredientsTarget;

@@ -64,17 +64,20 @@ public class GridTests
     }
 
     // Where the frame turns round a corner piece, in world units: the picture's stroke meets at
-    // (0.41, -0.41) for the outer corner and (-0.395, 0.395) for the inner corner before rotation.
+    // (0.41, -0.41) for the outer corner, (-0.395, 0.395) for the inner corner and at the centre of the
+    // short turn, before rotation.
     static System.Numerics.Vector2 Turn(LevelManager lm, Transform t)
     {
         var sprite = t.gameObject.GetComponent<SpriteRenderer>()!.sprite;
-        var local = sprite == lm.outline3 ? new System.Numerics.Vector2(0.41f, -0.41f) : new System.Numerics.Vector2(-0.395f, 0.395f);
+        var local = sprite == lm.outline3 ? new System.Numerics.Vector2(0.41f, -0.41f)
+            : sprite == lm.outline2 ? new System.Numerics.Vector2(-0.395f, 0.395f) : System.Numerics.Vector2.Zero;
         float a = t.localRotation * MathF.PI / 180f;
         var r = new System.Numerics.Vector2(local.X * MathF.Cos(a) - local.Y * MathF.Sin(a), local.X * MathF.Sin(a) + local.Y * MathF.Cos(a));
         return new(t.position.X + r.X, t.position.Y + r.Y);
     }
 
     static IEnumerable<Transform> Pieces(Square s) => s.transform.Children.Where(t => t.gameObject.name == "outline");
+    static bool IsTurn(LevelManager lm, Transform t) => t.gameObject.GetComponent<SpriteRenderer>()!.sprite is { } s && (s == lm.outline2 || s == lm.outline3 || s == lm.outlineTurn);
 
     [Fact]
     public void Frame_turns_at_steps_where_the_lines_of_the_holes_and_the_rim_meet()
@@ -82,11 +85,11 @@ public class GridTests
         // A staircase of holes: (1,1) is a step inside the board, (2,0) and (0,2) are rim cells beside a hole.
         var f = BoardFixture.Build("# # R R\n# R R R\nR R R R\nR R R R");
         var lm = f.LM;
-        var stepA = Turn(lm, Assert.Single(Pieces(f.Cell(1, 0))));  // hole: cells right and below
-        var stepB = Turn(lm, Assert.Single(Pieces(f.Cell(0, 1))));
+        var stepA = Turn(lm, Assert.Single(Pieces(f.Cell(1, 0)), t => IsTurn(lm, t)));  // hole: cells right and below
+        var stepB = Turn(lm, Assert.Single(Pieces(f.Cell(0, 1)), t => IsTurn(lm, t)));
         void TurnsAt(Square cell, float x, float y)
         {
-            var turns = Pieces(cell).Where(t => t.gameObject.GetComponent<SpriteRenderer>()!.sprite == lm.outline3).Select(t => Turn(lm, t)).ToList();
+            var turns = Pieces(cell).Where(t => IsTurn(lm, t)).Select(t => Turn(lm, t)).ToList();
             Assert.Contains(turns, p => MathF.Abs(p.X - x) < 1e-3f && MathF.Abs(p.Y - y) < 1e-3f);
         }
         TurnsAt(f.Cell(1, 1), stepB.X, stepA.Y);
@@ -94,6 +97,27 @@ public class GridTests
         TurnsAt(f.Cell(2, 0), stepA.X, topRim.position.Y);
         var leftRim = Assert.Single(Pieces(f.Cell(0, 2)), t => t.gameObject.GetComponent<SpriteRenderer>()!.sprite == lm.outline1 && t.localRotation == 0);
         TurnsAt(f.Cell(0, 2), leftRim.position.X, stepB.Y);
+
+        // No stroke pokes out past the rim where the holes meet it.
+        var ends = lm.squaresArray.SelectMany(c => Pieces(c!)).SelectMany(t => StrokeEnds(lm, t)).ToList();
+        Assert.True(ends.Min(p => p.X) >= leftRim.position.X - 1e-3f, $"a stroke reaches {ends.Min(p => p.X)} left of the rim {leftRim.position.X}");
+        Assert.True(ends.Max(p => p.Y) <= topRim.position.Y + 1e-3f, $"a stroke reaches {ends.Max(p => p.Y)} above the rim {topRim.position.Y}");
+    }
+
+    // Ends of a piece's stroke centre line, in world units: the edge runs 0.61 each way; the corner
+    // pictures' arms run from the turn (up and left at rotation 0 for the outer corner and the short
+    // turn, right and down for the inner corner) to the picture's edge.
+    static IEnumerable<System.Numerics.Vector2> StrokeEnds(LevelManager lm, Transform t)
+    {
+        var sprite = t.gameObject.GetComponent<SpriteRenderer>()!.sprite;
+        float a = t.localRotation * MathF.PI / 180f;
+        System.Numerics.Vector2 Rot(float x, float y) => new(x * MathF.Cos(a) - y * MathF.Sin(a), x * MathF.Sin(a) + y * MathF.Cos(a));
+        var centre = new System.Numerics.Vector2(t.position.X, t.position.Y);
+        if (sprite == lm.outline1) return new[] { centre + Rot(0, 0.61f), centre + Rot(0, -0.61f) };
+        var turn = Turn(lm, t);
+        float arm = sprite == lm.outline3 ? 1.04f : sprite == lm.outline2 ? 1.025f : 0.62f;
+        float dir = sprite == lm.outline2 ? -1 : 1;
+        return new[] { turn, turn + Rot(0, dir * arm), turn + Rot(-dir * arm, 0) };
     }
 
     [Fact]
