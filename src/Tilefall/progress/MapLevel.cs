@@ -155,6 +155,9 @@ public class MapTargetIcon : Behaviour
 
     IEnumerator Show()
     {
+        // Waits before reading the level's files, not after: a map hidden at once (a level opened straight
+        // away) then reads nothing. The picture changes at the same moment as before.
+        yield return new WaitForSeconds(0.1f);
         int num = MapLevel.NumberFromName(transform.parent?.gameObject.name ?? "");
         int kind = 0;
         int limit = 0;
@@ -188,7 +191,6 @@ public class MapTargetIcon : Behaviour
                 // The level says what is wrong when it is opened; the node keeps the kind its MODE line gives.
             }
         }
-        yield return new WaitForSeconds(0.1f);
         int index = limit == (int)LIMIT.TIME ? 4 : kind;
         var sr = GetComponent<SpriteRenderer>();
         if (sr != null && index >= 0 && index < targetSprite.Length) sr.sprite = targetSprite[index];
