@@ -3,7 +3,7 @@ using Tilefall.Tests.Support;
 
 namespace Tilefall.Tests.Rules;
 
-public class SpecialPairRuleTests
+public class PairRuleTests
 {
     // Five colours, no line; five greens, one in each row.
     const string Plain5 = """

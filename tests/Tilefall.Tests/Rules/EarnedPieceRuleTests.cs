@@ -2,7 +2,7 @@ using Tilefall.Tests.Support;
 
 namespace Tilefall.Tests.Rules;
 
-public class SpecialPieceRuleTests
+public class EarnedPieceRuleTests
 {
     [Theory]
     // Colours other than red: a new piece that forgot its colour would come out red (colour 0).
