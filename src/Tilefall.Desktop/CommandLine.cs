@@ -114,18 +114,21 @@ static class CommandLine
         var draw = Flag("--draw", "also build the draw list each frame");
         var window = Flag("--window", "a level played by the bot in a real window, then an empty window, in one run");
         var level = Whole("--level", "N", $"the game's own step on level N played by the bot, without a window; with --window: the level to play (default {WindowBench.DefaultLevel})", 1);
+        var minutes = new Option<double?>("--minutes") { HelpName = "M", Description = "with --window: the bot plays for M minutes instead of a number of frames (for the memory figures)" };
         var startup = Flag("--startup", "start the program afresh to its first drawn frame, against an empty window");
         var map = Flag("--map", "the level map with 100 won levels, scrolled every frame, instead of the busy world (with --window: in a real window)");
         // The reference that --startup runs; not for people.
         var emptyWindow = new Option<bool>("--empty-window") { Hidden = true };
         var command = new Command("bench", "time the engine's frame loop on a busy world without a window, a level in a real window (--window), or the start-up (--startup); use -c Release for real figures")
-            { frames, draw, window, level, startup, map, emptyWindow };
+            { frames, draw, window, level, minutes, startup, map, emptyWindow };
         command.Validators.Add(c =>
         {
             bool given(Option o) => c.GetResult(o) is { Implicit: false };
             if (given(draw) && (given(window) || given(level))) c.AddError("bench: --draw is for the engine bench; --window always draws, --level never");
             if (given(startup) && (given(window) || given(frames) || given(map))) c.AddError("bench: --startup takes no other option");
             if (given(map) && given(level)) c.AddError("bench: --map shows the map, not a level");
+            if (given(minutes) && (!given(window) || given(map))) c.AddError("bench: --minutes is for --window");
+            if (c.GetResult(minutes) is { Implicit: false } && c.GetValue(minutes) is not > 0) c.AddError("bench: --minutes must be more than 0");
         });
         command.SetAction(r =>
         {
@@ -136,7 +139,7 @@ static class CommandLine
                 return r.GetValue(window) ? MapBench.RunWindow(n ?? WindowBench.DefaultFrames, output)
                     : MapBench.RunHeadless(n ?? WindowBench.DefaultFrames, r.GetValue(draw), output);
             int? levelGiven = r.GetResult(level) is { Implicit: false } ? r.GetValue(level) : null;
-            if (r.GetValue(window)) return WindowBench.Run(n ?? WindowBench.DefaultFrames, levelGiven ?? WindowBench.DefaultLevel, output);
+            if (r.GetValue(window)) return WindowBench.Run(n ?? WindowBench.DefaultFrames, levelGiven ?? WindowBench.DefaultLevel, output, r.GetValue(minutes));
             if (levelGiven is { } played) return GameBench.Run(played, n ?? GameBench.DefaultFrames, output);
             var settings = new BenchSettings();
             if (n != null) settings = settings with { Frames = n.Value };

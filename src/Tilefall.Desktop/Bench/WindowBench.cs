@@ -18,10 +18,12 @@ static class WindowBench
 
     sealed class Samples(int n)
     {
-        public readonly double[] Update = new double[n], Draw = new double[n], Frame = new double[n];
+        public readonly List<double> Update = new(n), Draw = new(n), Frame = new(n);
     }
 
-    public static int Run(int frames, int level, TextWriter output)
+    /// <param name="minutes">when given, the bot plays for that long instead of <paramref name="frames"/> frames
+    /// (the memory goal wants a long run); the empty window still runs <paramref name="frames"/> frames.</param>
+    public static int Run(int frames, int level, TextWriter output, double? minutes = null)
     {
         if (DisplayCheck.Problem() is { } noDisplay)
         {
@@ -60,7 +62,9 @@ static class WindowBench
                 drawMs = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
             };
             window.Renderer.ResetCounts();
-            for (int i = -WarmupFrames; i < frames && !Raylib.WindowShouldClose(); i++)
+            var playFor = minutes is { } m ? TimeSpan.FromMinutes(m) : TimeSpan.MaxValue;
+            int played = 0;
+            for (int i = -WarmupFrames; (minutes != null ? clock.Elapsed < playFor : i < frames) && !Raylib.WindowShouldClose(); i++)
             {
                 if (i == 0)
                 {
@@ -80,9 +84,10 @@ static class WindowBench
                 if (i >= 0)
                 {
                     double step = Ms(t1 - t0), swap = Ms(t2 - t1);
-                    game.Update[i] = step - drawMs;
-                    game.Draw[i] = drawMs + swap;
-                    game.Frame[i] = step + swap;
+                    game.Update.Add(step - drawMs);
+                    game.Draw.Add(drawMs + swap);
+                    game.Frame.Add(step + swap);
+                    played++;
                 }
                 if (clock.Elapsed >= nextSample)
                 {
@@ -102,7 +107,7 @@ static class WindowBench
             var counts = window.Renderer.Counts;
             allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
             gen0 = GC.CollectionCount(0) - gen0;
-            double perFrame = Math.Max(1, frames);
+            double perFrame = Math.Max(1, played);
             long rss1 = Environment.WorkingSet, heap1 = GC.GetTotalMemory(true);
             double seconds = clock.Elapsed.TotalSeconds;
 
@@ -116,13 +121,13 @@ static class WindowBench
                 Raylib.EndDrawing();
                 long t2 = Stopwatch.GetTimestamp();
                 if (i < 0) continue;
-                empty.Update[i] = 0;
-                empty.Draw[i] = Ms(t2 - t0);
-                empty.Frame[i] = Ms(t2 - t0);
+                empty.Update.Add(0);
+                empty.Draw.Add(Ms(t2 - t0));
+                empty.Frame.Add(Ms(t2 - t0));
             }
 
             var ic = CultureInfo.InvariantCulture;
-            output.WriteLine($"Tilefall window bench: level {level} played by the bot, then an empty window; {frames} frames each after {WarmupFrames} warm-up, " +
+            output.WriteLine($"Tilefall window bench: level {level} played by the bot ({played} frames), then an empty window ({empty.Frame.Count} frames), each after {WarmupFrames} warm-up, " +
                              $"{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, frames not capped ({BenchCommand.BuildKind()})");
             output.WriteLine("                      p50 ms    p99 ms    max ms");
             Row(output, "game update", game.Update);
@@ -153,14 +158,14 @@ static class WindowBench
 
     static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
-    static void Row(TextWriter output, string name, double[] samples) =>
+    static void Row(TextWriter output, string name, List<double> samples) =>
         output.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-20} {1,8:0.000}  {2,8:0.000}  {3,8:0.000}",
             name, P(samples, 0.5), P(samples, 0.99), P(samples, 1)));
 
-    static double P(double[] samples, double q)
+    static double P(List<double> samples, double q)
     {
-        if (samples.Length == 0) return 0;
-        var sorted = (double[])samples.Clone();
+        if (samples.Count == 0) return 0;
+        var sorted = samples.ToArray();
         Array.Sort(sorted);
         int i = Math.Clamp((int)Math.Ceiling(sorted.Length * q) - 1, 0, sorted.Length - 1);
         return sorted[i];
