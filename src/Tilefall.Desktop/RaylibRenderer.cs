@@ -27,6 +27,10 @@ sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         public RlTexture Own;
         public int Version;
         public required WeakReference<Texture2D> Source;
+        /// <summary>A texture of its own whose every pixel is opaque.</summary>
+        public bool Opaque;
+        /// <summary>A texture of its own currently sampled texel for texel (see <see cref="DrawOwn"/>).</summary>
+        public bool Point;
     }
 
     readonly RaylibFont _font;
@@ -112,7 +116,40 @@ sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         var src = new Rectangle(sx, sy, flipX ? -source.Width : source.Width, flipY ? -source.Height : source.Height);
         var origin = new Vector2((flipX ? 1f - pivot.X : pivot.X) * w, (flipY ? pivot.Y : 1f - pivot.Y) * h);
         Counted(texture.Id);
-        Raylib.DrawTexturePro(texture, src, new Rectangle(position.X, position.Y, w, h), origin, rotation, Premultiplied(tint));
+        if (u.Place == null) DrawOwn(u, src, position, origin, w, h, rotation, tint);
+        else Raylib.DrawTexturePro(texture, src, new Rectangle(position.X, position.Y, w, h), origin, rotation, Premultiplied(tint));
+    }
+
+    /// <summary>
+    /// A large picture (the backdrop, a panel) costs the software renderer by its every pixel, so it is drawn as
+    /// cheaply as gives the same pixels. Drawn at its own size on whole pixels, each pixel's centre falls on a
+    /// texel's centre: trilinear filtering returns that texel, so it is sampled texel for texel. Opaque and
+    /// untinted, blending returns what is drawn, so it is written without blending.
+    /// </summary>
+    void DrawOwn(Uploaded u, Rectangle src, Vector2 position, Vector2 origin, float w, float h, float rotation, Color tint)
+    {
+        var topLeft = position - origin;
+        bool exact = rotation == 0f && w == MathF.Abs(src.Width) && h == MathF.Abs(src.Height)
+                     && topLeft.X == MathF.Round(topLeft.X) && topLeft.Y == MathF.Round(topLeft.Y);
+        if (exact != u.Point)
+        {
+            // The filter is the texture's, read when the batch is drawn: what is queued goes first.
+            Rlgl.DrawRenderBatchActive();
+            Raylib.SetTextureFilter(u.Own, exact ? TextureFilter.Point : TextureFilter.Trilinear);
+            u.Point = exact;
+        }
+        bool solid = u.Opaque && tint.A >= 1f;
+        if (solid)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+        }
+        Raylib.DrawTexturePro(u.Own, src, new Rectangle(position.X, position.Y, w, h), origin, rotation, Premultiplied(tint));
+        if (solid)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
     }
 
     public void DrawRect(Vector2 position, Vector2 size, Color color)
@@ -177,12 +214,8 @@ sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             uploaded.Place = _atlas.Add(pixels.AsSpan(0, t.Pixels.Length), t.Width, t.Height);
         else
         {
-            fixed (byte* p = pixels)
-            {
-                var image = new Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                uploaded.Own = Raylib.LoadTextureFromImage(image);
-            }
-            Finish(ref uploaded.Own);
+            uploaded.Own = LoadWithMipmaps(pixels, t.Width, t.Height);
+            uploaded.Opaque = IsOpaque(t.Pixels);
         }
         _uploaded.Add(uploaded);
         t.HostHandle = uploaded;
@@ -195,17 +228,39 @@ sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         if (u.Place is { } place) _atlas.Write(place, _scratch.AsSpan(0, t.Pixels.Length));
         else
         {
-            fixed (byte* p = _scratch) Raylib.UpdateTexture(u.Own, p);
-            Finish(ref u.Own);
+            Raylib.UnloadTexture(u.Own);
+            u.Own = LoadWithMipmaps(_scratch, t.Width, t.Height);
+            u.Opaque = IsOpaque(t.Pixels);
+            u.Point = false;
         }
         u.Version = t.Version;
     }
 
-    static void Finish(ref RlTexture texture)
+    /// <summary>
+    /// A texture of its own with its mipmaps made here and uploaded with it. With mipmaps the driver made
+    /// (glGenerateMipmap) the software renderer holds the window's thread at every batch drawn from that
+    /// texture until the frame so far is rasterised (1.5 ms a frame, 4 ms on one renderer thread); uploaded
+    /// mipmaps never do. They are made as the driver makes them, so they look the same.
+    /// </summary>
+    static RlTexture LoadWithMipmaps(byte[] premultiplied, int width, int height)
     {
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        var chain = MipmapChain.Make(premultiplied.AsSpan(0, width * height * 4), width, height, out int levels);
+        try
+        {
+            uint id = Rlgl.LoadTexture(chain.Pointer, width, height, PixelFormat.UncompressedR8G8B8A8, levels);
+            var texture = new RlTexture { Id = id, Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+            Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+            return texture;
+        }
+        finally { chain.Dispose(); }
+    }
+
+    static bool IsOpaque(byte[] rgba)
+    {
+        for (int i = 3; i < rgba.Length; i += 4)
+            if (rgba[i] != 255) return false;
+        return true;
     }
 
     void Premultiply(Texture2D t)
