@@ -67,7 +67,7 @@ sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         UploadPreloaded();
     }
 
-    // Large pictures met by PreloadPixels, premultiplied, for UploadPreloaded to give textures of their own.
+    // Large pictures met by PreloadPixels, premultiplied with their mipmaps, for UploadPreloaded to give textures of their own.
     readonly List<(Texture2D Texture, byte[] Pixels)> _preloadedOwn = new();
 
     /// <summary>
@@ -89,14 +89,14 @@ sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         for (int i = 0; i < small.Count; i++)
             if (places[i].Page.Pending == null) _atlas.Write(places[i], Premultiplied(small[i]));
         for (int i = 0; i < small.Count; i++) Remember(small[i], places[i]);
-        _preloadedOwn.AddRange(list.Where(t => !TextureAtlas.Fits(t.Width, t.Height)).Select(t => (t, Premultiplied(t))));
+        _preloadedOwn.AddRange(list.Where(t => !TextureAtlas.Fits(t.Width, t.Height)).Select(t => (t, MipChain.Build(Premultiplied(t), t.Width, t.Height))));
         foreach (var page in _atlas.Pages) TextureAtlas.MakeMipmaps(page);
     }
 
     /// <summary>Sends what <see cref="PreloadPixels"/> prepared to the GPU (on the window's thread).</summary>
     public void UploadPreloaded()
     {
-        foreach (var (t, pixels) in _preloadedOwn) Upload(t, pixels);
+        foreach (var (t, chain) in _preloadedOwn) Upload(t, chain: chain);
         _preloadedOwn.Clear();
         foreach (var page in _atlas.Pages) TextureAtlas.Ready(page);
     }
@@ -179,7 +179,8 @@ sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         t.HostHandle = uploaded;
     }
 
-    Uploaded Upload(Texture2D t, byte[]? premultiplied = null)
+    /// <param name="chain">For a large picture, its premultiplied pixels with their mipmaps (<see cref="MipChain"/>) made already.</param>
+    Uploaded Upload(Texture2D t, byte[]? premultiplied = null, byte[]? chain = null)
     {
         if (t.HostHandle is Uploaded u && u.Source.TryGetTarget(out var owner) && owner == t)
         {
@@ -187,7 +188,8 @@ sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             return u;
         }
         byte[] pixels;
-        if (premultiplied != null) pixels = premultiplied;
+        // A chain starts with the premultiplied picture.
+        if ((chain ?? premultiplied) is { } given) pixels = given;
         else
         {
             Premultiply(t);
@@ -196,15 +198,7 @@ sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         var uploaded = new Uploaded { Version = t.Version, Source = new WeakReference<Texture2D>(t) };
         if (TextureAtlas.Fits(t.Width, t.Height))
             uploaded.Place = _atlas.Add(pixels.AsSpan(0, t.Pixels.Length), t.Width, t.Height);
-        else
-        {
-            fixed (byte* p = pixels)
-            {
-                var image = new Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                uploaded.Own = Raylib.LoadTextureFromImage(image);
-            }
-            Finish(ref uploaded.Own);
-        }
+        else uploaded.Own = LoadWithMipmaps(chain ?? MipChain.Build(pixels, t.Width, t.Height), t.Width, t.Height);
         _uploaded.Add(uploaded);
         t.HostHandle = uploaded;
         return uploaded;
@@ -220,6 +214,18 @@ sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             Finish(ref u.Own);
         }
         u.Version = t.Version;
+    }
+
+    /// <summary>A texture of its own uploaded with all its mipmaps, made on the CPU (see <see cref="MipChain"/>).</summary>
+    static RlTexture LoadWithMipmaps(byte[] chain, int width, int height)
+    {
+        int levels = MipChain.Levels(width, height);
+        uint id;
+        fixed (byte* p = chain) id = Rlgl.LoadTexture(p, width, height, PixelFormat.UncompressedR8G8B8A8, levels);
+        var texture = new RlTexture { Id = id, Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        return texture;
     }
 
     static void Finish(ref RlTexture texture)
