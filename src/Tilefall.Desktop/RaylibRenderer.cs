@@ -63,6 +63,19 @@ sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     /// <summary>Puts pictures on the GPU ahead of their first frame, so the atlas is filled (and its mipmaps made) once.</summary>
     public void Preload(IEnumerable<Texture2D> textures)
     {
+        PreloadPixels(textures);
+        UploadPreloaded();
+    }
+
+    // Large pictures met by PreloadPixels, premultiplied, for UploadPreloaded to give textures of their own.
+    readonly List<(Texture2D Texture, byte[] Pixels)> _preloadedOwn = new();
+
+    /// <summary>
+    /// <see cref="Preload"/>'s pixel work, with nothing sent to the GPU: into atlas pages still in memory (their
+    /// mipmaps made too), so it may run on another thread before the window opens. <see cref="UploadPreloaded"/> finishes it.
+    /// </summary>
+    public void PreloadPixels(IEnumerable<Texture2D> textures)
+    {
         // Tallest first: the atlas fills its shelves far better that way.
         var list = textures.Distinct().Where(t => t.HostHandle is not Uploaded).OrderByDescending(t => t.Height).ThenByDescending(t => t.Width).ToList();
         var small = list.Where(t => TextureAtlas.Fits(t.Width, t.Height)).ToList();
@@ -76,7 +89,15 @@ sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         for (int i = 0; i < small.Count; i++)
             if (places[i].Page.Pending == null) _atlas.Write(places[i], Premultiplied(small[i]));
         for (int i = 0; i < small.Count; i++) Remember(small[i], places[i]);
-        foreach (var t in list) Upload(t);
+        _preloadedOwn.AddRange(list.Where(t => !TextureAtlas.Fits(t.Width, t.Height)).Select(t => (t, Premultiplied(t))));
+        foreach (var page in _atlas.Pages) TextureAtlas.MakeMipmaps(page);
+    }
+
+    /// <summary>Sends what <see cref="PreloadPixels"/> prepared to the GPU (on the window's thread).</summary>
+    public void UploadPreloaded()
+    {
+        foreach (var (t, pixels) in _preloadedOwn) Upload(t, pixels);
+        _preloadedOwn.Clear();
         foreach (var page in _atlas.Pages) TextureAtlas.Ready(page);
     }
 
