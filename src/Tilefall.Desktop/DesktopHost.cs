@@ -41,21 +41,20 @@ static class DesktopHost
 
         int seed = o.Seed ?? (int)(DateTime.UtcNow.Ticks & 0x7FFFFFFF);
         log.Info($"Tilefall starting; data in {dataDir}; seed {seed} (replay with --seed {seed}).");
-        if (DataFolder.WriteProblem(dataDir) is { } readOnly)
-        {
-            Console.Error.WriteLine($"Tilefall cannot write to its data folder {dataDir} ({readOnly}): progress and screenshots will not be saved this session.");
-            log.Error($"Data folder {dataDir} is not writable: {readOnly}");
-        }
-        var prefs = new FilePreferences(DataFolder.Preferences(dataDir), log);
 
-        using var window = Window.Open(o.Width, o.Height, log, timing: timing, font: glyphs);
-        var world = window.CreateWorld(seed, prefs, log, dataDir, o.ContentDir);
-        install(world, new GameLaunch(o.Level, o.ArtDir, o.Dev, o.NoAds, o.Panel));
-        timing.Mark("game installed");
-        window.Preload(o.ArtDir);
-        timing.Mark("pictures on the GPU");
-        // A level opened from the command line goes straight to the play scene.
-        world.Scenes.LoadNow(o.Scene ?? (o.Level != null && world.Scenes.Has("game") ? "game" : "start"));
+        // Meanwhile the atlas is filled, and the game is installed and its first scene loaded, each on a thread
+        // of its own: none of it needs the window. The window's thread takes them over once it is open.
+        var drawing = Window.PrepareDrawing(log, glyphs, o.ArtDir, timing);
+        var audio = new LateAudio();
+        var building = Handover.Start(() => Build(o, install, dataDir, seed, log, audio, timing), "game build");
+
+        using var window = Window.Open(o.Width, o.Height, log, timing: timing, drawing: drawing);
+        var (world, prefs) = building.Join();
+        world.TextMeasurer = window.Font;
+        world.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
+        world.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
+        audio.Attach(window.Audio ?? (IAudioBackend)new SilentAudioBackend());
+        timing.Mark("game handed over");
 
         // Ctrl+C, a closed terminal or a shutdown close the game like its window's close button.
         using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, CloseOnSignal);
@@ -70,6 +69,28 @@ static class DesktopHost
         if (world.Errors.Count > 0)
             Console.Error.WriteLine($"Tilefall recovered from {world.Errors.Count} error(s) during the session; see {DataFolder.Log(dataDir)}.");
         return code;
+    }
+
+    /// <summary>
+    /// The game up to its first frame, without the window: preferences, the world, the game installed into it and
+    /// its first scene loaded. Text is measured and sound played through the window's once it is handed over.
+    /// </summary>
+    internal static (World World, FilePreferences Prefs) Build(PlayOptions o, Action<World, GameLaunch> install, string dataDir, int seed, Log log, LateAudio audio, StartupTiming timing)
+    {
+        if (DataFolder.WriteProblem(dataDir) is { } readOnly)
+        {
+            Console.Error.WriteLine($"Tilefall cannot write to its data folder {dataDir} ({readOnly}): progress and screenshots will not be saved this session.");
+            log.Error($"Data folder {dataDir} is not writable: {readOnly}");
+        }
+        var prefs = new FilePreferences(DataFolder.Preferences(dataDir), log);
+        // The window asked for this size; the handover corrects it if the window manager gave another.
+        var world = Window.CreateWorld(seed, prefs, log, dataDir, o.ContentDir, audio, measurer: null, o.Width, o.Height);
+        install(world, new GameLaunch(o.Level, o.ArtDir, o.Dev, o.NoAds, o.Panel));
+        timing.Mark("game installed");
+        // A level opened from the command line goes straight to the play scene.
+        world.Scenes.LoadNow(o.Scene ?? (o.Level != null && world.Scenes.Has("game") ? "game" : "start"));
+        timing.Mark("first scene loaded");
+        return (world, prefs);
     }
 
     static int Loop(World world, Window window, PlayOptions o, string dataDir, Log log, StartupTiming timing)

@@ -168,15 +168,16 @@ sealed unsafe class RaylibFont : ITextMeasurer, IDisposable
     Image? _sheet;
 
     /// <summary>The font from glyphs rasterised in the background; falls back to loading on this thread.</summary>
-    public static RaylibFont Load(Log log, Task<Rasterised?>? rasterised)
+    public static RaylibFont Load(Log log, Task<Rasterised?>? rasterised) =>
+        (rasterised != null ? FromRasterised(log, rasterised) : null) ?? Load(log);
+
+    /// <summary>The font from glyphs rasterised in the background, without the GPU (any thread); null when none were.</summary>
+    public static RaylibFont? FromRasterised(Log log, Task<Rasterised?> rasterised)
     {
-        if (rasterised?.GetAwaiter().GetResult() is { } r)
-        {
-            var font = new Font { BaseSize = BaseSize, GlyphCount = r.Count, GlyphPadding = GlyphPadding, Recs = r.Recs, Glyphs = r.Glyphs };
-            log.Info($"Font: {r.File}");
-            return new RaylibFont(font, owned: true, r.File) { _sheet = r.Sheet };
-        }
-        return Load(log);
+        if (rasterised.GetAwaiter().GetResult() is not { } r) return null;
+        var font = new Font { BaseSize = BaseSize, GlyphCount = r.Count, GlyphPadding = GlyphPadding, Recs = r.Recs, Glyphs = r.Glyphs };
+        log.Info($"Font: {r.File}");
+        return new RaylibFont(font, owned: true, r.File) { _sheet = r.Sheet };
     }
 
     public static RaylibFont Load(Log log)

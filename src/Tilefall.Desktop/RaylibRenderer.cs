@@ -67,6 +67,19 @@ sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     /// <summary>Puts pictures on the GPU ahead of their first frame, so the atlas is filled (and its mipmaps made) once.</summary>
     public void Preload(IEnumerable<Texture2D> textures)
     {
+        PreloadPixels(textures);
+        UploadPreloaded();
+    }
+
+    // Large pictures met by PreloadPixels, premultiplied with their mipmaps, for UploadPreloaded to give textures of their own.
+    readonly List<(Texture2D Texture, byte[] Pixels)> _preloadedOwn = new();
+
+    /// <summary>
+    /// <see cref="Preload"/>'s pixel work, with nothing sent to the GPU: into atlas pages still in memory (their
+    /// mipmaps made too), so it may run on another thread before the window opens. <see cref="UploadPreloaded"/> finishes it.
+    /// </summary>
+    public void PreloadPixels(IEnumerable<Texture2D> textures)
+    {
         // Tallest first: the atlas fills its shelves far better that way.
         var list = textures.Distinct().Where(t => t.HostHandle is not Uploaded).OrderByDescending(t => t.Height).ThenByDescending(t => t.Width).ToList();
         var small = list.Where(t => TextureAtlas.Fits(t.Width, t.Height)).ToList();
@@ -80,7 +93,15 @@ sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         for (int i = 0; i < small.Count; i++)
             if (places[i].Page.Pending == null) _atlas.Write(places[i], Premultiplied(small[i]));
         for (int i = 0; i < small.Count; i++) Remember(small[i], places[i]);
-        foreach (var t in list) Upload(t);
+        _preloadedOwn.AddRange(list.Where(t => !TextureAtlas.Fits(t.Width, t.Height)).Select(t => (t, MipChain.Build(Premultiplied(t), t.Width, t.Height))));
+        foreach (var page in _atlas.Pages) TextureAtlas.MakeMipmaps(page);
+    }
+
+    /// <summary>Sends what <see cref="PreloadPixels"/> prepared to the GPU (on the window's thread).</summary>
+    public void UploadPreloaded()
+    {
+        foreach (var (t, chain) in _preloadedOwn) Upload(t, chain: chain);
+        _preloadedOwn.Clear();
         foreach (var page in _atlas.Pages) TextureAtlas.Ready(page);
     }
 
@@ -195,7 +216,8 @@ sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         t.HostHandle = uploaded;
     }
 
-    Uploaded Upload(Texture2D t, byte[]? premultiplied = null)
+    /// <param name="chain">For a large picture, its premultiplied pixels with their mipmaps (<see cref="MipChain"/>) made already.</param>
+    Uploaded Upload(Texture2D t, byte[]? premultiplied = null, byte[]? chain = null)
     {
         if (t.HostHandle is Uploaded u && u.Source.TryGetTarget(out var owner) && owner == t)
         {
@@ -203,7 +225,8 @@ sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             return u;
         }
         byte[] pixels;
-        if (premultiplied != null) pixels = premultiplied;
+        // A chain starts with the premultiplied picture.
+        if ((chain ?? premultiplied) is { } given) pixels = given;
         else
         {
             Premultiply(t);
@@ -214,7 +237,7 @@ sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             uploaded.Place = _atlas.Add(pixels.AsSpan(0, t.Pixels.Length), t.Width, t.Height);
         else
         {
-            uploaded.Own = LoadWithMipmaps(pixels, t.Width, t.Height);
+            uploaded.Own = LoadWithMipmaps(chain ?? MipChain.Build(pixels, t.Width, t.Height), t.Width, t.Height);
             uploaded.Opaque = IsOpaque(t.Pixels);
         }
         _uploaded.Add(uploaded);
@@ -228,32 +251,25 @@ sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         if (u.Place is { } place) _atlas.Write(place, _scratch.AsSpan(0, t.Pixels.Length));
         else
         {
+            // Uploaded again with its mipmaps: driver-made ones hold the window's thread at every batch drawn from them.
             Raylib.UnloadTexture(u.Own);
-            u.Own = LoadWithMipmaps(_scratch, t.Width, t.Height);
+            u.Own = LoadWithMipmaps(MipChain.Build(_scratch.AsSpan(0, t.Pixels.Length), t.Width, t.Height), t.Width, t.Height);
             u.Opaque = IsOpaque(t.Pixels);
             u.Point = false;
         }
         u.Version = t.Version;
     }
 
-    /// <summary>
-    /// A texture of its own with its mipmaps made here and uploaded with it. With mipmaps the driver made
-    /// (glGenerateMipmap) the software renderer holds the window's thread at every batch drawn from that
-    /// texture until the frame so far is rasterised (1.5 ms a frame, 4 ms on one renderer thread); uploaded
-    /// mipmaps never do. They are made as the driver makes them, so they look the same.
-    /// </summary>
-    static RlTexture LoadWithMipmaps(byte[] premultiplied, int width, int height)
+    /// <summary>A texture of its own uploaded with all its mipmaps, made on the CPU (see <see cref="MipChain"/>).</summary>
+    static RlTexture LoadWithMipmaps(byte[] chain, int width, int height)
     {
-        var chain = MipmapChain.Make(premultiplied.AsSpan(0, width * height * 4), width, height, out int levels);
-        try
-        {
-            uint id = Rlgl.LoadTexture(chain.Pointer, width, height, PixelFormat.UncompressedR8G8B8A8, levels);
-            var texture = new RlTexture { Id = id, Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
-            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-            Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-            return texture;
-        }
-        finally { chain.Dispose(); }
+        int levels = MipChain.Levels(width, height);
+        uint id;
+        fixed (byte* p = chain) id = Rlgl.LoadTexture(p, width, height, PixelFormat.UncompressedR8G8B8A8, levels);
+        var texture = new RlTexture { Id = id, Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        return texture;
     }
 
     static bool IsOpaque(byte[] rgba)

@@ -4,7 +4,10 @@ using Tilefall;
 
 namespace Tilefall.Desktop;
 
-/// <summary>Milestones of a start, in milliseconds since the process began (the runtime's own start included).</summary>
+/// <summary>
+/// Milestones of a start, in milliseconds since the process began (the runtime's own start included). Threads
+/// that build parts of the game side by side mark their own milestones, so they are listed in the order reached.
+/// </summary>
 sealed class StartupTiming
 {
     readonly DateTime _processStart = Process.GetCurrentProcess().StartTime.ToUniversalTime();
@@ -12,15 +15,22 @@ sealed class StartupTiming
 
     public double Now => (DateTime.UtcNow - _processStart).TotalMilliseconds;
 
-    public void Mark(string what) => _marks.Add((what, Now));
+    public void Mark(string what)
+    {
+        lock (_marks) _marks.Add((what, Now));
+    }
 
-    public double? At(string what) => _marks.FindLast(m => m.What == what) is { What: not null } m ? m.At : null;
+    public double? At(string what)
+    {
+        lock (_marks) return _marks.FindLast(m => m.What == what) is { What: not null } m ? m.At : null;
+    }
 
     /// <summary>One line: each milestone, then how long the art and the sound took on their own threads.</summary>
     public string Describe()
     {
         var ic = CultureInfo.InvariantCulture;
-        var parts = _marks.Select(m => string.Format(ic, "{0} {1:0} ms", m.What, m.At)).ToList();
+        List<string> parts;
+        lock (_marks) parts = _marks.Select(m => string.Format(ic, "{0} {1:0} ms", m.What, m.At)).ToList();
         parts.Add(string.Format(ic, "art {0:0} ms and sound {1:0} ms, side by side", GameContent.ArtTime.TotalMilliseconds, GameContent.SoundTime.TotalMilliseconds));
         return "start-up: " + string.Join(", ", parts);
     }

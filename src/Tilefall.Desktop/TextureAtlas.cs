@@ -23,6 +23,8 @@ sealed unsafe class TextureAtlas : IDisposable
         public bool MipmapsStale;
         /// <summary>The page's pixels while it is filled before its first upload; null once on the GPU.</summary>
         public PagePixels? Pending;
+        /// <summary>Mipmap levels already made in <see cref="Pending"/> (0: none, or the page changed since).</summary>
+        public int PendingLevels;
         public readonly List<(int Y, int Height, int X)> Shelves = new();
         public int Top;
     }
@@ -85,6 +87,7 @@ sealed unsafe class TextureAtlas : IDisposable
         var page = place.Page;
         if (page.Pending is { } pending)
         {
+            page.PendingLevels = 0;
             // Straight into the page in memory: places never overlap, so pictures can be written side by side.
             for (int by = 0; by < bh; by++)
                 Bordered(premultiplied, w, h, by, pending.AsSpan(((place.Y - Pad + by) * PageSize + place.X - Pad) * 4, bw * 4));
@@ -102,6 +105,7 @@ sealed unsafe class TextureAtlas : IDisposable
     public void WriteStraight(Place place, ReadOnlySpan<byte> straight)
     {
         if (place.Page.Pending is not { } pending) throw new InvalidOperationException("only a page not on the GPU yet takes straight pixels");
+        place.Page.PendingLevels = 0;
         int w = place.Width, h = place.Height, bw = w + 2 * Pad, bh = h + 2 * Pad;
         for (int by = 0; by < bh; by++)
         {
@@ -147,11 +151,18 @@ sealed unsafe class TextureAtlas : IDisposable
         page.MipmapsStale = false;
     }
 
+    /// <summary>Makes the mipmaps of a page still in memory (any thread, no GPU), so its upload is only the copy.</summary>
+    public static void MakeMipmaps(Page page)
+    {
+        if (page.Pending is { } pending && page.PendingLevels == 0) page.PendingLevels = FillMipmaps(pending);
+    }
+
     static void Upload(Page page)
     {
         // The page's pixels are the first level of the buffer; the smaller levels follow it in place.
         var all = page.Pending!;
-        int levels = FillMipmaps(all);
+        MakeMipmaps(page);
+        int levels = page.PendingLevels;
         uint id = Rlgl.LoadTexture(all.Pointer, PageSize, PageSize, PixelFormat.UncompressedR8G8B8A8, levels);
         page.Texture = new RlTexture { Id = id, Width = PageSize, Height = PageSize, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
         Raylib.SetTextureFilter(page.Texture, TextureFilter.Trilinear);

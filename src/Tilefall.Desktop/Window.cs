@@ -20,15 +20,42 @@ sealed class Window : IDisposable
     public RaylibRenderer Renderer { get; }
     public RaylibAudio? Audio { get; }
 
-    /// <summary>Opens the window (<paramref name="capped"/>: at most 60 frames a second); call <see cref="DisplayCheck.Problem()"/> first, raylib does not survive a missing display.</summary>
-    public static Window Open(int width, int height, Log log, bool capped = true, StartupTiming? timing = null, Task<RaylibFont.Rasterised?>? font = null)
+    /// <summary>
+    /// What the window draws with, made on another thread while it opens (see <see cref="PrepareDrawing"/>); no
+    /// font and renderer when no font file could be rasterised, as the built-in font needs the window.
+    /// </summary>
+    public sealed record Drawing(RaylibFont? Font, RaylibRenderer? Renderer, string? ArtDir);
+
+    /// <summary>
+    /// Makes the font (from the glyphs rasterised in the background) and the renderer with the game's pictures
+    /// in its atlas, still in memory, on another thread: nothing there needs the window or the GPU, so it runs
+    /// while the window opens.
+    /// </summary>
+    public static Task<Drawing> PrepareDrawing(Log log, Task<RaylibFont.Rasterised?> glyphs, string? artDir, StartupTiming? timing = null) =>
+        Task.Factory.StartNew(() =>
+        {
+            if (RaylibFont.FromRasterised(log, glyphs) is not { } font) return new Drawing(null, null, artDir);
+            timing?.Mark("font");
+            var renderer = new RaylibRenderer(font);
+            renderer.PreloadPixels(Pictures(artDir));
+            timing?.Mark("atlas");
+            return new Drawing(font, renderer, artDir);
+        }, TaskCreationOptions.LongRunning);
+
+    /// <summary>
+    /// Opens the window (<paramref name="capped"/>: at most 60 frames a second); call <see cref="DisplayCheck.Problem()"/>
+    /// first, raylib does not survive a missing display. With <paramref name="drawing"/> its font and renderer come
+    /// from there, their pictures sent to the GPU here; otherwise they are made here and pictures wait for <see cref="Preload"/>.
+    /// </summary>
+    public static Window Open(int width, int height, Log log, bool capped = true, StartupTiming? timing = null, Task<Drawing>? drawing = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(width, height, "Tilefall");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("could not open a window (is there a display?)");
         timing?.Mark("window open");
-        RaylibFont? loaded = null;
+        RaylibFont? font = null;
+        RaylibRenderer? renderer = null;
         try
         {
             // Escape is the game's back key, not a way out of the program.
@@ -36,42 +63,67 @@ sealed class Window : IDisposable
             Raylib.SetTargetFPS(capped ? DesktopHost.TargetFps : 0);
             Raylib.SetWindowMinSize(180, 320);
             DisableBuiltInCapture();
-            loaded = RaylibFont.Load(log, font);
-            timing?.Mark("font");
-            var renderer = new RaylibRenderer(loaded);
-            timing?.Mark("atlas");
+            var made = drawing?.GetAwaiter().GetResult();
+            if (made is { Font: { } madeFont, Renderer: { } madeRenderer })
+            {
+                (font, renderer) = (madeFont, madeRenderer);
+                renderer.UploadPreloaded();
+                timing?.Mark("pictures on the GPU");
+            }
+            else
+            {
+                font = RaylibFont.Load(log);
+                timing?.Mark("font");
+                renderer = new RaylibRenderer(font);
+                timing?.Mark("atlas");
+                // Made in the background, the atlas would have had the game's pictures: so does this one.
+                if (made != null)
+                {
+                    renderer.Preload(Pictures(made.ArtDir));
+                    timing?.Mark("pictures on the GPU");
+                }
+            }
             var audio = RaylibAudio.TryOpen(log);
             timing?.Mark("sound device");
-            return new Window(loaded, renderer, audio);
+            return new Window(font, renderer, audio);
         }
         catch
         {
-            loaded?.Dispose();
+            renderer?.Dispose();
+            font?.Dispose();
             Raylib.CloseWindow();
             throw;
         }
     }
 
-    public World CreateWorld(int seed, IPreferences prefs, Log log, string dataDir, string? contentRoot = null) => new(new WorldOptions
+    /// <summary>A world for this window, its screen the window's.</summary>
+    public World CreateWorld(int seed, IPreferences prefs, Log log, string dataDir, string? contentRoot = null) =>
+        CreateWorld(seed, prefs, log, dataDir, contentRoot, Audio ?? (IAudioBackend)new SilentAudioBackend(), Font, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    /// <summary>A world for a window, built without it (any thread): the host gives the sound output, text measurer and screen size.</summary>
+    public static World CreateWorld(int seed, IPreferences prefs, Log log, string dataDir, string? contentRoot,
+        IAudioBackend audio, ITextMeasurer? measurer, int screenWidth, int screenHeight) => new(new WorldOptions
     {
         Seed = seed,
         Preferences = prefs,
         Clock = new SystemClock(),
-        Audio = Audio ?? (IAudioBackend)new SilentAudioBackend(),
+        Audio = audio,
         Log = log,
         UrlOpener = new SystemUrlOpener(log),
         DataPath = dataDir,
         ContentRoot = contentRoot,
-        TextMeasurer = Font,
-        ScreenWidth = Raylib.GetScreenWidth(),
-        ScreenHeight = Raylib.GetScreenHeight(),
+        TextMeasurer = measurer,
+        ScreenWidth = screenWidth,
+        ScreenHeight = screenHeight,
     });
 
     /// <summary>The game's pictures (with the overrides of <paramref name="artDir"/>) onto the GPU before the first frame.</summary>
-    public void Preload(string? artDir)
+    public void Preload(string? artDir) => Renderer.Preload(Pictures(artDir));
+
+    static IEnumerable<Tilefall.Engine.Texture2D> Pictures(string? artDir)
     {
         var art = Tilefall.GameContent.Art(artDir);
-        Renderer.Preload(art.Names.Select(n => art.Get(n).Texture));
+        return art.Names.Select(n => art.Get(n).Texture);
     }
 
     /// <summary>The world's drawing, for <see cref="World.Step"/>'s draw slot.</summary>

@@ -61,10 +61,15 @@ static class GameBench
             host.RunUntil(() => LevelManager.THIS is { } l && (Bot.BoardIsStill(l) || l.gameStatus != GameState.Playing), 60, "the board coming to rest");
             if (LevelManager.THIS.gameStatus == GameState.Playing) break;
         }
-        var rest = new List<double>(RestFrames);
+        // Two stretches: the first still sees the last move out (a collected piece flying off, the first hint
+        // found and shown); the second is the board at rest and nothing else.
+        var rest = new List<double>(2 * RestFrames);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < RestFrames; i++) Timed(host, rest);
-        long restBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        long settling = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < RestFrames; i++) Timed(host, rest);
+        long after = GC.GetAllocatedBytesForCurrentThread();
+        double firstBytes = (settling - before) / (double)RestFrames, restBytes = (after - settling) / (double)RestFrames;
 
         // The bot's choice alone, on the board at rest: with and without a hint to take.
         lm = LevelManager.THIS;
@@ -77,9 +82,10 @@ static class GameBench
 
         var ic = CultureInfo.InvariantCulture;
         output.WriteLine($"Tilefall game bench: level {level} played by the bot without a window, {frames} timed steps after a 2 s warm-up " +
-                         $"({moves} moves, {replays} replays), then {RestFrames} steps at rest ({BenchCommand.BuildKind()})");
+                         $"({moves} moves, {replays} replays), then {2 * RestFrames} steps at rest ({BenchCommand.BuildKind()})");
         output.WriteLine(string.Format(ic, "step while playing   median {0,7:0.0} µs   p99 {1,8:0.0} µs   max {2,8:0.0} µs", P(busy, 0.5), P(busy, 0.99), P(busy, 1)));
-        output.WriteLine(string.Format(ic, "step at rest         median {0,7:0.0} µs   p99 {1,8:0.0} µs   {2:0} bytes allocated a frame", P(rest, 0.5), P(rest, 0.99), restBytes / (double)RestFrames));
+        output.WriteLine(string.Format(ic, "step at rest         median {0,7:0.0} µs   p99 {1,8:0.0} µs   {2:0.#} bytes allocated a frame ({3:0.#} in the {4} frames before, as the last move settled)",
+            P(rest, 0.5), P(rest, 0.99), restBytes, firstBytes, RestFrames));
         output.WriteLine(string.Format(ic, "bot: every possible move found in {0:0} µs, {1} bytes allocated", possibleUs, possibleBytes));
         if (host.Errors.Count > 0)
         {

@@ -9,14 +9,47 @@ public sealed class Texture2D
         Name = name;
         Width = width;
         Height = height;
-        Pixels = pixels ?? new byte[width * height * 4];
-        if (Pixels.Length != width * height * 4) throw new ArgumentException("pixel buffer does not match the size", nameof(pixels));
+        _pixels = pixels ?? new byte[width * height * 4];
+        if (_pixels.Length != width * height * 4) throw new ArgumentException("pixel buffer does not match the size", nameof(pixels));
     }
+
+    /// <summary>
+    /// A texture of a known size whose pixels are made the first time someone reads them: a host without a
+    /// window never pays for pictures nobody sees.
+    /// </summary>
+    public Texture2D(string name, int width, int height, Func<byte[]> paint)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "texture size must be positive");
+        Name = name;
+        Width = width;
+        Height = height;
+        _paint = paint;
+    }
+
+    byte[]? _pixels;
+    Func<byte[]>? _paint;
 
     public string Name { get; }
     public int Width { get; }
     public int Height { get; }
-    public byte[] Pixels { get; }
+    public byte[] Pixels => Volatile.Read(ref _pixels) ?? Paint();
+
+    /// <summary>Whether the pixels exist yet (a deferred texture makes them on first read).</summary>
+    public bool HasPixels => Volatile.Read(ref _pixels) != null;
+
+    byte[] Paint()
+    {
+        lock (this)
+        {
+            if (_pixels is { } done) return done;
+            var made = _paint!();
+            if (made.Length != Width * Height * 4)
+                throw new InvalidOperationException($"picture '{Name}' was painted at a size other than its declared {Width}x{Height}");
+            Volatile.Write(ref _pixels, made);
+            _paint = null;
+            return made;
+        }
+    }
 
     /// <summary>Bumped when the pixels change so a host re-uploads.</summary>
     public int Version { get; private set; }

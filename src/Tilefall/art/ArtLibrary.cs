@@ -27,7 +27,9 @@ public sealed class ArtLibrary
     // One lock per look, so looks can be painted side by side.
     readonly Lock[] _backdropLocks = Enumerable.Range(0, BackdropCount).Select(_ => new Lock()).ToArray();
 
-    ArtLibrary() { }
+    ArtLibrary(bool deferred) => _deferred = deferred;
+
+    readonly bool _deferred;
 
     /// <summary>Names of all pictures, in painting order.</summary>
     public IReadOnlyList<string> Names => _order;
@@ -120,16 +122,26 @@ public sealed class ArtLibrary
     /// Paints every picture. With an override folder, each NAME.png in it replaces the picture NAME;
     /// files that cannot be read are skipped and reported in <see cref="Warnings"/>.
     /// </summary>
-    public static ArtLibrary Generate(string? overrideDir = null)
+    /// <param name="deferred">
+    /// Learn each picture's size now and paint its pixels only when something reads them (a host without a
+    /// window never does); sizes, and so every layout, are the same either way.
+    /// </param>
+    public static ArtLibrary Generate(string? overrideDir = null, bool deferred = false)
     {
-        var lib = new ArtLibrary();
+        var lib = new ArtLibrary(deferred);
         var recipes = RecipeList;
         var made = new Sprite[recipes.Length];
         // Pictures are independent, so paint them side by side.
         Parallel.For(0, recipes.Length, i =>
         {
             var r = recipes[i];
-            var tex = r.Paint().ToTexture(r.Name);
+            Texture2D tex;
+            if (deferred)
+            {
+                var (w, h) = Canvas.SizeOf(r.Paint);
+                tex = new Texture2D(r.Name, w, h, () => r.Paint().ToPixels());
+            }
+            else tex = r.Paint().ToTexture(r.Name);
             made[i] = Sprite.FromTexture(tex, r.PixelsPerUnit, r.Name);
         });
         foreach (var s in made) lib.Put(s);
@@ -156,7 +168,9 @@ public sealed class ArtLibrary
         {
             if (_backdrops[i] is { } cached) return cached;
             // Backdrops are large, so they are painted on first use rather than at start-up.
-            var tex = _backdropOverrides.TryGetValue(i, out var o) ? o : BackdropPainter.Paint(i, BackdropWidth, BackdropHeight);
+            var tex = _backdropOverrides.TryGetValue(i, out var o) ? o
+                : _deferred ? new Texture2D(ArtNames.Backdrop(i), BackdropWidth, BackdropHeight, () => BackdropPainter.Paint(i, BackdropWidth, BackdropHeight).Pixels)
+                : BackdropPainter.Paint(i, BackdropWidth, BackdropHeight);
             float ppu = tex.Width / (BackdropWidth / UiPixelsPerUnit);
             return _backdrops[i] = Sprite.FromTexture(tex, ppu, ArtNames.Backdrop(i));
         }

@@ -21,8 +21,32 @@ internal sealed class Canvas
         Width = width;
         Height = height;
         Scale = scale;
-        Data = new float[width * height * 4];
+        SizeOnly = t_sizeOnly;
+        Data = SizeOnly ? [] : new float[width * height * 4];
     }
+
+    [ThreadStatic] static bool t_sizeOnly;
+
+    /// <summary>
+    /// The size of the picture a painter makes, without painting it: canvases made meanwhile on this thread
+    /// skip every pixel.
+    /// </summary>
+    public static (int Width, int Height) SizeOf(Func<Canvas> paint)
+    {
+        t_sizeOnly = true;
+        try
+        {
+            var c = paint();
+            return (c.Width, c.Height);
+        }
+        finally
+        {
+            t_sizeOnly = false;
+        }
+    }
+
+    /// <summary>Made by <see cref="SizeOf"/>: it has a size but no pixels.</summary>
+    public bool SizeOnly { get; }
 
     public int Width { get; }
     public int Height { get; }
@@ -38,6 +62,7 @@ internal sealed class Canvas
     /// <summary>Runs the painter for every pixel (inside the box) and lays its straight-alpha colour over.</summary>
     public void Draw(Func<float, float, Vector4> painter, Box? region = null)
     {
+        if (SizeOnly) return;
         int x0 = 0, y0 = 0, x1 = Width, y1 = Height;
         if (region is { } b)
         {
@@ -103,10 +128,13 @@ internal sealed class Canvas
         }, region);
 
     /// <summary>Converts to straight-alpha bytes, bleeding edge colours into clear pixels so filtering shows no dark fringe.</summary>
-    public Texture2D ToTexture(string name)
+    public Texture2D ToTexture(string name) => new(name, Width, Height, ToPixels());
+
+    /// <summary>Straight-alpha bytes of the picture, edge colours bled into clear pixels.</summary>
+    public byte[] ToPixels()
     {
-        var tex = new Texture2D(name, Width, Height);
-        var px = tex.Pixels;
+        if (SizeOnly) throw new InvalidOperationException("a canvas made only to learn its size has no pixels");
+        var px = new byte[Width * Height * 4];
         var d = Data;
         for (int i = 0; i < d.Length; i += 4)
         {
@@ -119,7 +147,7 @@ internal sealed class Canvas
             px[i + 3] = ToByte(a);
         }
         Bleed(px, Width, Height, 3);
-        return tex;
+        return px;
     }
 
     static byte ToByte(float v) => (byte)(v <= 0f ? 0 : v >= 1f ? 255 : (int)(v * 255f + 0.5f));

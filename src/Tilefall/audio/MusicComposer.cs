@@ -61,12 +61,22 @@ internal static class MusicComposer
     public static float[] MapTrack() => Render(MapSong, seed: 1u);
     public static float[] LevelTrack() => Render(LevelSong, seed: 2u);
 
+    /// <summary>Samples in a track's loop, known without rendering it.</summary>
+    public static int MapTrackLength => Length(MapSong);
+    public static int LevelTrackLength => Length(LevelSong);
+
+    static int Length(Song song)
+    {
+        float bar = 60f / song.Bpm * 4f;
+        return (int)MathF.Round(song.Chords.Length * bar * Rate);
+    }
+
     static float[] Render(Song song, uint seed)
     {
         float beat = 60f / song.Bpm;
         float bar = beat * 4f;
         int bars = song.Chords.Length;
-        var buf = new float[(int)MathF.Round(bars * bar * Rate)];
+        var buf = new float[Length(song)];
 
         for (int b = 0; b < bars; b++)
         {

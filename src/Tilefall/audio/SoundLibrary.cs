@@ -84,7 +84,8 @@ public sealed class SoundLibrary
         return clip != null;
     }
 
-    readonly record struct Recipe(string Name, int Variant, Func<float[]> Make, int Rate);
+    /// <param name="Length">Samples, when known without making the clip.</param>
+    readonly record struct Recipe(string Name, int Variant, Func<float[]> Make, int Rate, int? Length = null);
 
     static IEnumerable<Recipe> Recipes()
     {
@@ -115,12 +116,16 @@ public sealed class SoundLibrary
         yield return One(SoundNames.AppearPackage, SoundEffects.AppearPackage);
         yield return One(SoundNames.DestroyPackage, SoundEffects.DestroyPackage);
         yield return One(SoundNames.ColorBombExpl, SoundEffects.ColorBombExpl);
-        yield return new Recipe(SoundNames.Music, 0, MusicComposer.MapTrack, MusicComposer.Rate);
-        yield return new Recipe(SoundNames.Music, 1, MusicComposer.LevelTrack, MusicComposer.Rate);
+        yield return new Recipe(SoundNames.Music, 0, MusicComposer.MapTrack, MusicComposer.Rate, MusicComposer.MapTrackLength);
+        yield return new Recipe(SoundNames.Music, 1, MusicComposer.LevelTrack, MusicComposer.Rate, MusicComposer.LevelTrackLength);
     }
 
     /// <summary>Synthesizes every clip; with an override folder, readable WAV files there replace clips by name.</summary>
-    public static SoundLibrary Generate(string? overrideDir = null)
+    /// <param name="deferred">
+    /// Make the clips whose length is known beforehand (the music, most of the work) only when something reads
+    /// their samples (a host without a sound device never does); every clip lasts as long either way.
+    /// </param>
+    public static SoundLibrary Generate(string? overrideDir = null, bool deferred = false)
     {
         var recipes = Recipes().ToArray();
         var made = new AudioClip[recipes.Length];
@@ -129,7 +134,9 @@ public sealed class SoundLibrary
         {
             var r = recipes[i];
             string clipName = r.Variant == 0 && !IsArray(r.Name, recipes) ? r.Name : $"{r.Name}_{r.Variant}";
-            made[i] = new AudioClip(clipName, r.Make(), r.Rate);
+            made[i] = deferred && r.Length is { } length
+                ? new AudioClip(clipName, length, r.Make, r.Rate)
+                : new AudioClip(clipName, r.Make(), r.Rate);
         });
         var lib = new SoundLibrary();
         for (int i = 0; i < recipes.Length; i++)

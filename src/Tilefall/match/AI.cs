@@ -53,7 +53,10 @@ public class AI : Behaviour
         new(0, 1, 0, -1, 0, -2, Up),
     };
 
-    List<Item> Moves => nextMoveItems ??= new();
+    // The search fills this list; the move found is published in nextMoveItems. A published list never changes
+    // afterwards (the lesson keeps the one it was shown), so a new list is made only when the move differs.
+    readonly List<Item> _search = new(4);
+    List<Item> Moves => _search;
 
     protected override void Awake()
     {
@@ -68,37 +71,95 @@ public class AI : Behaviour
 
     public void StartCheckPossibleCombines() => StartCoroutine(CheckPossibleCombines());
 
+    /// <summary>
+    /// A second after it starts, looks for a move: shows the one found a second later and looks again, or has the
+    /// board regenerated when none is left. One routine goes round for as long as nobody moves, so a board at rest
+    /// makes nothing new.
+    /// </summary>
     public IEnumerator CheckPossibleCombines()
     {
-        yield return OneSecond;
-        allowShowTip = true;
-        gotTip = false;
-        while (LevelManager.THIS == null) yield return WaitForEndOfFrame.Instance;
-        var lm = LevelManager.THIS;
-        while (lm.gameStatus != GameState.Playing) yield return WaitForEndOfFrame.Instance;
-        // Taken after the waits: a level prepared meanwhile may have another size.
-        maxRow = lm.maxRows;
-        maxCol = lm.maxCols;
-
-        if (!lm.DragBlocked)
+        while (true)
         {
-            nextMoveItems = new List<Item>();
-            if (lm.gameStatus != GameState.Playing) yield break;
-            if (FindMove())
-            {
-                showTip(Moves);
-                yield break;
-            }
-            if (!lm.DragBlocked && !gotTip) lm.NoMatches();
-        }
+            yield return OneSecond;
+            allowShowTip = true;
+            gotTip = false;
+            while (LevelManager.THIS == null) yield return WaitForEndOfFrame.Instance;
+            var lm = LevelManager.THIS;
+            while (lm.gameStatus != GameState.Playing) yield return WaitForEndOfFrame.Instance;
+            // Taken after the waits: a level prepared meanwhile may have another size.
+            maxRow = lm.maxRows;
+            maxCol = lm.maxCols;
 
-        yield return WaitForEndOfFrame.Instance;
-        if (!lm.DragBlocked) StartCoroutine(CheckPossibleCombines());
+            if (!lm.DragBlocked)
+            {
+                if (lm.gameStatus != GameState.Playing)
+                {
+                    Moves.Clear();
+                    Publish();
+                    yield break;
+                }
+                bool found = FindMove();
+                var shown = Publish();
+                if (found)
+                {
+                    // The hint. Only one is pending at a time; a move made meanwhile, or a piece of the move gone,
+                    // ends it, and with it the search until the next move starts one.
+                    gotTip = true;
+                    corCount++;
+                    if (corCount >= 2)
+                    {
+                        corCount--;
+                        yield break;
+                    }
+                    if (lm.DragBlocked && !allowShowTip)
+                    {
+                        corCount--;
+                        yield break;
+                    }
+                    tipID = lm.moveID;
+                    yield return OneSecond;
+                    // A move made meanwhile cancels the hint while its pieces still move. Not asked through allowShowTip: a search
+                    // started before the move sets that again in the middle of the move's cascade.
+                    if (lm.DragBlocked && tipID != lm.moveID)
+                    {
+                        corCount--;
+                        yield break;
+                    }
+                    foreach (var item in shown)
+                        if (!Exists(item))
+                        {
+                            corCount--;
+                            yield break;
+                        }
+                    foreach (var item in shown) item.anim?.SetTrigger("tip");
+                    yield return null;
+                    corCount--;
+                    continue;
+                }
+                if (!lm.DragBlocked && !gotTip) lm.NoMatches();
+            }
+
+            yield return WaitForEndOfFrame.Instance;
+            if (lm.DragBlocked) yield break;
+        }
+    }
+
+    /// <summary>The search's result as nextMoveItems: the list already there when it holds the same pieces, else a new one.</summary>
+    List<Item> Publish()
+    {
+        if (nextMoveItems is { } last && last.Count == _search.Count)
+        {
+            bool same = true;
+            for (int i = 0; i < last.Count && same; i++) same = ReferenceEquals(last[i], _search[i]);
+            if (same) return last;
+        }
+        return nextMoveItems = new List<Item>(_search);
     }
 
     /// <summary>The first move in the order colours, columns, rows; fills nextMoveItems, tipItem and vDirection.</summary>
     bool FindMove()
     {
+        Moves.Clear();
         int colours = ColourCount();
         for (int k = 0; k < colours; k++)
             for (int c = 0; c < maxCol; c++)
@@ -189,44 +250,6 @@ public class AI : Behaviour
     }
 
     public Square? GetSquare(int row, int col) => LevelManager.THIS.GetSquare(col, row);
-
-    public void showTip(List<Item> nextMoveItems) => StartCoroutine(showTipCor(nextMoveItems));
-
-    public IEnumerator showTipCor(List<Item> nextMoveItems)
-    {
-        var lm = LevelManager.THIS;
-        gotTip = true;
-        corCount++;
-        if (corCount >= 2)
-        {
-            corCount--;
-            yield break;
-        }
-        if (lm.DragBlocked && !allowShowTip)
-        {
-            corCount--;
-            yield break;
-        }
-        tipID = lm.moveID;
-        yield return OneSecond;
-        // A move made meanwhile cancels the hint while its pieces still move. Not asked through allowShowTip: a search
-        // started before the move sets that again in the middle of the move's cascade.
-        if (lm.DragBlocked && tipID != lm.moveID)
-        {
-            corCount--;
-            yield break;
-        }
-        foreach (var item in nextMoveItems)
-            if (!Exists(item))
-            {
-                corCount--;
-                yield break;
-            }
-        foreach (var item in nextMoveItems) item.anim?.SetTrigger("tip");
-        yield return null;
-        StartCheckPossibleCombines();
-        corCount--;
-    }
 
     static bool Exists(Item item) => item.Alive() && !item.gameObject.IsDestroying;
 }

@@ -9,8 +9,8 @@ namespace Tilefall;
 public static class GameContent
 {
     static readonly object Gate = new();
-    static (string? dir, Task<ArtLibrary> lib)? _art;
-    static (string? dir, Task<SoundLibrary> lib)? _sound;
+    static (string? dir, bool deferred, Task<ArtLibrary> lib)? _art;
+    static (string? dir, bool deferred, Task<SoundLibrary> lib)? _sound;
 
     /// <summary>How long painting the pictures and making the sounds took (each on its own threads).</summary>
     public static TimeSpan ArtTime { get; private set; }
@@ -20,18 +20,23 @@ public static class GameContent
     /// Starts making the pictures and the sounds side by side in the background, so a host can open its
     /// window meanwhile; <see cref="Art"/> and <see cref="Sound"/> wait for them.
     /// </summary>
-    public static void Prepare(string? overrideDir)
+    public static void Prepare(string? overrideDir) => Prepare(overrideDir, deferred: false);
+
+    /// <param name="deferred">Pixels and long clips are made only when first read (see <see cref="Install"/>).</param>
+    static void Prepare(string? overrideDir, bool deferred)
     {
         lock (Gate)
         {
-            if (_art is not { } a || a.dir != overrideDir) _art = (overrideDir, Task.Run(() =>
+            // A deferred library serves anyone; one that will be drawn and heard replaces a deferred one.
+            if (_art is not { } a || a.dir != overrideDir || (a.deferred && !deferred)) _art = (overrideDir, deferred, Task.Run(() =>
             {
-                var art = Timed(() => ArtLibrary.Generate(overrideDir), t => ArtTime = t);
+                var art = Timed(() => ArtLibrary.Generate(overrideDir, deferred), t => ArtTime = t);
                 // The large level backdrops follow, off the game's thread, before a level asks for one.
-                art.PaintBackdropsInBackground();
+                if (!deferred) art.PaintBackdropsInBackground();
                 return art;
             }));
-            if (_sound is not { } s || s.dir != overrideDir) _sound = (overrideDir, Task.Run(() => Timed(() => SoundLibrary.Generate(overrideDir), t => SoundTime = t)));
+            if (_sound is not { } s || s.dir != overrideDir || (s.deferred && !deferred))
+                _sound = (overrideDir, deferred, Task.Run(() => Timed(() => SoundLibrary.Generate(overrideDir, deferred), t => SoundTime = t)));
         }
     }
 
@@ -65,9 +70,15 @@ public static class GameContent
         return task.GetAwaiter().GetResult();
     }
 
+    /// <summary>
+    /// Installs the pictures and sounds into a world. A host that draws and plays (the window) has called
+    /// <see cref="Prepare(string?)"/> first; without that (headless runs: tests, the simulator, the benches)
+    /// nobody will look at the pixels or listen to the music, so they are made only if something reads them.
+    /// Sizes and clip lengths are exact either way, so play is the same.
+    /// </summary>
     public static void Install(World world, GameOptions options)
     {
-        Prepare(options.ArtOverrideDir);
+        Prepare(options.ArtOverrideDir, deferred: true);
         var art = Art(options.ArtOverrideDir);
         var sound = Sound(options.ArtOverrideDir);
         foreach (var w in art.Warnings) world.Log.Warning(w);

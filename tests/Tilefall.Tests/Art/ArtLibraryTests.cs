@@ -198,6 +198,24 @@ public class ArtLibraryTests(ArtFixture fixture) : IClassFixture<ArtFixture>
         Assert.Same(looks[0], _art.Backdrop(ArtLibrary.BackdropCount));
         Assert.Same(looks[^1], _art.Backdrop(-1));
     }
+
+    [Fact]
+    public void A_library_painted_on_first_read_has_the_same_sizes_and_pixels()
+    {
+        var deferred = ArtLibrary.Generate(deferred: true);
+        Assert.Equal(_art.Names, deferred.Names);
+        foreach (var name in _art.Names)
+        {
+            var painted = _art.Get(name).Texture;
+            var later = deferred.Get(name).Texture;
+            Assert.Equal((painted.Width, painted.Height), (later.Width, later.Height));
+            Assert.False(later.HasPixels, $"{name} was painted before anything read it");
+            Assert.True(painted.Pixels.AsSpan().SequenceEqual(later.Pixels), $"{name} differs when painted on first read");
+        }
+        var backdrop = deferred.Backdrop(1).Texture;
+        Assert.False(backdrop.HasPixels);
+        Assert.True(_art.Backdrop(1).Texture.Pixels.AsSpan().SequenceEqual(backdrop.Pixels));
+    }
 }
 
 public class ArtOverrideTests : IDisposable

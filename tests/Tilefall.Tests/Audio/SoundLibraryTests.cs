@@ -137,6 +137,20 @@ public class SoundLibraryTests(SoundFixture fixture) : IClassFixture<SoundFixtur
         Assert.True(_sounds.TryGet(SoundNames.Swish, 1, out var swish));
         Assert.Same(_sounds.Get(SoundNames.Swish, 1), swish);
     }
+
+    [Fact]
+    public void A_library_made_on_first_read_lasts_as_long_and_sounds_the_same()
+    {
+        var deferred = SoundLibrary.Generate(deferred: true);
+        foreach (var (name, clips) in _sounds.Clips)
+            for (int v = 0; v < clips.Count; v++)
+            {
+                var made = clips[v];
+                var later = deferred.Get(name, v);
+                Assert.Equal(made.Length, later.Length);
+                Assert.Equal(made.Samples, later.Samples);
+            }
+    }
 }
 
 public class SoundOverrideTests : IDisposable

@@ -87,6 +87,30 @@ public class HintTests
         f.Host.ThrowIfErrors();
     }
 
+    [Fact]
+    public void A_move_once_found_stays_as_it_was_found_for_whoever_holds_it()
+    {
+        var f = BoardFixture.Build("""
+            R Y G B P
+            Y B P R Y
+            P Y Y G B
+            Y G B P R
+            B P R R G
+            """);
+        var ai = AI.THIS!;
+        f.Host.RunUntil(() => ai.nextMoveItems is { Count: > 0 }, 5, "a first move found");
+        // The lesson keeps the list it was given; later searches, at rest or after a move, must leave it alone.
+        var held = ai.nextMoveItems!;
+        var pieces = held.ToList();
+        f.Host.RunFor(5f);
+        Assert.Equal(pieces, held);
+        f.Swap(4, 3, 0, 1);
+        f.Settle();
+        f.Host.RunUntil(() => ai.nextMoveItems is { Count: > 0 } now && !now.SequenceEqual(pieces), 5, "another move found");
+        Assert.Equal(pieces, held);
+        f.Host.ThrowIfErrors();
+    }
+
     [Theory]
     // Nothing to swap.
     [InlineData("""
