@@ -69,4 +69,8 @@ static class MipChain
     // Eight-bit fixed point, rounded, as the software renderer filters: the same texels as the driver's own
     // mipmaps, so a large picture drawn small looks as it did (a float mean differs by up to 2/255).
     static int Lerp(int a, int b, int w) => a + (((b - a) * w + 128) >> 8);
+
+    /// <summary>Four texels halved exactly into one, as <see cref="Build"/> does: the top pair, the bottom pair, then the two.</summary>
+    public static int Mix(int topLeft, int topRight, int bottomLeft, int bottomRight) =>
+        Lerp(Lerp(topLeft, topRight, 128), Lerp(bottomLeft, bottomRight, 128), 128);
 }

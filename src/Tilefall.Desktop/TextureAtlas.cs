@@ -27,6 +27,8 @@ sealed unsafe class TextureAtlas : IDisposable
         public int PendingLevels;
         public readonly List<(int Y, int Height, int X)> Shelves = new();
         public int Top;
+        /// <summary>Every picture's place on the page, for bordering each mipmap level.</summary>
+        public readonly List<Place> Places = new();
     }
 
     /// <summary>
@@ -77,7 +79,9 @@ sealed unsafe class TextureAtlas : IDisposable
     {
         int cw = RoundUp(width + 2 * Pad), ch = RoundUp(height + 2 * Pad);
         var (page, x, y) = ReserveCell(cw, ch);
-        return new Place(page, x + Pad, y + Pad, width, height);
+        var place = new Place(page, x + Pad, y + Pad, width, height);
+        lock (page.Places) page.Places.Add(place);
+        return place;
     }
 
     /// <summary>Writes a picture of the place's size, bordered, into its place.</summary>
@@ -154,7 +158,12 @@ sealed unsafe class TextureAtlas : IDisposable
     /// <summary>Makes the mipmaps of a page still in memory (any thread, no GPU), so its upload is only the copy.</summary>
     public static void MakeMipmaps(Page page)
     {
-        if (page.Pending is { } pending && page.PendingLevels == 0) page.PendingLevels = FillMipmaps(pending);
+        if (page.Pending is { } pending && page.PendingLevels == 0)
+        {
+            Place[] places;
+            lock (page.Places) places = page.Places.ToArray();
+            page.PendingLevels = FillMipmaps(pending, places);
+        }
     }
 
     static void Upload(Page page)
@@ -180,12 +189,18 @@ sealed unsafe class TextureAtlas : IDisposable
         return bytes;
     }
 
-    /// <summary>Each half-size level after the one above it, every texel the mean of the four above; returns the level count.</summary>
-    static int FillMipmaps(PagePixels pixels)
+    /// <summary>
+    /// Each half-size level after the one above it, every texel the driver's mix of the four above (as in
+    /// <see cref="MipChain"/>), then each picture's border at that level filled with that level's edge texels:
+    /// a texture of its own is clamped at every level, and its smaller levels' edges are the mix of several
+    /// rows, not the picture's outermost row the border first repeated (up to 50/255 apart where an edge row is
+    /// clear and the next ones are not, as at the seam between two stacked ice blocks). Returns the level count.
+    /// </summary>
+    static int FillMipmaps(PagePixels pixels, Place[] places)
     {
         nint start = (nint)pixels.Pointer;
         int levels = 1, above = 0;
-        for (int size = PageSize / 2; size >= 1; size /= 2, levels++)
+        for (int size = PageSize / 2, level = 1; size >= 1; size /= 2, levels++, level++)
         {
             int up = size * 2, from = above, to = above + up * up * 4;
             Parallel.For(0, size, y =>
@@ -195,12 +210,36 @@ sealed unsafe class TextureAtlas : IDisposable
                 {
                     int a = from + ((2 * y) * up + 2 * x) * 4, b = a + up * 4, o = to + (y * size + x) * 4;
                     for (int c = 0; c < 4; c++)
-                        chain[o + c] = (byte)((chain[a + c] + chain[a + 4 + c] + chain[b + c] + chain[b + 4 + c] + 2) >> 2);
+                        chain[o + c] = (byte)MipChain.Mix(chain[a + c], chain[a + 4 + c], chain[b + c], chain[b + 4 + c]);
                 }
             });
+            int lv = level, lsize = size, lto = to;
+            Parallel.ForEach(places, place => BorderLevel((uint*)(start + lto), lsize, lv, place));
             above = to;
         }
         return levels;
+    }
+
+    /// <summary>
+    /// A picture's border at a mipmap level, while the picture still covers whole texels there (its place and
+    /// size divide by the level's scale), repeating that level's edge texels; deeper levels keep their mix.
+    /// </summary>
+    static void BorderLevel(uint* level, int size, int lv, Place place)
+    {
+        int scale = 1 << lv, pad = Pad >> lv;
+        if (pad == 0 || place.X % scale != 0 || place.Y % scale != 0 || place.Width % scale != 0 || place.Height % scale != 0) return;
+        int x0 = place.X / scale, y0 = place.Y / scale, w = place.Width / scale, h = place.Height / scale;
+        for (int y = y0 - pad; y < y0 + h + pad; y++)
+        {
+            int sy = Math.Clamp(y, y0, y0 + h - 1);
+            uint* row = level + y * size, src = level + sy * size;
+            bool inside = y == sy;
+            for (int x = x0 - pad; x < x0 + w + pad; x++)
+            {
+                if (inside && x >= x0 && x < x0 + w) { x = x0 + w - 1; continue; }
+                row[x] = src[Math.Clamp(x, x0, x0 + w - 1)];
+            }
+        }
     }
 
     (Page, int, int) ReserveCell(int w, int h)

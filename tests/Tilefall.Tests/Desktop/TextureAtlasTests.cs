@@ -62,4 +62,41 @@ public class TextureAtlasTests
             Assert.Equal(At(2, 0), At(2, -d));                          // top edge
         }
     }
+
+    [Fact]
+    public void A_pictures_smaller_levels_are_those_of_a_texture_of_its_own_clamped_at_the_edge()
+    {
+        using var atlas = new TextureAtlas();
+        atlas.Reserve(100, 40);
+        // A clear top row over rows that grow brighter, as an ice block's edge: the smaller levels' edge texels
+        // mix the clear row with the rows below it, and the border must repeat those, not the clear row. One
+        // texel in four of blue 1 tells the driver's rounded mix from a plain mean.
+        const int w = 16, h = 8;
+        var picture = new byte[w * h * 4];
+        for (int y = 1; y < h; y++)
+            for (int x = 0; x < w; x++)
+                new byte[] { (byte)(30 * y), (byte)(8 * x), (byte)(x % 2 == 1 && y % 2 == 1 ? 1 : 0), 255 }.CopyTo(picture, (y * w + x) * 4);
+        var place = atlas.Reserve(w, h);
+        atlas.WriteStraight(place, picture);
+        TextureAtlas.MakeMipmaps(place.Page);
+
+        var own = MipChain.Build(picture, w, h);
+        var page = place.Page.Pending!;
+        int ownAt = 0, pageAt = 0;
+        for (int level = 1, lw = w, lh = h, size = TextureAtlas.PageSize; level <= 2; level++)
+        {
+            ownAt += lw * lh * 4;
+            pageAt += size * size * 4;
+            lw /= 2; lh /= 2; size /= 2;
+            int px = place.X >> level, py = place.Y >> level, pad = TextureAtlas.Pad >> level;
+            for (int y = -pad; y < lh + pad; y++)
+                for (int x = -pad; x < lw + pad; x++)
+                {
+                    int ox = Math.Clamp(x, 0, lw - 1), oy = Math.Clamp(y, 0, lh - 1);
+                    var expected = own.AsSpan(ownAt + (oy * lw + ox) * 4, 4).ToArray();
+                    var actual = page.AsSpan(pageAt + ((py + y) * size + px + x) * 4, 4).ToArray();
+                    Assert.True(expected.SequenceEqual(actual), $"level {level} texel {x},{y}: [{string.Join(",", actual)}], its own texture has [{string.Join(",", expected)}]");
+                }
+        }
+    }
 }
