@@ -27,6 +27,10 @@ sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         public RlTexture Own;
         public int Version;
         public required WeakReference<Texture2D> Source;
+        /// <summary>A texture of its own whose every pixel is opaque.</summary>
+        public bool Opaque;
+        /// <summary>A texture of its own currently sampled texel for texel (see <see cref="DrawOwn"/>).</summary>
+        public bool Point;
     }
 
     readonly RaylibFont _font;
@@ -67,7 +71,7 @@ sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         UploadPreloaded();
     }
 
-    // Large pictures met by PreloadPixels, premultiplied, for UploadPreloaded to give textures of their own.
+    // Large pictures met by PreloadPixels, premultiplied with their mipmaps, for UploadPreloaded to give textures of their own.
     readonly List<(Texture2D Texture, byte[] Pixels)> _preloadedOwn = new();
 
     /// <summary>
@@ -89,14 +93,14 @@ sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         for (int i = 0; i < small.Count; i++)
             if (places[i].Page.Pending == null) _atlas.Write(places[i], Premultiplied(small[i]));
         for (int i = 0; i < small.Count; i++) Remember(small[i], places[i]);
-        _preloadedOwn.AddRange(list.Where(t => !TextureAtlas.Fits(t.Width, t.Height)).Select(t => (t, Premultiplied(t))));
+        _preloadedOwn.AddRange(list.Where(t => !TextureAtlas.Fits(t.Width, t.Height)).Select(t => (t, MipChain.Build(Premultiplied(t), t.Width, t.Height))));
         foreach (var page in _atlas.Pages) TextureAtlas.MakeMipmaps(page);
     }
 
     /// <summary>Sends what <see cref="PreloadPixels"/> prepared to the GPU (on the window's thread).</summary>
     public void UploadPreloaded()
     {
-        foreach (var (t, pixels) in _preloadedOwn) Upload(t, pixels);
+        foreach (var (t, chain) in _preloadedOwn) Upload(t, chain: chain);
         _preloadedOwn.Clear();
         foreach (var page in _atlas.Pages) TextureAtlas.Ready(page);
     }
@@ -133,7 +137,40 @@ sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         var src = new Rectangle(sx, sy, flipX ? -source.Width : source.Width, flipY ? -source.Height : source.Height);
         var origin = new Vector2((flipX ? 1f - pivot.X : pivot.X) * w, (flipY ? pivot.Y : 1f - pivot.Y) * h);
         Counted(texture.Id);
-        Raylib.DrawTexturePro(texture, src, new Rectangle(position.X, position.Y, w, h), origin, rotation, Premultiplied(tint));
+        if (u.Place == null) DrawOwn(u, src, position, origin, w, h, rotation, tint);
+        else Raylib.DrawTexturePro(texture, src, new Rectangle(position.X, position.Y, w, h), origin, rotation, Premultiplied(tint));
+    }
+
+    /// <summary>
+    /// A large picture (the backdrop, a panel) costs the software renderer by its every pixel, so it is drawn as
+    /// cheaply as gives the same pixels. Drawn at its own size on whole pixels, each pixel's centre falls on a
+    /// texel's centre: trilinear filtering returns that texel, so it is sampled texel for texel. Opaque and
+    /// untinted, blending returns what is drawn, so it is written without blending.
+    /// </summary>
+    void DrawOwn(Uploaded u, Rectangle src, Vector2 position, Vector2 origin, float w, float h, float rotation, Color tint)
+    {
+        var topLeft = position - origin;
+        bool exact = rotation == 0f && w == MathF.Abs(src.Width) && h == MathF.Abs(src.Height)
+                     && topLeft.X == MathF.Round(topLeft.X) && topLeft.Y == MathF.Round(topLeft.Y);
+        if (exact != u.Point)
+        {
+            // The filter is the texture's, read when the batch is drawn: what is queued goes first.
+            Rlgl.DrawRenderBatchActive();
+            Raylib.SetTextureFilter(u.Own, exact ? TextureFilter.Point : TextureFilter.Trilinear);
+            u.Point = exact;
+        }
+        bool solid = u.Opaque && tint.A >= 1f;
+        if (solid)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+        }
+        Raylib.DrawTexturePro(u.Own, src, new Rectangle(position.X, position.Y, w, h), origin, rotation, Premultiplied(tint));
+        if (solid)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
     }
 
     public void DrawRect(Vector2 position, Vector2 size, Color color)
@@ -179,7 +216,8 @@ sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         t.HostHandle = uploaded;
     }
 
-    Uploaded Upload(Texture2D t, byte[]? premultiplied = null)
+    /// <param name="chain">For a large picture, its premultiplied pixels with their mipmaps (<see cref="MipChain"/>) made already.</param>
+    Uploaded Upload(Texture2D t, byte[]? premultiplied = null, byte[]? chain = null)
     {
         if (t.HostHandle is Uploaded u && u.Source.TryGetTarget(out var owner) && owner == t)
         {
@@ -187,7 +225,8 @@ sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             return u;
         }
         byte[] pixels;
-        if (premultiplied != null) pixels = premultiplied;
+        // A chain starts with the premultiplied picture.
+        if ((chain ?? premultiplied) is { } given) pixels = given;
         else
         {
             Premultiply(t);
@@ -198,12 +237,8 @@ sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             uploaded.Place = _atlas.Add(pixels.AsSpan(0, t.Pixels.Length), t.Width, t.Height);
         else
         {
-            fixed (byte* p = pixels)
-            {
-                var image = new Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                uploaded.Own = Raylib.LoadTextureFromImage(image);
-            }
-            Finish(ref uploaded.Own);
+            uploaded.Own = LoadWithMipmaps(chain ?? MipChain.Build(pixels, t.Width, t.Height), t.Width, t.Height);
+            uploaded.Opaque = IsOpaque(t.Pixels);
         }
         _uploaded.Add(uploaded);
         t.HostHandle = uploaded;
@@ -216,17 +251,32 @@ sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         if (u.Place is { } place) _atlas.Write(place, _scratch.AsSpan(0, t.Pixels.Length));
         else
         {
-            fixed (byte* p = _scratch) Raylib.UpdateTexture(u.Own, p);
-            Finish(ref u.Own);
+            // Uploaded again with its mipmaps: driver-made ones hold the window's thread at every batch drawn from them.
+            Raylib.UnloadTexture(u.Own);
+            u.Own = LoadWithMipmaps(MipChain.Build(_scratch.AsSpan(0, t.Pixels.Length), t.Width, t.Height), t.Width, t.Height);
+            u.Opaque = IsOpaque(t.Pixels);
+            u.Point = false;
         }
         u.Version = t.Version;
     }
 
-    static void Finish(ref RlTexture texture)
+    /// <summary>A texture of its own uploaded with all its mipmaps, made on the CPU (see <see cref="MipChain"/>).</summary>
+    static RlTexture LoadWithMipmaps(byte[] chain, int width, int height)
     {
-        Raylib.GenTextureMipmaps(ref texture);
+        int levels = MipChain.Levels(width, height);
+        uint id;
+        fixed (byte* p = chain) id = Rlgl.LoadTexture(p, width, height, PixelFormat.UncompressedR8G8B8A8, levels);
+        var texture = new RlTexture { Id = id, Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        return texture;
+    }
+
+    static bool IsOpaque(byte[] rgba)
+    {
+        for (int i = 3; i < rgba.Length; i += 4)
+            if (rgba[i] != 255) return false;
+        return true;
     }
 
     void Premultiply(Texture2D t)

@@ -45,10 +45,13 @@ static class WindowBench
             world.Scenes.LoadNow("game");
 
             var game = new Samples(frames);
+            // The draw split: the renderer's calls, then the swap, where the software renderer does most of its work.
+            List<double> calls = new(frames), swaps = new(frames);
             long rss0 = Environment.WorkingSet, heap0 = GC.GetTotalMemory(true);
             int reopened = 0;
             var autoplay = new Autoplay(1);
             long allocated = 0;
+            var cpu0 = TimeSpan.Zero;
             int gen0 = 0;
             var clock = Stopwatch.StartNew();
             // Resident memory against what the collector holds, every ten seconds of the run.
@@ -68,6 +71,7 @@ static class WindowBench
             {
                 if (i == 0)
                 {
+                    cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
                     window.Renderer.ResetCounts();
                     allocated = GC.GetAllocatedBytesForCurrentThread();
                     gen0 = GC.CollectionCount(0);
@@ -86,6 +90,8 @@ static class WindowBench
                     double step = Ms(t1 - t0), swap = Ms(t2 - t1);
                     game.Update.Add(step - drawMs);
                     game.Draw.Add(drawMs + swap);
+                    calls.Add(drawMs);
+                    swaps.Add(swap);
                     game.Frame.Add(step + swap);
                     played++;
                 }
@@ -104,6 +110,7 @@ static class WindowBench
                     autoplay = new Autoplay(1 + ++reopened);
                 }
             }
+            var gameCpu = Process.GetCurrentProcess().TotalProcessorTime - cpu0;
             var counts = window.Renderer.Counts;
             allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
             gen0 = GC.CollectionCount(0) - gen0;
@@ -112,8 +119,10 @@ static class WindowBench
             double seconds = clock.Elapsed.TotalSeconds;
 
             var empty = new Samples(frames);
+            var emptyCpu0 = TimeSpan.Zero;
             for (int i = -WarmupFrames; i < frames && !Raylib.WindowShouldClose(); i++)
             {
+                if (i == 0) emptyCpu0 = Process.GetCurrentProcess().TotalProcessorTime;
                 long t0 = Stopwatch.GetTimestamp();
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -126,6 +135,7 @@ static class WindowBench
                 empty.Frame.Add(Ms(t2 - t0));
             }
 
+            var emptyCpu = Process.GetCurrentProcess().TotalProcessorTime - emptyCpu0;
             var ic = CultureInfo.InvariantCulture;
             output.WriteLine($"Tilefall window bench: level {level} played by the bot ({played} frames), then an empty window ({empty.Frame.Count} frames), each after {WarmupFrames} warm-up, " +
                              $"{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, frames not capped ({BenchCommand.BuildKind()})");
@@ -133,9 +143,15 @@ static class WindowBench
             Row(output, "game update", game.Update);
             Row(output, "game draw", game.Draw);
             Row(output, "game frame", game.Frame);
+            Row(output, " of it: draw calls", calls);
+            Row(output, " of it: swap", swaps);
             Row(output, "empty frame", empty.Frame);
             output.WriteLine(string.Format(ic, "ratio game/empty     x{0,-8:0.0}  x{1,-8:0.0}  x{2:0.0}",
                 P(game.Frame, 0.5) / P(empty.Frame, 0.5), P(game.Frame, 0.99) / P(empty.Frame, 0.99), P(game.Frame, 1) / P(empty.Frame, 1)));
+            // Processor time of every thread (the software renderer's included): the work itself, steadier than the clock on a busy machine.
+            output.WriteLine(string.Format(ic, "processor time a frame, all threads: game {0:0.00} ms, empty {1:0.00} ms, x{2:0.0}",
+                gameCpu.TotalMilliseconds / perFrame, emptyCpu.TotalMilliseconds / Math.Max(1, empty.Frame.Count),
+                gameCpu.TotalMilliseconds / perFrame / Math.Max(1e-9, emptyCpu.TotalMilliseconds / Math.Max(1, empty.Frame.Count))));
             var (pages, own) = window.Renderer.TextureCount;
             output.WriteLine(string.Format(ic, "a game frame draws {0:0} things: {1:0.0} texture changes, {2:0.0} blend mode changes; textures: {3} atlas page(s), {4} of their own",
                 counts.Draws / perFrame, counts.TextureChanges / perFrame, counts.BlendChanges / perFrame, pages, own));
