@@ -305,7 +305,7 @@ public sealed class Animator : Behaviour, IWorldComponent
             (_early ??= new(StringComparer.Ordinal))[name] = value;
             return;
         }
-        int i = _controller.Parameter(name);
+        int i = Index(name);
         if (i >= _values.Length) Array.Resize(ref _values, i + 8);
         _values[i] = value;
     }
@@ -313,8 +313,25 @@ public sealed class Animator : Behaviour, IWorldComponent
     public float GetFloat(string name)
     {
         if (_controller == null) return _early?.GetValueOrDefault(name) ?? 0;
-        int i = _controller.Parameter(name);
+        int i = Index(name);
         return i < _values.Length ? _values[i] : 0;
+    }
+
+    // The last name asked for and its index: scripts ask for the same parameter every frame, and a name's index
+    // in a controller never changes.
+    string? _lastName;
+    AnimatorController? _lastNameController;
+    int _lastIndex;
+
+    int Index(string name)
+    {
+        var controller = _controller!;
+        if (ReferenceEquals(name, _lastName) && ReferenceEquals(controller, _lastNameController)) return _lastIndex;
+        int i = controller.Parameter(name);
+        _lastName = name;
+        _lastNameController = controller;
+        _lastIndex = i;
+        return i;
     }
 
     void SetTrigger(string name, bool on)
@@ -326,7 +343,7 @@ public sealed class Animator : Behaviour, IWorldComponent
             else _earlyTriggers?.Remove(name);
             return;
         }
-        int i = _controller.Parameter(name);
+        int i = Index(name);
         if (i >= _triggers.Length) Array.Resize(ref _triggers, i + 8);
         _triggers[i] = on;
     }
@@ -428,7 +445,9 @@ public sealed class AnimationSystem
     {
         foreach (var b in _players.Snapshot())
         {
-            if (!b.isActiveAndEnabled) continue;
+            // Not enabled-called means not active and enabled, which spares most hidden players the walk up
+            // their object's parents.
+            if (!b.EnabledCalled || !b.isActiveAndEnabled) continue;
             try
             {
                 if (b is Animation a) a.Advance(scaled, unscaled);

@@ -4,7 +4,11 @@ public abstract class Component : EngineObject
 {
     GameObject? _gameObject;
 
-    public GameObject gameObject => _gameObject ?? throw new InvalidOperationException("component is not attached");
+    // The throw lives apart so this getter, asked for on every transform access, stays small enough to inline.
+    public GameObject gameObject => _gameObject ?? NotAttached();
+
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    static GameObject NotAttached() => throw new InvalidOperationException("component is not attached");
     public Transform transform => gameObject.transform;
     public World World => gameObject.World;
     public bool IsAttached => _gameObject != null;

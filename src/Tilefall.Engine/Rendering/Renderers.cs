@@ -28,6 +28,8 @@ public abstract class WorldRenderer : Behaviour, IWorldComponent
     string _layer = "Default";
     internal int LayerIndex;
     internal long Sequence = _seq++;
+    /// <summary>Where this renderer stands in the render system's list; -1 when it is not in it.</summary>
+    internal int RenderSlot = -1;
 
     public Color color { get; set; } = Color.White;
     public int sortingOrder { get; set; }
@@ -106,8 +108,28 @@ public sealed class RenderSystem
 
     internal RenderSystem(World world) => _world = world;
 
-    internal void Add(WorldRenderer r) => _renderers.Add(r);
-    internal void Remove(WorldRenderer r) => _renderers.Remove(r);
+    // Drawing sorts by layer, order and creation, so the list's own order does not matter: a removal moves the
+    // last renderer into the gap instead of shifting every one after it.
+    internal void Add(WorldRenderer r)
+    {
+        r.RenderSlot = _renderers.Count;
+        _renderers.Add(r);
+    }
+
+    internal void Remove(WorldRenderer r)
+    {
+        int slot = r.RenderSlot;
+        if (slot < 0 || slot >= _renderers.Count || _renderers[slot] != r)
+        {
+            _renderers.Remove(r);
+            return;
+        }
+        var last = _renderers[^1];
+        _renderers[slot] = last;
+        last.RenderSlot = slot;
+        _renderers.RemoveAt(_renderers.Count - 1);
+        r.RenderSlot = -1;
+    }
 
     public int DrawnLastFrame { get; private set; }
 

@@ -81,6 +81,32 @@ public class AnimationTests
     }
 
     [Fact]
+    public void A_parameter_keeps_its_value_by_name_when_the_controller_changes_under_it()
+    {
+        HeadlessHost.Start(install: _ => { });
+        // The same names stand at other places in the two controllers.
+        var first = new AnimatorController();
+        first.AddState("idle", null);
+        first.Transition("idle", "idle", new AnimatorCondition("colour", ConditionMode.Equals, 1));
+        first.Transition("idle", "idle", new AnimatorCondition("size", ConditionMode.Equals, 1));
+        var second = new AnimatorController();
+        second.AddState("idle", null);
+        second.Transition("idle", "idle", new AnimatorCondition("size", ConditionMode.Equals, 1));
+        second.Transition("idle", "idle", new AnimatorCondition("colour", ConditionMode.Equals, 1));
+
+        var animator = new GameObject("a").AddComponent<Animator>();
+        animator.controller = first;
+        animator.SetInteger("colour", 4);
+        Assert.Equal(4, animator.GetInteger("colour"));
+        animator.controller = second;
+        Assert.Equal(4, animator.GetInteger("colour"));
+        Assert.Equal(0, animator.GetInteger("size"));
+        animator.SetInteger("size", 7);
+        Assert.Equal(4, animator.GetInteger("colour"));
+        Assert.Equal(7, animator.GetInteger("size"));
+    }
+
+    [Fact]
     public void Animator_parameters_count_whenever_they_are_set_even_before_the_controller_and_after_a_long_rest()
     {
         var host = HeadlessHost.Start(install: _ => { });
