@@ -14,7 +14,7 @@ namespace Tilefall.Desktop;
 /// and the white texel rectangles are drawn with all share atlas pages; only large pictures (backdrops, map
 /// tiles) have textures of their own.
 /// </summary>
-sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
+sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
 {
     const int SweepEveryFrames = 600;
     // A white square in the atlas for rectangles; they sample its middle, far from its edges at any mipmap.
@@ -107,6 +107,7 @@ sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     public void Clear(Color color)
     {
+        BeginCachedFrame(color);
         Raylib.ClearBackground(Straight(color));
         if (!_blending)
         {
@@ -121,6 +122,12 @@ sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     {
         float w = MathF.Abs(size.X), h = MathF.Abs(size.Y);
         if (w < 0.01f || h < 0.01f || tint.A <= 0f) return;
+        Submit(new Drawn(DrawnKind.Sprite, sprite, sprite.Texture.Version, source, position, size, pivot, rotation, tint));
+    }
+
+    void IssueSprite(Sprite sprite, RectInt source, Vector2 position, Vector2 size, Vector2 pivot, float rotation, Color tint)
+    {
+        float w = MathF.Abs(size.X), h = MathF.Abs(size.Y);
         var u = Upload(sprite.Texture);
         RlTexture texture;
         float sx = source.X, sy = source.Y;
@@ -176,6 +183,11 @@ sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     public void DrawRect(Vector2 position, Vector2 size, Color color)
     {
         if (color.A <= 0f || size.X <= 0f || size.Y <= 0f) return;
+        Submit(new Drawn(DrawnKind.Rect, null, 0, default, position, size, default, 0f, color));
+    }
+
+    void IssueRect(Vector2 position, Vector2 size, Color color)
+    {
         TextureAtlas.Ready(_shapesPage);
         if (!_shapesSet)
         {
@@ -189,7 +201,12 @@ sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     public void DrawText(string text, Vector2 position, float fontSize, Color color)
     {
-        if (color.A <= 0f) return;
+        if (color.A <= 0f || text.Length == 0) return;
+        Submit(new Drawn(DrawnKind.Text, text, 0, default, position, default, default, fontSize, color));
+    }
+
+    void IssueText(string text, Vector2 position, float fontSize, Color color)
+    {
         if (_font.Page is { } page) TextureAtlas.Ready(page);
         Counted(_font.TextureId);
         _font.Draw(text, position, fontSize, Premultiplied(color));
@@ -198,6 +215,7 @@ sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     /// <summary>Ends the frame's blend mode, so whatever draws after the engine starts from raylib's default.</summary>
     public void EndFrame()
     {
+        EndCachedFrame();
         if (_blending) Raylib.EndBlendMode();
         _blending = false;
     }
@@ -327,6 +345,7 @@ sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     public void Dispose()
     {
+        DisposeCache();
         foreach (var u in _uploaded)
         {
             if (u.Place == null) Raylib.UnloadTexture(u.Own);

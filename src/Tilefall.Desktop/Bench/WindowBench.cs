@@ -152,6 +152,8 @@ static class WindowBench
             output.WriteLine(string.Format(ic, "processor time a frame, all threads: game {0:0.00} ms, empty {1:0.00} ms, x{2:0.0}",
                 gameCpu.TotalMilliseconds / perFrame, emptyCpu.TotalMilliseconds / Math.Max(1, empty.Frame.Count),
                 gameCpu.TotalMilliseconds / perFrame / Math.Max(1e-9, emptyCpu.TotalMilliseconds / Math.Max(1, empty.Frame.Count))));
+            var (cached, copies) = window.Renderer.CacheCounts;
+            output.WriteLine(string.Format(ic, "frames begun from a copy of their unchanged first draws: {0:0}% ({1} copies made)", 100.0 * cached / Math.Max(1, played + WarmupFrames), copies));
             var (pages, own) = window.Renderer.TextureCount;
             output.WriteLine(string.Format(ic, "a game frame draws {0:0} things: {1:0.0} texture changes, {2:0.0} blend mode changes; textures: {3} atlas page(s), {4} of their own",
                 counts.Draws / perFrame, counts.TextureChanges / perFrame, counts.BlendChanges / perFrame, pages, own));
