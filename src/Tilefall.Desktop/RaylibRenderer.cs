@@ -80,6 +80,8 @@ sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     readonly List<(Texture2D Texture, TextureAtlas.Place Place)> _late = new();
     readonly List<Texture2D> _lateOwn = new();
     Task<List<(Texture2D Texture, byte[] Chain)>>? _lateJob;
+    // Set when the window closes: pictures nobody will see are not painted.
+    volatile bool _closing;
 
     /// <summary>
     /// <see cref="Preload"/>'s pixel work, with nothing sent to the GPU: into atlas pages still in memory (their
@@ -141,9 +143,18 @@ sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         var pages = late.Select(l => l.Place.Page).Distinct().ToArray();
         _lateJob = Task.Run(() =>
         {
-            Parallel.For(0, late.Length, i => TextureAtlas.WriteStraightKept(late[i].Place, late[i].Texture.Pixels));
+            Parallel.For(0, late.Length, (i, loop) =>
+            {
+                if (_closing) loop.Stop();
+                else TextureAtlas.WriteStraightKept(late[i].Place, late[i].Texture.Pixels);
+            });
             var chains = new (Texture2D, byte[])[own.Length];
-            Parallel.For(0, own.Length, i => chains[i] = (own[i], MipChain.Build(Premultiplied(own[i]), own[i].Width, own[i].Height)));
+            Parallel.For(0, own.Length, (i, loop) =>
+            {
+                if (_closing) loop.Stop();
+                else chains[i] = (own[i], MipChain.Build(Premultiplied(own[i]), own[i].Width, own[i].Height));
+            });
+            if (_closing) return [];
             foreach (var page in pages) TextureAtlas.MakeKeptMipmaps(page);
             return chains.ToList();
         });
@@ -401,6 +412,7 @@ sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     public void Dispose()
     {
         // Late pictures are being written into the pages' kept copies, which go with the atlas.
+        _closing = true;
         try { _lateJob?.Wait(); } catch (AggregateException) { }
         foreach (var u in _uploaded)
         {
