@@ -30,8 +30,9 @@ static class DesktopHost
             Console.Error.WriteLine(noDisplay);
             return 1;
         }
-        // Pictures, sounds and the font's glyphs are made on other threads while the window opens.
-        GameContent.Prepare(o.ArtDir);
+        // Sounds and the font's glyphs are made on other threads while the window opens; of the pictures only
+        // their sizes, and the pixels of those the first frame shows: the rest are painted after it.
+        GameContent.Prepare(o.ArtDir, deferred: true);
         var glyphs = RaylibFont.RasteriseInBackground();
 
         var log = new Log();
@@ -44,9 +45,10 @@ static class DesktopHost
 
         // Meanwhile the atlas is filled, and the game is installed and its first scene loaded, each on a thread
         // of its own: none of it needs the window. The window's thread takes them over once it is open.
-        var drawing = Window.PrepareDrawing(log, glyphs, o.ArtDir, timing);
+        var firstScene = new TaskCompletionSource<World?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var drawing = Window.PrepareDrawing(log, glyphs, o.ArtDir, timing, firstScene.Task);
         var audio = new LateAudio();
-        var building = Handover.Start(() => Build(o, install, dataDir, seed, log, audio, timing), "game build");
+        var building = Handover.Start(() => Build(o, install, dataDir, seed, log, audio, timing, firstScene), "game build");
 
         using var window = Window.Open(o.Width, o.Height, log, timing: timing, drawing: drawing);
         var (world, prefs) = building.Join();
@@ -75,7 +77,24 @@ static class DesktopHost
     /// The game up to its first frame, without the window: preferences, the world, the game installed into it and
     /// its first scene loaded. Text is measured and sound played through the window's once it is handed over.
     /// </summary>
-    internal static (World World, FilePreferences Prefs) Build(PlayOptions o, Action<World, GameLaunch> install, string dataDir, int seed, Log log, LateAudio audio, StartupTiming timing)
+    /// <param name="firstScene">Given the world once its first scene is loaded (null if building failed before).</param>
+    internal static (World World, FilePreferences Prefs) Build(PlayOptions o, Action<World, GameLaunch> install, string dataDir, int seed, Log log, LateAudio audio, StartupTiming timing,
+        TaskCompletionSource<World?>? firstScene = null)
+    {
+        World? built = null;
+        try
+        {
+            var made = BuildWorld(o, install, dataDir, seed, log, audio, timing);
+            built = made.World;
+            return made;
+        }
+        finally
+        {
+            firstScene?.TrySetResult(built);
+        }
+    }
+
+    static (World World, FilePreferences Prefs) BuildWorld(PlayOptions o, Action<World, GameLaunch> install, string dataDir, int seed, Log log, LateAudio audio, StartupTiming timing)
     {
         if (DataFolder.WriteProblem(dataDir) is { } readOnly)
         {
@@ -136,6 +155,9 @@ static class DesktopHost
             if (frame == 1)
             {
                 timing.Mark("first frame");
+                // What the first frame did not show is painted now, on other threads.
+                window.Renderer.PaintLate();
+                GameContent.MakeRestInBackground(o.ArtDir);
                 log.Info(timing.Describe());
                 if (o.Timing) Console.WriteLine(timing.Describe());
             }

@@ -31,6 +31,8 @@ sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         public bool Opaque;
         /// <summary>A texture of its own currently sampled texel for texel (see <see cref="DrawOwn"/>).</summary>
         public bool Point;
+        /// <summary>Placed in the atlas, its pixels still to be painted (see <see cref="PaintLate"/>).</summary>
+        public bool Late;
     }
 
     readonly RaylibFont _font;
@@ -74,12 +76,22 @@ sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     // Large pictures met by PreloadPixels, premultiplied with their mipmaps, for UploadPreloaded to give textures of their own.
     readonly List<(Texture2D Texture, byte[] Pixels)> _preloadedOwn = new();
 
+    // Pictures PreloadPixels placed but left unpainted, and large ones it left for later, until PaintLate's job is taken in.
+    readonly List<(Texture2D Texture, TextureAtlas.Place Place)> _late = new();
+    readonly List<Texture2D> _lateOwn = new();
+    Task<List<(Texture2D Texture, byte[] Chain)>>? _lateJob;
+    // Set when the window closes: pictures nobody will see are not painted.
+    volatile bool _closing;
+
     /// <summary>
     /// <see cref="Preload"/>'s pixel work, with nothing sent to the GPU: into atlas pages still in memory (their
     /// mipmaps made too), so it may run on another thread before the window opens. <see cref="UploadPreloaded"/> finishes it.
+    /// With <paramref name="now"/>, only those pictures (and any already painted) are painted: the others get their
+    /// places, so the atlas is laid out as if all were there, and are painted by <see cref="PaintLate"/>.
     /// </summary>
-    public void PreloadPixels(IEnumerable<Texture2D> textures)
+    public void PreloadPixels(IEnumerable<Texture2D> textures, IReadOnlySet<Texture2D>? now = null)
     {
+        bool Now(Texture2D t) => now == null || t.HasPixels || now.Contains(t);
         // Tallest first: the atlas fills its shelves far better that way.
         var list = textures.Distinct().Where(t => t.HostHandle is not Uploaded).OrderByDescending(t => t.Height).ThenByDescending(t => t.Width).ToList();
         var small = list.Where(t => TextureAtlas.Fits(t.Width, t.Height)).ToList();
@@ -87,13 +99,21 @@ sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         // The pixel work on all cores, into pages not on the GPU yet; only the uploads need the window's thread.
         Parallel.For(0, small.Count, i =>
         {
-            if (places[i].Page.Pending != null) _atlas.WriteStraight(places[i], small[i].Pixels);
+            if (places[i].Page.Pending != null && Now(small[i])) _atlas.WriteStraight(places[i], small[i].Pixels);
         });
-        // A page already on the GPU is written through the window's thread.
         for (int i = 0; i < small.Count; i++)
+        {
+            bool late = places[i].Page.Pending != null && !Now(small[i]);
+            // A page already on the GPU is written through the window's thread.
             if (places[i].Page.Pending == null) _atlas.Write(places[i], Premultiplied(small[i]));
-        for (int i = 0; i < small.Count; i++) Remember(small[i], places[i]);
-        _preloadedOwn.AddRange(list.Where(t => !TextureAtlas.Fits(t.Width, t.Height)).Select(t => (t, MipChain.Build(Premultiplied(t), t.Width, t.Height))));
+            Remember(small[i], places[i]).Late = late;
+            if (late) _late.Add((small[i], places[i]));
+        }
+        foreach (var t in list.Where(t => !TextureAtlas.Fits(t.Width, t.Height)))
+        {
+            if (Now(t)) _preloadedOwn.Add((t, MipChain.Build(Premultiplied(t), t.Width, t.Height)));
+            else _lateOwn.Add(t);
+        }
         foreach (var page in _atlas.Pages) TextureAtlas.MakeMipmaps(page);
     }
 
@@ -102,7 +122,68 @@ sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     {
         foreach (var (t, chain) in _preloadedOwn) Upload(t, chain: chain);
         _preloadedOwn.Clear();
-        foreach (var page in _atlas.Pages) TextureAtlas.Ready(page);
+        // A page with pictures still to paint keeps its pixels in memory, for them to be written into.
+        var waiting = _late.Select(l => l.Place.Page).ToHashSet();
+        foreach (var page in _atlas.Pages)
+        {
+            if (page.Pending != null && waiting.Contains(page)) TextureAtlas.Upload(page, keep: true);
+            else TextureAtlas.Ready(page);
+        }
+    }
+
+    /// <summary>
+    /// Paints, on other threads, the pictures <see cref="PreloadPixels"/> left for later, into the pages' kept
+    /// copies; the window's thread takes them in at a frame's start once done, or as soon as one of them is drawn.
+    /// </summary>
+    public void PaintLate()
+    {
+        if (_lateJob != null || (_late.Count == 0 && _lateOwn.Count == 0)) return;
+        var late = _late.ToArray();
+        var own = _lateOwn.ToArray();
+        var pages = late.Select(l => l.Place.Page).Distinct().ToArray();
+        _lateJob = Task.Run(() =>
+        {
+            Parallel.For(0, late.Length, (i, loop) =>
+            {
+                if (_closing) loop.Stop();
+                else TextureAtlas.WriteStraightKept(late[i].Place, late[i].Texture.Pixels);
+            });
+            var chains = new (Texture2D, byte[])[own.Length];
+            Parallel.For(0, own.Length, (i, loop) =>
+            {
+                if (_closing) loop.Stop();
+                else chains[i] = (own[i], MipChain.Build(Premultiplied(own[i]), own[i].Width, own[i].Height));
+            });
+            if (_closing) return [];
+            foreach (var page in pages) TextureAtlas.MakeKeptMipmaps(page);
+            return chains.ToList();
+        });
+    }
+
+    /// <summary>Takes in <see cref="PaintLate"/>'s work: when it is done, or with <paramref name="wait"/> once it is (starting it if need be).</summary>
+    void TakeLate(bool wait)
+    {
+        if (_late.Count == 0 && _lateOwn.Count == 0) return;
+        if (_lateJob == null)
+        {
+            if (!wait) return;
+            PaintLate();
+        }
+        if (!wait && !_lateJob!.IsCompleted) return;
+        var chains = _lateJob!.GetAwaiter().GetResult();
+        foreach (var page in _late.Select(l => l.Place.Page).Distinct()) TextureAtlas.Reupload(page);
+        foreach (var (_, place) in _late)
+            if (place.Page.Texture.Id == 0) throw new InvalidOperationException("an atlas page lost its texture");
+        foreach (var (t, _) in _late)
+            if (t.HostHandle is Uploaded u) u.Late = false;
+        // A large picture drawn meanwhile went up on its own already.
+        foreach (var (t, chain) in chains)
+            if (t.HostHandle is not Uploaded) Upload(t, chain: chain);
+        _late.Clear();
+        _lateOwn.Clear();
+        _lateJob = null;
+        // The shapes page may have a new texture.
+        _shapesSet = false;
     }
 
     public void Clear(Color color)
@@ -116,6 +197,7 @@ sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
             _blending = true;
         }
         if (++_frames % SweepEveryFrames == 0) Sweep();
+        TakeLate(wait: false);
     }
 
     public void DrawSprite(Sprite sprite, RectInt source, Vector2 position, Vector2 size, Vector2 pivot, float rotation, Color tint)
@@ -129,6 +211,7 @@ sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     {
         float w = MathF.Abs(size.X), h = MathF.Abs(size.Y);
         var u = Upload(sprite.Texture);
+        if (u.Late) TakeLate(wait: true);
         RlTexture texture;
         float sx = source.X, sy = source.Y;
         if (u.Place is { } place)
@@ -227,11 +310,12 @@ sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         _lastTexture = texture;
     }
 
-    void Remember(Texture2D t, TextureAtlas.Place place)
+    Uploaded Remember(Texture2D t, TextureAtlas.Place place)
     {
         var uploaded = new Uploaded { Version = t.Version, Source = new WeakReference<Texture2D>(t), Place = place };
         _uploaded.Add(uploaded);
         t.HostHandle = uploaded;
+        return uploaded;
     }
 
     /// <param name="chain">For a large picture, its premultiplied pixels with their mipmaps (<see cref="MipChain"/>) made already.</param>
@@ -346,6 +430,9 @@ sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     public void Dispose()
     {
         DisposeCache();
+        // Late pictures are being written into the pages' kept copies, which go with the atlas.
+        _closing = true;
+        try { _lateJob?.Wait(); } catch (AggregateException) { }
         foreach (var u in _uploaded)
         {
             if (u.Place == null) Raylib.UnloadTexture(u.Own);

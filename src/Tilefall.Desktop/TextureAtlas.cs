@@ -27,6 +27,13 @@ sealed unsafe class TextureAtlas : IDisposable
         public int PendingLevels;
         public readonly List<(int Y, int Height, int X)> Shelves = new();
         public int Top;
+        /// <summary>
+        /// The page's pixels kept after its first upload, while pictures painted after the first frame are written
+        /// into them (<see cref="WriteStraightKept"/>) to go up together (<see cref="Reupload"/>); null otherwise.
+        /// </summary>
+        public PagePixels? Kept;
+        /// <summary>Mipmap levels made in <see cref="Kept"/> and the count of writes they include.</summary>
+        public int KeptLevels, KeptWrites, KeptWritesInLevels;
         /// <summary>Every picture's place on the page, for bordering each mipmap level.</summary>
         public readonly List<Place> Places = new();
     }
@@ -97,6 +104,13 @@ sealed unsafe class TextureAtlas : IDisposable
                 Bordered(premultiplied, w, h, by, pending.AsSpan(((place.Y - Pad + by) * PageSize + place.X - Pad) * 4, bw * 4));
             return;
         }
+        // The kept copy goes up again later and must not lose this picture.
+        if (page.Kept is { } kept)
+        {
+            for (int by = 0; by < bh; by++)
+                Bordered(premultiplied, w, h, by, kept.AsSpan(((place.Y - Pad + by) * PageSize + place.X - Pad) * 4, bw * 4));
+            Interlocked.Increment(ref page.KeptWrites);
+        }
         int bytes = bw * bh * 4;
         if (_scratch.Length < bytes) _scratch = new byte[bytes];
         for (int by = 0; by < bh; by++) Bordered(premultiplied, w, h, by, _scratch.AsSpan(by * bw * 4, bw * 4));
@@ -110,6 +124,19 @@ sealed unsafe class TextureAtlas : IDisposable
     {
         if (place.Page.Pending is not { } pending) throw new InvalidOperationException("only a page not on the GPU yet takes straight pixels");
         place.Page.PendingLevels = 0;
+        WriteStraight(place, straight, pending);
+    }
+
+    /// <summary>Like <see cref="WriteStraight(Place, ReadOnlySpan{byte})"/>, into a page's kept copy (any thread; places never overlap).</summary>
+    public static void WriteStraightKept(Place place, ReadOnlySpan<byte> straight)
+    {
+        if (place.Page.Kept is not { } kept) throw new InvalidOperationException("the page keeps no copy of its pixels");
+        WriteStraight(place, straight, kept);
+        Interlocked.Increment(ref place.Page.KeptWrites);
+    }
+
+    static void WriteStraight(Place place, ReadOnlySpan<byte> straight, PagePixels pending)
+    {
         int w = place.Width, h = place.Height, bw = w + 2 * Pad, bh = h + 2 * Pad;
         for (int by = 0; by < bh; by++)
         {
@@ -146,7 +173,7 @@ sealed unsafe class TextureAtlas : IDisposable
     {
         if (page.Pending != null)
         {
-            Upload(page);
+            Upload(page, keep: false);
             return;
         }
         if (!page.MipmapsStale) return;
@@ -166,19 +193,60 @@ sealed unsafe class TextureAtlas : IDisposable
         }
     }
 
-    static void Upload(Page page)
+    /// <summary>A page still in memory to the GPU; with <paramref name="keep"/> its pixels stay in <see cref="Page.Kept"/>.</summary>
+    public static void Upload(Page page, bool keep)
     {
         // The page's pixels are the first level of the buffer; the smaller levels follow it in place.
         var all = page.Pending!;
         MakeMipmaps(page);
-        int levels = page.PendingLevels;
-        uint id = Rlgl.LoadTexture(all.Pointer, PageSize, PageSize, PixelFormat.UncompressedR8G8B8A8, levels);
-        page.Texture = new RlTexture { Id = id, Width = PageSize, Height = PageSize, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
-        Raylib.SetTextureFilter(page.Texture, TextureFilter.Trilinear);
-        Raylib.SetTextureWrap(page.Texture, TextureWrap.Clamp);
-        all.Dispose();
+        page.Texture = Load(all, page.PendingLevels);
+        if (keep)
+        {
+            page.Kept = all;
+            page.KeptLevels = page.PendingLevels;
+            page.KeptWrites = page.KeptWritesInLevels = 0;
+        }
+        else all.Dispose();
         page.Pending = null;
         page.MipmapsStale = false;
+    }
+
+    /// <summary>Makes the mipmaps of a page's kept copy (any thread), unless they include every write already.</summary>
+    public static void MakeKeptMipmaps(Page page)
+    {
+        if (page.Kept is not { } kept) return;
+        int writes = Volatile.Read(ref page.KeptWrites);
+        if (page.KeptLevels > 0 && writes == page.KeptWritesInLevels) return;
+        Place[] places;
+        lock (page.Places) places = page.Places.ToArray();
+        page.KeptLevels = FillMipmaps(kept, places);
+        page.KeptWritesInLevels = writes;
+    }
+
+    /// <summary>
+    /// Replaces a page's GPU texture with its kept copy and lets the copy go (window's thread). What is queued is
+    /// drawn first; whoever holds the page's texture must read it again from <see cref="Page.Texture"/>.
+    /// </summary>
+    public static void Reupload(Page page)
+    {
+        if (page.Kept is not { } kept) return;
+        MakeKeptMipmaps(page);
+        Rlgl.DrawRenderBatchActive();
+        var fresh = Load(kept, page.KeptLevels);
+        if (page.Texture.Id != 0) Raylib.UnloadTexture(page.Texture);
+        page.Texture = fresh;
+        kept.Dispose();
+        page.Kept = null;
+        page.MipmapsStale = false;
+    }
+
+    static RlTexture Load(PagePixels all, int levels)
+    {
+        uint id = Rlgl.LoadTexture(all.Pointer, PageSize, PageSize, PixelFormat.UncompressedR8G8B8A8, levels);
+        var texture = new RlTexture { Id = id, Width = PageSize, Height = PageSize, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        return texture;
     }
 
     /// <summary>Bytes of a page with every half-size level below it.</summary>
@@ -294,6 +362,7 @@ sealed unsafe class TextureAtlas : IDisposable
         {
             if (p.Texture.Id != 0) Raylib.UnloadTexture(p.Texture);
             p.Pending?.Dispose();
+            p.Kept?.Dispose();
         }
         _pages.Clear();
     }

@@ -31,16 +31,45 @@ sealed class Window : IDisposable
     /// in its atlas, still in memory, on another thread: nothing there needs the window or the GPU, so it runs
     /// while the window opens.
     /// </summary>
-    public static Task<Drawing> PrepareDrawing(Log log, Task<RaylibFont.Rasterised?> glyphs, string? artDir, StartupTiming? timing = null) =>
+    /// <param name="firstScene">
+    /// The world with its first scene loaded (null if building it failed): only the pictures it draws are painted
+    /// now, the others after the first frame (<see cref="RaylibRenderer.PaintLate"/>). Without it, all are painted.
+    /// </param>
+    public static Task<Drawing> PrepareDrawing(Log log, Task<RaylibFont.Rasterised?> glyphs, string? artDir, StartupTiming? timing = null, Task<World?>? firstScene = null) =>
         Task.Factory.StartNew(() =>
         {
             if (RaylibFont.FromRasterised(log, glyphs) is not { } font) return new Drawing(null, null, artDir);
             timing?.Mark("font");
             var renderer = new RaylibRenderer(font);
-            renderer.PreloadPixels(Pictures(artDir));
+            var pictures = Pictures(artDir).ToList();
+            HashSet<Tilefall.Engine.Texture2D>? now = null;
+            if (firstScene?.GetAwaiter().GetResult() is { } world)
+            {
+                now = FirstFrame(world);
+                pictures.AddRange(now);
+            }
+            renderer.PreloadPixels(pictures, now);
             timing?.Mark("atlas");
             return new Drawing(font, renderer, artDir);
         }, TaskCreationOptions.LongRunning);
+
+    /// <summary>The pictures a world would draw now (its building thread is done with it, the window's has not begun).</summary>
+    static HashSet<Tilefall.Engine.Texture2D> FirstFrame(World world)
+    {
+        var seen = new PictureRecorder();
+        world.Rendering.Render(seen);
+        return seen.Pictures;
+    }
+
+    sealed class PictureRecorder : IRenderBackend
+    {
+        public readonly HashSet<Tilefall.Engine.Texture2D> Pictures = new();
+        public void Clear(Tilefall.Engine.Color color) { }
+        public void DrawSprite(Sprite sprite, RectInt source, System.Numerics.Vector2 position, System.Numerics.Vector2 size, System.Numerics.Vector2 pivot, float rotation, Tilefall.Engine.Color tint) =>
+            Pictures.Add(sprite.Texture);
+        public void DrawRect(System.Numerics.Vector2 position, System.Numerics.Vector2 size, Tilefall.Engine.Color color) { }
+        public void DrawText(string text, System.Numerics.Vector2 position, float fontSize, Tilefall.Engine.Color color) { }
+    }
 
     /// <summary>
     /// Opens the window (<paramref name="capped"/>: at most 60 frames a second); call <see cref="DisplayCheck.Problem()"/>

@@ -445,9 +445,10 @@ public sealed class AnimationSystem
     {
         foreach (var b in _players.Snapshot())
         {
-            // Not enabled-called means not active and enabled, which spares most hidden players the walk up
-            // their object's parents.
-            if (!b.EnabledCalled || !b.isActiveAndEnabled) continue;
+            // Enabled-called is active and enabled: the world calls OnEnable and OnDisable exactly as a behaviour
+            // becomes and stops being both, so no walk up the object's parents is needed (the frame hooks rely
+            // on the same flag).
+            if (!b.EnabledCalled || !b.enabled || b.IsDestroyed) continue;
             try
             {
                 if (b is Animation a) a.Advance(scaled, unscaled);

@@ -35,6 +35,8 @@ public sealed class AudioClip
 
     public string Name { get; }
     public float[] Samples => Volatile.Read(ref _samples) ?? Make();
+    /// <summary>Whether the samples exist yet (a deferred clip makes them on first read).</summary>
+    public bool HasSamples => Volatile.Read(ref _samples) != null;
     /// <summary>Samples over all channels (known before a deferred clip is made).</summary>
     public int SampleCount { get; }
     public int SampleRate { get; }

@@ -25,20 +25,39 @@ public sealed class Transform : Component
         }
     }
 
-    public Vector3 localPosition { get => _localPosition; set => _localPosition = value; }
-    public float localRotation { get => _localRotation; set => _localRotation = value; }
-    public Vector3 localScale { get => _localScale; set => _localScale = value; }
+    public Vector3 localPosition { get => _localPosition; set { _localPosition = value; Touch(); } }
+    public float localRotation { get => _localRotation; set { _localRotation = value; Touch(); } }
+    public Vector3 localScale { get => _localScale; set { _localScale = value; Touch(); } }
 
     public Vector3 position
     {
         get => parent == null ? _localPosition : parent.TransformPoint(_localPosition);
-        set => _localPosition = parent == null ? value : parent.InverseTransformPoint(value);
+        set { _localPosition = parent == null ? value : parent.InverseTransformPoint(value); Touch(); }
     }
 
     public float rotation
     {
         get => parent == null ? _localRotation : parent.rotation + _localRotation;
-        set => _localRotation = parent == null ? value : value - parent.rotation;
+        set { _localRotation = parent == null ? value : value - parent.rotation; Touch(); }
+    }
+
+    // Every change of a transform (its own values or its parent) takes the next tick of one clock, so a script can
+    // tell that nothing it stands on has moved since it last looked without working out where it is.
+    static long s_changes;
+    long _changedAt;
+
+    // Atomic: worlds on other threads (tests side by side) share the clock, and it must never run back.
+    void Touch() => _changedAt = Interlocked.Increment(ref s_changes);
+
+    /// <summary>The tick of the last change anywhere in the world's transforms (see <see cref="ChangedSince"/>).</summary>
+    public static long ChangeTick => Interlocked.Read(ref s_changes);
+
+    /// <summary>Whether this transform or one of its parents changed after the tick (a new parent counts).</summary>
+    public bool ChangedSince(long tick)
+    {
+        for (var t = this; t != null; t = t.parent)
+            if (t._changedAt > tick) return true;
+        return false;
     }
 
     /// <summary>Product of scales up the chain (ignores rotation skew, enough for 2D sprites).</summary>
@@ -80,6 +99,7 @@ public sealed class Transform : Component
         parent?._children.Remove(this);
         var oldParent = parent;
         parent = newParent;
+        Touch();
         newParent?._children.Add(this);
         if ((oldParent == null) != (newParent == null)) World.OnRootChanged(gameObject, newParent == null);
         if (worldPositionStays)

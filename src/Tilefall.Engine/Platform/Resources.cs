@@ -33,6 +33,25 @@ public class ResourceStore
         catch (UnauthorizedAccessException) { return null; }
     }
 
+    /// <summary>Whether <see cref="LoadText"/> would find a text there, found without reading it.</summary>
+    public virtual bool HasText(string path)
+    {
+        var rel = Normalize(path);
+        if (rel == null) return false;
+        if (_memory.ContainsKey(rel)) return true;
+        var file = ResolveFile(rel);
+        if (file == null) return false;
+        try
+        {
+            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
+            // A regular file says its size; a device or a pipe is only known by reading it.
+            if (stream.CanSeek) return stream.Length <= MaxTextBytes;
+        }
+        catch (IOException) { return false; }
+        catch (UnauthorizedAccessException) { return false; }
+        return LoadText(path) != null;
+    }
+
     /// <summary>The file a path maps to, or null when there is none (or the path tries to leave the folder).</summary>
     public string? ResolveFile(string path)
     {
@@ -60,6 +79,7 @@ public class ResourceStore
 public static class Resources
 {
     public static string? LoadText(string path) => World.Current.Resources.LoadText(path);
+    public static bool HasText(string path) => World.Current.Resources.HasText(path);
 }
 
 /// <summary>Named factories that build fresh object trees ("Prefabs/Effects/ItemExpl").</summary>

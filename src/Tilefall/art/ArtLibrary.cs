@@ -178,10 +178,10 @@ public sealed class ArtLibrary
 
     /// <summary>
     /// Paints every backdrop on other threads, so the first level of each look does not wait for its picture
-    /// (a backdrop asked for meanwhile waits only for its own).
+    /// (a backdrop asked for meanwhile waits only for its own; a deferred library paints its pixels here too).
     /// </summary>
     public void PaintBackdropsInBackground() =>
-        Task.Run(() => Parallel.For(0, BackdropCount, i => Backdrop(i)));
+        Task.Run(() => Parallel.For(0, BackdropCount, i => _ = Backdrop(i).Texture.Pixels));
 
     void LoadOverrides(string dir)
     {

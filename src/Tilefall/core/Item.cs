@@ -288,11 +288,27 @@ public partial class Item : Behaviour, IAnimationEventReceiver
     }
 
     bool _aboveBoard;
+    // What the last look saw, for passing over a piece that stays below the top while nothing moves.
+    long _fadeLookedAt = -1;
+    LevelManager? _fadeBoard;
+    Transform? _fadeField;
+    float _fadeFirstY, _fadeHeight;
 
     /// <summary>Refill pieces drop in from above the board: they fade in as they cross its top edge.</summary>
     void FadeAboveBoard()
     {
         if (destroying || sprRenderer == null || LM == null) return;
+        var lm = LM;
+        var field = lm.GameField.transform;
+        // Below the top, faded in, and neither the piece nor the board has moved since: nothing to do.
+        if (!_aboveBoard && _fadeLookedAt >= 0 && ReferenceEquals(lm, _fadeBoard) && ReferenceEquals(field, _fadeField) && lm.firstSquarePosition.Y == _fadeFirstY
+            && lm.squareHeight == _fadeHeight && !transform.ChangedSince(_fadeLookedAt) && !field.ChangedSince(_fadeLookedAt))
+            return;
+        _fadeLookedAt = Transform.ChangeTick;
+        _fadeBoard = lm;
+        _fadeField = field;
+        _fadeFirstY = lm.firstSquarePosition.Y;
+        _fadeHeight = lm.squareHeight;
         var top = LM.GameField.transform.position.Y + LM.firstSquarePosition.Y + LM.squareHeight / 2;
         float over = transform.position.Y - top;
         if (over > 0)

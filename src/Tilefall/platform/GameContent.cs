@@ -22,8 +22,12 @@ public static class GameContent
     /// </summary>
     public static void Prepare(string? overrideDir) => Prepare(overrideDir, deferred: false);
 
-    /// <param name="deferred">Pixels and long clips are made only when first read (see <see cref="Install"/>).</param>
-    static void Prepare(string? overrideDir, bool deferred)
+    /// <param name="deferred">
+    /// Pixels and long clips (the music) are made only when first read (see <see cref="Install"/>): a window that
+    /// paints the few pictures its first frame shows opens sooner, and makes the rest after that frame
+    /// (<see cref="MakeRestInBackground"/>).
+    /// </param>
+    public static void Prepare(string? overrideDir, bool deferred)
     {
         lock (Gate)
         {
@@ -38,6 +42,17 @@ public static class GameContent
             if (_sound is not { } s || s.dir != overrideDir || (s.deferred && !deferred))
                 _sound = (overrideDir, deferred, Task.Run(() => Timed(() => SoundLibrary.Generate(overrideDir, deferred), t => SoundTime = t)));
         }
+    }
+
+    /// <summary>
+    /// After <see cref="Prepare(string?, bool)"/> left them for later: the level backdrops and every clip not made
+    /// yet, made on other threads (the pictures of the atlas are the renderer's to paint).
+    /// </summary>
+    public static void MakeRestInBackground(string? overrideDir)
+    {
+        Art(overrideDir).PaintBackdropsInBackground();
+        var clips = Sound(overrideDir).Clips.Values.SelectMany(c => c).Where(c => !c.HasSamples).ToArray();
+        Task.Run(() => Parallel.ForEach(clips, c => _ = c.Samples));
     }
 
     static T Timed<T>(Func<T> make, Action<TimeSpan> took)

@@ -52,7 +52,8 @@ public static class MapScene
 
         foreach (var (number, point) in layout.Levels)
         {
-            if (Resources.LoadText(LevelSource.LevelPath(number)) == null) continue; // logged by the layout check
+            // Only whether it can be read: the level is read when it is opened.
+            if (!Resources.HasText(LevelSource.LevelPath(number))) continue; // logged by the layout check
             map.AddLevel(BuildNode(root.transform, number, path.Waypoints[point]));
         }
 

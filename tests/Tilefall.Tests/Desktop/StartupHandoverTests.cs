@@ -94,4 +94,34 @@ public class StartupHandoverTests : IDisposable
         audio.Stop(later);
         Assert.Equal(["before", "paused"], device.LoopingNow.Order());
     }
+
+    [Fact]
+    public void A_voice_whose_clip_is_not_made_yet_waits_while_another_thread_makes_it_and_then_starts_as_it_was_left()
+    {
+        var audio = new LateAudio();
+        var device = new RecordingAudioBackend();
+        audio.Attach(device);
+        int caller = Environment.CurrentManagedThreadId, maker = 0;
+        using var gate = new ManualResetEventSlim();
+        var music = new AudioClip("music", 100, () =>
+        {
+            gate.Wait(2000);
+            maker = Environment.CurrentManagedThreadId;
+            return new float[100];
+        });
+        int voice = audio.Play(music, 1f, loop: true);
+        audio.SetVolume(voice, 0.5f);
+        audio.Update(0.016f);
+        Assert.Empty(device.History);
+        Assert.True(audio.IsPlaying(voice));
+
+        gate.Set();
+        Assert.True(SpinWait.SpinUntil(() => music.HasSamples, 5000));
+        audio.Update(0.016f);
+        Assert.Equal(["music"], device.History.Select(p => p.Clip));
+        Assert.Equal(0.5f, device.History[0].Volume);
+        Assert.NotEqual(caller, maker);
+        audio.Stop(voice);
+        Assert.Empty(device.LoopingNow);
+    }
 }

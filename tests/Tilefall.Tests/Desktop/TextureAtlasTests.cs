@@ -64,6 +64,30 @@ public class TextureAtlasTests
     }
 
     [Fact]
+    public void A_kept_page_makes_its_mipmaps_again_once_a_picture_painted_later_is_written_into_it()
+    {
+        using var atlas = new TextureAtlas();
+        var first = atlas.Reserve(16, 16);
+        var late = atlas.Reserve(16, 16);
+        var page = first.Page;
+        // As after an upload that keeps the page's pixels for pictures painted after the first frame.
+        page.Kept = page.Pending;
+        page.Pending = null;
+        static byte[] White(int w, int h) => Enumerable.Repeat((byte)255, w * h * 4).ToArray();
+        byte Level1(TextureAtlas.Place p) =>
+            page.Kept!.AsSpan(TextureAtlas.PageSize * TextureAtlas.PageSize * 4 + ((p.Y / 2 + 4) * (TextureAtlas.PageSize / 2) + p.X / 2 + 4) * 4, 4)[3];
+
+        TextureAtlas.WriteStraightKept(first, White(16, 16));
+        TextureAtlas.MakeKeptMipmaps(page);
+        Assert.Equal(255, Level1(first));
+        Assert.Equal(0, Level1(late));
+
+        TextureAtlas.WriteStraightKept(late, White(16, 16));
+        TextureAtlas.MakeKeptMipmaps(page);
+        Assert.Equal(255, Level1(late));
+    }
+
+    [Fact]
     public void A_pictures_smaller_levels_are_those_of_a_texture_of_its_own_clamped_at_the_edge()
     {
         using var atlas = new TextureAtlas();

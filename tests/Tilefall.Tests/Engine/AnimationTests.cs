@@ -25,6 +25,38 @@ public class AnimationTests
     }
 
     [Fact]
+    public void A_clip_under_a_hidden_parent_waits_and_goes_on_when_shown_again()
+    {
+        var host = HeadlessHost.Start(install: _ => { });
+        var panel = new GameObject("panel");
+        var holder = new GameObject("holder", panel.transform);
+        var go = new GameObject("piece", holder.transform);
+        var clip = new AnimationClip("shrink").Curve(Props.Scale, AnimationCurve.Linear(0, 1, 1, 0));
+        var anim = go.AddComponent<Animation>();
+        anim.playAutomatically = false;
+        anim.AddClip(clip);
+        anim.Play("shrink");
+        host.RunFor(0.25f);
+        float shown = go.transform.localScale.X;
+        Assert.InRange(shown, 0.7f, 0.8f);
+
+        panel.SetActive(false);
+        host.RunFor(0.5f);
+        Assert.Equal(shown, go.transform.localScale.X);
+        // Hidden by a parent brought in from outside the shown tree, too.
+        panel.SetActive(true);
+        var hidden = new GameObject("hidden");
+        hidden.SetActive(false);
+        holder.transform.SetParent(hidden.transform);
+        host.RunFor(0.5f);
+        Assert.Equal(shown, go.transform.localScale.X);
+
+        holder.transform.SetParent(panel.transform);
+        host.RunFor(0.25f);
+        Assert.InRange(go.transform.localScale.X, 0.45f, 0.55f);
+    }
+
+    [Fact]
     public void Clip_events_fire_exactly_once_at_their_time_and_the_curve_drives_the_property()
     {
         var host = HeadlessHost.Start(install: _ => { });

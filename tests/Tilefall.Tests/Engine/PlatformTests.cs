@@ -53,6 +53,27 @@ public class PlatformTests
     }
 
     [Fact]
+    public void Whether_a_text_is_there_agrees_with_reading_it()
+    {
+        var dir = Directory.CreateTempSubdirectory("tilefall-res-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(dir, "Levels"));
+            File.WriteAllText(Path.Combine(dir, "Levels", "1.txt"), "SIZE 5/5");
+            File.WriteAllText(Path.Combine(dir, "Levels", "2.txt"), new string('x', ResourceStore.MaxTextBytes + 1));
+            File.WriteAllText(Path.Combine(dir, "Levels", "3"), "");
+            Directory.CreateDirectory(Path.Combine(dir, "Levels", "5.txt"));
+            var store = new ResourceStore(dir);
+            store.SetText("Levels/4", "in memory");
+            foreach (var path in new[] { "Levels/1", "Levels/2", "Levels/3", "Levels/4", "Levels/5", "Levels/6", "../Levels/1", "" })
+                Assert.True(store.HasText(path) == (store.LoadText(path) != null), $"{path}: HasText {store.HasText(path)}");
+            Assert.True(store.HasText("Levels/1"));
+            Assert.False(store.HasText("Levels/2"));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
     public void Ui_click_reaches_the_topmost_interactable_button()
     {
         var host = HeadlessHost.Start(install: _ => { });

@@ -119,6 +119,36 @@ public class CascadeTests
     }
 
     [Fact]
+    public void A_piece_above_the_board_top_fades_whenever_it_gets_there_even_after_a_long_rest()
+    {
+        var f = BoardFixture.Build("""
+            R Y G B
+            Y B P R
+            P G Y G
+            B P R Y
+            """);
+        float half = f.LM.squareHeight / 2;
+        float top = f.LM.GameField.transform.position.Y + f.LM.firstSquarePosition.Y + half;
+        // A long rest first: nothing moves, so nothing needs looking at.
+        f.Host.RunFor(2f);
+
+        // The piece itself moved above the top.
+        var moved = f.Piece(1, 1);
+        moved.transform.position = moved.transform.position with { Y = top + half / 2 };
+        f.Host.Step();
+        Assert.Equal(0.5f, moved.sprRenderer!.color.A, 3);
+
+        // Another rest, then the top drops under a piece while neither it nor the board moves.
+        var still = f.Piece(2, 2);
+        float over = still.transform.position.Y - (top - 3 * f.LM.squareHeight);
+        f.Host.RunFor(1f);
+        f.LM.firstSquarePosition = f.LM.firstSquarePosition with { Y = f.LM.firstSquarePosition.Y - 3 * f.LM.squareHeight };
+        f.Host.Step();
+        Assert.Equal(Math.Clamp(1 - over / half, 0f, 1f), still.sprRenderer!.color.A, 3);
+        f.Host.ThrowIfErrors();
+    }
+
+    [Fact]
     public void The_refill_hands_out_no_ready_made_lines_and_the_board_ends_full_and_still()
     {
         var f = BoardFixture.Build("""
