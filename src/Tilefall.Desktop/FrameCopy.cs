@@ -27,7 +27,7 @@ sealed class FrameCopy<T>(IFrameCopyTarget<T> target) where T : IEquatable<T>
     public const int EveryFrames = 120;
     // A copy holds the draws every one of this many frames began with, not a longer run seen once
     // (the board at rest, about to move).
-    public const int SteadyFrames = 120;
+    public const int SteadyFrames = 60;
 
     List<T> _drawn = new(), _last = new();
     readonly Queue<int> _common = new();
