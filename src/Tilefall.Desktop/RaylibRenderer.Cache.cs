@@ -22,10 +22,10 @@ sealed unsafe partial class RaylibRenderer : IFrameCopyTarget<RaylibRenderer.Dra
     int _copyWidth, _copyHeight;
     Color _clear;
     bool _cleared;
-    long _copyFrames, _copies;
+    long _copyFrames, _copies, _asked;
 
-    /// <summary>Frames whose beginning came from the copy, and copies made, since the renderer started.</summary>
-    public (long Frames, long Copies) CacheCounts => (_copyFrames, _copies);
+    /// <summary>Frames whose beginning came from the copy, copies made, and draws asked for (drawn or stood for by the copy), since the renderer started.</summary>
+    public (long Frames, long Copies, long Asked) CacheCounts => (_copyFrames, _copies, _asked);
 
     void BeginCachedFrame(Color clear)
     {
@@ -43,6 +43,7 @@ sealed unsafe partial class RaylibRenderer : IFrameCopyTarget<RaylibRenderer.Dra
 
     void Submit(in Drawn d)
     {
+        _asked++;
         if (_frameCopy == null) Issue(d);
         else _frameCopy.Submit(d);
     }

@@ -52,6 +52,7 @@ static class WindowBench
             var autoplay = new Autoplay(1);
             long allocated = 0;
             var cpu0 = TimeSpan.Zero;
+            long askedAtStart = 0;
             int gen0 = 0;
             var clock = Stopwatch.StartNew();
             // Resident memory against what the collector holds, every ten seconds of the run.
@@ -72,6 +73,7 @@ static class WindowBench
                 if (i == 0)
                 {
                     cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
+                    askedAtStart = window.Renderer.CacheCounts.Asked;
                     window.Renderer.ResetCounts();
                     allocated = GC.GetAllocatedBytesForCurrentThread();
                     gen0 = GC.CollectionCount(0);
@@ -112,6 +114,7 @@ static class WindowBench
             }
             var gameCpu = Process.GetCurrentProcess().TotalProcessorTime - cpu0;
             var counts = window.Renderer.Counts;
+            long asked = window.Renderer.CacheCounts.Asked - askedAtStart;
             allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
             gen0 = GC.CollectionCount(0) - gen0;
             double perFrame = Math.Max(1, played);
@@ -152,11 +155,11 @@ static class WindowBench
             output.WriteLine(string.Format(ic, "processor time a frame, all threads: game {0:0.00} ms, empty {1:0.00} ms, x{2:0.0}",
                 gameCpu.TotalMilliseconds / perFrame, emptyCpu.TotalMilliseconds / Math.Max(1, empty.Frame.Count),
                 gameCpu.TotalMilliseconds / perFrame / Math.Max(1e-9, emptyCpu.TotalMilliseconds / Math.Max(1, empty.Frame.Count))));
-            var (cached, copies) = window.Renderer.CacheCounts;
+            var (cached, copies, _) = window.Renderer.CacheCounts;
             output.WriteLine(string.Format(ic, "frames begun from a copy of their unchanged first draws: {0:0}% ({1} copies made)", 100.0 * cached / Math.Max(1, played + WarmupFrames), copies));
             var (pages, own) = window.Renderer.TextureCount;
-            output.WriteLine(string.Format(ic, "a game frame draws {0:0} things: {1:0.0} texture changes, {2:0.0} blend mode changes; textures: {3} atlas page(s), {4} of their own",
-                counts.Draws / perFrame, counts.TextureChanges / perFrame, counts.BlendChanges / perFrame, pages, own));
+            output.WriteLine(string.Format(ic, "a game frame asks for {0:0} draws and draws {1:0} things (the copy among them): {2:0.0} texture changes, {3:0.0} blend mode changes; textures: {4} atlas page(s), {5} of their own",
+                asked / perFrame, counts.Draws / perFrame, counts.TextureChanges / perFrame, counts.BlendChanges / perFrame, pages, own));
             output.WriteLine(string.Format(ic, "managed allocation: {0:0} bytes a frame, {1} gen-0 collections", allocated / perFrame, gen0));
             output.WriteLine(string.Format(ic, "memory over {0:0} s of play ({1} level reopens): resident {2:0} -> {3:0} MB, managed heap {4:0.0} -> {5:0.0} MB",
                 seconds, reopened, rss0 / 1048576.0, rss1 / 1048576.0, heap0 / 1048576.0, heap1 / 1048576.0));
