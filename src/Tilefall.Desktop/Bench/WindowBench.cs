@@ -16,9 +16,69 @@ static class WindowBench
     public const int DefaultLevel = 1;
     const int WarmupFrames = 120;
 
-    sealed class Samples(int n)
+    // A long run keeps a uniform sample of this many frames, so the bench's own memory stays what it was at the start.
+    const int MaxKept = 100_000;
+
+    /// <summary>
+    /// Where a frame's figures go: every frame up to the capacity, then a uniform sample of all frames seen
+    /// (reservoir sampling), so the percentiles stay true for a run of any length in the same memory.
+    /// </summary>
+    sealed class Slots(int capacity)
     {
-        public readonly List<double> Update = new(n), Draw = new(n), Frame = new(n);
+        readonly Random _random = new(1);
+        long _seen;
+        public int Capacity => capacity;
+        public int Kept { get; private set; }
+        public long Seen => _seen;
+
+        /// <summary>The slot for the next frame's figures, or -1 to leave them out.</summary>
+        public int Next()
+        {
+            long seen = _seen++;
+            if (Kept < capacity) return Kept++;
+            long j = _random.NextInt64(seen + 1);
+            return j < capacity ? (int)j : -1;
+        }
+    }
+
+    /// <summary>One figure of every frame kept by its <see cref="Slots"/>; the maximum counts every frame.</summary>
+    sealed class Series(Slots slots)
+    {
+        readonly double[] _values = new double[slots.Capacity];
+        double _max;
+
+        public void Put(int slot, double value)
+        {
+            _max = Math.Max(_max, value);
+            if (slot >= 0) _values[slot] = value;
+        }
+
+        public double P(double q)
+        {
+            if (slots.Kept == 0) return 0;
+            if (q >= 1) return _max;
+            var sorted = _values[..slots.Kept];
+            Array.Sort(sorted);
+            return sorted[Math.Clamp((int)Math.Ceiling(sorted.Length * q) - 1, 0, sorted.Length - 1)];
+        }
+    }
+
+    sealed class Samples
+    {
+        public Samples(int capacity)
+        {
+            Slots = new Slots(capacity);
+            Update = new(Slots);
+            Draw = new(Slots);
+            Frame = new(Slots);
+            Calls = new(Slots);
+            Swaps = new(Slots);
+        }
+
+        public readonly Slots Slots;
+        // The draw split: the renderer's calls, then the swap, where the software renderer does most of its work.
+        public readonly Series Update, Draw, Frame, Calls, Swaps;
+        public long Count => Slots.Seen;
     }
 
     /// <param name="minutes">when given, the bot plays for that long instead of <paramref name="frames"/> frames
@@ -44,9 +104,7 @@ static class WindowBench
             window.Preload(null);
             world.Scenes.LoadNow("game");
 
-            var game = new Samples(frames);
-            // The draw split: the renderer's calls, then the swap, where the software renderer does most of its work.
-            List<double> calls = new(frames), swaps = new(frames);
+            var game = new Samples(minutes != null ? MaxKept : frames);
             long rss0 = Environment.WorkingSet, heap0 = GC.GetTotalMemory(true);
             int reopened = 0;
             var autoplay = new Autoplay(1);
@@ -90,11 +148,12 @@ static class WindowBench
                 if (i >= 0)
                 {
                     double step = Ms(t1 - t0), swap = Ms(t2 - t1);
-                    game.Update.Add(step - drawMs);
-                    game.Draw.Add(drawMs + swap);
-                    calls.Add(drawMs);
-                    swaps.Add(swap);
-                    game.Frame.Add(step + swap);
+                    int slot = game.Slots.Next();
+                    game.Update.Put(slot, step - drawMs);
+                    game.Draw.Put(slot, drawMs + swap);
+                    game.Calls.Put(slot, drawMs);
+                    game.Swaps.Put(slot, swap);
+                    game.Frame.Put(slot, step + swap);
                     played++;
                 }
                 if (clock.Elapsed >= nextSample)
@@ -133,28 +192,29 @@ static class WindowBench
                 Raylib.EndDrawing();
                 long t2 = Stopwatch.GetTimestamp();
                 if (i < 0) continue;
-                empty.Update.Add(0);
-                empty.Draw.Add(Ms(t2 - t0));
-                empty.Frame.Add(Ms(t2 - t0));
+                int slot = empty.Slots.Next();
+                empty.Update.Put(slot, 0);
+                empty.Draw.Put(slot, Ms(t2 - t0));
+                empty.Frame.Put(slot, Ms(t2 - t0));
             }
 
             var emptyCpu = Process.GetCurrentProcess().TotalProcessorTime - emptyCpu0;
             var ic = CultureInfo.InvariantCulture;
-            output.WriteLine($"Tilefall window bench: level {level} played by the bot ({played} frames), then an empty window ({empty.Frame.Count} frames), each after {WarmupFrames} warm-up, " +
+            output.WriteLine($"Tilefall window bench: level {level} played by the bot ({played} frames{(game.Slots.Kept < played ? $", percentiles from a uniform sample of {game.Slots.Kept}" : "")}), then an empty window ({empty.Count} frames), each after {WarmupFrames} warm-up, " +
                              $"{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, frames not capped ({BenchCommand.BuildKind()})");
             output.WriteLine("                      p50 ms    p99 ms    max ms");
             Row(output, "game update", game.Update);
             Row(output, "game draw", game.Draw);
             Row(output, "game frame", game.Frame);
-            Row(output, " of it: draw calls", calls);
-            Row(output, " of it: swap", swaps);
+            Row(output, " of it: draw calls", game.Calls);
+            Row(output, " of it: swap", game.Swaps);
             Row(output, "empty frame", empty.Frame);
             output.WriteLine(string.Format(ic, "ratio game/empty     x{0,-8:0.0}  x{1,-8:0.0}  x{2:0.0}",
-                P(game.Frame, 0.5) / P(empty.Frame, 0.5), P(game.Frame, 0.99) / P(empty.Frame, 0.99), P(game.Frame, 1) / P(empty.Frame, 1)));
+                game.Frame.P(0.5) / empty.Frame.P(0.5), game.Frame.P(0.99) / empty.Frame.P(0.99), game.Frame.P(1) / empty.Frame.P(1)));
             // Processor time of every thread (the software renderer's included): the work itself, steadier than the clock on a busy machine.
             output.WriteLine(string.Format(ic, "processor time a frame, all threads: game {0:0.00} ms, empty {1:0.00} ms, x{2:0.0}",
-                gameCpu.TotalMilliseconds / perFrame, emptyCpu.TotalMilliseconds / Math.Max(1, empty.Frame.Count),
-                gameCpu.TotalMilliseconds / perFrame / Math.Max(1e-9, emptyCpu.TotalMilliseconds / Math.Max(1, empty.Frame.Count))));
+                gameCpu.TotalMilliseconds / perFrame, emptyCpu.TotalMilliseconds / Math.Max(1, empty.Count),
+                gameCpu.TotalMilliseconds / perFrame / Math.Max(1e-9, emptyCpu.TotalMilliseconds / Math.Max(1, empty.Count))));
             var (cached, copies, _) = window.Renderer.CacheCounts;
             output.WriteLine(string.Format(ic, "frames begun from a copy of their unchanged first draws: {0:0}% ({1} copies made)", 100.0 * cached / Math.Max(1, played + WarmupFrames), copies));
             var (pages, own) = window.Renderer.TextureCount;
@@ -179,16 +239,7 @@ static class WindowBench
 
     static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
-    static void Row(TextWriter output, string name, List<double> samples) =>
+    static void Row(TextWriter output, string name, Series samples) =>
         output.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-20} {1,8:0.000}  {2,8:0.000}  {3,8:0.000}",
-            name, P(samples, 0.5), P(samples, 0.99), P(samples, 1)));
-
-    static double P(List<double> samples, double q)
-    {
-        if (samples.Count == 0) return 0;
-        var sorted = samples.ToArray();
-        Array.Sort(sorted);
-        int i = Math.Clamp((int)Math.Ceiling(sorted.Length * q) - 1, 0, sorted.Length - 1);
-        return sorted[i];
-    }
+            name, samples.P(0.5), samples.P(0.99), samples.P(1)));
 }
