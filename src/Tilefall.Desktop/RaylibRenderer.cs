@@ -172,8 +172,6 @@ sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         if (!wait && !_lateJob!.IsCompleted) return;
         var chains = _lateJob!.GetAwaiter().GetResult();
         foreach (var page in _late.Select(l => l.Place.Page).Distinct()) TextureAtlas.Reupload(page);
-        foreach (var (_, place) in _late)
-            if (place.Page.Texture.Id == 0) throw new InvalidOperationException("an atlas page lost its texture");
         foreach (var (t, _) in _late)
             if (t.HostHandle is Uploaded u) u.Late = false;
         // A large picture drawn meanwhile went up on its own already.

@@ -86,10 +86,10 @@ public static class GameContent
     }
 
     /// <summary>
-    /// Installs the pictures and sounds into a world. A host that draws and plays (the window) has called
-    /// <see cref="Prepare(string?)"/> first; without that (headless runs: tests, the simulator, the benches)
-    /// nobody will look at the pixels or listen to the music, so they are made only if something reads them.
-    /// Sizes and clip lengths are exact either way, so play is the same.
+    /// Installs the pictures and sounds into a world. Pixels and the music are made only when something reads
+    /// them: headless runs (tests, the simulator, the benches) never do, and the window, which called
+    /// <see cref="Prepare(string?, bool)"/> first, reads what each frame draws and makes the rest after its first
+    /// (<see cref="MakeRestInBackground"/>). Sizes and clip lengths are exact either way, so play is the same.
     /// </summary>
     public static void Install(World world, GameOptions options)
     {
