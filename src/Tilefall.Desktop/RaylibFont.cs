@@ -267,6 +267,38 @@ sealed unsafe class RaylibFont : ITextMeasurer, IDisposable
         fixed (byte* p = utf8) Raylib.DrawTextEx(_drawnRecs != null ? _drawn : _font, (sbyte*)p, at, fontSize, Spacing(fontSize), color);
     }
 
+    /// <summary>
+    /// The area a <see cref="Draw"/> of the text covers: its glyphs' quads laid out as raylib lays them out
+    /// (minX, minY, maxX, maxY). Text over several lines reaches as far down and across as it likes.
+    /// </summary>
+    public (float MinX, float MinY, float MaxX, float MaxY) Reach(string text, Vector2 topLeft, float fontSize)
+    {
+        var font = _drawnRecs != null ? _measuring : _font;
+        var at = new Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y));
+        float scale = fontSize / font.BaseSize, spacing = Spacing(fontSize), pad = font.GlyphPadding * scale;
+        float x = 0f, minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            int c = rune.Value;
+            if (c == '\n') return (float.MinValue, at.Y - fontSize, float.MaxValue, float.MaxValue);
+            if (!_glyphIndex.TryGetValue(c, out int index)) _glyphIndex[c] = index = Raylib.GetGlyphIndex(font, c);
+            var glyph = font.Glyphs[index];
+            var rec = font.Recs[index];
+            if (c != ' ' && c != '\t')
+            {
+                float x0 = at.X + x + glyph.OffsetX * scale - pad, y0 = at.Y + glyph.OffsetY * scale - pad;
+                minX = MathF.Min(minX, x0);
+                minY = MathF.Min(minY, y0);
+                maxX = MathF.Max(maxX, x0 + (rec.Width + 2f * font.GlyphPadding) * scale);
+                maxY = MathF.Max(maxY, y0 + (rec.Height + 2f * font.GlyphPadding) * scale);
+            }
+            x += glyph.AdvanceX == 0 ? rec.Width * scale + spacing : glyph.AdvanceX * scale + spacing;
+        }
+        return (minX, minY, maxX, maxY);
+    }
+
+    readonly Dictionary<int, int> _glyphIndex = new();
+
     // raylib takes zero-terminated UTF-8; encoded on the stack, since text is drawn every frame.
     static int MaxBytes(string text) => Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
 

@@ -1,54 +1,104 @@
 using Raylib_cs;
 using Tilefall.Engine;
 using Color = Tilefall.Engine.Color;
-using RlTexture = Raylib_cs.Texture2D;
 
 namespace Tilefall.Desktop;
 
 /// <summary>
-/// The frame's unchanged beginning drawn from a copy of the screen (see <see cref="FrameCopy{T}"/>): under a
-/// software renderer every pixel of the backdrop and the board's cells costs, blended over the others, frame
-/// after frame. The copy is put down as one unblended quad, texel for texel, so the pixels are the same.
+/// A frame redrawn only where it changed since the last one (see <see cref="DamageRedraw{T}"/>): under a
+/// software renderer every pixel drawn costs, and from one frame to the next most of the screen stays as it
+/// was. The draws are kept until the frame's end, when its damage is known. The last frame is kept with every
+/// multisample (<see cref="ScreenSnapshot"/>), so the pixels are the same as drawing it whole.
 /// </summary>
-sealed unsafe partial class RaylibRenderer : IFrameCopyTarget<RaylibRenderer.Drawn>
+sealed unsafe partial class RaylibRenderer : IRedrawTarget<RaylibRenderer.Drawn>
 {
     public enum DrawnKind : byte { Sprite, Rect, Text }
 
     /// <summary>One draw as asked for: equal records draw equal pixels over equal pixels.</summary>
     public readonly record struct Drawn(DrawnKind Kind, object? What, int Version, RectInt Source, Vector2 Position, Vector2 Size, Vector2 Pivot, float Angle, Color Color);
 
-    FrameCopy<Drawn>? _frameCopy;
-    RlTexture _copy;
-    int _copyWidth, _copyHeight;
-    Color _clear;
-    bool _cleared;
-    long _copyFrames, _copies, _asked;
+    DamageRedraw<Drawn>? _redraw;
+    ScreenSnapshot? _snapshot;
+    Color _clear, _lastClear;
+    bool _inFrame, _drawnBefore;
+    int _width, _height;
+    // Counts every change to pixels on the GPU that draws sample (a picture painted or repainted, a page's
+    // mipmaps made again): the same draw draws other pixels after one.
+    long _pixelsChanged, _pixelsChangedThen;
+    long _asked;
 
-    /// <summary>Frames whose beginning came from the copy, copies made, and draws asked for (drawn or stood for by the copy), since the renderer started.</summary>
-    public (long Frames, long Copies, long Asked) CacheCounts => (_copyFrames, _copies, _asked);
+    /// <summary>Frames drawn in part over the last one, frames drawn whole, whole snapshots taken, and draws asked for, since the renderer started.</summary>
+    public (long Partial, long Whole, long Snapshots, long Asked) CacheCounts =>
+        _redraw is { Counts: var c } ? (c.Partial, c.Whole, c.Snapshots, _asked) : (0, 0, 0, _asked);
+
+    /// <summary>Share of the screen the frames drawn in part redrew, summed since the renderer started.</summary>
+    public double RedrawnShare { get; private set; }
 
     void BeginCachedFrame(Color clear)
     {
-        _frameCopy ??= new FrameCopy<Drawn>(this);
-        bool comparable = _cleared && clear == _clear && Raylib.GetRenderWidth() == _copyWidth && Raylib.GetRenderHeight() == _copyHeight;
+        _redraw ??= new DamageRedraw<Drawn>(this);
+        _width = Raylib.GetScreenWidth();
+        _height = Raylib.GetScreenHeight();
         _clear = clear;
-        _cleared = true;
-        if (!comparable)
-        {
-            _copyWidth = Raylib.GetRenderWidth();
-            _copyHeight = Raylib.GetRenderHeight();
-        }
-        _frameCopy.Begin(comparable);
+        _redraw.Begin(_width, _height);
+        _inFrame = true;
     }
 
     void Submit(in Drawn d)
     {
         _asked++;
-        if (_frameCopy == null) Issue(d);
-        else _frameCopy.Submit(d);
+        if (_inFrame) _redraw!.Submit(d, Bounds(d));
+        else Issue(d);
     }
 
-    void EndCachedFrame() => _frameCopy?.End();
+    void EndCachedFrame()
+    {
+        if (!_inFrame) return;
+        _inFrame = false;
+        // A scaled screen (high density) has more pixels than units: the boxes would not hold.
+        bool comparable = _drawnBefore && _clear == _lastClear && _pixelsChanged == _pixelsChangedThen
+                          && Raylib.GetRenderWidth() == _width && Raylib.GetRenderHeight() == _height;
+        long partial = _redraw!.Counts.Partial;
+        _redraw.End(comparable);
+        if (_redraw.Counts.Partial != partial)
+        {
+            long area = 0;
+            foreach (var b in _redraw.LastRegions) area += b.Area;
+            RedrawnShare += (double)area / Math.Max(1, (long)_width * _height);
+        }
+        _drawnBefore = true;
+        _lastClear = _clear;
+        _pixelsChangedThen = _pixelsChanged;
+    }
+
+    /// <summary>Every pixel a draw can touch: its quad's (or its glyphs') box.</summary>
+    ScreenBox Bounds(in Drawn d)
+    {
+        switch (d.Kind)
+        {
+            case DrawnKind.Rect:
+                return ScreenBox.Around(d.Position.X, d.Position.Y, d.Position.X + d.Size.X, d.Position.Y + d.Size.Y);
+            case DrawnKind.Text:
+                var (x0, y0, x1, y1) = _font.Reach((string)d.What!, d.Position, d.Angle);
+                return ScreenBox.Around(x0, y0, x1, y1);
+        }
+        // The quad as IssueSprite hands it to raylib: a box of w x h at the position less the origin, turned about the position.
+        float w = MathF.Abs(d.Size.X), h = MathF.Abs(d.Size.Y);
+        float ox = (d.Size.X < 0 ? 1f - d.Pivot.X : d.Pivot.X) * w, oy = (d.Size.Y < 0 ? d.Pivot.Y : 1f - d.Pivot.Y) * h;
+        if (d.Angle == 0f) return ScreenBox.Around(d.Position.X - ox, d.Position.Y - oy, d.Position.X - ox + w, d.Position.Y - oy + h);
+        float radians = d.Angle * MathF.PI / 180f, cos = MathF.Cos(radians), sin = MathF.Sin(radians);
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        for (int corner = 0; corner < 4; corner++)
+        {
+            float dx = (corner & 1) == 0 ? -ox : w - ox, dy = (corner & 2) == 0 ? -oy : h - oy;
+            float x = d.Position.X + dx * cos - dy * sin, y = d.Position.Y + dx * sin + dy * cos;
+            minX = MathF.Min(minX, x);
+            minY = MathF.Min(minY, y);
+            maxX = MathF.Max(maxX, x);
+            maxY = MathF.Max(maxY, y);
+        }
+        return ScreenBox.Around(minX, minY, maxX, maxY);
+    }
 
     public void Issue(in Drawn d)
     {
@@ -60,45 +110,45 @@ sealed unsafe partial class RaylibRenderer : IFrameCopyTarget<RaylibRenderer.Dra
         }
     }
 
-    public void PutCopy()
+    void IRedrawTarget<Drawn>.Clear() => Raylib.ClearBackground(Straight(_clear));
+
+    public void PutSnapshot()
     {
-        Counted(_copy.Id);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        var all = new Rectangle(0, 0, _copy.Width, _copy.Height);
-        Raylib.DrawTexturePro(_copy, all, all, System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
-        _copyFrames++;
+        Counted(0);
+        _snapshot!.Put();
     }
 
-    public bool MakeCopy()
+    public void BeginRegion(in ScreenBox box)
     {
-        int w = _copyWidth, h = _copyHeight;
-        // Drawn in screen units: a scaled screen (high density) would stretch it.
-        if (w <= 0 || h <= 0 || w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight()) return false;
-        Rlgl.DrawRenderBatchActive();
-        if (_copy.Id == 0 || _copy.Width != w || _copy.Height != h)
+        Raylib.BeginScissorMode(box.X0, box.Y0, box.Width, box.Height);
+        Raylib.ClearBackground(Straight(_clear));
+    }
+
+    public void EndRegion() => Raylib.EndScissorMode();
+
+    public bool TakeSnapshot(ReadOnlySpan<ScreenBox> boxes)
+    {
+        if (Raylib.GetRenderWidth() != _width || Raylib.GetRenderHeight() != _height) return false;
+        if (boxes.IsEmpty)
         {
-            if (_copy.Id != 0) Raylib.UnloadTexture(_copy);
-            uint id = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
-            _copy = new RlTexture { Id = id, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            Raylib.SetTextureFilter(_copy, TextureFilter.Point);
-            Raylib.SetTextureWrap(_copy, TextureWrap.Clamp);
+            if (_snapshot == null || _snapshot.Width != _width || _snapshot.Height != _height)
+            {
+                _snapshot?.Dispose();
+                _snapshot = ScreenSnapshot.TryCreate(_width, _height);
+                if (_snapshot == null) return false;
+            }
+            _snapshot.Take();
+            return true;
         }
-        // Read back resolved (the window is multisampled), rows top first, as a texture's are drawn.
-        byte* pixels = Rlgl.ReadScreenPixels(w, h);
-        if (pixels == null) return false;
-        Rlgl.UpdateTexture(_copy.Id, 0, 0, w, h, PixelFormat.UncompressedR8G8B8A8, pixels);
-        Raylib.MemFree(pixels);
-        _copies++;
+        if (_snapshot == null || _snapshot.Width != _width || _snapshot.Height != _height) return false;
+        foreach (var b in boxes) _snapshot.Take(b);
         return true;
     }
 
     void DisposeCache()
     {
-        if (_copy.Id != 0) Raylib.UnloadTexture(_copy);
-        _copy = default;
-        _frameCopy = null;
+        _snapshot?.Dispose();
+        _snapshot = null;
+        _redraw = null;
     }
 }

@@ -92,6 +92,7 @@ sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     public void PreloadPixels(IEnumerable<Texture2D> textures, IReadOnlySet<Texture2D>? now = null)
     {
         bool Now(Texture2D t) => now == null || t.HasPixels || now.Contains(t);
+        _pixelsChanged++;
         // Tallest first: the atlas fills its shelves far better that way.
         var list = textures.Distinct().Where(t => t.HostHandle is not Uploaded).OrderByDescending(t => t.Height).ThenByDescending(t => t.Width).ToList();
         var small = list.Where(t => TextureAtlas.Fits(t.Width, t.Height)).ToList();
@@ -171,6 +172,7 @@ sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         }
         if (!wait && !_lateJob!.IsCompleted) return;
         var chains = _lateJob!.GetAwaiter().GetResult();
+        _pixelsChanged++;
         foreach (var page in _late.Select(l => l.Place.Page).Distinct()) TextureAtlas.Reupload(page);
         foreach (var (t, _) in _late)
             if (t.HostHandle is Uploaded u) u.Late = false;
@@ -186,8 +188,8 @@ sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
 
     public void Clear(Color color)
     {
+        // Cleared at the frame's end, where it is known whether the last frame's picture stands in.
         BeginCachedFrame(color);
-        Raylib.ClearBackground(Straight(color));
         if (!_blending)
         {
             Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
@@ -202,6 +204,8 @@ sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     {
         float w = MathF.Abs(size.X), h = MathF.Abs(size.Y);
         if (w < 0.01f || h < 0.01f || tint.A <= 0f) return;
+        // Its pixels go up now, before the frame's draws are compared with the last frame's.
+        if (Upload(sprite.Texture).Late) TakeLate(wait: true);
         Submit(new Drawn(DrawnKind.Sprite, sprite, sprite.Texture.Version, source, position, size, pivot, rotation, tint));
     }
 
@@ -324,6 +328,8 @@ sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
             if (u.Version != t.Version) Refresh(u, t);
             return u;
         }
+        // A page's mipmaps are made again with it.
+        _pixelsChanged++;
         byte[] pixels;
         // A chain starts with the premultiplied picture.
         if ((chain ?? premultiplied) is { } given) pixels = given;
@@ -347,6 +353,7 @@ sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
 
     void Refresh(Uploaded u, Texture2D t)
     {
+        _pixelsChanged++;
         Premultiply(t);
         if (u.Place is { } place) _atlas.Write(place, _scratch.AsSpan(0, t.Pixels.Length));
         else

@@ -111,6 +111,8 @@ static class WindowBench
             long allocated = 0;
             var cpu0 = TimeSpan.Zero;
             long askedAtStart = 0;
+            var cacheAtStart = window.Renderer.CacheCounts;
+            double shareAtStart = 0;
             int gen0 = 0;
             var clock = Stopwatch.StartNew();
             // Resident memory against what the collector holds, every ten seconds of the run.
@@ -132,6 +134,8 @@ static class WindowBench
                 {
                     cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
                     askedAtStart = window.Renderer.CacheCounts.Asked;
+                    cacheAtStart = window.Renderer.CacheCounts;
+                    shareAtStart = window.Renderer.RedrawnShare;
                     window.Renderer.ResetCounts();
                     allocated = GC.GetAllocatedBytesForCurrentThread();
                     gen0 = GC.CollectionCount(0);
@@ -215,10 +219,12 @@ static class WindowBench
             output.WriteLine(string.Format(ic, "processor time a frame, all threads: game {0:0.00} ms, empty {1:0.00} ms, x{2:0.0}",
                 gameCpu.TotalMilliseconds / perFrame, emptyCpu.TotalMilliseconds / Math.Max(1, empty.Count),
                 gameCpu.TotalMilliseconds / perFrame / Math.Max(1e-9, emptyCpu.TotalMilliseconds / Math.Max(1, empty.Count))));
-            var (cached, copies, _) = window.Renderer.CacheCounts;
-            output.WriteLine(string.Format(ic, "frames begun from a copy of their unchanged first draws: {0:0}% ({1} copies made)", 100.0 * cached / Math.Max(1, played + WarmupFrames), copies));
+            var cache = window.Renderer.CacheCounts;
+            long partial = cache.Partial - cacheAtStart.Partial, whole = cache.Whole - cacheAtStart.Whole;
+            output.WriteLine(string.Format(ic, "game frames redrawn only where they changed since the last: {0:0}%, redrawing {1:0.0}% of the screen on average; {2} drawn whole, {3} whole snapshots taken",
+                100.0 * partial / Math.Max(1, partial + whole), 100.0 * (window.Renderer.RedrawnShare - shareAtStart) / Math.Max(1, partial), whole, cache.Snapshots - cacheAtStart.Snapshots));
             var (pages, own) = window.Renderer.TextureCount;
-            output.WriteLine(string.Format(ic, "a game frame asks for {0:0} draws and draws {1:0} things (the copy among them): {2:0.0} texture changes, {3:0.0} blend mode changes; textures: {4} atlas page(s), {5} of their own",
+            output.WriteLine(string.Format(ic, "a game frame asks for {0:0} draws and draws {1:0} things (the snapshot among them): {2:0.0} texture changes, {3:0.0} blend mode changes; textures: {4} atlas page(s), {5} of their own",
                 asked / perFrame, counts.Draws / perFrame, counts.TextureChanges / perFrame, counts.BlendChanges / perFrame, pages, own));
             output.WriteLine(string.Format(ic, "managed allocation: {0:0} bytes a frame, {1} gen-0 collections", allocated / perFrame, gen0));
             output.WriteLine(string.Format(ic, "memory over {0:0} s of play ({1} level reopens): resident {2:0} -> {3:0} MB, managed heap {4:0.0} -> {5:0.0} MB",

@@ -1,0 +1,325 @@
+namespace Tilefall.Desktop;
+
+/// <summary>A box of whole pixels on the screen, <see cref="X0"/>/<see cref="Y0"/> in, <see cref="X1"/>/<see cref="Y1"/> out.</summary>
+readonly record struct ScreenBox(int X0, int Y0, int X1, int Y1)
+{
+    public bool IsEmpty => X1 <= X0 || Y1 <= Y0;
+    public long Area => IsEmpty ? 0 : (long)(X1 - X0) * (Y1 - Y0);
+    public int Width => X1 - X0;
+    public int Height => Y1 - Y0;
+
+    public bool Meets(in ScreenBox o) => !IsEmpty && !o.IsEmpty && X0 < o.X1 && o.X0 < X1 && Y0 < o.Y1 && o.Y0 < Y1;
+
+    public ScreenBox Union(in ScreenBox o) =>
+        IsEmpty ? o : o.IsEmpty ? this : new(Math.Min(X0, o.X0), Math.Min(Y0, o.Y0), Math.Max(X1, o.X1), Math.Max(Y1, o.Y1));
+
+    public ScreenBox Within(int width, int height)
+    {
+        var b = new ScreenBox(Math.Max(X0, 0), Math.Max(Y0, 0), Math.Min(X1, width), Math.Min(Y1, height));
+        return b.IsEmpty ? default : b;
+    }
+
+    /// <summary>The pixels a shape reaching over these coordinates can touch, with a pixel to spare on every side.</summary>
+    public static ScreenBox Around(float minX, float minY, float maxX, float maxY)
+    {
+        if (!(minX <= maxX && minY <= maxY)) return default;
+        // Far outside the screen either way: nothing to touch there, and no overflow.
+        const float Far = 1 << 24;
+        return new((int)MathF.Floor(Math.Clamp(minX, -Far, Far)) - 1, (int)MathF.Floor(Math.Clamp(minY, -Far, Far)) - 1,
+            (int)MathF.Ceiling(Math.Clamp(maxX, -Far, Far)) + 1, (int)MathF.Ceiling(Math.Clamp(maxY, -Far, Far)) + 1);
+    }
+}
+
+/// <summary>What <see cref="DamageRedraw{T}"/> has the screen do.</summary>
+interface IRedrawTarget<T>
+{
+    /// <summary>Clears the whole screen to the frame's clear colour.</summary>
+    void Clear();
+    /// <summary>Draws one draw now.</summary>
+    void Issue(in T draw);
+    /// <summary>Puts the snapshot back over the whole screen, exactly as it was taken.</summary>
+    void PutSnapshot();
+    /// <summary>Limits drawing to the box, and clears it to the frame's clear colour.</summary>
+    void BeginRegion(in ScreenBox box);
+    void EndRegion();
+    /// <summary>Copies the finished frame into the snapshot: only the boxes (the rest is unchanged), or with none the whole screen. False: no snapshot can be kept.</summary>
+    bool TakeSnapshot(ReadOnlySpan<ScreenBox> boxes);
+}
+
+/// <summary>
+/// Draws a frame by redrawing only what changed since the last one. The last frame is kept as a snapshot with
+/// its draws; a new frame's draws are aligned with those (the longest run of equal draws in the same order),
+/// and the draws left over on either side are the damage. The snapshot goes down, then in each damaged box the
+/// screen is cleared and every draw of the frame that reaches into the box is drawn again, in order. Outside
+/// the boxes a pixel is touched only by draws the two frames share, equal and in the same order, over the same
+/// clear colour: the snapshot's pixel is the frame's own. Inside, drawing is only cut to the box, so the frame
+/// is always what its own draws make. When the damage covers most of the screen the frame is drawn whole.
+/// </summary>
+sealed class DamageRedraw<T>(IRedrawTarget<T> target) where T : IEquatable<T>
+{
+    /// <summary>At most this many boxes a frame: each costs a pass over the frame's draws.</summary>
+    public const int MaxBoxes = 8;
+    /// <summary>Beyond this share of the screen in damage the frame is drawn whole.</summary>
+    public const double WholeShare = 0.8;
+    /// <summary>Beyond this many draws added and removed the frame is drawn whole, without looking further.</summary>
+    public const int MaxEdits = 640;
+    /// <summary>
+    /// Copying into the snapshot waits for the frame to be drawn (about a millisecond under a software renderer),
+    /// so boxes redrawn stay out of date in the snapshot, and are redrawn with the next frame's damage, until
+    /// this share of the screen is redrawn only for that.
+    /// </summary>
+    public const double StaleShare = 0.04;
+    /// <summary>
+    /// A whole snapshot (after a frame drawn whole) costs more still, so while frames keep changing everywhere
+    /// (a fade) one is taken at most this often; a frame like the last one takes it at once.
+    /// </summary>
+    public const int WholeSnapshotEvery = 12;
+    // Two boxes closer than this in wasted area are redrawn as one: a box costs a pass of its own.
+    const long MergeSlack = 64 * 64;
+
+    List<T> _draws = new(), _last = new();
+    List<int> _hashes = new(), _lastHashes = new();
+    List<ScreenBox> _boxes = new(), _lastBoxes = new();
+    readonly List<ScreenBox> _damage = new(), _stale = new();
+    readonly ScreenBox[] _regions = new ScreenBox[MaxBoxes];
+    bool[] _keptLast = [], _kept = [];
+    int[] _trace = [];
+    int _width, _height, _regionCount, _sinceWhole = WholeSnapshotEvery;
+    // A snapshot is held: the last frame, except in the stale boxes.
+    bool _held;
+
+    /// <summary>Frames drawn in part over the snapshot, frames drawn whole, and whole snapshots taken.</summary>
+    public (long Partial, long Whole, long Snapshots) Counts => (_partial, _whole, _snapshots);
+    long _partial, _whole, _snapshots;
+
+    /// <summary>The boxes the last frame drawn in part redrew.</summary>
+    public ReadOnlySpan<ScreenBox> LastRegions => _regions.AsSpan(0, _regionCount);
+
+    /// <summary>Where the snapshot is older than the last frame.</summary>
+    public IReadOnlyList<ScreenBox> Stale => _stale;
+
+    public void Begin(int width, int height)
+    {
+        (_draws, _last) = (_last, _draws);
+        (_hashes, _lastHashes) = (_lastHashes, _hashes);
+        (_boxes, _lastBoxes) = (_lastBoxes, _boxes);
+        _draws.Clear();
+        _hashes.Clear();
+        _boxes.Clear();
+        if (width != _width || height != _height) _held = false;
+        _width = width;
+        _height = height;
+    }
+
+    /// <param name="box">Every pixel the draw can touch (may reach off the screen).</param>
+    public void Submit(in T draw, ScreenBox box)
+    {
+        _draws.Add(draw);
+        _hashes.Add(draw.GetHashCode());
+        _boxes.Add(box.Within(_width, _height));
+    }
+
+    /// <param name="comparable">False when anything a draw's pixels depend on, beyond the draw itself, changed since the last frame (the clear colour, a texture's pixels).</param>
+    public void End(bool comparable)
+    {
+        _regionCount = 0;
+        _sinceWhole++;
+        if (_held && comparable && FindDamage(out long damage))
+        {
+            _partial++;
+            target.PutSnapshot();
+            long redrawn = 0;
+            for (int r = 0; r < _regionCount; r++)
+            {
+                var region = _regions[r];
+                redrawn += region.Area;
+                target.BeginRegion(region);
+                for (int i = 0; i < _draws.Count; i++)
+                    if (_boxes[i].Meets(region)) target.Issue(_draws[i]);
+                target.EndRegion();
+            }
+            // The snapshot is behind in every box redrawn; brought up to date once that costs more than it saves.
+            _stale.Clear();
+            _stale.AddRange(LastRegions);
+            if (redrawn - damage > StaleShare * _width * _height)
+            {
+                _held = target.TakeSnapshot(LastRegions);
+                _stale.Clear();
+            }
+            return;
+        }
+        _whole++;
+        target.Clear();
+        foreach (var d in _draws) target.Issue(d);
+        _held = false;
+        _stale.Clear();
+        if (_sinceWhole >= WholeSnapshotEvery || Same())
+        {
+            _held = target.TakeSnapshot(ReadOnlySpan<ScreenBox>.Empty);
+            if (_held)
+            {
+                _snapshots++;
+                _sinceWhole = 0;
+            }
+        }
+    }
+
+    bool Same()
+    {
+        if (_draws.Count != _last.Count) return false;
+        for (int i = 0; i < _draws.Count; i++)
+            if (_hashes[i] != _lastHashes[i] || !_draws[i].Equals(_last[i])) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// The boxes to redraw into <see cref="_regions"/>: the damage against the last frame, and where the
+    /// snapshot is behind it. <paramref name="damage"/>: the area of the damage alone. False when the frame is
+    /// better drawn whole.
+    /// </summary>
+    bool FindDamage(out long damage)
+    {
+        damage = 0;
+        if (_keptLast.Length < _last.Count) _keptLast = new bool[Math.Max(_last.Count, 2 * _keptLast.Length)];
+        if (_kept.Length < _draws.Count) _kept = new bool[Math.Max(_draws.Count, 2 * _kept.Length)];
+        if (!Align(_last, _draws, _lastHashes, _hashes, _keptLast, _kept, ref _trace)) return false;
+        _damage.Clear();
+        for (int i = 0; i < _last.Count; i++)
+            if (!_keptLast[i] && !_lastBoxes[i].IsEmpty) _damage.Add(_lastBoxes[i]);
+        for (int i = 0; i < _draws.Count; i++)
+            if (!_kept[i] && !_boxes[i].IsEmpty) _damage.Add(_boxes[i]);
+        Merge(_damage);
+        foreach (var b in _damage) damage += b.Area;
+        _damage.AddRange(_stale);
+        Merge(_damage);
+        long area = 0;
+        foreach (var b in _damage) area += b.Area;
+        if (area > WholeShare * _width * _height) return false;
+        _regionCount = _damage.Count;
+        _damage.CopyTo(_regions);
+        return true;
+    }
+
+    /// <summary>
+    /// Joins boxes that overlap, or lie so close that one box costs less than two, then the closest pairs until
+    /// at most <see cref="MaxBoxes"/> are left. The joined boxes cover every pixel the given ones did.
+    /// </summary>
+    internal static void Merge(List<ScreenBox> boxes)
+    {
+        bool joined = true;
+        while (joined)
+        {
+            joined = false;
+            for (int i = 0; i < boxes.Count; i++)
+                for (int j = boxes.Count - 1; j > i; j--)
+                {
+                    var u = boxes[i].Union(boxes[j]);
+                    if (boxes[i].Meets(boxes[j]) || u.Area <= boxes[i].Area + boxes[j].Area + MergeSlack)
+                    {
+                        boxes[i] = u;
+                        boxes.RemoveAt(j);
+                        joined = true;
+                    }
+                }
+        }
+        while (boxes.Count > MaxBoxes)
+        {
+            int bi = 0, bj = 1;
+            long best = long.MaxValue;
+            for (int i = 0; i < boxes.Count; i++)
+                for (int j = i + 1; j < boxes.Count; j++)
+                {
+                    long waste = boxes[i].Union(boxes[j]).Area - boxes[i].Area - boxes[j].Area;
+                    if (waste < best) (best, bi, bj) = (waste, i, j);
+                }
+            boxes[bi] = boxes[bi].Union(boxes[bj]);
+            boxes.RemoveAt(bj);
+        }
+    }
+
+    /// <summary>
+    /// Marks in <paramref name="keptA"/> and <paramref name="keptB"/> the draws of a longest common run of
+    /// <paramref name="a"/> and <paramref name="b"/> (Myers' difference, after the shared beginning and end),
+    /// comparing hashes first. False when they differ by more than <see cref="MaxEdits"/> draws.
+    /// <paramref name="trace"/> is scratch, grown as needed.
+    /// </summary>
+    internal static bool Align(IReadOnlyList<T> a, IReadOnlyList<T> b, IReadOnlyList<int> hashA, IReadOnlyList<int> hashB,
+        bool[] keptA, bool[] keptB, ref int[] trace)
+    {
+        Array.Clear(keptA, 0, a.Count);
+        Array.Clear(keptB, 0, b.Count);
+        bool Equal(int i, int j) => hashA[i] == hashB[j] && a[i].Equals(b[j]);
+        int start = 0, endA = a.Count, endB = b.Count;
+        while (start < endA && start < endB && Equal(start, start))
+        {
+            keptA[start] = keptB[start] = true;
+            start++;
+        }
+        while (endA > start && endB > start && Equal(endA - 1, endB - 1))
+        {
+            keptA[--endA] = keptB[--endB] = true;
+        }
+        int n = endA - start, m = endB - start;
+        if (n == 0 || m == 0) return true;
+        int maxD = Math.Min(n + m, MaxEdits);
+        // The furthest x reached on each diagonal k = x - y after d edits, every d kept for the way back: row d
+        // holds diagonals -d, -d + 2, ..., d from Row(d) on.
+        long need = Row(maxD + 1);
+        if (trace.Length < need) trace = new int[need];
+        int[] v = trace;
+        for (int d = 0; d <= maxD; d++)
+        {
+            int row = Row(d), prev = d > 0 ? Row(d - 1) : 0;
+            for (int k = -d; k <= d; k += 2)
+            {
+                int x, at = (k + d) / 2;
+                if (d == 0) x = 0;
+                // prev + at - 1 is diagonal k - 1 of row d - 1, prev + at diagonal k + 1.
+                else if (k == -d || (k != d && v[prev + at - 1] < v[prev + at])) x = v[prev + at];
+                else x = v[prev + at - 1] + 1;
+                int y = x - k;
+                while (x < n && y < m && Equal(start + x, start + y))
+                {
+                    x++;
+                    y++;
+                }
+                v[row + at] = x;
+                if (x == n && y == m)
+                {
+                    Back(v, d, n, m, start, keptA, keptB);
+                    return true;
+                }
+            }
+        }
+        return false;
+    }
+
+    static int Row(int d) => d * (d + 1) / 2;
+
+    static void Back(int[] v, int dEnd, int x, int y, int start, bool[] keptA, bool[] keptB)
+    {
+        for (int d = dEnd; d > 0; d--)
+        {
+            int k = x - y, prev = Row(d - 1), at = (k + d) / 2;
+            bool down = k == -d || (k != d && v[prev + at - 1] < v[prev + at]);
+            int pk = down ? k + 1 : k - 1;
+            int px = v[prev + (pk + d - 1) / 2], py = px - pk;
+            // The edit itself: down takes b[py] in, right leaves a[px] out; what follows it are matches.
+            int sx = down ? px : px + 1, sy = down ? py + 1 : py;
+            while (x > sx && y > sy)
+            {
+                x--;
+                y--;
+                keptA[start + x] = keptB[start + y] = true;
+            }
+            x = px;
+            y = py;
+        }
+        while (x > 0 && y > 0)
+        {
+            x--;
+            y--;
+            keptA[start + x] = keptB[start + y] = true;
+        }
+    }
+}

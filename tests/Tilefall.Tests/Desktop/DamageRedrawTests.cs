@@ -1,0 +1,228 @@
+using Tilefall.Desktop;
+
+namespace Tilefall.Tests.Desktop;
+
+/// <summary>A frame redrawn only where it changed must still show exactly what its own draws make.</summary>
+public class DamageRedrawTests
+{
+    /// <summary>A draw: a box stamped with its mark.</summary>
+    readonly record struct Stamp(int Mark, ScreenBox Box);
+
+    /// <summary>
+    /// A screen of pixels where every draw mixes its mark into the pixels of its box, so a pixel tells which
+    /// draws touched it and in what order; a snapshot copies those pixels.
+    /// </summary>
+    sealed class Screen(int width, int height) : IRedrawTarget<Stamp>
+    {
+        public long[] Pixels = new long[width * height];
+        long[] _snapshot = new long[width * height];
+        ScreenBox _clip = new(0, 0, width, height);
+        public long ClearColour;
+        public int Puts, WholeTakes, Issued;
+
+        public void Clear() => Fill(new ScreenBox(0, 0, width, height), ClearColour);
+        public void Issue(in Stamp draw)
+        {
+            Issued++;
+            var b = draw.Box.Within(width, height);
+            for (int y = Math.Max(b.Y0, _clip.Y0); y < Math.Min(b.Y1, _clip.Y1); y++)
+                for (int x = Math.Max(b.X0, _clip.X0); x < Math.Min(b.X1, _clip.X1); x++)
+                    Pixels[y * width + x] = Pixels[y * width + x] * 1_000_003 + draw.Mark;
+        }
+        public void PutSnapshot()
+        {
+            Puts++;
+            _snapshot.CopyTo(Pixels, 0);
+        }
+        public void BeginRegion(in ScreenBox box)
+        {
+            _clip = box;
+            Fill(box, ClearColour);
+        }
+        public void EndRegion() => _clip = new ScreenBox(0, 0, width, height);
+        public bool TakeSnapshot(ReadOnlySpan<ScreenBox> boxes)
+        {
+            if (boxes.IsEmpty)
+            {
+                WholeTakes++;
+                Pixels.CopyTo(_snapshot, 0);
+            }
+            foreach (var b in boxes)
+                for (int y = b.Y0; y < b.Y1; y++)
+                    Array.Copy(Pixels, y * width + b.X0, _snapshot, y * width + b.X0, b.Width);
+            return true;
+        }
+        void Fill(ScreenBox b, long value)
+        {
+            for (int y = b.Y0; y < b.Y1; y++) Array.Fill(Pixels, value, y * width + b.X0, b.Width);
+        }
+
+        /// <summary>The frame drawn whole on a screen of its own.</summary>
+        public long[] Whole(IEnumerable<Stamp> draws)
+        {
+            var fresh = new Screen(width, height) { ClearColour = ClearColour };
+            fresh.Clear();
+            foreach (var d in draws) fresh.Issue(d);
+            return fresh.Pixels;
+        }
+    }
+
+    static void Frame(DamageRedraw<Stamp> redraw, List<Stamp> draws, int width, int height, bool comparable = true)
+    {
+        redraw.Begin(width, height);
+        foreach (var d in draws) redraw.Submit(d, d.Box);
+        redraw.End(comparable);
+    }
+
+    static Stamp At(int mark, int x, int y, int w, int h) => new(mark, new ScreenBox(x, y, x + w, y + h));
+
+    [Fact]
+    public void Every_frame_shows_its_own_draws_whatever_moved_appeared_or_went()
+    {
+        const int W = 96, H = 128;
+        var screen = new Screen(W, H);
+        var redraw = new DamageRedraw<Stamp>(screen);
+        var random = new Random(17);
+        // A board: backdrop, cells, pieces that move now and then (a whole column at once in a cascade, some
+        // leaving, some coming, one drawn out of order), a label that changes, now and then a fade over all, a
+        // new clear colour, a new screen size.
+        var pieces = Enumerable.Range(0, 36).Select(i => At(1000 + i, 8 + i % 6 * 13, 20 + i / 6 * 13, 12, 12)).ToList();
+        int width = W, height = H, label = 0, fadeUntil = -1;
+        for (int frame = 0; frame < 2500; frame++)
+        {
+            int roll = random.Next(100);
+            if (roll < 30)
+            {
+                int i = random.Next(pieces.Count);
+                pieces[i] = pieces[i] with { Box = Moved(pieces[i].Box, random.Next(-3, 4), random.Next(-3, 4)) };
+            }
+            else if (roll < 34)
+                for (int i = random.Next(6); i < pieces.Count; i += 6)
+                    pieces[i] = pieces[i] with { Box = Moved(pieces[i].Box, 0, 2) };
+            else if (roll < 37 && pieces.Count > 20) pieces.RemoveAt(random.Next(pieces.Count));
+            else if (roll < 40) pieces.Insert(random.Next(pieces.Count + 1), At(5000 + frame, random.Next(-10, W), random.Next(-10, H), random.Next(1, 20), random.Next(1, 20)));
+            else if (roll < 42 && pieces.Count > 1)
+            {
+                var p = pieces[0];
+                pieces.RemoveAt(0);
+                pieces.Add(p);
+            }
+            else if (roll < 45) label++;
+            else if (roll == 45) fadeUntil = frame + random.Next(3, 30);
+            bool comparable = true;
+            if (frame % 700 == 350)
+            {
+                screen.ClearColour++;
+                comparable = false;
+            }
+            if (frame % 1100 == 1000)
+            {
+                (width, height) = (W - 16, H - 8);
+                screen = new Screen(width, height) { ClearColour = screen.ClearColour };
+                redraw = new DamageRedraw<Stamp>(screen);
+            }
+            var draws = new List<Stamp> { At(1, 0, 0, width, height) };
+            for (int c = 0; c < 36; c++) draws.Add(At(100 + c, 7 + c % 6 * 13, 19 + c / 6 * 13, 14, 14));
+            draws.AddRange(pieces);
+            draws.Add(At(9000 + label, 4, 2, 30 + label % 7, 9));
+            if (frame < fadeUntil) draws.Add(At(20000 + frame, 0, 0, width, height));
+            Frame(redraw, draws, width, height, comparable);
+            Assert.Equal(screen.Whole(draws), screen.Pixels);
+        }
+        var (partial, whole, _) = redraw.Counts;
+        Assert.True(partial > 0 && partial > 3 * whole, $"{partial} frames in part, {whole} whole");
+    }
+
+    static ScreenBox Moved(ScreenBox b, int dx, int dy) => new(b.X0 + dx, b.Y0 + dy, b.X1 + dx, b.Y1 + dy);
+
+    [Fact]
+    public void A_frame_not_comparable_with_the_last_or_on_a_new_screen_size_never_shows_the_snapshot()
+    {
+        var screen = new Screen(40, 40);
+        var redraw = new DamageRedraw<Stamp>(screen);
+        var board = Enumerable.Range(0, 20).Select(i => At(i, i, i, 10, 10)).ToList();
+        Frame(redraw, board, 40, 40);
+        Frame(redraw, board, 40, 40);
+        Assert.Equal(1, screen.Puts);
+
+        screen.ClearColour = 7;
+        Frame(redraw, board, 40, 40, comparable: false);
+        Assert.Equal(1, screen.Puts);
+        Assert.Equal(screen.Whole(board), screen.Pixels);
+
+        Frame(redraw, board, 40, 40);
+        Assert.Equal(2, screen.Puts);
+        Frame(redraw, board, 30, 40);
+        Assert.Equal(2, screen.Puts);
+    }
+
+    [Fact]
+    public void While_frames_change_everywhere_whole_snapshots_are_rare_and_a_still_frame_takes_one_at_once()
+    {
+        var screen = new Screen(20, 20);
+        var redraw = new DamageRedraw<Stamp>(screen);
+        // A fade: every frame new all over. Its last frame comes right after a whole snapshot.
+        int fade = 10 * DamageRedraw<Stamp>.WholeSnapshotEvery + 1;
+        for (int frame = 0; frame < fade; frame++) Frame(redraw, [At(frame, 0, 0, 20, 20)], 20, 20);
+        Assert.Equal(11, screen.WholeTakes);
+
+        int takes = screen.WholeTakes;
+        Frame(redraw, [At(1, 0, 0, 20, 20)], 20, 20);
+        Frame(redraw, [At(1, 0, 0, 20, 20)], 20, 20);
+        Assert.Equal(takes + 1, screen.WholeTakes);
+        int puts = screen.Puts;
+        Frame(redraw, [At(1, 0, 0, 20, 20), At(2, 3, 3, 2, 2)], 20, 20);
+        Assert.Equal(puts + 1, screen.Puts);
+        Assert.Equal([new ScreenBox(3, 3, 5, 5)], redraw.LastRegions.ToArray());
+    }
+
+    [Fact]
+    public void The_alignment_keeps_a_longest_common_run_of_equal_draws_in_order()
+    {
+        var random = new Random(3);
+        int[] trace = [];
+        for (int round = 0; round < 400; round++)
+        {
+            // Few distinct draws, so equal ones recur and the alignment has choices to get wrong.
+            var a = Enumerable.Range(0, random.Next(0, 40)).Select(_ => random.Next(5)).ToList();
+            var b = random.Next(3) == 0
+                ? Enumerable.Range(0, random.Next(0, 40)).Select(_ => random.Next(5)).ToList()
+                : a.Where(_ => random.Next(6) != 0).Select(x => random.Next(8) == 0 ? random.Next(5) : x).ToList();
+            var keptA = new bool[a.Count];
+            var keptB = new bool[b.Count];
+            Assert.True(DamageRedraw<int>.Align(a, b, a, b, keptA, keptB, ref trace));
+            var runA = a.Where((_, i) => keptA[i]).ToList();
+            var runB = b.Where((_, i) => keptB[i]).ToList();
+            Assert.Equal(runA, runB);
+            Assert.Equal(Lcs(a, b), runA.Count);
+        }
+    }
+
+    static int Lcs(List<int> a, List<int> b)
+    {
+        var t = new int[a.Count + 1, b.Count + 1];
+        for (int i = 1; i <= a.Count; i++)
+            for (int j = 1; j <= b.Count; j++)
+                t[i, j] = a[i - 1] == b[j - 1] ? t[i - 1, j - 1] + 1 : Math.Max(t[i - 1, j], t[i, j - 1]);
+        return t[a.Count, b.Count];
+    }
+
+    [Fact]
+    public void Joined_boxes_cover_every_pixel_of_the_damage_in_at_most_the_allowed_number()
+    {
+        var random = new Random(9);
+        for (int round = 0; round < 200; round++)
+        {
+            var boxes = Enumerable.Range(0, random.Next(1, 60)).Select(_ =>
+            {
+                int x = random.Next(500), y = random.Next(900);
+                return new ScreenBox(x, y, x + random.Next(1, 80), y + random.Next(1, 80));
+            }).ToList();
+            var joined = new List<ScreenBox>(boxes);
+            DamageRedraw<int>.Merge(joined);
+            Assert.InRange(joined.Count, 1, DamageRedraw<int>.MaxBoxes);
+            foreach (var b in boxes)
+                Assert.Contains(joined, j => j.X0 <= b.X0 && j.Y0 <= b.Y0 && j.X1 >= b.X1 && j.Y1 >= b.Y1);
+        }
+    }
+}
