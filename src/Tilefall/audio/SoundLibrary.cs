@@ -122,8 +122,9 @@ public sealed class SoundLibrary
 
     /// <summary>Synthesizes every clip; with an override folder, readable WAV files there replace clips by name.</summary>
     /// <param name="deferred">
-    /// Make the clips whose length is known beforehand (the music, most of the work) only when something reads
-    /// their samples (a host without a sound device never does); every clip lasts as long either way.
+    /// Make each clip only when something reads its samples (a host without a sound device never does); the
+    /// music's length is known beforehand and each effect's is measured without making it, so every clip lasts
+    /// as long either way.
     /// </param>
     public static SoundLibrary Generate(string? overrideDir = null, bool deferred = false)
     {
@@ -134,8 +135,8 @@ public sealed class SoundLibrary
         {
             var r = recipes[i];
             string clipName = r.Variant == 0 && !IsArray(r.Name, recipes) ? r.Name : $"{r.Name}_{r.Variant}";
-            made[i] = deferred && r.Length is { } length
-                ? new AudioClip(clipName, length, r.Make, r.Rate)
+            made[i] = deferred
+                ? new AudioClip(clipName, r.Length ?? SoundEffects.LengthOf(r.Make), r.Make, r.Rate)
                 : new AudioClip(clipName, r.Make(), r.Rate);
         });
         var lib = new SoundLibrary();
