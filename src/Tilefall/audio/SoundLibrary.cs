@@ -130,15 +130,19 @@ public sealed class SoundLibrary
     {
         var recipes = Recipes().ToArray();
         var made = new AudioClip[recipes.Length];
-        // The music dominates the work; clips are independent, so make them side by side.
-        Parallel.For(0, recipes.Length, i =>
+        void Make(int i)
         {
             var r = recipes[i];
             string clipName = r.Variant == 0 && !IsArray(r.Name, recipes) ? r.Name : $"{r.Name}_{r.Variant}";
             made[i] = deferred
                 ? new AudioClip(clipName, r.Length ?? SoundEffects.LengthOf(r.Make), r.Make, r.Rate)
                 : new AudioClip(clipName, r.Make(), r.Rate);
-        });
+        }
+        // The music dominates the work; clips are independent, so make them side by side. Lengths alone are
+        // quicker on one thread.
+        if (deferred)
+            for (int i = 0; i < recipes.Length; i++) Make(i);
+        else Parallel.For(0, recipes.Length, Make);
         var lib = new SoundLibrary();
         for (int i = 0; i < recipes.Length; i++)
         {
