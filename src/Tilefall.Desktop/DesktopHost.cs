@@ -50,19 +50,18 @@ static class DesktopHost
         var audio = new LateAudio();
         var building = Handover.Start(() => Build(o, install, dataDir, seed, log, audio, timing, firstScene), "game build");
 
-        using var window = Window.Open(o.Width, o.Height, log, timing: timing, drawing: drawing);
+        using var window = Window.Open(o.Width, o.Height, log, timing: timing, drawing: drawing, audioLater: true);
         var (world, prefs) = building.Join();
         world.TextMeasurer = window.Font;
         world.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
         world.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
-        audio.Attach(window.Audio ?? (IAudioBackend)new SilentAudioBackend());
         timing.Mark("game handed over");
 
         // Ctrl+C, a closed terminal or a shutdown close the game like its window's close button.
         using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, CloseOnSignal);
         using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, CloseOnSignal);
         using var onHangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, CloseOnSignal);
-        int code = Loop(world, window, o, dataDir, log, timing);
+        int code = Loop(world, window, audio, o, dataDir, log, timing);
         world.NotifyQuit();
         // As on a phone, whatever the game set but did not save yet is kept when it closes normally.
         prefs.Save();
@@ -112,7 +111,7 @@ static class DesktopHost
         return (world, prefs);
     }
 
-    static int Loop(World world, Window window, PlayOptions o, string dataDir, Log log, StartupTiming timing)
+    static int Loop(World world, Window window, LateAudio audio, PlayOptions o, string dataDir, Log log, StartupTiming timing)
     {
         bool away = false;
         int frame = 0;
@@ -155,6 +154,9 @@ static class DesktopHost
             if (frame == 1)
             {
                 timing.Mark("first frame");
+                // Sounds started so far wait in the late audio for the device, which the first frame did not need.
+                audio.Attach(window.OpenAudio(log) ?? (IAudioBackend)new SilentAudioBackend());
+                timing.Mark("sound device");
                 // What the first frame did not show is painted now, on other threads.
                 window.Renderer.PaintLate();
                 GameContent.MakeRestInBackground(o.ArtDir);
