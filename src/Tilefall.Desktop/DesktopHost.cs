@@ -41,7 +41,6 @@ static class DesktopHost
         Crash.UseLog(log, logFile != null ? DataFolder.Log(dataDir) : "standard error", logFile);
 
         int seed = o.Seed ?? (int)(DateTime.UtcNow.Ticks & 0x7FFFFFFF);
-        log.Info($"Tilefall starting; data in {dataDir}; seed {seed} (replay with --seed {seed}).");
 
         // Meanwhile the atlas is filled, and the game is installed and its first scene loaded, each on a thread
         // of its own: none of it needs the window. The window's thread takes them over once it is open.
@@ -95,6 +94,8 @@ static class DesktopHost
 
     static (World World, FilePreferences Prefs) BuildWorld(PlayOptions o, Action<World, GameLaunch> install, string dataDir, int seed, Log log, LateAudio audio, StartupTiming timing)
     {
+        // Written here, the log's first line (which looks up the local time zone) does not hold up the window.
+        log.Info($"Tilefall starting; data in {dataDir}; seed {seed} (replay with --seed {seed}).");
         if (DataFolder.WriteProblem(dataDir) is { } readOnly)
         {
             Console.Error.WriteLine($"Tilefall cannot write to its data folder {dataDir} ({readOnly}): progress and screenshots will not be saved this session.");
