@@ -99,13 +99,13 @@ public static class GameContent
         Task<ArtLibrary> artTask;
         Task<SoundLibrary> soundTask;
         lock (Gate) (artTask, soundTask) = (_art!.Value.lib, _sound!.Value.lib);
-        var made = new Lazy<(ArtLibrary Art, SoundLibrary Sound)>(() =>
+        var made = new Lazy<Libraries>(() =>
         {
             var art = artTask.GetAwaiter().GetResult();
             var sound = soundTask.GetAwaiter().GetResult();
             foreach (var w in art.Warnings) world.Log.Warning(w);
             foreach (var w in sound.Warnings) world.Log.Warning(w);
-            return (art, sound);
+            return new Libraries(art, sound);
         });
         GameArt.Source = name => made.Value.Art.TryGet(name, out var s) ? s : null;
         GameArt.Backdrops = look => made.Value.Art.Backdrop(look);
@@ -116,6 +116,9 @@ public static class GameContent
             return new SoundBank { Fill = bank => Fill(bank, sound), Music = sound.GetAll(SoundNames.Music).ToArray() };
         };
     }
+
+    // A class, not a tuple: a lazy value of a struct would be compiled at run time, in the first game.
+    sealed record Libraries(ArtLibrary Art, SoundLibrary Sound);
 
     /// <summary>Each clip of the sound bank gets the library's clips of its name; a name the library lacks keeps what the bank had.</summary>
     static void Fill(SoundBase bank, SoundLibrary sound)
