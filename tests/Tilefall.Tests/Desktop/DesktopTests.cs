@@ -160,5 +160,22 @@ public class DesktopTests
         Assert.True(result.SpritesDrawn >= 500 + 2 * 50, $"drew {result.SpritesDrawn} sprites a frame");
     }
 
+    [Fact]
+    public void The_window_bench_counts_every_logged_error_and_keeps_no_other_line()
+    {
+        var sink = new WindowBench.ErrorLogSink();
+        var log = new Log();
+        log.AddSink(sink);
+        for (int i = 0; i < 1000; i++)
+        {
+            log.Info($"line {i}");
+            log.Warning($"warning {i}");
+            if (i % 10 == 0) log.Error($"error {i}");
+        }
+        Assert.Equal(100, sink.Count);
+        Assert.Equal(["error 0", "error 10", "error 20"], sink.Kept.Take(3));
+        Assert.True(sink.Kept.Count <= 10, $"kept {sink.Kept.Count} lines");
+    }
+
     static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
 }
