@@ -44,8 +44,16 @@ static class WindowBench
     /// <summary>One figure of every frame kept by its <see cref="Slots"/>; the maximum counts every frame.</summary>
     sealed class Series(Slots slots)
     {
-        readonly double[] _values = new double[slots.Capacity];
+        readonly double[] _values = Touched(new double[slots.Capacity]);
         double _max;
+
+        // A fresh large array's pages are the system's zero pages until first written: written now, the bench's own
+        // memory is resident from the start instead of creeping up (4 MB over a long run's first 100 000 frames).
+        static double[] Touched(double[] values)
+        {
+            Array.Fill(values, -1.0);
+            return values;
+        }
 
         public void Put(int slot, double value)
         {
