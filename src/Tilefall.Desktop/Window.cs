@@ -18,7 +18,20 @@ sealed class Window : IDisposable
 
     public RaylibFont Font { get; }
     public RaylibRenderer Renderer { get; }
-    public RaylibAudio? Audio { get; }
+    public RaylibAudio? Audio { get; private set; }
+
+    bool _audioOpened;
+
+    /// <summary>
+    /// Opens the sound device of a window opened without it (<see cref="Open"/> with <c>audioLater</c>); the
+    /// device is null when there is none. Once only.
+    /// </summary>
+    public RaylibAudio? OpenAudio(Log log)
+    {
+        if (_audioOpened) throw new InvalidOperationException("the sound device was opened already");
+        _audioOpened = true;
+        return Audio = RaylibAudio.TryOpen(log);
+    }
 
     /// <summary>
     /// What the window draws with, made on another thread while it opens (see <see cref="PrepareDrawing"/>); no
@@ -75,8 +88,10 @@ sealed class Window : IDisposable
     /// Opens the window (<paramref name="capped"/>: at most 60 frames a second); call <see cref="DisplayCheck.Problem()"/>
     /// first, raylib does not survive a missing display. With <paramref name="drawing"/> its font and renderer come
     /// from there, their pictures sent to the GPU here; otherwise they are made here and pictures wait for <see cref="Preload"/>.
+    /// With <paramref name="audioLater"/> the sound device is left for <see cref="OpenAudio"/>: the first frame needs none.
     /// </summary>
-    public static Window Open(int width, int height, Log log, bool capped = true, StartupTiming? timing = null, Task<Drawing>? drawing = null)
+    public static Window Open(int width, int height, Log log, bool capped = true, StartupTiming? timing = null, Task<Drawing>? drawing = null,
+        bool audioLater = false)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
@@ -112,9 +127,13 @@ sealed class Window : IDisposable
                     timing?.Mark("pictures on the GPU");
                 }
             }
-            var audio = RaylibAudio.TryOpen(log);
-            timing?.Mark("sound device");
-            return new Window(font, renderer, audio);
+            var window = new Window(font, renderer, null);
+            if (!audioLater)
+            {
+                window.OpenAudio(log);
+                timing?.Mark("sound device");
+            }
+            return window;
         }
         catch
         {
