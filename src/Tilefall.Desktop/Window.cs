@@ -150,20 +150,36 @@ sealed class Window : IDisposable
 
     /// <summary>A world for a window, built without it (any thread): the host gives the sound output, text measurer and screen size.</summary>
     public static World CreateWorld(int seed, IPreferences prefs, Log log, string dataDir, string? contentRoot,
-        IAudioBackend audio, ITextMeasurer? measurer, int screenWidth, int screenHeight) => new(new WorldOptions
+        IAudioBackend audio, ITextMeasurer? measurer, int screenWidth, int screenHeight)
     {
-        Seed = seed,
-        Preferences = prefs,
-        Clock = new SystemClock(),
-        Audio = audio,
-        Log = log,
-        UrlOpener = new SystemUrlOpener(log),
-        DataPath = dataDir,
-        ContentRoot = contentRoot,
-        TextMeasurer = measurer,
-        ScreenWidth = screenWidth,
-        ScreenHeight = screenHeight,
-    });
+        var world = new World(new WorldOptions
+        {
+            Seed = seed,
+            Preferences = prefs,
+            Clock = new SystemClock(),
+            Audio = audio,
+            Log = log,
+            UrlOpener = new SystemUrlOpener(log),
+            DataPath = dataDir,
+            ContentRoot = contentRoot,
+            TextMeasurer = measurer,
+            ScreenWidth = screenWidth,
+            ScreenHeight = screenHeight,
+        });
+        world.Scenes.SceneLoaded += _ => CollectLeftScene(world);
+        return world;
+    }
+
+    /// <summary>
+    /// A scene change leaves the whole old scene behind at once. Left to the collector, the pieces and effects of
+    /// a level that outlived a collection or two sit in its older generations, which grow a region at a time until
+    /// it gets round to them minutes later: the window's memory stepped up that way. Collected in the frame that
+    /// builds the new scene anyway (about 3 ms), it stays flat. Not on the first scene: start-up waits on no collection.
+    /// </summary>
+    static void CollectLeftScene(World world)
+    {
+        if (world.Scenes.LoadCount > 1) GC.Collect();
+    }
 
     /// <summary>The game's pictures (with the overrides of <paramref name="artDir"/>) onto the GPU before the first frame.</summary>
     public void Preload(string? artDir) => Renderer.Preload(Pictures(artDir));
