@@ -41,7 +41,6 @@ static class DesktopHost
         Crash.UseLog(log, logFile != null ? DataFolder.Log(dataDir) : "standard error", logFile);
 
         int seed = o.Seed ?? (int)(DateTime.UtcNow.Ticks & 0x7FFFFFFF);
-        log.Info($"Tilefall starting; data in {dataDir}; seed {seed} (replay with --seed {seed}).");
 
         // Meanwhile the atlas is filled, and the game is installed and its first scene loaded, each on a thread
         // of its own: none of it needs the window. The window's thread takes them over once it is open.
@@ -50,19 +49,18 @@ static class DesktopHost
         var audio = new LateAudio();
         var building = Handover.Start(() => Build(o, install, dataDir, seed, log, audio, timing, firstScene), "game build");
 
-        using var window = Window.Open(o.Width, o.Height, log, timing: timing, drawing: drawing);
+        using var window = Window.Open(o.Width, o.Height, log, timing: timing, drawing: drawing, audioLater: true);
         var (world, prefs) = building.Join();
         world.TextMeasurer = window.Font;
         world.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
         world.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
-        audio.Attach(window.Audio ?? (IAudioBackend)new SilentAudioBackend());
         timing.Mark("game handed over");
 
         // Ctrl+C, a closed terminal or a shutdown close the game like its window's close button.
         using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, CloseOnSignal);
         using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, CloseOnSignal);
         using var onHangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, CloseOnSignal);
-        int code = Loop(world, window, o, dataDir, log, timing);
+        int code = Loop(world, window, audio, o, dataDir, log, timing);
         world.NotifyQuit();
         // As on a phone, whatever the game set but did not save yet is kept when it closes normally.
         prefs.Save();
@@ -96,6 +94,8 @@ static class DesktopHost
 
     static (World World, FilePreferences Prefs) BuildWorld(PlayOptions o, Action<World, GameLaunch> install, string dataDir, int seed, Log log, LateAudio audio, StartupTiming timing)
     {
+        // Written here, the log's first line (which looks up the local time zone) does not hold up the window.
+        log.Info($"Tilefall starting; data in {dataDir}; seed {seed} (replay with --seed {seed}).");
         if (DataFolder.WriteProblem(dataDir) is { } readOnly)
         {
             Console.Error.WriteLine($"Tilefall cannot write to its data folder {dataDir} ({readOnly}): progress and screenshots will not be saved this session.");
@@ -112,7 +112,7 @@ static class DesktopHost
         return (world, prefs);
     }
 
-    static int Loop(World world, Window window, PlayOptions o, string dataDir, Log log, StartupTiming timing)
+    static int Loop(World world, Window window, LateAudio audio, PlayOptions o, string dataDir, Log log, StartupTiming timing)
     {
         bool away = false;
         int frame = 0;
@@ -155,6 +155,9 @@ static class DesktopHost
             if (frame == 1)
             {
                 timing.Mark("first frame");
+                // Sounds started so far wait in the late audio for the device, which the first frame did not need.
+                audio.Attach(window.OpenAudio(log) ?? (IAudioBackend)new SilentAudioBackend());
+                timing.Mark("sound device");
                 // What the first frame did not show is painted now, on other threads.
                 window.Renderer.PaintLate();
                 GameContent.MakeRestInBackground(o.ArtDir);

@@ -18,7 +18,20 @@ sealed class Window : IDisposable
 
     public RaylibFont Font { get; }
     public RaylibRenderer Renderer { get; }
-    public RaylibAudio? Audio { get; }
+    public RaylibAudio? Audio { get; private set; }
+
+    bool _audioOpened;
+
+    /// <summary>
+    /// Opens the sound device of a window opened without it (<see cref="Open"/> with <c>audioLater</c>); the
+    /// device is null when there is none. Once only.
+    /// </summary>
+    public RaylibAudio? OpenAudio(Log log)
+    {
+        if (_audioOpened) throw new InvalidOperationException("the sound device was opened already");
+        _audioOpened = true;
+        return Audio = RaylibAudio.TryOpen(log);
+    }
 
     /// <summary>
     /// What the window draws with, made on another thread while it opens (see <see cref="PrepareDrawing"/>); no
@@ -75,8 +88,10 @@ sealed class Window : IDisposable
     /// Opens the window (<paramref name="capped"/>: at most 60 frames a second); call <see cref="DisplayCheck.Problem()"/>
     /// first, raylib does not survive a missing display. With <paramref name="drawing"/> its font and renderer come
     /// from there, their pictures sent to the GPU here; otherwise they are made here and pictures wait for <see cref="Preload"/>.
+    /// With <paramref name="audioLater"/> the sound device is left for <see cref="OpenAudio"/>: the first frame needs none.
     /// </summary>
-    public static Window Open(int width, int height, Log log, bool capped = true, StartupTiming? timing = null, Task<Drawing>? drawing = null)
+    public static Window Open(int width, int height, Log log, bool capped = true, StartupTiming? timing = null, Task<Drawing>? drawing = null,
+        bool audioLater = false)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
@@ -112,9 +127,13 @@ sealed class Window : IDisposable
                     timing?.Mark("pictures on the GPU");
                 }
             }
-            var audio = RaylibAudio.TryOpen(log);
-            timing?.Mark("sound device");
-            return new Window(font, renderer, audio);
+            var window = new Window(font, renderer, null);
+            if (!audioLater)
+            {
+                window.OpenAudio(log);
+                timing?.Mark("sound device");
+            }
+            return window;
         }
         catch
         {
@@ -131,20 +150,36 @@ sealed class Window : IDisposable
 
     /// <summary>A world for a window, built without it (any thread): the host gives the sound output, text measurer and screen size.</summary>
     public static World CreateWorld(int seed, IPreferences prefs, Log log, string dataDir, string? contentRoot,
-        IAudioBackend audio, ITextMeasurer? measurer, int screenWidth, int screenHeight) => new(new WorldOptions
+        IAudioBackend audio, ITextMeasurer? measurer, int screenWidth, int screenHeight)
     {
-        Seed = seed,
-        Preferences = prefs,
-        Clock = new SystemClock(),
-        Audio = audio,
-        Log = log,
-        UrlOpener = new SystemUrlOpener(log),
-        DataPath = dataDir,
-        ContentRoot = contentRoot,
-        TextMeasurer = measurer,
-        ScreenWidth = screenWidth,
-        ScreenHeight = screenHeight,
-    });
+        var world = new World(new WorldOptions
+        {
+            Seed = seed,
+            Preferences = prefs,
+            Clock = new SystemClock(),
+            Audio = audio,
+            Log = log,
+            UrlOpener = new SystemUrlOpener(log),
+            DataPath = dataDir,
+            ContentRoot = contentRoot,
+            TextMeasurer = measurer,
+            ScreenWidth = screenWidth,
+            ScreenHeight = screenHeight,
+        });
+        world.Scenes.SceneLoaded += _ => CollectLeftScene(world);
+        return world;
+    }
+
+    /// <summary>
+    /// A scene change leaves the whole old scene behind at once. Left to the collector, the pieces and effects of
+    /// a level that outlived a collection or two sit in its older generations, which grow a region at a time until
+    /// it gets round to them minutes later: the window's memory stepped up that way. Collected in the frame that
+    /// builds the new scene anyway (about 3 ms), it stays flat. Not on the first scene: start-up waits on no collection.
+    /// </summary>
+    static void CollectLeftScene(World world)
+    {
+        if (world.Scenes.LoadCount > 1) GC.Collect();
+    }
 
     /// <summary>The game's pictures (with the overrides of <paramref name="artDir"/>) onto the GPU before the first frame.</summary>
     public void Preload(string? artDir) => Renderer.Preload(Pictures(artDir));

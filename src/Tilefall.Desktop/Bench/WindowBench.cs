@@ -44,8 +44,16 @@ static class WindowBench
     /// <summary>One figure of every frame kept by its <see cref="Slots"/>; the maximum counts every frame.</summary>
     sealed class Series(Slots slots)
     {
-        readonly double[] _values = new double[slots.Capacity];
+        readonly double[] _values = Touched(new double[slots.Capacity]);
         double _max;
+
+        // A fresh large array's pages are the system's zero pages until first written: written now, the bench's own
+        // memory is resident from the start instead of creeping up (4 MB over a long run's first 100 000 frames).
+        static double[] Touched(double[] values)
+        {
+            Array.Fill(values, -1.0);
+            return values;
+        }
 
         public void Put(int slot, double value)
         {
@@ -95,7 +103,7 @@ static class WindowBench
         try
         {
             var log = new Log();
-            var errors = new CaptureLogSink();
+            var errors = new ErrorLogSink();
             log.AddSink(errors);
             using var window = Window.Open(PlayOptions.DefaultWidth, PlayOptions.DefaultHeight, log, capped: false);
             var prefs = new MemoryPreferences();
@@ -115,7 +123,7 @@ static class WindowBench
             double shareAtStart = 0;
             int gen0 = 0;
             var clock = Stopwatch.StartNew();
-            // Resident memory against what the collector holds, every ten seconds of the run.
+            // Resident memory against what the collector holds and the heap it found alive, every ten seconds of the run.
             var memory = new List<string>();
             var nextSample = TimeSpan.Zero;
             double drawMs = 0;
@@ -163,8 +171,9 @@ static class WindowBench
                 if (clock.Elapsed >= nextSample)
                 {
                     nextSample += TimeSpan.FromSeconds(10);
-                    memory.Add(string.Format(CultureInfo.InvariantCulture, "{0:0}s {1:0}/{2:0}",
-                        clock.Elapsed.TotalSeconds, Environment.WorkingSet / 1048576.0, GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0));
+                    var gc = GC.GetGCMemoryInfo();
+                    memory.Add(string.Format(CultureInfo.InvariantCulture, "{0:0}s {1:0}/{2:0}/{3:0.0}",
+                        clock.Elapsed.TotalSeconds, Environment.WorkingSet / 1048576.0, gc.TotalCommittedBytes / 1048576.0, gc.HeapSizeBytes / 1048576.0));
                 }
                 // A long run replays the level, as a player opening it again would.
                 if (!autoplay.Driving && LevelManager.THIS is { } lm && lm.gameStatus is GameState.Win or GameState.GameOver or GameState.PreFailed or GameState.Map)
@@ -229,17 +238,47 @@ static class WindowBench
             output.WriteLine(string.Format(ic, "managed allocation: {0:0} bytes a frame, {1} gen-0 collections", allocated / perFrame, gen0));
             output.WriteLine(string.Format(ic, "memory over {0:0} s of play ({1} level reopens): resident {2:0} -> {3:0} MB, managed heap {4:0.0} -> {5:0.0} MB",
                 seconds, reopened, rss0 / 1048576.0, rss1 / 1048576.0, heap0 / 1048576.0, heap1 / 1048576.0));
-            output.WriteLine("resident/collector-committed MB: " + string.Join(", ", memory));
+            output.WriteLine("resident/collector-committed/heap at the last collection MB: " + string.Join(", ", memory));
+            bool failed = false;
             if (world.Errors.Count > 0)
             {
                 output.WriteLine($"the game raised {world.Errors.Count} error(s); first: {world.Errors[0].Message}");
-                return 1;
+                failed = true;
             }
-            return 0;
+            if (errors.Count > 0)
+            {
+                output.WriteLine($"the game logged {errors.Count} error(s); first: {errors.Kept[0]}");
+                failed = true;
+            }
+            return failed ? 1 : 0;
         }
         finally
         {
             try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>
+    /// The log lines the bench fails on: errors, counted, the first few kept to be shown. The rest of the log is
+    /// not kept, so a half-hour run does not grow the heap it reports.
+    /// </summary>
+    internal sealed class ErrorLogSink : ILogSink
+    {
+        const int MaxKept = 10;
+        readonly List<string> _kept = new();
+        int _count;
+
+        public int Count { get { lock (_kept) return _count; } }
+        public IReadOnlyList<string> Kept { get { lock (_kept) return _kept.ToArray(); } }
+
+        public void Write(LogLevel level, string message)
+        {
+            if (level < LogLevel.Error) return;
+            lock (_kept)
+            {
+                _count++;
+                if (_kept.Count < MaxKept) _kept.Add(message);
+            }
         }
     }
 

@@ -9,15 +9,27 @@ public sealed class AnimationCurve
 
     public AnimationCurve(params Keyframe[] keys)
     {
-        _keys = keys.OrderBy(k => k.time).ToList();
+        // Sorted by time, keys of the same time in the order given. A curve has a handful of keys, and a
+        // library sort over a struct would be compiled at run time, in the first game.
+        _keys = new List<Keyframe>(keys.Length);
+        foreach (var k in keys)
+        {
+            int i = _keys.Count;
+            while (i > 0 && _keys[i - 1].time.CompareTo(k.time) > 0) i--;
+            _keys.Insert(i, k);
+        }
     }
 
     public IReadOnlyList<Keyframe> keys => _keys;
     public int length => _keys.Count;
 
     /// <summary>Keys with zero slopes: each segment eases out and in.</summary>
-    public static AnimationCurve EaseKeys(params (float time, float value)[] keys) =>
-        new(keys.Select(k => new Keyframe(k.time, k.value)).ToArray());
+    public static AnimationCurve EaseKeys(params (float time, float value)[] keys)
+    {
+        var made = new Keyframe[keys.Length];
+        for (int i = 0; i < keys.Length; i++) made[i] = new Keyframe(keys[i].time, keys[i].value);
+        return new(made);
+    }
 
     /// <summary>Keys whose slopes follow their neighbours (Catmull-Rom); ends are flat.</summary>
     public static AnimationCurve SmoothKeys(params (float time, float value)[] keys)

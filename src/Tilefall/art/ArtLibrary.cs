@@ -131,8 +131,7 @@ public sealed class ArtLibrary
         var lib = new ArtLibrary(deferred);
         var recipes = RecipeList;
         var made = new Sprite[recipes.Length];
-        // Pictures are independent, so paint them side by side.
-        Parallel.For(0, recipes.Length, i =>
+        void Make(int i)
         {
             var r = recipes[i];
             Texture2D tex;
@@ -143,7 +142,12 @@ public sealed class ArtLibrary
             }
             else tex = r.Paint().ToTexture(r.Name);
             made[i] = Sprite.FromTexture(tex, r.PixelsPerUnit, r.Name);
-        });
+        }
+        // Pictures are independent, so paint them side by side. Sizes alone take a few milliseconds on one
+        // thread, less than setting other threads to work.
+        if (deferred)
+            for (int i = 0; i < recipes.Length; i++) Make(i);
+        else Parallel.For(0, recipes.Length, Make);
         foreach (var s in made) lib.Put(s);
         if (overrideDir != null) lib.LoadOverrides(overrideDir);
         return lib;

@@ -63,19 +63,26 @@ public static class MapPicturePainter
             _layout = layout;
             _road = SampleRoad(layout);
             var regions = layout.Regions.Count > 0 ? layout.Regions : [new MapRegion(MapLayout.Themes[0], layout.Bounds.Bottom)];
-            _themes = regions.Select(r => (Theme)Math.Max(0, Array.IndexOf(MapLayout.Themes, r.Theme))).ToArray();
-            _from = regions.Select(r => r.FromY).ToArray();
+            // Plain loops: library code over these structs would be compiled at run time, in the first game.
+            _themes = new Theme[regions.Count];
+            _from = new float[regions.Count];
+            for (int i = 0; i < regions.Count; i++)
+            {
+                _themes[i] = (Theme)Math.Max(0, Array.IndexOf(MapLayout.Themes, regions[i].Theme));
+                _from[i] = regions[i].FromY;
+            }
         }
 
         /// <summary>The curve through the waypoints (uniform Catmull–Rom, end points repeated), with arc length.</summary>
         static RoadPoint[] SampleRoad(MapLayout layout)
         {
             var p = layout.Points;
-            var list = new List<RoadPoint>();
             if (p.Count == 0) return [];
+            var road = new RoadPoint[(p.Count - 1) * 10 + 1];
+            int n = 0;
             float s = 0;
             var last = p[0];
-            list.Add(new RoadPoint(last, 0));
+            road[n++] = new RoadPoint(last, 0);
             for (int i = 0; i + 1 < p.Count; i++)
             {
                 Vector2 a = p[Math.Max(0, i - 1)], b0 = p[i], c = p[i + 1], d = p[Math.Min(p.Count - 1, i + 2)];
@@ -84,11 +91,11 @@ public static class MapPicturePainter
                     float t = k / 10f;
                     var q = layout.IsCurved ? CatmullRom(a, b0, c, d, t) : Vector2.Lerp(b0, c, t);
                     s += Vector2.Distance(last, q);
-                    list.Add(new RoadPoint(q, s));
+                    road[n++] = new RoadPoint(q, s);
                     last = q;
                 }
             }
-            return list.ToArray();
+            return road;
         }
 
         static Vector2 CatmullRom(Vector2 a, Vector2 b, Vector2 c, Vector2 d, float t)

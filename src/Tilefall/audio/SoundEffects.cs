@@ -7,7 +7,35 @@ internal static class SoundEffects
 {
     public const int Rate = 44100;
 
-    static float[] Buf(float seconds) => new float[(int)(seconds * Rate)];
+    static float[] Buf(float seconds)
+    {
+        int length = (int)(seconds * Rate);
+        if (!t_measuring) return new float[length];
+        t_measured = length;
+        return [];
+    }
+
+    [ThreadStatic] static bool t_measuring;
+    [ThreadStatic] static int t_measured;
+
+    /// <summary>
+    /// How many samples a recipe makes, without making them: its buffer is empty while it runs, so every step
+    /// of the synthesis has nothing to do.
+    /// </summary>
+    public static int LengthOf(Func<float[]> recipe)
+    {
+        t_measuring = true;
+        t_measured = -1;
+        try
+        {
+            recipe();
+            return t_measured >= 0 ? t_measured : throw new InvalidOperationException("the recipe made no buffer");
+        }
+        finally
+        {
+            t_measuring = false;
+        }
+    }
 
     public static float[] Click()
     {

@@ -122,22 +122,27 @@ public sealed class SoundLibrary
 
     /// <summary>Synthesizes every clip; with an override folder, readable WAV files there replace clips by name.</summary>
     /// <param name="deferred">
-    /// Make the clips whose length is known beforehand (the music, most of the work) only when something reads
-    /// their samples (a host without a sound device never does); every clip lasts as long either way.
+    /// Make each clip only when something reads its samples (a host without a sound device never does); the
+    /// music's length is known beforehand and each effect's is measured without making it, so every clip lasts
+    /// as long either way.
     /// </param>
     public static SoundLibrary Generate(string? overrideDir = null, bool deferred = false)
     {
         var recipes = Recipes().ToArray();
         var made = new AudioClip[recipes.Length];
-        // The music dominates the work; clips are independent, so make them side by side.
-        Parallel.For(0, recipes.Length, i =>
+        void Make(int i)
         {
             var r = recipes[i];
             string clipName = r.Variant == 0 && !IsArray(r.Name, recipes) ? r.Name : $"{r.Name}_{r.Variant}";
-            made[i] = deferred && r.Length is { } length
-                ? new AudioClip(clipName, length, r.Make, r.Rate)
+            made[i] = deferred
+                ? new AudioClip(clipName, r.Length ?? SoundEffects.LengthOf(r.Make), r.Make, r.Rate)
                 : new AudioClip(clipName, r.Make(), r.Rate);
-        });
+        }
+        // The music dominates the work; clips are independent, so make them side by side. Lengths alone are
+        // quicker on one thread.
+        if (deferred)
+            for (int i = 0; i < recipes.Length; i++) Make(i);
+        else Parallel.For(0, recipes.Length, Make);
         var lib = new SoundLibrary();
         for (int i = 0; i < recipes.Length; i++)
         {

@@ -90,19 +90,35 @@ public static class GameContent
     /// them: headless runs (tests, the simulator, the benches) never do, and the window, which called
     /// <see cref="Prepare(string?, bool)"/> first, reads what each frame draws and makes the rest after its first
     /// (<see cref="MakeRestInBackground"/>). Sizes and clip lengths are exact either way, so play is the same.
+    /// The libraries may still be in the making when this returns: the first picture or sound asked for waits
+    /// for them (and logs their warnings), so the rest of the install goes on meanwhile.
     /// </summary>
     public static void Install(World world, GameOptions options)
     {
         Prepare(options.ArtOverrideDir, deferred: true);
-        var art = Art(options.ArtOverrideDir);
-        var sound = Sound(options.ArtOverrideDir);
-        foreach (var w in art.Warnings) world.Log.Warning(w);
-        foreach (var w in sound.Warnings) world.Log.Warning(w);
-        GameArt.Source = name => art.TryGet(name, out var s) ? s : null;
-        GameArt.Backdrops = art.Backdrop;
+        Task<ArtLibrary> artTask;
+        Task<SoundLibrary> soundTask;
+        lock (Gate) (artTask, soundTask) = (_art!.Value.lib, _sound!.Value.lib);
+        var made = new Lazy<Libraries>(() =>
+        {
+            var art = artTask.GetAwaiter().GetResult();
+            var sound = soundTask.GetAwaiter().GetResult();
+            foreach (var w in art.Warnings) world.Log.Warning(w);
+            foreach (var w in sound.Warnings) world.Log.Warning(w);
+            return new Libraries(art, sound);
+        });
+        GameArt.Source = name => made.Value.Art.TryGet(name, out var s) ? s : null;
+        GameArt.Backdrops = look => made.Value.Art.Backdrop(look);
         MapScene.Pictures = MapPicturePainter.For;
-        Banks.Sounds = () => new SoundBank { Fill = bank => Fill(bank, sound), Music = sound.GetAll(SoundNames.Music).ToArray() };
+        Banks.Sounds = () =>
+        {
+            var sound = made.Value.Sound;
+            return new SoundBank { Fill = bank => Fill(bank, sound), Music = sound.GetAll(SoundNames.Music).ToArray() };
+        };
     }
+
+    // A class, not a tuple: a lazy value of a struct would be compiled at run time, in the first game.
+    sealed record Libraries(ArtLibrary Art, SoundLibrary Sound);
 
     /// <summary>Each clip of the sound bank gets the library's clips of its name; a name the library lacks keeps what the bank had.</summary>
     static void Fill(SoundBase bank, SoundLibrary sound)

@@ -147,6 +147,7 @@ public class SoundLibraryTests(SoundFixture fixture) : IClassFixture<SoundFixtur
             {
                 var made = clips[v];
                 var later = deferred.Get(name, v);
+                Assert.False(later.HasSamples);
                 Assert.Equal(made.Length, later.Length);
                 Assert.Equal(made.Samples, later.Samples);
             }

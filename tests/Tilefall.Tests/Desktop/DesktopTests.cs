@@ -160,5 +160,50 @@ public class DesktopTests
         Assert.True(result.SpritesDrawn >= 500 + 2 * 50, $"drew {result.SpritesDrawn} sprites a frame");
     }
 
+    [Fact]
+    public void The_window_bench_counts_every_logged_error_and_keeps_no_other_line()
+    {
+        var sink = new WindowBench.ErrorLogSink();
+        var log = new Log();
+        log.AddSink(sink);
+        for (int i = 0; i < 1000; i++)
+        {
+            log.Info($"line {i}");
+            log.Warning($"warning {i}");
+            if (i % 10 == 0) log.Error($"error {i}");
+        }
+        Assert.Equal(100, sink.Count);
+        Assert.Equal(["error 0", "error 10", "error 20"], sink.Kept.Take(3));
+        Assert.True(sink.Kept.Count <= 10, $"kept {sink.Kept.Count} lines");
+    }
+
+    [Fact]
+    public void A_windows_world_lets_go_of_the_scene_it_leaves_when_the_next_is_loaded()
+    {
+        var dir = Directory.CreateTempSubdirectory("tilefall-scenes-").FullName;
+        try
+        {
+            var world = Window.CreateWorld(1, new MemoryPreferences(), new Log(), dir, null, new SilentAudioBackend(), null, 540, 960);
+            world.Scenes.Register("level", _ => new GameObject("board"));
+            world.Scenes.Register("map", _ => new GameObject("path"));
+            var board = LoadAndWatch(world, "level", "board");
+            world.Scenes.LoadNow("map");
+            Assert.False(board.IsAlive, "the level's board outlived the scene change");
+            Assert.NotNull(world.Find("path"));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    // Apart, so that no local of the test keeps the object alive.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static WeakReference LoadAndWatch(World world, string scene, string name)
+    {
+        world.Scenes.LoadNow(scene);
+        return new WeakReference(world.Find(name) ?? throw new InvalidOperationException($"{scene} has no {name}"));
+    }
+
     static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
 }

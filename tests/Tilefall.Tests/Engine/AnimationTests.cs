@@ -17,6 +17,14 @@ public class AnimationTests
     }
 
     [Fact]
+    public void Keys_given_out_of_order_are_sorted_by_time_and_keys_of_one_time_keep_their_order()
+    {
+        var c = new AnimationCurve(new Keyframe(1, 10), new Keyframe(0.5f, 3), new Keyframe(0, 0), new Keyframe(0.5f, 7));
+        Assert.Equal([(0f, 0f), (0.5f, 3f), (0.5f, 7f), (1f, 10f)], c.keys.Select(k => (k.time, k.value)));
+        Assert.Equal(1f, c.Duration);
+    }
+
+    [Fact]
     public void Zero_tangents_ease_in_and_out()
     {
         var c = AnimationCurve.EaseKeys((0, 0), (1, 1));
