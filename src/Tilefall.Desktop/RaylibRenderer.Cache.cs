@@ -138,6 +138,9 @@ sealed unsafe partial class RaylibRenderer : IRedrawTarget<RaylibRenderer.Drawn>
 
     public bool TakeSnapshot(ReadOnlySpan<ScreenBox> boxes)
     {
+        // Not after the first frame: making the snapshot's buffer takes the software renderer tens of
+        // milliseconds, which the first frame would wait for; the next frames are drawn whole until it is made.
+        if (!_drawnBefore) return false;
         if (Raylib.GetRenderWidth() != _width || Raylib.GetRenderHeight() != _height) return false;
         if (boxes.IsEmpty)
         {

@@ -15,13 +15,32 @@ public static class MapPicturePainter
     /// <summary>Scenery painted beyond each side of the bounds, for windows wider than the map.</summary>
     public const float SideMargin = 3.5f;
 
-    static readonly ConcurrentDictionary<string, MapPictureTiles> Cache = new();
+    static readonly ConcurrentDictionary<Key, MapPictureTiles> Cache = new();
+
+    /// <summary>
+    /// What a layout's picture is painted from, compared by value (a text key formatted every point, a millisecond
+    /// for each world's map, and left the road's curve out).
+    /// </summary>
+    sealed class Key(MapLayout layout) : IEquatable<Key>
+    {
+        readonly MapBounds _bounds = layout.Bounds;
+        readonly bool _curved = layout.IsCurved;
+        readonly Vector2[] _points = [.. layout.Points];
+        readonly MapRegion[] _regions = [.. layout.Regions];
+
+        public bool Equals(Key? other) =>
+            other != null && _bounds == other._bounds && _curved == other._curved
+            && _points.AsSpan().SequenceEqual(other._points) && _regions.AsSpan().SequenceEqual(other._regions);
+
+        public override bool Equals(object? obj) => Equals(obj as Key);
+
+        public override int GetHashCode() => HashCode.Combine(_bounds, _points.Length, _points.Length > 0 ? _points[^1] : default, _regions.Length);
+    }
 
     /// <summary>The tiles of a layout's picture; layouts alike share one set (worlds in one process reuse it).</summary>
     public static MapPictureTiles For(MapLayout layout)
     {
-        string key = string.Join(";", layout.Bounds, string.Join(",", layout.Points), string.Join(",", layout.Regions));
-        return Cache.GetOrAdd(key, _ => Build(layout));
+        return Cache.GetOrAdd(new Key(layout), _ => Build(layout));
     }
 
     static MapPictureTiles Build(MapLayout layout)

@@ -168,9 +168,12 @@ public sealed class MapLayout
         }
         if (!seenBounds) layout.Problems.Add($"{sourceName}: no BOUNDS line");
         if (layout.Points.Count == 0) layout.Problems.Add($"{sourceName}: no POINT lines, so there is no path");
-        var outside = layout.Points.Select((pt, k) => (pt, k)).FirstOrDefault(x => !Inside(layout.Bounds, x.pt), (default, -1));
-        if (seenBounds && outside.Item2 >= 0)
-            layout.Problems.Add($"{sourceName}:{pointLines[outside.Item2]}: POINT {outside.Item2} lies outside BOUNDS, where the map cannot be scrolled to");
+        // A plain loop: library code over points (structs) would be compiled at run time, in the first game.
+        int outside = -1;
+        for (int k = 0; k < layout.Points.Count && outside < 0; k++)
+            if (!Inside(layout.Bounds, layout.Points[k])) outside = k;
+        if (seenBounds && outside >= 0)
+            layout.Problems.Add($"{sourceName}:{pointLines[outside]}: POINT {outside} lies outside BOUNDS, where the map cannot be scrolled to");
         layout.Problems.Sort(ByLine);
         return layout;
     }

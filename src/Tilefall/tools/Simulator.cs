@@ -300,12 +300,24 @@ public static partial class Simulator
                     problems.Add($"cell ({col},{row}) of kind {square.type} holds a piece");
             }
 
-        var standing = lm.GetLiveItems().Where(p => !p.destroying && !p.gameObject.IsDestroying && Collides(p)).ToList();
-        foreach (var piece in standing)
+        // Plain loops: this runs after every move of every simulated game.
+        var onCell = new Dictionary<Square, int>();
+        var cells = new List<Square>();
+        foreach (var piece in lm.GetLiveItems())
+        {
+            if (piece.destroying || piece.gameObject.IsDestroying || !Collides(piece)) continue;
             if (piece.square == null || piece.square.item != piece)
                 problems.Add($"{piece.gameObject.name} stands on ({piece.square?.col},{piece.square?.row}) but the cell holds {Name(piece.square?.item)}");
-        foreach (var crowd in standing.Where(p => p.square != null).GroupBy(p => p.square).Where(g => g.Count() > 1))
-            problems.Add($"{crowd.Count()} pieces on cell ({crowd.Key.col},{crowd.Key.row})");
+            if (piece.square is not { } cell) continue;
+            if (onCell.TryGetValue(cell, out int n)) onCell[cell] = n + 1;
+            else
+            {
+                onCell[cell] = 1;
+                cells.Add(cell);
+            }
+        }
+        foreach (var cell in cells)
+            if (onCell[cell] > 1) problems.Add($"{onCell[cell]} pieces on cell ({cell.col},{cell.row})");
         return problems;
     }
 
