@@ -55,7 +55,8 @@ interface IRedrawTarget<T>
 /// screen is cleared and every draw of the frame that reaches into the box is drawn again, in order. Outside
 /// the boxes a pixel is touched only by draws the two frames share, equal and in the same order, over the same
 /// clear colour: the snapshot's pixel is the frame's own. Inside, drawing is only cut to the box, so the frame
-/// is always what its own draws make. When the damage covers most of the screen the frame is drawn whole.
+/// is always what its own draws make. Boxes where the snapshot is older than the last frame (see
+/// <see cref="StaleShare"/>) are redrawn with the damage. When that covers most of the screen the frame is drawn whole.
 /// </summary>
 sealed class DamageRedraw<T>(IRedrawTarget<T> target) where T : IEquatable<T>
 {
@@ -66,7 +67,7 @@ sealed class DamageRedraw<T>(IRedrawTarget<T> target) where T : IEquatable<T>
     /// <summary>Beyond this many draws added and removed the frame is drawn whole, without looking further.</summary>
     public const int MaxEdits = 640;
     /// <summary>
-    /// Copying into the snapshot waits for the frame to be drawn (about a millisecond under a software renderer),
+    /// Copying into the snapshot waits for the frame to be drawn (most of a millisecond under a software renderer),
     /// so boxes redrawn stay out of date in the snapshot, and are redrawn with the next frame's damage, until
     /// this share of the screen is redrawn only for that.
     /// </summary>
@@ -96,9 +97,6 @@ sealed class DamageRedraw<T>(IRedrawTarget<T> target) where T : IEquatable<T>
 
     /// <summary>The boxes the last frame drawn in part redrew.</summary>
     public ReadOnlySpan<ScreenBox> LastRegions => _regions.AsSpan(0, _regionCount);
-
-    /// <summary>Where the snapshot is older than the last frame.</summary>
-    public IReadOnlyList<ScreenBox> Stale => _stale;
 
     public void Begin(int width, int height)
     {

@@ -53,12 +53,16 @@ sealed unsafe class ScreenSnapshot : IDisposable
             _framebufferRenderbuffer(Framebuffer, ColorAttachment0, Renderbuffer, s._rb);
             bool complete = _checkFramebufferStatus(Framebuffer) == FramebufferComplete;
             _bindFramebuffer(Framebuffer, 0);
-            // A blit between multisampled buffers needs the same samples and format: tried once, both ways.
+            // A blit between multisampled buffers needs the same samples and format: tried once, both ways
+            // (back only once the copy is known good: the screen gets what it had).
             if (complete && _getError() == 0)
             {
                 s.Take();
-                s.Put();
-                if (_getError() == 0) return s;
+                if (_getError() == 0)
+                {
+                    s.Put();
+                    if (_getError() == 0) return s;
+                }
             }
             while (_getError() != 0) { }
             s.Dispose();
