@@ -39,8 +39,10 @@ interface IRedrawTarget<T>
     void Issue(in T draw);
     /// <summary>Puts the snapshot back over the whole screen, exactly as it was taken.</summary>
     void PutSnapshot();
-    /// <summary>Limits drawing to the box, and clears it to the frame's clear colour.</summary>
-    void BeginRegion(in ScreenBox box);
+    /// <summary>Whether the draw sets every pixel of the box whatever was there (opaque, unblended, all over it).</summary>
+    bool Hides(in T draw, in ScreenBox box);
+    /// <summary>Limits drawing to the box, and with <paramref name="clear"/> clears it to the frame's clear colour.</summary>
+    void BeginRegion(in ScreenBox box, bool clear);
     void EndRegion();
     /// <summary>Copies the finished frame into the snapshot: only the boxes (the rest is unchanged), or with none the whole screen. False: no snapshot can be kept.</summary>
     bool TakeSnapshot(ReadOnlySpan<ScreenBox> boxes);
@@ -83,7 +85,7 @@ sealed class DamageRedraw<T>(IRedrawTarget<T> target) where T : IEquatable<T>
     readonly List<ScreenBox> _damage = new(), _stale = new();
     readonly ScreenBox[] _regions = new ScreenBox[MaxBoxes];
     bool[] _keptLast = [], _kept = [];
-    int[] _trace = [];
+    readonly Scratch _scratch = new();
     int _width, _height, _regionCount, _sinceWhole = WholeSnapshotEvery;
     // A snapshot is held: the last frame, except in the stale boxes.
     bool _held;
@@ -133,8 +135,11 @@ sealed class DamageRedraw<T>(IRedrawTarget<T> target) where T : IEquatable<T>
             {
                 var region = _regions[r];
                 redrawn += region.Area;
-                target.BeginRegion(region);
-                for (int i = 0; i < _draws.Count; i++)
+                // What a draw hides all over the box (the backdrop) needs neither the clear nor the draws before it.
+                int from = _draws.Count - 1;
+                while (from >= 0 && !(_boxes[from].Meets(region) && target.Hides(_draws[from], region))) from--;
+                target.BeginRegion(region, clear: from < 0);
+                for (int i = Math.Max(from, 0); i < _draws.Count; i++)
                     if (_boxes[i].Meets(region)) target.Issue(_draws[i]);
                 target.EndRegion();
             }
@@ -182,7 +187,7 @@ sealed class DamageRedraw<T>(IRedrawTarget<T> target) where T : IEquatable<T>
         damage = 0;
         if (_keptLast.Length < _last.Count) _keptLast = new bool[Math.Max(_last.Count, 2 * _keptLast.Length)];
         if (_kept.Length < _draws.Count) _kept = new bool[Math.Max(_draws.Count, 2 * _kept.Length)];
-        if (!Align(_last, _draws, _lastHashes, _hashes, _keptLast, _kept, ref _trace)) return false;
+        if (!Align(_last, _draws, _lastHashes, _hashes, _keptLast, _kept, _scratch)) return false;
         _damage.Clear();
         for (int i = 0; i < _last.Count; i++)
             if (!_keptLast[i] && !_lastBoxes[i].IsEmpty) _damage.Add(_lastBoxes[i]);
@@ -243,30 +248,50 @@ sealed class DamageRedraw<T>(IRedrawTarget<T> target) where T : IEquatable<T>
     /// comparing hashes first. False when they differ by more than <see cref="MaxEdits"/> draws.
     /// <paramref name="trace"/> is scratch, grown as needed.
     /// </summary>
+    /// <summary>Scratch of <see cref="Align"/>, grown as needed and kept.</summary>
+    internal sealed class Scratch
+    {
+        public int[] Trace = [], A = [], B = [];
+        public readonly HashSet<int> InA = new(), InB = new();
+    }
+
     internal static bool Align(IReadOnlyList<T> a, IReadOnlyList<T> b, IReadOnlyList<int> hashA, IReadOnlyList<int> hashB,
-        bool[] keptA, bool[] keptB, ref int[] trace)
+        bool[] keptA, bool[] keptB, Scratch scratch)
     {
         Array.Clear(keptA, 0, a.Count);
         Array.Clear(keptB, 0, b.Count);
-        bool Equal(int i, int j) => hashA[i] == hashB[j] && a[i].Equals(b[j]);
         int start = 0, endA = a.Count, endB = b.Count;
-        while (start < endA && start < endB && Equal(start, start))
+        while (start < endA && start < endB && hashA[start] == hashB[start] && a[start].Equals(b[start]))
         {
             keptA[start] = keptB[start] = true;
             start++;
         }
-        while (endA > start && endB > start && Equal(endA - 1, endB - 1))
+        while (endA > start && endB > start && hashA[endA - 1] == hashB[endB - 1] && a[endA - 1].Equals(b[endB - 1]))
         {
             keptA[--endA] = keptB[--endB] = true;
         }
-        int n = endA - start, m = endB - start;
+        if (endA == start || endB == start) return true;
+        // A draw whose hash the other side lacks can match nothing: left out, the difference is between the
+        // rest (a board sliding in changes most draws, and leaves few to align).
+        scratch.InA.Clear();
+        scratch.InB.Clear();
+        for (int i = start; i < endA; i++) scratch.InA.Add(hashA[i]);
+        for (int i = start; i < endB; i++) scratch.InB.Add(hashB[i]);
+        if (scratch.A.Length < endA - start) scratch.A = new int[Math.Max(endA - start, 2 * scratch.A.Length)];
+        if (scratch.B.Length < endB - start) scratch.B = new int[Math.Max(endB - start, 2 * scratch.B.Length)];
+        int[] ia = scratch.A, ib = scratch.B;
+        int n = 0, m = 0;
+        for (int i = start; i < endA; i++)
+            if (scratch.InB.Contains(hashA[i])) ia[n++] = i;
+        for (int i = start; i < endB; i++)
+            if (scratch.InA.Contains(hashB[i])) ib[m++] = i;
         if (n == 0 || m == 0) return true;
         int maxD = Math.Min(n + m, MaxEdits);
         // The furthest x reached on each diagonal k = x - y after d edits, every d kept for the way back: row d
         // holds diagonals -d, -d + 2, ..., d from Row(d) on.
         long need = Row(maxD + 1);
-        if (trace.Length < need) trace = new int[need];
-        int[] v = trace;
+        if (scratch.Trace.Length < need) scratch.Trace = new int[need];
+        int[] v = scratch.Trace;
         for (int d = 0; d <= maxD; d++)
         {
             int row = Row(d), prev = d > 0 ? Row(d - 1) : 0;
@@ -278,7 +303,7 @@ sealed class DamageRedraw<T>(IRedrawTarget<T> target) where T : IEquatable<T>
                 else if (k == -d || (k != d && v[prev + at - 1] < v[prev + at])) x = v[prev + at];
                 else x = v[prev + at - 1] + 1;
                 int y = x - k;
-                while (x < n && y < m && Equal(start + x, start + y))
+                while (x < n && y < m && hashA[ia[x]] == hashB[ib[y]] && a[ia[x]].Equals(b[ib[y]]))
                 {
                     x++;
                     y++;
@@ -286,7 +311,7 @@ sealed class DamageRedraw<T>(IRedrawTarget<T> target) where T : IEquatable<T>
                 v[row + at] = x;
                 if (x == n && y == m)
                 {
-                    Back(v, d, n, m, start, keptA, keptB);
+                    Back(v, d, n, m, ia, ib, keptA, keptB);
                     return true;
                 }
             }
@@ -296,7 +321,7 @@ sealed class DamageRedraw<T>(IRedrawTarget<T> target) where T : IEquatable<T>
 
     static int Row(int d) => d * (d + 1) / 2;
 
-    static void Back(int[] v, int dEnd, int x, int y, int start, bool[] keptA, bool[] keptB)
+    static void Back(int[] v, int dEnd, int x, int y, int[] ia, int[] ib, bool[] keptA, bool[] keptB)
     {
         for (int d = dEnd; d > 0; d--)
         {
@@ -310,7 +335,7 @@ sealed class DamageRedraw<T>(IRedrawTarget<T> target) where T : IEquatable<T>
             {
                 x--;
                 y--;
-                keptA[start + x] = keptB[start + y] = true;
+                keptA[ia[x]] = keptB[ib[y]] = true;
             }
             x = px;
             y = py;
@@ -319,7 +344,7 @@ sealed class DamageRedraw<T>(IRedrawTarget<T> target) where T : IEquatable<T>
         {
             x--;
             y--;
-            keptA[start + x] = keptB[start + y] = true;
+            keptA[ia[x]] = keptB[ib[y]] = true;
         }
     }
 }

@@ -118,10 +118,20 @@ sealed unsafe partial class RaylibRenderer : IRedrawTarget<RaylibRenderer.Drawn>
         _snapshot!.Put();
     }
 
-    public void BeginRegion(in ScreenBox box)
+    public bool Hides(in Drawn d, in ScreenBox box)
+    {
+        // A large opaque picture, untinted and unturned, is written without blending (see DrawOwn).
+        if (d.Kind != DrawnKind.Sprite || d.Angle != 0f || d.Color.A < 1f) return false;
+        if (((Sprite)d.What!).Texture.HostHandle is not Uploaded { Place: null, Opaque: true }) return false;
+        float w = MathF.Abs(d.Size.X), h = MathF.Abs(d.Size.Y);
+        float x = d.Position.X - (d.Size.X < 0 ? 1f - d.Pivot.X : d.Pivot.X) * w, y = d.Position.Y - (d.Size.Y < 0 ? d.Pivot.Y : 1f - d.Pivot.Y) * h;
+        return x <= box.X0 && y <= box.Y0 && x + w >= box.X1 && y + h >= box.Y1;
+    }
+
+    public void BeginRegion(in ScreenBox box, bool clear)
     {
         Raylib.BeginScissorMode(box.X0, box.Y0, box.Width, box.Height);
-        Raylib.ClearBackground(Straight(_clear));
+        if (clear) Raylib.ClearBackground(Straight(_clear));
     }
 
     public void EndRegion() => Raylib.EndScissorMode();

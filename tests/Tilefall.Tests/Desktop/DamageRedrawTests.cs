@@ -5,8 +5,8 @@ namespace Tilefall.Tests.Desktop;
 /// <summary>A frame redrawn only where it changed must still show exactly what its own draws make.</summary>
 public class DamageRedrawTests
 {
-    /// <summary>A draw: a box stamped with its mark.</summary>
-    readonly record struct Stamp(int Mark, ScreenBox Box);
+    /// <summary>A draw: a box stamped with its mark, mixed into what is there or, opaque, in place of it.</summary>
+    readonly record struct Stamp(int Mark, ScreenBox Box, bool Opaque = false);
 
     /// <summary>
     /// A screen of pixels where every draw mixes its mark into the pixels of its box, so a pixel tells which
@@ -27,17 +27,19 @@ public class DamageRedrawTests
             var b = draw.Box.Within(width, height);
             for (int y = Math.Max(b.Y0, _clip.Y0); y < Math.Min(b.Y1, _clip.Y1); y++)
                 for (int x = Math.Max(b.X0, _clip.X0); x < Math.Min(b.X1, _clip.X1); x++)
-                    Pixels[y * width + x] = Pixels[y * width + x] * 1_000_003 + draw.Mark;
+                    Pixels[y * width + x] = draw.Opaque ? draw.Mark : Pixels[y * width + x] * 1_000_003 + draw.Mark;
         }
+        public bool Hides(in Stamp draw, in ScreenBox box) =>
+            draw.Opaque && draw.Box.X0 <= box.X0 && draw.Box.Y0 <= box.Y0 && draw.Box.X1 >= box.X1 && draw.Box.Y1 >= box.Y1;
         public void PutSnapshot()
         {
             Puts++;
             _snapshot.CopyTo(Pixels, 0);
         }
-        public void BeginRegion(in ScreenBox box)
+        public void BeginRegion(in ScreenBox box, bool clear)
         {
             _clip = box;
-            Fill(box, ClearColour);
+            if (clear) Fill(box, ClearColour);
         }
         public void EndRegion() => _clip = new ScreenBox(0, 0, width, height);
         public bool TakeSnapshot(ReadOnlySpan<ScreenBox> boxes)
@@ -100,7 +102,7 @@ public class DamageRedrawTests
                 for (int i = random.Next(6); i < pieces.Count; i += 6)
                     pieces[i] = pieces[i] with { Box = Moved(pieces[i].Box, 0, 2) };
             else if (roll < 37 && pieces.Count > 20) pieces.RemoveAt(random.Next(pieces.Count));
-            else if (roll < 40) pieces.Insert(random.Next(pieces.Count + 1), At(5000 + frame, random.Next(-10, W), random.Next(-10, H), random.Next(1, 20), random.Next(1, 20)));
+            else if (roll < 40) pieces.Insert(random.Next(pieces.Count + 1), At(5000 + frame, random.Next(-10, W), random.Next(-10, H), random.Next(1, 20), random.Next(1, 20)) with { Opaque = random.Next(3) == 0 });
             else if (roll < 42 && pieces.Count > 1)
             {
                 var p = pieces[0];
@@ -121,7 +123,8 @@ public class DamageRedrawTests
                 screen = new Screen(width, height) { ClearColour = screen.ClearColour };
                 redraw = new DamageRedraw<Stamp>(screen);
             }
-            var draws = new List<Stamp> { At(1, 0, 0, width, height) };
+            // The backdrop hides all under it on most frames (it is then drawn over the clear colour no more).
+            var draws = new List<Stamp> { At(1, 0, 0, width, height) with { Opaque = frame % 500 < 400 } };
             for (int c = 0; c < 36; c++) draws.Add(At(100 + c, 7 + c % 6 * 13, 19 + c / 6 * 13, 14, 14));
             draws.AddRange(pieces);
             draws.Add(At(9000 + label, 4, 2, 30 + label % 7, 9));
@@ -180,17 +183,19 @@ public class DamageRedrawTests
     public void The_alignment_keeps_a_longest_common_run_of_equal_draws_in_order()
     {
         var random = new Random(3);
-        int[] trace = [];
+        var scratch = new DamageRedraw<int>.Scratch();
         for (int round = 0; round < 400; round++)
         {
-            // Few distinct draws, so equal ones recur and the alignment has choices to get wrong.
-            var a = Enumerable.Range(0, random.Next(0, 40)).Select(_ => random.Next(5)).ToList();
+            // Few distinct draws, so equal ones recur and the alignment has choices to get wrong; now and then
+            // one the other side lacks.
+            int Draw() => random.Next(8) == 0 ? 100 + random.Next(1000) : random.Next(5);
+            var a = Enumerable.Range(0, random.Next(0, 40)).Select(_ => Draw()).ToList();
             var b = random.Next(3) == 0
-                ? Enumerable.Range(0, random.Next(0, 40)).Select(_ => random.Next(5)).ToList()
-                : a.Where(_ => random.Next(6) != 0).Select(x => random.Next(8) == 0 ? random.Next(5) : x).ToList();
+                ? Enumerable.Range(0, random.Next(0, 40)).Select(_ => Draw()).ToList()
+                : a.Where(_ => random.Next(6) != 0).Select(x => random.Next(8) == 0 ? Draw() : x).ToList();
             var keptA = new bool[a.Count];
             var keptB = new bool[b.Count];
-            Assert.True(DamageRedraw<int>.Align(a, b, a, b, keptA, keptB, ref trace));
+            Assert.True(DamageRedraw<int>.Align(a, b, a, b, keptA, keptB, scratch));
             var runA = a.Where((_, i) => keptA[i]).ToList();
             var runB = b.Where((_, i) => keptB[i]).ToList();
             Assert.Equal(runA, runB);
