@@ -59,7 +59,7 @@ sealed class Autoplay
             return true;
         }
         _frame++;
-        input.SetPointer(Vector2.Lerp(_from, _to, Math.Min(1f, _frame / (float)DragFrames)));
+        input.SetPointer(Blend.Lerp(_from, _to, Math.Min(1f, _frame / (float)DragFrames)));
         if (_frame > DragFrames)
         {
             input.SetButton(0, false);

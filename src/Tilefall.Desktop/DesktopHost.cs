@@ -30,8 +30,8 @@ static class DesktopHost
             Console.Error.WriteLine(noDisplay);
             return 1;
         }
-        // Sounds and the font's glyphs are made on other threads while the window opens; of the pictures only
-        // their sizes, and the pixels of those the first frame shows: the rest are painted after it.
+        // The font's glyphs are made on other threads while the window opens; of the pictures only their sizes,
+        // and the pixels of those the first frame shows, and of the sounds their lengths: the rest after it.
         GameContent.Prepare(o.ArtDir, deferred: true);
         var glyphs = RaylibFont.RasteriseInBackground();
 

@@ -25,21 +25,18 @@ static class DisplayCheck
         return null;
     }
 
+    // The library stays loaded: the window library loads it next, and would otherwise load it all over again.
     static bool? TryOpenX(string display)
     {
         if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return null;
-        try
+        if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close))
+            return null;
+        unsafe
         {
-            if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close))
-                return null;
-            unsafe
-            {
-                var handle = ((delegate* unmanaged<nint, nint>)open)(0);
-                if (handle == 0) return false;
-                ((delegate* unmanaged<nint, int>)close)(handle);
-                return true;
-            }
+            var handle = ((delegate* unmanaged<nint, nint>)open)(0);
+            if (handle == 0) return false;
+            ((delegate* unmanaged<nint, int>)close)(handle);
+            return true;
         }
-        finally { NativeLibrary.Free(x11); }
     }
 }

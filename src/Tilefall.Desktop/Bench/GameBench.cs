@@ -44,7 +44,7 @@ static class GameBench
                 var b = host.WorldToScreen(move.to.transform.position);
                 for (int i = 0; i <= DragFrames + 1; i++)
                 {
-                    host.World.Input.SetPointer(Vector2.Lerp(a, b, Math.Min(1f, i / (float)DragFrames)));
+                    host.World.Input.SetPointer(Blend.Lerp(a, b, Math.Min(1f, i / (float)DragFrames)));
                     host.World.Input.SetButton(0, i <= DragFrames);
                     Timed(host, measuring ? busy : null);
                 }

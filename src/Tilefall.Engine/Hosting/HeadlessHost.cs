@@ -126,7 +126,7 @@ public sealed class HeadlessHost
         Press(a);
         for (int i = 1; i <= moveFrames; i++)
         {
-            World.Input.SetPointer(Vector2.Lerp(a, b, i / (float)moveFrames));
+            World.Input.SetPointer(Blend.Lerp(a, b, i / (float)moveFrames));
             Step();
         }
         Release(b);

@@ -54,7 +54,7 @@ public sealed class RectTransform : Component
         var aMin = parentMin + anchorMin * parentSize;
         var aMax = parentMin + anchorMax * parentSize;
         var size = aMax - aMin + sizeDelta;
-        var pivotPoint = Vector2.Lerp(aMin, aMax, pivot) + anchoredPosition;
+        var pivotPoint = Blend.Lerp(aMin, aMax, pivot) + anchoredPosition;
         return (pivotPoint - size * pivot, size);
     }
 

@@ -108,7 +108,7 @@ public static class MapPicturePainter
                 for (int k = 1; k <= 10; k++)
                 {
                     float t = k / 10f;
-                    var q = layout.IsCurved ? CatmullRom(a, b0, c, d, t) : Vector2.Lerp(b0, c, t);
+                    var q = layout.IsCurved ? CatmullRom(a, b0, c, d, t) : Blend.Lerp(b0, c, t);
                     s += Vector2.Distance(last, q);
                     road[n++] = new RoadPoint(q, s);
                     last = q;

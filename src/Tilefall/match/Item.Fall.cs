@@ -35,7 +35,7 @@ public partial class Item
             {
                 speed += 0.2f;
                 fraction = (Time.time - t0) * speed / distance;
-                transform.position = Vector3.Lerp(p0, RestPosition(target), Math.Clamp(fraction, 0, 1));
+                transform.position = Blend.Lerp(p0, RestPosition(target), Math.Clamp(fraction, 0, 1));
                 yield return WaitForFixedUpdate.Instance;
             } while (fraction < 1);
         }

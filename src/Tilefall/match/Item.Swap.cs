@@ -129,8 +129,8 @@ public partial class Item
             float f = Math.Min(distCovered, 1);
             var lifted = target.transform.position + DraggedLift;
             var otherLifted = target.transform.position + OtherLift;
-            transform.position = back ? Vector3.Lerp(lifted, startPos, f) : Vector3.Lerp(startPos, lifted, f);
-            other.transform.position = back ? Vector3.Lerp(startPos, otherLifted, f) : Vector3.Lerp(otherLifted, startPos, f);
+            transform.position = back ? Blend.Lerp(lifted, startPos, f) : Blend.Lerp(startPos, lifted, f);
+            other.transform.position = back ? Blend.Lerp(startPos, otherLifted, f) : Blend.Lerp(otherLifted, startPos, f);
             yield return WaitForFixedUpdate.Instance;
         } while (distCovered < 1);
     }

@@ -23,7 +23,7 @@ public static class GameContent
     public static void Prepare(string? overrideDir) => Prepare(overrideDir, deferred: false);
 
     /// <param name="deferred">
-    /// Pixels and long clips (the music) are made only when first read (see <see cref="Install"/>): a window that
+    /// Pixels and samples are made only when first read (see <see cref="Install"/>): a window that
     /// paints the few pictures its first frame shows opens sooner, and makes the rest after that frame
     /// (<see cref="MakeRestInBackground"/>).
     /// </param>

@@ -154,7 +154,7 @@ public class HandTutorial : Behaviour
         while (fraction < 1)
         {
             fraction = distance > 0 ? (Time.time - startTime) * speed / distance : 1;
-            var p = Vector2.Lerp(startPos, endPos, Math.Min(fraction, 1));
+            var p = Blend.Lerp(startPos, endPos, Math.Min(fraction, 1));
             transform.position = new Vector3(p.X, p.Y, 0);
             yield return WaitForFixedUpdate.Instance;
         }
