@@ -73,8 +73,10 @@ sealed class DamageRedraw<T>(IRedrawTarget<T> target) where T : IEquatable<T>
     /// </summary>
     public const double StaleShare = 0.04;
     /// <summary>
-    /// A whole snapshot (after a frame drawn whole) costs more still, so while frames keep changing everywhere
-    /// (a fade) one is taken at most this often; a frame like the last one takes it at once.
+    /// A whole snapshot (after a frame drawn whole) costs more still: it is taken when the frame changed little
+    /// against the last one (it was drawn whole for want of a snapshot), so the next can be drawn in part over
+    /// it, and not while every frame changes all over (a fade, the map scrolling). After a change the draws do
+    /// not show (a new clear colour, new pixels) one is taken at most this often, or at once when the frame stands still.
     /// </summary>
     public const int WholeSnapshotEvery = 12;
     // Two boxes closer than this in wasted area are redrawn as one: a box costs a pass of its own.
@@ -152,11 +154,14 @@ sealed class DamageRedraw<T>(IRedrawTarget<T> target) where T : IEquatable<T>
             return;
         }
         _whole++;
+        // Too much changed against the snapshot held, or none held (then the change against the last frame tells).
+        bool calm = !_held && comparable && FindDamage(out _);
+        _regionCount = 0;
         target.Clear();
         foreach (var d in _draws) target.Issue(d);
         _held = false;
         _stale.Clear();
-        if (_sinceWhole >= WholeSnapshotEvery || Same())
+        if (comparable ? calm : _sinceWhole >= WholeSnapshotEvery || Same())
         {
             _held = target.TakeSnapshot(ReadOnlySpan<ScreenBox>.Empty);
             if (_held)

@@ -160,23 +160,24 @@ public class DamageRedrawTests
     }
 
     [Fact]
-    public void While_frames_change_everywhere_whole_snapshots_are_rare_and_a_still_frame_takes_one_at_once()
+    public void While_frames_change_everywhere_no_whole_snapshot_is_wasted_and_a_still_frame_takes_one_at_once()
     {
         var screen = new Screen(20, 20);
         var redraw = new DamageRedraw<Stamp>(screen);
-        // A fade: every frame new all over. Its last frame comes right after a whole snapshot.
-        int fade = 10 * DamageRedraw<Stamp>.WholeSnapshotEvery + 1;
-        for (int frame = 0; frame < fade; frame++) Frame(redraw, [At(frame, 0, 0, 20, 20)], 20, 20);
-        Assert.Equal(11, screen.WholeTakes);
-
-        int takes = screen.WholeTakes;
+        // A fade (or the map scrolling): every frame new all over.
+        for (int frame = 0; frame < 100; frame++) Frame(redraw, [At(frame, 0, 0, 20, 20)], 20, 20);
+        Assert.Equal(0, screen.WholeTakes);
         Frame(redraw, [At(1, 0, 0, 20, 20)], 20, 20);
         Frame(redraw, [At(1, 0, 0, 20, 20)], 20, 20);
-        Assert.Equal(takes + 1, screen.WholeTakes);
+        Assert.Equal(1, screen.WholeTakes);
         int puts = screen.Puts;
         Frame(redraw, [At(1, 0, 0, 20, 20), At(2, 3, 3, 2, 2)], 20, 20);
         Assert.Equal(puts + 1, screen.Puts);
         Assert.Equal([new ScreenBox(3, 3, 5, 5)], redraw.LastRegions.ToArray());
+
+        // Frames the draws cannot compare (new pixels every time): a snapshot now and then, to start from.
+        for (int frame = 0; frame < 120; frame++) Frame(redraw, [At(frame, 0, 0, 20, 20)], 20, 20, comparable: false);
+        Assert.InRange(screen.WholeTakes - 1, 1, 120 / DamageRedraw<Stamp>.WholeSnapshotEvery + 1);
     }
 
     [Fact]
