@@ -46,6 +46,8 @@ interface IRedrawTarget<T>
     void EndRegion();
     /// <summary>Copies the finished frame into the snapshot: only the boxes (the rest is unchanged), or with none the whole screen. False: no snapshot can be kept.</summary>
     bool TakeSnapshot(ReadOnlySpan<ScreenBox> boxes);
+    /// <summary>The screen still holds the last frame when the next begins: it is its own snapshot, none is taken or put back.</summary>
+    bool KeepsFrame { get; }
 }
 
 /// <summary>
@@ -57,6 +59,7 @@ interface IRedrawTarget<T>
 /// clear colour: the snapshot's pixel is the frame's own. Inside, drawing is only cut to the box, so the frame
 /// is always what its own draws make. Boxes where the snapshot is older than the last frame (see
 /// <see cref="StaleShare"/>) are redrawn with the damage. When that covers most of the screen the frame is drawn whole.
+/// A screen that keeps the last frame by itself (<see cref="IRedrawTarget{T}.KeepsFrame"/>) is its own snapshot.
 /// </summary>
 sealed class DamageRedraw<T>(IRedrawTarget<T> target) where T : IEquatable<T>
 {
@@ -129,7 +132,8 @@ sealed class DamageRedraw<T>(IRedrawTarget<T> target) where T : IEquatable<T>
         if (_held && comparable && FindDamage(out long damage))
         {
             _partial++;
-            target.PutSnapshot();
+            bool keeps = target.KeepsFrame;
+            if (!keeps) target.PutSnapshot();
             long redrawn = 0;
             for (int r = 0; r < _regionCount; r++)
             {
@@ -143,8 +147,9 @@ sealed class DamageRedraw<T>(IRedrawTarget<T> target) where T : IEquatable<T>
                     if (_boxes[i].Meets(region)) target.Issue(_draws[i]);
                 target.EndRegion();
             }
-            // The snapshot is behind in every box redrawn; brought up to date once that costs more than it saves.
             _stale.Clear();
+            if (keeps) return;
+            // The snapshot is behind in every box redrawn; brought up to date once that costs more than it saves.
             _stale.AddRange(LastRegions);
             if (redrawn - damage > StaleShare * _width * _height)
             {
@@ -154,13 +159,20 @@ sealed class DamageRedraw<T>(IRedrawTarget<T> target) where T : IEquatable<T>
             return;
         }
         _whole++;
+        _stale.Clear();
+        if (target.KeepsFrame)
+        {
+            target.Clear();
+            foreach (var d in _draws) target.Issue(d);
+            _held = true;
+            return;
+        }
         // Too much changed against the snapshot held, or none held (then the change against the last frame tells).
         bool calm = !_held && comparable && FindDamage(out _);
         _regionCount = 0;
         target.Clear();
         foreach (var d in _draws) target.Issue(d);
         _held = false;
-        _stale.Clear();
         if (comparable ? calm : _sinceWhole >= WholeSnapshotEvery || Same())
         {
             _held = target.TakeSnapshot(ReadOnlySpan<ScreenBox>.Empty);
@@ -170,6 +182,16 @@ sealed class DamageRedraw<T>(IRedrawTarget<T> target) where T : IEquatable<T>
                 _sinceWhole = 0;
             }
         }
+    }
+
+    /// <summary>
+    /// The screen was found to hold the last frame (see <see cref="IRedrawTarget{T}.KeepsFrame"/>): it stands
+    /// for the snapshot from this frame on, stale boxes and all.
+    /// </summary>
+    public void ScreenHoldsLastFrame()
+    {
+        _held = true;
+        _stale.Clear();
     }
 
     bool Same()

@@ -19,6 +19,10 @@ sealed unsafe partial class RaylibRenderer : IRedrawTarget<RaylibRenderer.Drawn>
 
     DamageRedraw<Drawn>? _redraw;
     ScreenSnapshot? _snapshot;
+    // Until it answers, the screen is read at each frame's start and end; the snapshot is used meanwhile.
+    KeptFrameCheck? _keptCheck = new();
+    byte[] _readBack = [];
+    bool _keeps;
     Color _clear, _lastClear;
     bool _inFrame, _drawnBefore;
     int _width, _height;
@@ -34,9 +38,18 @@ sealed unsafe partial class RaylibRenderer : IRedrawTarget<RaylibRenderer.Drawn>
     /// <summary>Share of the screen the frames drawn in part redrew, summed since the renderer started.</summary>
     public double RedrawnShare { get; private set; }
 
+    /// <summary>Whether the screen was found to keep the last frame, so no snapshot is kept.</summary>
+    public bool KeepsFrame => _keeps;
+
     void BeginCachedFrame(Color clear)
     {
         _redraw ??= new DamageRedraw<Drawn>(this);
+        // The last frame failed before its end, so was never drawn: the screen shows the one before, not its draws.
+        if (_inFrame)
+        {
+            _drawnBefore = false;
+            _keptCheck?.Forget();
+        }
         _width = Raylib.GetScreenWidth();
         _height = Raylib.GetScreenHeight();
         _clear = clear;
@@ -58,8 +71,18 @@ sealed unsafe partial class RaylibRenderer : IRedrawTarget<RaylibRenderer.Drawn>
         // A scaled screen (high density) has more pixels than units: the boxes would not hold.
         bool comparable = _drawnBefore && _clear == _lastClear && _pixelsChanged == _pixelsChangedThen
                           && Raylib.GetRenderWidth() == _width && Raylib.GetRenderHeight() == _height;
+        // Not on the first frame, which the start waits for.
+        bool looking = _keptCheck != null && _drawnBefore && Raylib.GetRenderWidth() == _width && Raylib.GetRenderHeight() == _height;
+        if (!looking) _keptCheck?.Forget();
+        else if (ReadScreen()) KeptCheckStarted();
         long partial = _redraw!.Counts.Partial;
         _redraw.End(comparable);
+        if (looking && _keptCheck != null && ReadScreen()) _keptCheck.Ended(_readBack.AsSpan(0, _width * _height * 4));
+        if (_keptCheck is { Looking: false })
+        {
+            _keptCheck = null;
+            _readBack = [];
+        }
         if (_redraw.Counts.Partial != partial)
         {
             long area = 0;
@@ -69,6 +92,28 @@ sealed unsafe partial class RaylibRenderer : IRedrawTarget<RaylibRenderer.Drawn>
         _drawnBefore = true;
         _lastClear = _clear;
         _pixelsChangedThen = _pixelsChanged;
+    }
+
+    /// <summary>The screen into <see cref="_readBack"/>; where it cannot be read, the check is given up.</summary>
+    bool ReadScreen()
+    {
+        int length = _width * _height * 4;
+        if (_readBack.Length != length) _readBack = new byte[length];
+        if (ScreenSnapshot.ReadScreen(_readBack, _width, _height)) return true;
+        _keptCheck = null;
+        _readBack = [];
+        return false;
+    }
+
+    void KeptCheckStarted()
+    {
+        _keptCheck!.Started(_readBack.AsSpan(0, _width * _height * 4));
+        if (_keptCheck.Kept != true) return;
+        // Found holding the last frame just now: it stands for the snapshot from here on.
+        _keeps = true;
+        _redraw!.ScreenHoldsLastFrame();
+        _snapshot?.Dispose();
+        _snapshot = null;
     }
 
     /// <summary>Every pixel a draw can touch: its quad's (or its glyphs') box.</summary>

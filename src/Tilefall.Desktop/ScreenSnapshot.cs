@@ -13,7 +13,7 @@ sealed unsafe class ScreenSnapshot : IDisposable
 {
     const int Framebuffer = 0x8D40, ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Renderbuffer = 0x8D41;
     const int ColorAttachment0 = 0x8CE0, FramebufferComplete = 0x8CD5, Samples = 0x80A9;
-    const int ColorBufferBit = 0x4000, Nearest = 0x2600, Rgba8 = 0x8058, Rgb8 = 0x8051;
+    const int ColorBufferBit = 0x4000, Nearest = 0x2600, Rgba8 = 0x8058, Rgb8 = 0x8051, Rgba = 0x1908, UnsignedByte = 0x1401;
 
     static bool _loaded;
     static delegate* unmanaged<int, uint*, void> _genFramebuffers, _genRenderbuffers, _deleteFramebuffers, _deleteRenderbuffers;
@@ -24,6 +24,7 @@ sealed unsafe class ScreenSnapshot : IDisposable
     static delegate* unmanaged<int, int*, void> _getIntegerv;
     static delegate* unmanaged<int> _getError;
     static delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void> _blitFramebuffer;
+    static delegate* unmanaged<int, int, int, int, int, int, void*, void> _readPixels;
 
     uint _fbo, _rb;
     int _width, _height;
@@ -90,6 +91,20 @@ sealed unsafe class ScreenSnapshot : IDisposable
         _bindFramebuffer(Framebuffer, 0);
     }
 
+    /// <summary>
+    /// Reads the screen as drawn so far into <paramref name="rgba"/> (4 bytes a pixel, rows from the bottom),
+    /// false where the GL functions are missing. Waits for the drawing to finish.
+    /// </summary>
+    public static bool ReadScreen(Span<byte> rgba, int width, int height)
+    {
+        if (!Load() || rgba.Length < width * height * 4) return false;
+        Rlgl.DrawRenderBatchActive();
+        while (_getError() != 0) { }
+        _bindFramebuffer(ReadFramebuffer, 0);
+        fixed (byte* p = rgba) _readPixels(0, 0, width, height, Rgba, UnsignedByte, p);
+        return _getError() == 0;
+    }
+
     static bool Load()
     {
         if (_loaded) return _blitFramebuffer != null;
@@ -102,7 +117,7 @@ sealed unsafe class ScreenSnapshot : IDisposable
             Get("glGenFramebuffers"), Get("glGenRenderbuffers"), Get("glDeleteFramebuffers"), Get("glDeleteRenderbuffers"),
             Get("glBindFramebuffer"), Get("glBindRenderbuffer"), Get("glRenderbufferStorageMultisample"),
             Get("glFramebufferRenderbuffer"), Get("glCheckFramebufferStatus"), Get("glGetIntegerv"), Get("glGetError"),
-            Get("glBlitFramebuffer"),
+            Get("glBlitFramebuffer"), Get("glReadPixels"),
         ];
         if (all.Any(p => p == 0)) return false;
         _genFramebuffers = (delegate* unmanaged<int, uint*, void>)all[0];
@@ -117,6 +132,7 @@ sealed unsafe class ScreenSnapshot : IDisposable
         _getIntegerv = (delegate* unmanaged<int, int*, void>)all[9];
         _getError = (delegate* unmanaged<int>)all[10];
         _blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void>)all[11];
+        _readPixels = (delegate* unmanaged<int, int, int, int, int, int, void*, void>)all[12];
         return true;
     }
 

@@ -230,10 +230,11 @@ static class WindowBench
                 gameCpu.TotalMilliseconds / perFrame / Math.Max(1e-9, emptyCpu.TotalMilliseconds / Math.Max(1, empty.Count))));
             var cache = window.Renderer.CacheCounts;
             long partial = cache.Partial - cacheAtStart.Partial, whole = cache.Whole - cacheAtStart.Whole;
-            output.WriteLine(string.Format(ic, "game frames redrawn only where they changed since the last: {0:0}%, redrawing {1:0.0}% of the screen on average; {2} drawn whole, {3} whole snapshots taken",
-                100.0 * partial / Math.Max(1, partial + whole), 100.0 * (window.Renderer.RedrawnShare - shareAtStart) / Math.Max(1, partial), whole, cache.Snapshots - cacheAtStart.Snapshots));
+            output.WriteLine(string.Format(ic, "game frames redrawn only where they changed since the last: {0:0}%, redrawing {1:0.0}% of the screen on average; {2} drawn whole, {3} whole snapshots taken; {4}",
+                100.0 * partial / Math.Max(1, partial + whole), 100.0 * (window.Renderer.RedrawnShare - shareAtStart) / Math.Max(1, partial), whole, cache.Snapshots - cacheAtStart.Snapshots,
+                window.Renderer.KeepsFrame ? "the screen keeps the last frame, no snapshot is put back" : "the snapshot is put back under each frame drawn in part"));
             var (pages, own) = window.Renderer.TextureCount;
-            output.WriteLine(string.Format(ic, "a game frame asks for {0:0} draws and draws {1:0} things (the snapshot among them): {2:0.0} texture changes, {3:0.0} blend mode changes; textures: {4} atlas page(s), {5} of their own",
+            output.WriteLine(string.Format(ic, "a game frame asks for {0:0} draws and draws {1:0} things (a snapshot put back among them): {2:0.0} texture changes, {3:0.0} blend mode changes; textures: {4} atlas page(s), {5} of their own",
                 asked / perFrame, counts.Draws / perFrame, counts.TextureChanges / perFrame, counts.BlendChanges / perFrame, pages, own));
             output.WriteLine(string.Format(ic, "managed allocation: {0:0} bytes a frame, {1} gen-0 collections", allocated / perFrame, gen0));
             output.WriteLine(string.Format(ic, "memory over {0:0} s of play ({1} level reopens): resident {2:0} -> {3:0} MB, managed heap {4:0.0} -> {5:0.0} MB",

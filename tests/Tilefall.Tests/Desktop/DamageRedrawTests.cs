@@ -12,27 +12,51 @@ public class DamageRedrawTests
     /// A screen of pixels where every draw mixes its mark into the pixels of its box, so a pixel tells which
     /// draws touched it and in what order; a snapshot copies those pixels.
     /// </summary>
-    sealed class Screen(int width, int height) : IRedrawTarget<Stamp>
+    sealed class Screen : IRedrawTarget<Stamp>
     {
-        public long[] Pixels = new long[width * height];
-        long[] _snapshot = new long[width * height];
-        ScreenBox _clip = new(0, 0, width, height);
+        int _width, _height;
+        public long[] Pixels;
+        long[] _snapshot;
+        ScreenBox _clip;
         public long ClearColour;
         public int Puts, WholeTakes, Issued;
 
-        public void Clear() => Fill(new ScreenBox(0, 0, width, height), ClearColour);
+        /// <param name="keeps">The screen holds the last frame when the next begins: no snapshot may be asked for.</param>
+        public Screen(int width, int height, bool keeps = false)
+        {
+            KeepsFrame = keeps;
+            (_width, _height) = (width, height);
+            Pixels = new long[width * height];
+            _snapshot = new long[width * height];
+            _clip = new(0, 0, width, height);
+        }
+
+        public bool KeepsFrame { get; }
+
+        /// <summary>A new size: the screen and the snapshot hold whatever the driver gives.</summary>
+        public void Resize(int width, int height)
+        {
+            (_width, _height) = (width, height);
+            var random = new Random(width * 1000 + height);
+            Pixels = Enumerable.Range(0, width * height).Select(_ => random.NextInt64()).ToArray();
+            _snapshot = Enumerable.Range(0, width * height).Select(_ => random.NextInt64()).ToArray();
+            _clip = new(0, 0, width, height);
+        }
+
+        public void Clear() => Fill(new ScreenBox(0, 0, _width, _height), ClearColour);
         public void Issue(in Stamp draw)
         {
             Issued++;
-            var b = draw.Box.Within(width, height);
+            var b = draw.Box.Within(_width, _height);
             for (int y = Math.Max(b.Y0, _clip.Y0); y < Math.Min(b.Y1, _clip.Y1); y++)
                 for (int x = Math.Max(b.X0, _clip.X0); x < Math.Min(b.X1, _clip.X1); x++)
-                    Pixels[y * width + x] = draw.Opaque ? draw.Mark : Pixels[y * width + x] * 1_000_003 + draw.Mark;
+                    Pixels[y * _width + x] = draw.Opaque ? draw.Mark : Pixels[y * _width + x] * 1_000_003 + draw.Mark;
         }
         public bool Hides(in Stamp draw, in ScreenBox box) =>
             draw.Opaque && draw.Box.X0 <= box.X0 && draw.Box.Y0 <= box.Y0 && draw.Box.X1 >= box.X1 && draw.Box.Y1 >= box.Y1;
         public void PutSnapshot()
         {
+            Assert.False(KeepsFrame, "a snapshot put back over a screen that keeps its frame");
             Puts++;
             _snapshot.CopyTo(Pixels, 0);
         }
@@ -41,9 +65,10 @@ public class DamageRedrawTests
             _clip = box;
             if (clear) Fill(box, ClearColour);
         }
-        public void EndRegion() => _clip = new ScreenBox(0, 0, width, height);
+        public void EndRegion() => _clip = new ScreenBox(0, 0, _width, _height);
         public bool TakeSnapshot(ReadOnlySpan<ScreenBox> boxes)
         {
+            Assert.False(KeepsFrame, "a snapshot taken of a screen that keeps its frame");
             if (boxes.IsEmpty)
             {
                 WholeTakes++;
@@ -51,18 +76,18 @@ public class DamageRedrawTests
             }
             foreach (var b in boxes)
                 for (int y = b.Y0; y < b.Y1; y++)
-                    Array.Copy(Pixels, y * width + b.X0, _snapshot, y * width + b.X0, b.Width);
+                    Array.Copy(Pixels, y * _width + b.X0, _snapshot, y * _width + b.X0, b.Width);
             return true;
         }
         void Fill(ScreenBox b, long value)
         {
-            for (int y = b.Y0; y < b.Y1; y++) Array.Fill(Pixels, value, y * width + b.X0, b.Width);
+            for (int y = b.Y0; y < b.Y1; y++) Array.Fill(Pixels, value, y * _width + b.X0, b.Width);
         }
 
         /// <summary>The frame drawn whole on a screen of its own.</summary>
         public long[] Whole(IEnumerable<Stamp> draws)
         {
-            var fresh = new Screen(width, height) { ClearColour = ClearColour };
+            var fresh = new Screen(_width, _height) { ClearColour = ClearColour };
             fresh.Clear();
             foreach (var d in draws) fresh.Issue(d);
             return fresh.Pixels;
@@ -78,11 +103,13 @@ public class DamageRedrawTests
 
     static Stamp At(int mark, int x, int y, int w, int h) => new(mark, new ScreenBox(x, y, x + w, y + h));
 
-    [Fact]
-    public void Every_frame_shows_its_own_draws_whatever_moved_appeared_or_went()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Every_frame_shows_its_own_draws_whatever_moved_appeared_or_went(bool screenKeepsFrame)
     {
         const int W = 96, H = 128;
-        var screen = new Screen(W, H);
+        var screen = new Screen(W, H, screenKeepsFrame);
         var redraw = new DamageRedraw<Stamp>(screen);
         var random = new Random(17);
         // A board: backdrop, cells, pieces that move now and then (a whole column at once in a cascade, some
@@ -119,9 +146,8 @@ public class DamageRedrawTests
             }
             if (frame % 1100 == 1000)
             {
-                (width, height) = (W - 16, H - 8);
-                screen = new Screen(width, height) { ClearColour = screen.ClearColour };
-                redraw = new DamageRedraw<Stamp>(screen);
+                (width, height) = width == W ? (W - 16, H - 8) : (W, H);
+                screen.Resize(width, height);
             }
             // The backdrop hides all under it on most frames (it is then drawn over the clear colour no more).
             var draws = new List<Stamp> { At(1, 0, 0, width, height) with { Opaque = frame % 500 < 400 } };
