@@ -176,12 +176,13 @@ static class CommandLine
         var maxMoves = Whole("--max-moves", "M", "stop each game after M moves (default: many times its limit)", 1);
         var bot = Value("--bot", "random|greedy", "who plays: random (the hinted or any move, the default) or greedy (the best-looking move, like a person)", OneOf("random", "greedy"));
         var jobs = Whole("--jobs", "J", "levels played side by side, each in its own process (default 1)", 1);
+        var threads = Whole("--threads", "T", "a level's games played side by side, each on its own thread (default: one per processor; 1 plays them one after another)", 1);
         var json = Value("--json", "FILE", "also write the figures to FILE as JSON", FullPath);
         var markdown = Flag("--markdown", "draw the table in Markdown (for the README)");
         var worker = new Option<bool>("--worker-lines") { Hidden = true };
         var content = Content();
         var command = new Command("simulate", "a bot plays levels without a window, through real drags, and prints a table of the figures per level")
-            { levels, games, seed, maxMoves, bot, jobs, json, markdown, worker, content };
+            { levels, games, seed, maxMoves, bot, jobs, threads, json, markdown, worker, content };
         command.SetAction(r => Simulator.Run(new SimulateSettings
         {
             Levels = r.GetResult(levels) is { Implicit: false } ? r.GetValue(levels) : null,
@@ -190,6 +191,7 @@ static class CommandLine
             MaxMoves = r.GetResult(maxMoves) is { Implicit: false } ? r.GetValue(maxMoves) : null,
             Bot = r.GetValue(bot) == "greedy" ? BotKind.Greedy : BotKind.Random,
             Jobs = r.GetResult(jobs) is { Implicit: false } ? r.GetValue(jobs) : 1,
+            Threads = r.GetResult(threads) is { Implicit: false } ? r.GetValue(threads) : null,
             JsonFile = r.GetValue(json),
             Markdown = r.GetValue(markdown),
             WorkerLines = r.GetValue(worker),

@@ -20,7 +20,7 @@ public sealed class GameOptions
 public static class TilefallGame
 {
     /// <summary>Whether the world was installed for a developer (<see cref="GameOptions.DeveloperKeys"/>).</summary>
-    public static bool DeveloperKeys { get; private set; }
+    public static bool DeveloperKeys { get => Installed.Current.DeveloperKeys; private set => Installed.Current.DeveloperKeys = value; }
 
     public static void Install(World world, GameOptions options)
     {
@@ -42,7 +42,7 @@ public static class TilefallGame
         }
     }
 
-    /// <summary>Static references belong to one world; a new world starts them afresh.</summary>
+    /// <summary>The game state behind the static members belongs to one world (a new world has its own): installing again starts it afresh.</summary>
     static void ResetStatics()
     {
         LevelManager.THIS = null!;
@@ -62,4 +62,19 @@ public static class TilefallGame
         TutorialManager.ResetRun();
         AnimationManager.ResetStatics();
     }
+}
+
+/// <summary>What an install gave its world: the options and where pictures and sounds come from, one copy per world.</summary>
+sealed class Installed
+{
+    static readonly WorldLocal<Installed> Local = new();
+    public static Installed Current => Local.Value;
+
+    public bool DeveloperKeys;
+    public string? Panel;
+    public IAdService Ads = NoAdService.Instance;
+    public Func<string, Sprite?>? Art;
+    public Func<int, Sprite?>? Backdrops;
+    public Func<MapLayout, MapPictureTiles>? MapPictures;
+    public Func<SoundBank>? Sounds;
 }

@@ -41,16 +41,15 @@ public sealed class Transform : Component
         set { _localRotation = parent == null ? value : value - parent.rotation; Touch(); }
     }
 
-    // Every change of a transform (its own values or its parent) takes the next tick of one clock, so a script can
-    // tell that nothing it stands on has moved since it last looked without working out where it is.
-    static long s_changes;
+    // Every change of a transform (its own values or its parent) takes the next tick of its world's clock, so a
+    // script can tell that nothing it stands on has moved since it last looked without working out where it is.
+    // One clock per world: a world runs on one thread at a time, and worlds side by side do not share a counter.
     long _changedAt;
 
-    // Atomic: worlds on other threads (tests side by side) share the clock, and it must never run back.
-    void Touch() => _changedAt = Interlocked.Increment(ref s_changes);
+    void Touch() => _changedAt = ++World.TransformChanges;
 
-    /// <summary>The tick of the last change anywhere in the world's transforms (see <see cref="ChangedSince"/>).</summary>
-    public static long ChangeTick => Interlocked.Read(ref s_changes);
+    /// <summary>The tick of the last change anywhere in the current world's transforms (see <see cref="ChangedSince"/>).</summary>
+    public static long ChangeTick => Engine.World.Current.TransformChanges;
 
     /// <summary>Whether this transform or one of its parents changed after the tick (a new parent counts).</summary>
     public bool ChangedSince(long tick)

@@ -1,18 +1,51 @@
+using System.Runtime.CompilerServices;
+
 namespace Tilefall.Engine;
 
 /// <summary>
 /// One running game: objects, frame loop, time and services. Hosts create it, feed input and step it.
-/// The game reaches it through <see cref="Current"/>; only one world runs at a time.
+/// The game reaches it through <see cref="Current"/>: the process's one running world, or, on a thread that
+/// called <see cref="KeepCurrentOnThisThread"/>, that thread's own (worlds played side by side).
 /// This file holds the services; the objects (creation, lookup, lifecycle, removal) are in World.Objects.cs,
 /// the frame loop in World.Frame.cs.
 /// </summary>
 public sealed partial class World
 {
     static World? _current;
-    public static World Current => _current ?? throw new InvalidOperationException("no world is running");
-    public static bool HasCurrent => _current != null;
+    // Only once a thread keeps its own are the thread's fields looked at: the game reads the current world all the
+    // time, and a plain field is the cheapest read there is.
+    static volatile bool s_someThreadOwns;
+    [ThreadStatic] static bool t_ownCurrent;
+    [ThreadStatic] static World? t_current;
+
+    public static World Current
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => (s_someThreadOwns ? OnThisThread() : _current) ?? NoWorld();
+    }
+
+    public static bool HasCurrent => (s_someThreadOwns ? OnThisThread() : _current) != null;
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static World? OnThisThread() => t_ownCurrent ? t_current : _current;
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static World NoWorld() => throw new InvalidOperationException("no world is running");
+
+    /// <summary>
+    /// From now on this thread's worlds are current on this thread only, and the process's current world is
+    /// neither seen nor changed from it: each thread can play a world of its own at the same time as the others.
+    /// The game keeps its per-world state in <see cref="Local{T}"/>, so nothing of one world leaks into another.
+    /// </summary>
+    public static void KeepCurrentOnThisThread()
+    {
+        t_ownCurrent = true;
+        s_someThreadOwns = true;
+    }
 
     readonly List<Exception> _errors = new();
+    /// <summary>The clock of transform changes (see <see cref="Transform.ChangedSince"/>).</summary>
+    internal long TransformChanges;
 
     public World(WorldOptions? options = null)
     {
@@ -74,7 +107,11 @@ public sealed partial class World
     public event Action<Exception>? ErrorRaised;
 
     /// <summary>Makes this world the one the static views (Time, Input, ...) refer to.</summary>
-    public void MakeCurrent() => _current = this;
+    public void MakeCurrent()
+    {
+        if (s_someThreadOwns && t_ownCurrent) t_current = this;
+        else _current = this;
+    }
 
     internal void ReportException(Exception e, string where)
     {

@@ -3,13 +3,14 @@ namespace Tilefall.Engine;
 /// <summary>Named sorting layers, drawn in the order defined (first is at the back).</summary>
 public static class SortingLayers
 {
-    static readonly List<string> _names = new() { "Default" };
+    // Replaced whole, never changed in place: worlds on other threads may be reading it.
+    static volatile List<string> _names = new() { "Default" };
 
     public static void Define(params string[] names)
     {
-        _names.Clear();
-        _names.Add("Default");
-        foreach (var n in names) if (!_names.Contains(n)) _names.Add(n);
+        var defined = new List<string> { "Default" };
+        foreach (var n in names) if (!defined.Contains(n)) defined.Add(n);
+        if (!defined.SequenceEqual(_names)) _names = defined;
     }
 
     public static int IndexOf(string name)
@@ -27,7 +28,8 @@ public abstract class WorldRenderer : Behaviour, IWorldComponent
     static long _seq;
     string _layer = "Default";
     internal int LayerIndex;
-    internal long Sequence = _seq++;
+    // Atomic: worlds on other threads take numbers from the same counter, and each world's must only go up.
+    internal long Sequence = Interlocked.Increment(ref _seq);
     /// <summary>Where this renderer stands in the render system's list; -1 when it is not in it.</summary>
     internal int RenderSlot = -1;
 

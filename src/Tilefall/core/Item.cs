@@ -35,7 +35,8 @@ public partial class Item : Behaviour, IAnimationEventReceiver
     public float xScale;
     public float yScale;
 
-    static int _serial;
+    sealed class Shared { public int Serial; }
+    static readonly WorldLocal<Shared> Local = new();
     bool firstFallStarted;
 
     static LevelManager LM => LevelManager.THIS;
@@ -71,7 +72,7 @@ public partial class Item : Behaviour, IAnimationEventReceiver
 
     protected override void Start()
     {
-        gameObject.name = "item " + (++_serial).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        gameObject.name = "item " + (++Local.Value.Serial).ToString(System.Globalization.CultureInfo.InvariantCulture);
         falling = true;
         GenColor(-1, false);
         if (nextType != ItemsTypes.NONE)

@@ -9,24 +9,37 @@ namespace Tilefall;
 /// </summary>
 public partial class LevelManager : Behaviour
 {
-    public static LevelManager THIS = null!;
-    public static LevelManager Instance = null!;
-    public static int Score;
+    // What the game reaches through the static members below, one copy per world.
+    sealed class Shared
+    {
+        public LevelManager THIS = null!;
+        public int Score;
+        public readonly GameStateEvents OnMapState = new(), OnEnterGame = new(), OnLevelLoaded = new(), OnMenuPlay = new(),
+            OnMenuComplete = new(), OnStartPlay = new(), OnWin = new(), OnLose = new();
+        public readonly GameStateChange OnStateChange = new();
+    }
+    static readonly WorldLocal<Shared> Local = new();
 
-    public static GameStateEvents OnMapState = new();
-    public static GameStateEvents OnEnterGame = new();
-    public static GameStateEvents OnLevelLoaded = new();
-    public static GameStateEvents OnMenuPlay = new();
-    public static GameStateEvents OnMenuComplete = new();
-    public static GameStateEvents OnStartPlay = new();
-    public static GameStateEvents OnWin = new();
-    public static GameStateEvents OnLose = new();
+    static Shared S => Local.Value;
+
+    public static LevelManager THIS { get => S.THIS; set => S.THIS = value; }
+    public static LevelManager Instance { get => S.THIS; set => S.THIS = value; }
+    public static int Score { get => S.Score; set => S.Score = value; }
+
+    public static GameStateEvents OnMapState => S.OnMapState;
+    public static GameStateEvents OnEnterGame => S.OnEnterGame;
+    public static GameStateEvents OnLevelLoaded => S.OnLevelLoaded;
+    public static GameStateEvents OnMenuPlay => S.OnMenuPlay;
+    public static GameStateEvents OnMenuComplete => S.OnMenuComplete;
+    public static GameStateEvents OnStartPlay => S.OnStartPlay;
+    public static GameStateEvents OnWin => S.OnWin;
+    public static GameStateEvents OnLose => S.OnLose;
 
     /// <summary>
     /// Every write of <see cref="gameStatus"/>, raised after the state is stored and before its entry actions: the
     /// advertising schedule, the panels, the music and the tutorial react to states here.
     /// </summary>
-    public static GameStateChange OnStateChange = new();
+    public static GameStateChange OnStateChange => S.OnStateChange;
 
     // The controller's own state. The fields other areas use live in their partial files (match/, goals/,
     // the grid and the level loading in core/), the developer keys in tools/.

@@ -16,7 +16,10 @@ public enum CombineType
 /// </summary>
 public class AI : Behaviour
 {
-    public static AI? THIS;
+    sealed class Shared { public AI? THIS; }
+    static readonly WorldLocal<Shared> Local = new();
+    /// <summary>The world's hint finder (one per world).</summary>
+    public static AI? THIS { get => Local.Value.THIS; set => Local.Value.THIS = value; }
 
     public bool gotTip;
     public bool allowShowTip;

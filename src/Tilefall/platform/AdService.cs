@@ -33,7 +33,7 @@ public interface IAdService
 /// <summary>The advertising service of the running game, set when the game is installed into a world.</summary>
 public static class Advertising
 {
-    public static IAdService Service { get; set; } = NoAdService.Instance;
+    public static IAdService Service { get => Installed.Current.Ads; set => Installed.Current.Ads = value; }
 }
 
 /// <summary>No advertisements at all: nothing is ever ready, interstitials show nothing (the game's `--no-ads`).</summary>

@@ -16,10 +16,10 @@ public static class GameArt
     };
 
     /// <summary>Where pictures come from; set when the game is installed.</summary>
-    public static Func<string, Sprite?>? Source { get; set; }
+    public static Func<string, Sprite?>? Source { get => Installed.Current.Art; set => Installed.Current.Art = value; }
 
     /// <summary>Level backdrops by look number.</summary>
-    public static Func<int, Sprite?>? Backdrops { get; set; }
+    public static Func<int, Sprite?>? Backdrops { get => Installed.Current.Backdrops; set => Installed.Current.Backdrops = value; }
 
     public static Sprite? TryGet(string name)
     {

@@ -9,28 +9,38 @@ namespace Tilefall;
 /// </summary>
 public partial class InitScript : Behaviour
 {
-    public static InitScript? Instance;
-
-    static int Lifes;
-    /// <summary>The in-memory life count; setting it stores nothing.</summary>
-    public static int lifes
+    // What the game reaches through the static members below, one copy per world.
+    sealed class Shared
     {
-        get => Lifes;
-        set => Lifes = value;
+        public InitScript? Instance;
+        public int Lifes, Gems, OpenLevel;
+        public float RestLifeTimer;
+        public string DateOfExit = "", TimeForReps = "";
+        public DateTime DateOfRestLife;
+        public bool Sound, Music;
     }
+    static readonly WorldLocal<Shared> Local = new();
 
-    public static int Gems;
+    static Shared S => Local.Value;
+
+    public static InitScript? Instance { get => S.Instance; set => S.Instance = value; }
+
+    /// <summary>The in-memory life count; setting it stores nothing.</summary>
+    public static int lifes { get => S.Lifes; set => S.Lifes = value; }
+
+    public static int Gems { get => S.Gems; set => S.Gems = value; }
     /// <summary>The level last chosen on the map.</summary>
-    public static int openLevel;
+    public static int openLevel { get => S.OpenLevel; set => S.OpenLevel = value; }
     /// <summary>Seconds left until the next life.</summary>
-    public static float RestLifeTimer;
+    public static float RestLifeTimer { get => S.RestLifeTimer; set => S.RestLifeTimer = value; }
     /// <summary>The moment from which the life countdown measures time away, as stored date text (UTC).</summary>
-    public static string DateOfExit = "";
-    public static DateTime DateOfRestLife;
+    public static string DateOfExit { get => S.DateOfExit; set => S.DateOfExit = value; }
+    public static DateTime DateOfRestLife { get => S.DateOfRestLife; set => S.DateOfRestLife = value; }
     /// <summary>The last countdown text a life display showed.</summary>
-    public static string timeForReps = "";
+    public static string timeForReps { get => S.TimeForReps; set => S.TimeForReps = value; }
     /// <summary>Last positions of the sound and music switches; the stored keys are the authority.</summary>
-    public static bool sound, music;
+    public static bool sound { get => S.Sound; set => S.Sound = value; }
+    public static bool music { get => S.Music; set => S.Music = value; }
 
     public int CapOfLife = 5;
     public float TotalTimeForRestLifeHours = 0;
@@ -65,7 +75,7 @@ public partial class InitScript : Behaviour
     public static void ResetStatics()
     {
         Instance = null;
-        Lifes = 0;
+        lifes = 0;
         Gems = 0;
         openLevel = 0;
         RestLifeTimer = 0;
@@ -89,7 +99,7 @@ public partial class InitScript : Behaviour
         DateOfExit = StoredKeys.DateOfExit.Get();
         Debug.Log("DateOfExit " + (DateOfExit.Length > 0 ? DateOfExit : "(none)"));
         Gems = NotNegative(StoredKeys.Gems);
-        Lifes = NotNegative(StoredKeys.Lifes);
+        lifes = NotNegative(StoredKeys.Lifes);
 
         var offers = Enum.GetValues<RewardedAdsType>();
         dailyRewardedShown = new int[offers.Length];
@@ -135,8 +145,8 @@ public partial class InitScript : Behaviour
 
     void FirstLaunch()
     {
-        Lifes = CapOfLife;
-        StoredKeys.Lifes.Set(Lifes);
+        lifes = CapOfLife;
+        StoredKeys.Lifes.Set(lifes);
         Gems = FirstGems;
         StoredKeys.Gems.Set(Gems);
         StoredKeys.Music.Set(1);
@@ -191,7 +201,7 @@ public partial class InitScript : Behaviour
     /// </summary>
     static void StoreLeaving()
     {
-        StoredKeys.Lifes.Set(Lifes);
+        StoredKeys.Lifes.Set(lifes);
         DateOfExit = LifeClock.AccountedUntil();
         StoredKeys.DateOfExit.Set(DateOfExit);
         PlayerPrefs.Save();
@@ -217,38 +227,38 @@ public partial class InitScript : Behaviour
     /// <summary>The life count, cut to the cap (and stored) when the cap was lowered.</summary>
     public int GetLife()
     {
-        if (Lifes > CapOfLife)
+        if (lifes > CapOfLife)
         {
-            Lifes = CapOfLife;
-            StoredKeys.Lifes.Set(Lifes);
+            lifes = CapOfLife;
+            StoredKeys.Lifes.Set(lifes);
             PlayerPrefs.Save();
         }
-        return Lifes;
+        return lifes;
     }
 
     public void AddLife(int count)
     {
-        Lifes = Math.Min(Lifes + count, CapOfLife);
-        StoredKeys.Lifes.Set(Lifes);
+        lifes = Math.Min(lifes + count, CapOfLife);
+        StoredKeys.Lifes.Set(lifes);
         PlayerPrefs.Save();
     }
 
     /// <summary>Removes lives when at least one is left; never below zero.</summary>
     public void SpendLife(int count)
     {
-        if (Lifes < 1) return;
+        if (lifes < 1) return;
         // At full lives the countdown runs on without adding any; the first life spent waits a whole period,
         // not whatever was left of the last wrap (that gave the life back within seconds).
-        if (Lifes >= CapOfLife) RestLifeTimer = RegenerationPeriod;
-        Lifes = Math.Max(0, Lifes - count);
-        StoredKeys.Lifes.Set(Lifes);
+        if (lifes >= CapOfLife) RestLifeTimer = RegenerationPeriod;
+        lifes = Math.Max(0, lifes - count);
+        StoredKeys.Lifes.Set(lifes);
         PlayerPrefs.Save();
     }
 
     public void RestoreLifes()
     {
-        Lifes = CapOfLife;
-        StoredKeys.Lifes.Set(Lifes);
+        lifes = CapOfLife;
+        StoredKeys.Lifes.Set(lifes);
         PlayerPrefs.Save();
     }
 
@@ -350,14 +360,14 @@ public partial class InitScript : Behaviour
     /// <summary>Starts the opened level, spending a life; with none left opens the life shop.</summary>
     public void PlayOpenedLevel()
     {
-        if (Lifes >= 1)
+        if (lifes >= 1)
         {
             SpendLife(1);
             LevelManager.THIS.gameStatus = GameState.PrepareGame;
             return;
         }
         SoundBase.Instance?.PlayOneShot(SoundBase.Instance.click);
-        if (Lifes < CapOfLife) Panels.Show("LiveShop");
+        if (lifes < CapOfLife) Panels.Show("LiveShop");
     }
 }
 

@@ -10,12 +10,23 @@ namespace Tilefall;
 /// </summary>
 public class LevelsMap : Behaviour
 {
-    public static LevelsMap? _instance;
-    public static IMapProgressManager _mapProgressManager = new PreferencesMapProgressManager();
+    // What the game reaches through the static members below, one copy per world.
+    sealed class Shared
+    {
+        public LevelsMap? Instance;
+        public IMapProgressManager Progress = new PreferencesMapProgressManager();
+        public EventHandler<LevelReachedEventArgs>? LevelSelected, LevelReached;
+    }
+    static readonly WorldLocal<Shared> Local = new();
+
+    static Shared S => Local.Value;
+
+    public static LevelsMap? _instance { get => S.Instance; set => S.Instance = value; }
+    public static IMapProgressManager _mapProgressManager { get => S.Progress; set => S.Progress = value; }
     /// <summary>An unlocked node was clicked.</summary>
-    public static event EventHandler<LevelReachedEventArgs>? LevelSelected;
+    public static event EventHandler<LevelReachedEventArgs>? LevelSelected { add => S.LevelSelected += value; remove => S.LevelSelected -= value; }
     /// <summary>The marker has arrived at a level.</summary>
-    public static event EventHandler<LevelReachedEventArgs>? LevelReached;
+    public static event EventHandler<LevelReachedEventArgs>? LevelReached { add => S.LevelReached += value; remove => S.LevelReached -= value; }
 
     /// <summary>The map's nodes exist; the refresh runs only when set.</summary>
     public bool IsGenerated;
@@ -35,8 +46,8 @@ public class LevelsMap : Behaviour
     {
         _instance = null;
         _mapProgressManager = new PreferencesMapProgressManager();
-        LevelSelected = null;
-        LevelReached = null;
+        S.LevelSelected = null;
+        S.LevelReached = null;
     }
 
     protected override void Awake() => _instance = this;
@@ -96,8 +107,8 @@ public class LevelsMap : Behaviour
 
     public static void OnLevelSelected(int number)
     {
-        if (LevelSelected != null && !IsLevelLocked(number))
-            LevelSelected(_instance, new LevelReachedEventArgs(number));
+        if (S.LevelSelected is { } selected && !IsLevelLocked(number))
+            selected(_instance, new LevelReachedEventArgs(number));
         if (!GetIsConfirmationEnabled()) GoToLevel(number);
     }
 
@@ -282,7 +293,7 @@ public class LevelsMap : Behaviour
     void Announce(MapLevel level)
     {
         if (!string.IsNullOrEmpty(level.SceneName)) Scenes.LoadScene(level.SceneName);
-        LevelReached?.Invoke(this, new LevelReachedEventArgs(level.Number));
+        S.LevelReached?.Invoke(this, new LevelReachedEventArgs(level.Number));
     }
 }
 

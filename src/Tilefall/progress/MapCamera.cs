@@ -9,7 +9,9 @@ namespace Tilefall;
 /// </summary>
 public class MapCamera : Behaviour
 {
-    public static MapCamera? Instance;
+    sealed class Shared { public MapCamera? Instance; }
+    static readonly WorldLocal<Shared> Local = new();
+    public static MapCamera? Instance { get => Local.Value.Instance; set => Local.Value.Instance = value; }
 
     public Camera? Camera;
     /// <summary>The world rectangle the view must stay inside.</summary>

@@ -10,7 +10,10 @@ namespace Tilefall;
 /// </summary>
 public static class StoredDate
 {
-    static readonly HashSet<string> Reported = new(StringComparer.Ordinal);
+    sealed class Shared { public readonly HashSet<string> Reported = new(StringComparer.Ordinal); }
+    static readonly WorldLocal<Shared> Local = new();
+    // Logged once per world: a new world starts afresh.
+    static HashSet<string> Reported => Local.Value.Reported;
 
     public static DateTime NowUtc => World.Current.Clock.Now.ToUniversalTime();
 
@@ -33,15 +36,14 @@ public static class StoredDate
     {
         if (TryParse(text, out var utc)) return utc;
         var shown = string.IsNullOrEmpty(text) ? "(empty)" : text;
-        lock (Reported)
-            if (Reported.Add(what + "\n" + shown))
-                Debug.Log($"{what}: stored date {shown} is not a date; counting from now.");
+        if (Reported.Add(what + "\n" + shown))
+            Debug.Log($"{what}: stored date {shown} is not a date; counting from now.");
         return NowUtc;
     }
 
     internal static void Reset()
     {
-        lock (Reported) Reported.Clear();
+        Reported.Clear();
     }
 }
 
@@ -52,8 +54,16 @@ public static class StoredDate
 /// </summary>
 public static class LifeClock
 {
-    static DateTime _countedUntil;
-    static long _countedFrame = -1;
+    sealed class Shared
+    {
+        public DateTime CountedUntil;
+        public long CountedFrame = -1;
+    }
+    static readonly WorldLocal<Shared> Local = new();
+
+    static Shared S => Local.Value;
+    static DateTime _countedUntil { get => S.CountedUntil; set => S.CountedUntil = value; }
+    static long _countedFrame { get => S.CountedFrame; set => S.CountedFrame = value; }
 
     public static void Reset()
     {

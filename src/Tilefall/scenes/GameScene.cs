@@ -106,7 +106,7 @@ public static class PieceColours
 /// <summary>Creates the sound and music banks (they survive reloads; a duplicate removes itself).</summary>
 public static partial class Banks
 {
-    public static Func<SoundBank>? Sounds { get; set; }
+    public static Func<SoundBank>? Sounds { get => Installed.Current.Sounds; set => Installed.Current.Sounds = value; }
 
     public static void Create()
     {

@@ -28,7 +28,7 @@ public static class MapScene
     }
 
     /// <summary>Paints the map picture for a layout; set by the art library.</summary>
-    public static Func<MapLayout, MapPictureTiles>? Pictures { get; set; }
+    public static Func<MapLayout, MapPictureTiles>? Pictures { get => Installed.Current.MapPictures; set => Installed.Current.MapPictures = value; }
 
     public static GameObject Build(MapCamera? camera)
     {

@@ -8,7 +8,7 @@ namespace Tilefall;
 /// </summary>
 public class PanelOpener : Behaviour
 {
-    public static string? Panel { get; set; }
+    public static string? Panel { get => Installed.Current.Panel; set => Installed.Current.Panel = value; }
 
     bool _done;
     float _since = -1;

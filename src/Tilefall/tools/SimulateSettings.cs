@@ -24,8 +24,10 @@ public sealed record SimulateSettings
     public BotKind Bot { get; init; } = BotKind.Random;
     /// <summary>Where to write the figures as JSON; null for none.</summary>
     public string? JsonFile { get; init; }
-    /// <summary>Processes playing side by side (the game keeps one world per process).</summary>
+    /// <summary>Processes playing levels side by side.</summary>
     public int Jobs { get; init; } = 1;
+    /// <summary>Threads playing a level's games side by side; null for one per processor.</summary>
+    public int? Threads { get; init; }
     /// <summary>Draw the table with Markdown borders (for the README).</summary>
     public bool Markdown { get; init; }
     /// <summary>A worker of a parent run: a line per game ended, the figures into <see cref="JsonFile"/>, no table.</summary>

@@ -192,8 +192,8 @@ public sealed class SimulationReport
     }
 
     /// <summary>
-    /// One worker process per level, at most <see cref="SimulateSettings.Jobs"/> at a time: the game keeps one world
-    /// per process. Each prints a line per game for the progress and hands its figures back in a JSON file.
+    /// One worker process per level, at most <see cref="SimulateSettings.Jobs"/> at a time, each playing its games on
+    /// its share of the processors. Each prints a line per game for the progress and hands its figures back in a JSON file.
     /// </summary>
     void PlayInWorkers(Action<int>? gamesDone, Action<LevelFigures>? levelDone)
     {
@@ -259,6 +259,9 @@ public sealed class SimulationReport
                          "--bot", o.Bot.ToString().ToLowerInvariant(), "--content", o.ContentRoot!, "--json", json,
                      })
                 info.ArgumentList.Add(a);
+            // The workers share the processors between them.
+            info.ArgumentList.Add("--threads");
+            info.ArgumentList.Add(Num(o.Threads ?? Math.Max(1, Environment.ProcessorCount / Math.Max(1, o.Jobs))));
             if (o.MaxMoves is { } m)
             {
                 info.ArgumentList.Add("--max-moves");

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime;
 using Tilefall.Engine;
 
 namespace Tilefall;
@@ -132,17 +133,79 @@ public static partial class Simulator
         return definition.limitType == LIMIT.TIME;
     }
 
-    /// <summary>Plays one level's games in this process, telling <paramref name="played"/> after each.</summary>
+    /// <summary>
+    /// Plays one level's games in this process, side by side on up to <see cref="SimulateSettings.Threads"/> threads,
+    /// telling <paramref name="played"/> after each (from one thread at a time). The results are in seed order:
+    /// every game has a world of its own on its thread, so what it plays does not depend on the others.
+    /// </summary>
     internal static List<GameResult> PlayLevel(SimulateSettings options, int level, Action<GameResult>? played = null)
     {
-        var results = new List<GameResult>(options.Games);
-        for (int g = 0; g < options.Games; g++)
+        var results = new GameResult[options.Games];
+        int threads = Math.Clamp(options.Threads ?? Environment.ProcessorCount, 1, Math.Max(1, options.Games));
+        if (threads == 1)
         {
-            var result = PlayGame(level, options.Seed + g, options.MaxMoves, options.ContentRoot, options.Bot);
-            results.Add(result);
-            played?.Invoke(result);
+            for (int g = 0; g < options.Games; g++)
+            {
+                results[g] = PlayGame(level, options.Seed + g, options.MaxMoves, options.ContentRoot, options.Bot);
+                played?.Invoke(results[g]);
+            }
+            return results.ToList();
         }
-        return results;
+
+        int next = -1;
+        var gate = new object();
+        Exception? failure = null;
+        bool holdingOff = HoldOffCollections(options.Games);
+        // Threads of our own, not the pool's: each keeps its worlds to itself for good.
+        var players = new Thread[threads];
+        for (int t = 0; t < threads; t++)
+        {
+            players[t] = new Thread(() =>
+            {
+                World.KeepCurrentOnThisThread();
+                try
+                {
+                    for (int g; (g = Interlocked.Increment(ref next)) < options.Games && Volatile.Read(ref failure) == null;)
+                    {
+                        var result = PlayGame(level, options.Seed + g, options.MaxMoves, options.ContentRoot, options.Bot);
+                        results[g] = result;
+                        if (played != null) lock (gate) played(result);
+                    }
+                }
+                catch (Exception e)
+                {
+                    Interlocked.CompareExchange(ref failure, e, null);
+                }
+            }, 8 << 20) { Name = $"level {level} player {t + 1}", IsBackground = true };
+            players[t].Start();
+        }
+        foreach (var p in players) p.Join();
+        // Over the budget, the collector has already ended the region itself.
+        if (holdingOff && GCSettings.LatencyMode == GCLatencyMode.NoGCRegion) GC.EndNoGCRegion();
+        if (failure != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
+        return results.ToList();
+    }
+
+    /// <summary>What one game may allocate: a little over the most a game of the built-in levels does (15 MB).</summary>
+    const long GameAllocationBudget = 16L << 20;
+
+    /// <summary>
+    /// Asks the collector to hold off while a level's games are played side by side. Each collection stops every
+    /// thread, and games on several threads allocate fast enough together that the threads spent about half their
+    /// time stopped. A game allocates 3 to 15 MB, so a level fits in a region of its own (the collector ends it
+    /// itself if the games go over, and carries on as usual).
+    /// </summary>
+    static bool HoldOffCollections(int games)
+    {
+        if (GCSettings.LatencyMode == GCLatencyMode.NoGCRegion) return false;
+        try
+        {
+            return GC.TryStartNoGCRegion(Math.Min(games, 64) * GameAllocationBudget);
+        }
+        catch (ArgumentOutOfRangeException)
+        {
+            return false; // more than this collector can set aside: play with collections as usual
+        }
     }
 
     static string? LevelProblem(int level, string? contentRoot)

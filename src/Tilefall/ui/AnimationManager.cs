@@ -17,11 +17,22 @@ public class AnimationManager : Behaviour
     static readonly HashSet<string> BackCloses = new(StringComparer.Ordinal)
         { "MenuPlay", "Settings", "BoostInfo", "GemsShop", "LiveShop", "BoostShop", "Reward", "Tutorial", "QuitLevel", "QuitGame", "LevelError" };
 
+    sealed class Shared
+    {
+        public readonly List<AnimationManager> Open = new();
+        public long BackKeyUsedFrame = -1;
+    }
+    static readonly WorldLocal<Shared> Local = new();
+
     /// <summary>Open panels in the order they opened; the back key goes to the last.</summary>
-    static readonly List<AnimationManager> Open = new();
+    static List<AnimationManager> Open => Local.Value.Open;
 
     /// <summary>Frame in which a panel used the back key, so the level controller does not use it again.</summary>
-    public static long BackKeyUsedFrame { get; private set; } = -1;
+    public static long BackKeyUsedFrame
+    {
+        get => Local.Value.BackKeyUsedFrame;
+        private set => Local.Value.BackKeyUsedFrame = value;
+    }
 
     /// <summary>
     /// The level controller used this frame's back key to open a panel. A panel that was open before is

@@ -5,7 +5,9 @@ namespace Tilefall;
 /// <summary>The score bar: its fill follows the score against the third star's threshold, with a marker per star.</summary>
 public class ProgressBarScript : Behaviour
 {
-    public static ProgressBarScript? Instance;
+    sealed class Shared { public ProgressBarScript? Instance; }
+    static readonly WorldLocal<Shared> Local = new();
+    public static ProgressBarScript? Instance { get => Local.Value.Instance; set => Local.Value.Instance = value; }
 
     public UIImage? slider;
     public float maxWidth = 1;

@@ -54,7 +54,10 @@ public class SoundBase : Bank<SoundBase>
 /// </summary>
 public abstract class Bank<T> : Behaviour where T : Bank<T>
 {
-    public static T? Instance;
+    sealed class Shared { public T? Instance; }
+    static readonly WorldLocal<Shared> Local = new();
+    /// <summary>The kept bank of the world.</summary>
+    public static T? Instance { get => Local.Value.Instance; set => Local.Value.Instance = value; }
     public AudioSource output = null!;
 
     protected override void Awake()

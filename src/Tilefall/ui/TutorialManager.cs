@@ -16,8 +16,10 @@ public class TutorialManager : Behaviour
     /// <summary>The glove draws above the lifted pieces.</summary>
     public const int HandOrder = 8;
 
-    // Dismissal lasts for the run of the program, so a reload of the play scene does not bring the lesson back.
-    static bool _dismissed;
+    // Dismissal lasts for the world's life, so a reload of the play scene does not bring the lesson back.
+    sealed class Shared { public bool Dismissed; }
+    static readonly WorldLocal<Shared> Local = new();
+    static bool _dismissed { get => Local.Value.Dismissed; set => Local.Value.Dismissed = value; }
 
     public List<Item> items = new();
     public GameObject? tutorial;

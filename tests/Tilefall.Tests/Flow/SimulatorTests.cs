@@ -44,6 +44,24 @@ public class SimulatorTests
     }
 
     [Fact]
+    public void Games_played_side_by_side_play_the_same_as_one_after_another()
+    {
+        // Each game keeps its world, level controller and player profile to itself on its thread: shared, the games
+        // would play each other's boards. The results come back in seed order either way.
+        var settings = new SimulateSettings { Games = 6, Seed = 3, MaxMoves = 6, ContentRoot = Path.Combine(AppContext.BaseDirectory, "content") };
+        static object Key(Simulator.GameResult r) => (r.Seed, r.Outcome, r.Moves, r.Score, r.Stars, r.Frames, r.Faults, string.Join("; ", r.Errors));
+
+        foreach (int level in new[] { 2, 6 })
+        {
+            var oneByOne = Simulator.PlayLevel(settings with { Threads = 1 }, level).Select(Key).ToList();
+            var sideBySide = Simulator.PlayLevel(settings with { Threads = 3 }, level).Select(Key).ToList();
+
+            Assert.Equal(oneByOne, sideBySide);
+            Assert.Equal(6, oneByOne.Distinct().Count());
+        }
+    }
+
+    [Fact]
     public void A_won_game_counts_its_moves_left()
     {
         var output = new StringWriter();
