@@ -180,8 +180,7 @@ public static partial class Simulator
             players[t].Start();
         }
         foreach (var p in players) p.Join();
-        // Over the budget, the collector has already ended the region itself.
-        if (holdingOff && GCSettings.LatencyMode == GCLatencyMode.NoGCRegion) GC.EndNoGCRegion();
+        if (holdingOff) EndHoldingOff();
         if (failure != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
         return results.ToList();
     }
@@ -205,6 +204,18 @@ public static partial class Simulator
         catch (ArgumentOutOfRangeException)
         {
             return false; // more than this collector can set aside: play with collections as usual
+        }
+    }
+
+    static void EndHoldingOff()
+    {
+        try
+        {
+            if (GCSettings.LatencyMode == GCLatencyMode.NoGCRegion) GC.EndNoGCRegion();
+        }
+        catch (InvalidOperationException)
+        {
+            // The games went over the budget and the collector ended the region itself.
         }
     }
 
