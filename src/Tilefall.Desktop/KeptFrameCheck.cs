@@ -22,6 +22,9 @@ sealed class KeptFrameCheck
     /// <summary>Null until known.</summary>
     public bool? Kept { get; private set; }
 
+    /// <summary>No because a frame began from other pixels, not for want of frames that changed: worth no second look.</summary>
+    public bool Refuted { get; private set; }
+
     /// <summary>Whether the screen should be read at the frames' start and end (the answer is not known yet).</summary>
     public bool Looking => Kept == null;
 
@@ -42,6 +45,7 @@ sealed class KeptFrameCheck
         if (_ended == 0) return;
         if (!screen.SequenceEqual(_end))
         {
+            Refuted = true;
             Release(false);
             return;
         }

@@ -22,6 +22,8 @@ sealed unsafe partial class RaylibRenderer : IRedrawTarget<RaylibRenderer.Drawn>
     // Until it answers, the screen is read at each frame's start and end; the snapshot is used meanwhile.
     KeptFrameCheck? _keptCheck = new();
     byte[] _readBack = [];
+    const int LookAgainFrames = 600;
+    int _lookAgainIn;
     bool _keeps;
     Color _clear, _lastClear;
     bool _inFrame, _drawnBefore;
@@ -78,11 +80,14 @@ sealed unsafe partial class RaylibRenderer : IRedrawTarget<RaylibRenderer.Drawn>
         long partial = _redraw!.Counts.Partial;
         _redraw.End(comparable);
         if (looking && _keptCheck != null && ReadScreen()) _keptCheck.Ended(_readBack.AsSpan(0, _width * _height * 4));
-        if (_keptCheck is { Looking: false })
+        if (_keptCheck is { Looking: false } done)
         {
+            // Still frames told nothing: looked at again later.
+            _lookAgainIn = done.Kept == false && !done.Refuted ? LookAgainFrames : 0;
             _keptCheck = null;
             _readBack = [];
         }
+        else if (_lookAgainIn > 0 && --_lookAgainIn == 0) _keptCheck = new();
         if (_redraw.Counts.Partial != partial)
         {
             long area = 0;

@@ -48,6 +48,8 @@ public class KeptFrameCheckTests
         }
         Assert.Equal(kept, check.Kept);
         Assert.InRange(read, 1, answeredWithin);
+        // Only a frame seen to begin from other pixels rules a second look out.
+        Assert.Equal(answeredWithin < Slow && !kept, check.Refuted);
     }
 
     [Fact]
