@@ -35,7 +35,7 @@ public sealed partial class World
     /// <summary>
     /// From now on this thread's worlds are current on this thread only, and the process's current world is
     /// neither seen nor changed from it: each thread can play a world of its own at the same time as the others.
-    /// The game keeps its per-world state in <see cref="Local{T}"/>, so nothing of one world leaks into another.
+    /// The game keeps its per-world state in <see cref="WorldLocal{T}"/>, so nothing of one world leaks into another.
     /// </summary>
     public static void KeepCurrentOnThisThread()
     {
