@@ -134,6 +134,13 @@ public static partial class Simulator
     }
 
     /// <summary>
+    /// Set once the process's first game has its level on the board. Until then the other players wait: the
+    /// first game meets most of the code for the first time, and games that meet it together queue for the same
+    /// one-time work (loading types, preparing precompiled code) and each came through later than one alone does.
+    /// </summary>
+    internal static readonly ManualResetEventSlim FirstGameLoaded = new();
+
+    /// <summary>
     /// Plays one level's games in this process, side by side on up to <see cref="SimulateSettings.Threads"/> threads,
     /// telling <paramref name="played"/> after each (from one thread at a time). The results are in seed order:
     /// every game has a world of its own on its thread, so what it plays does not depend on the others.
@@ -146,7 +153,7 @@ public static partial class Simulator
         {
             for (int g = 0; g < options.Games; g++)
             {
-                results[g] = PlayGame(level, options.Seed + g, options.MaxMoves, options.ContentRoot, options.Bot);
+                results[g] = PlayGame(level, options.Seed + g, options.MaxMoves, options.ContentRoot, options.Bot, FirstGameLoaded.Set);
                 played?.Invoke(results[g]);
             }
             return results.ToList();
@@ -167,7 +174,8 @@ public static partial class Simulator
                 {
                     for (int g; (g = Interlocked.Increment(ref next)) < options.Games && Volatile.Read(ref failure) == null;)
                     {
-                        var result = PlayGame(level, options.Seed + g, options.MaxMoves, options.ContentRoot, options.Bot);
+                        if (g > 0) FirstGameLoaded.Wait();
+                        var result = PlayGame(level, options.Seed + g, options.MaxMoves, options.ContentRoot, options.Bot, FirstGameLoaded.Set);
                         results[g] = result;
                         if (played != null) lock (gate) played(result);
                     }
@@ -175,6 +183,11 @@ public static partial class Simulator
                 catch (Exception e)
                 {
                     Interlocked.CompareExchange(ref failure, e, null);
+                }
+                finally
+                {
+                    // A first game that failed before its level was loaded holds nobody up.
+                    FirstGameLoaded.Set();
                 }
             }, 8 << 20) { Name = $"level {level} player {t + 1}", IsBackground = true };
             players[t].Start();
@@ -243,7 +256,8 @@ public static partial class Simulator
         return null;
     }
 
-    static GameResult PlayGame(int level, int seed, int? maxMoves, string? contentRoot, BotKind botKind)
+    /// <param name="loaded">Told once the level is on the board and play can begin (or failed to).</param>
+    static GameResult PlayGame(int level, int seed, int? maxMoves, string? contentRoot, BotKind botKind, Action? loaded = null)
     {
         var errors = new List<string>();
         int? leftOnWin = null;
@@ -253,7 +267,9 @@ public static partial class Simulator
         host.LoadScene(GameScene.Name);
         var lm = LevelManager.THIS;
 
-        if (!RunUntil(host, () => lm.gameStatus == GameState.Playing, 30))
+        bool playing = RunUntil(host, () => lm.gameStatus == GameState.Playing, 30);
+        loaded?.Invoke();
+        if (!playing)
         {
             errors.Add($"the level never reached Playing (state {lm.gameStatus}{(lm.levelLoadError is { } e ? ": " + e : "")})");
             return Finish(host, lm, seed, Outcome.Error, errors);

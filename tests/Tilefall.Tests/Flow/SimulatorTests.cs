@@ -62,6 +62,31 @@ public class SimulatorTests
     }
 
     [Fact]
+    public async Task A_first_game_that_never_gets_its_level_on_the_board_holds_up_none_of_the_others()
+    {
+        // Side by side, the other games wait for the process's first to load its level: one that cannot must let them go.
+        var dir = Directory.CreateTempSubdirectory("tilefall-unloadable-");
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(dir.FullName, "Levels"));
+            Directory.CreateDirectory(Path.Combine(dir.FullName, "Targets"));
+            File.WriteAllText(Path.Combine(dir.FullName, "Levels", "1.txt"), "MODE 4\nSIZE 3/3\nLIMIT 0/9\n");
+            File.WriteAllText(Path.Combine(dir.FullName, "Targets", "Level1.txt"), "SCORE count=10 icon=target_score\n");
+            Simulator.FirstGameLoaded.Reset();
+
+            var play = Task.Run(() => Simulator.PlayLevel(new SimulateSettings { Games = 3, Threads = 3, ContentRoot = dir.FullName }, 1));
+
+            Assert.Same(play, await Task.WhenAny(play, Task.Delay(TimeSpan.FromMinutes(1))));
+            Assert.All(await play, r => Assert.Contains(r.Errors, e => e.Contains("never reached Playing")));
+        }
+        finally
+        {
+            Simulator.FirstGameLoaded.Set();
+            dir.Delete(true);
+        }
+    }
+
+    [Fact]
     public void A_won_game_counts_its_moves_left()
     {
         var output = new StringWriter();
