@@ -230,6 +230,10 @@ public static partial class Simulator
         {
             // The games went over the budget and the collector ended the region itself.
         }
+        // The level's garbage, collected now while it is all dead and young. Left to the next region's start, it
+        // was collected but its memory stayed with the process, level after level (1.2 GB at 10 games a level,
+        // 3.6 GB at 100), and one such start took 150 ms.
+        GC.Collect(0);
     }
 
     static string? LevelProblem(int level, string? contentRoot)
