@@ -1,5 +1,6 @@
 using Tilefall.Desktop;
 using Tilefall.Engine;
+using Tilefall.Tests.Support;
 
 namespace Tilefall.Tests.Desktop;
 
@@ -99,23 +100,13 @@ public class DesktopTests
     [Fact]
     public void Check_levels_reads_the_content_folder_it_is_given()
     {
-        var dir = Directory.CreateTempSubdirectory("tilefall-content-");
-        try
-        {
-            Directory.CreateDirectory(Path.Combine(dir.FullName, "Levels"));
-            Directory.CreateDirectory(Path.Combine(dir.FullName, "Targets"));
-            File.WriteAllText(Path.Combine(dir.FullName, "Levels", "1.txt"), "MODE 0\nSIZE 3/3\nLIMIT 0/9\nCOLOR LIMIT 3\nSTARS 10/20/30\n10 10 10\n10 10 10\n10 10 10\n");
-            File.WriteAllText(Path.Combine(dir.FullName, "Targets", "Level1.txt"), "SCORE count=10 icon=target_score\n");
+        using var content = new ContentFolder().Level(1, "MODE 0\nSIZE 3/3\nLIMIT 0/9\nCOLOR LIMIT 3\nSTARS 10/20/30\n10 10 10\n10 10 10\n10 10 10\n",
+            "SCORE count=10 icon=target_score\n");
 
-            var (code, output, _) = Run($"check-levels --content {dir.FullName}");
+        var (code, output, _) = Run($"check-levels --content {content.Root}");
 
-            Assert.Equal(0, code);
-            Assert.StartsWith("  1  3x3  SCORE", output);
-        }
-        finally
-        {
-            dir.Delete(true);
-        }
+        Assert.Equal(0, code);
+        Assert.StartsWith("  1  3x3  SCORE", output);
     }
 
     static (int code, string output, string error) Run(string line)

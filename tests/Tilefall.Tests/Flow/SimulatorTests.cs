@@ -65,16 +65,11 @@ public class SimulatorTests
     public async Task A_first_game_that_never_gets_its_level_on_the_board_holds_up_none_of_the_others()
     {
         // Side by side, the other games wait for the process's first to load its level: one that cannot must let them go.
-        var dir = Directory.CreateTempSubdirectory("tilefall-unloadable-");
+        using var content = new ContentFolder().Level(1, "MODE 4\nSIZE 3/3\nLIMIT 0/9\n", "SCORE count=10 icon=target_score\n");
+        Simulator.FirstGameLoaded.Reset();
         try
         {
-            Directory.CreateDirectory(Path.Combine(dir.FullName, "Levels"));
-            Directory.CreateDirectory(Path.Combine(dir.FullName, "Targets"));
-            File.WriteAllText(Path.Combine(dir.FullName, "Levels", "1.txt"), "MODE 4\nSIZE 3/3\nLIMIT 0/9\n");
-            File.WriteAllText(Path.Combine(dir.FullName, "Targets", "Level1.txt"), "SCORE count=10 icon=target_score\n");
-            Simulator.FirstGameLoaded.Reset();
-
-            var play = Task.Run(() => Simulator.PlayLevel(new SimulateSettings { Games = 3, Threads = 3, ContentRoot = dir.FullName }, 1));
+            var play = Task.Run(() => Simulator.PlayLevel(new SimulateSettings { Games = 3, Threads = 3, ContentRoot = content.Root }, 1));
 
             Assert.Same(play, await Task.WhenAny(play, Task.Delay(TimeSpan.FromMinutes(1))));
             Assert.All(await play, r => Assert.Contains(r.Errors, e => e.Contains("never reached Playing")));
@@ -82,7 +77,6 @@ public class SimulatorTests
         finally
         {
             Simulator.FirstGameLoaded.Set();
-            dir.Delete(true);
         }
     }
 
