@@ -148,7 +148,13 @@ public partial class InitScript
         int i = (int)type;
         dailyRewardedShown[i] = counter.Get();
         if (!DateTimeManager.IsPeriodPassed(counter.Name)) return true;
-        if (dailyRewardedFrequency >= 1 && dailyRewardedShown[i] >= dailyRewardedFrequency) return true;
+        if (dailyRewardedFrequency >= 1 && dailyRewardedShown[i] >= dailyRewardedFrequency)
+        {
+            // A count kept from a higher limit has no moment stamped and would hide the offer for good:
+            // the limit is reached now, and the offer comes back a period from now.
+            DateTimeManager.SetDateTimeNow(counter.Name);
+            return true;
+        }
         dailyRewardedShown[i]++;
         counter.Set(dailyRewardedShown[i]);
         if (dailyRewardedShown[i] >= dailyRewardedFrequency) DateTimeManager.SetDateTimeNow(counter.Name);

@@ -44,6 +44,8 @@ public class LevelManagerTests
     [Theory]
     [InlineData(2, 3, 5000, 4000, 3, 5000)]  // fewer stars keep the stored; a better score is stored
     [InlineData(3, 1, 4000, 4000, 3, 4000)]  // an equal score stores nothing new
+    [InlineData(2, 1, 3000, 4000, 2, 4000)]  // more stars are stored; a lower score keeps the stored
+    [InlineData(1, 1, 3000, 0, 1, 3000)]     // the first score of a level is stored
     public void Win_stores_stars_and_best_score_only_when_better(int stars, int storedStars, int score, int storedScore, int expectStars, int expectScore)
     {
         var prefs = new MemoryPreferences();
@@ -58,8 +60,7 @@ public class LevelManagerTests
         lm.stars = stars;
         LevelManager.Score = score;
         lm.gameStatus = GameState.Win;
-        Assert.Equal(Math.Max(stars, storedStars), prefs.GetInt("Level.007.StarsCount"));
-        Assert.Equal(expectStars == 3 ? Math.Max(stars, storedStars) : expectStars, prefs.GetInt("Level.007.StarsCount"));
+        Assert.Equal(expectStars, prefs.GetInt("Level.007.StarsCount"));
         Assert.Equal(expectScore, prefs.GetInt("Score7"));
         Assert.Equal(1, wins);
         Assert.True(host.World.FindIncludingInactive("CanvasGlobal/MenuComplete")!.activeSelf);

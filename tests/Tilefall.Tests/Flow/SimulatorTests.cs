@@ -53,11 +53,14 @@ public class SimulatorTests
 
         foreach (int level in new[] { 2, 6 })
         {
-            var oneByOne = Simulator.PlayLevel(settings with { Threads = 1 }, level).Select(Key).ToList();
-            var sideBySide = Simulator.PlayLevel(settings with { Threads = 3 }, level).Select(Key).ToList();
+            var oneByOne = Simulator.PlayLevel(settings with { Threads = 1 }, level);
+            var sideBySide = Simulator.PlayLevel(settings with { Threads = 3 }, level);
 
-            Assert.Equal(oneByOne, sideBySide);
-            Assert.Equal(6, oneByOne.Distinct().Count());
+            // Games that all fail alike would agree too: each must have played cleanly.
+            Assert.All(oneByOne.Concat(sideBySide), r => Assert.True(r.Outcome != Simulator.Outcome.Error && r.Errors.Count == 0,
+                $"level {level} seed {r.Seed}: {r.Outcome} {r.Faults}: {string.Join("; ", r.Errors.Take(3))}"));
+            Assert.Equal(oneByOne.Select(Key), sideBySide.Select(Key));
+            Assert.Equal(6, oneByOne.Select(Key).Distinct().Count());
         }
     }
 

@@ -68,7 +68,9 @@ public class OutcomeTests
     [InlineData(0, true, 100, GameState.PreWinAnimations)]
     [InlineData(5, true, 0, GameState.PreWinAnimations)]  // every goal done before the limit
     [InlineData(5, false, 100, GameState.Playing)]
-    public void Outcome_check(int limit, bool goalsDone, int score, GameState expected)
+    [InlineData(-2, false, 0, GameState.PreFailed, 0)]    // a clock that ticked past the end reads 0, not below
+    [InlineData(-1, true, 100, GameState.PreWinAnimations, 0)]
+    public void Outcome_check(int limit, bool goalsDone, int score, GameState expected, int? limitAfter = null)
     {
         var f = BoardFixture.Build(Board, goals: "COLLECT color=0 count=2 icon=piece_0");
         var lm = f.LM;
@@ -78,7 +80,7 @@ public class OutcomeTests
         if (goalsDone) lm.targetObject[0].countCollected = 2;
         lm.CheckWinLose();
         Assert.Equal(expected, lm.gameStatus);
-        Assert.True(lm.Limit >= 0);
+        Assert.Equal(limitAfter ?? limit, lm.Limit); // the check spends nothing
     }
 
     [Fact]

@@ -105,6 +105,10 @@ public sealed class LevelCheckerTests : IDisposable
         Write("Targets/Level1", GoodGoals);
         Write("Levels/2", "MODE 0\nSIZE 2/2\n\n10 10\n10 4\n");
         Write("Targets/Level2", GoodGoals);
+        Write("Levels/3", GoodLevel);
+        Write("Targets/Level3", GoodGoals + "\nSCORE count=lots icon=target_score\n");
+        Write("Levels/4", GoodLevel);
+        Write("Targets/Level4", GoodGoals);
 
         var (code, lines) = Check();
 
@@ -112,6 +116,8 @@ public sealed class LevelCheckerTests : IDisposable
         Assert.StartsWith("  1  6x6  SCORE", lines[0]);
         Assert.Contains("36", lines[0]);
         Assert.Equal("  2  Levels/2.txt:5: piece \"4\" needs two digits: cell kind and obstacle", lines[1]);
+        Assert.StartsWith("  3  Targets/Level3.txt:3: ", lines[2]); // a goal list is named by its line too
+        Assert.StartsWith("  4  6x6  SCORE", lines[3]);
     }
 
     [Fact]
