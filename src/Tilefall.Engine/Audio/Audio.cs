@@ -12,60 +12,74 @@ public interface IAudioBackend
     void Update(float dt);
 }
 
-/// <summary>Plays nothing but keeps time, so "is it still playing" answers the same as with a device.</summary>
+/// <summary>
+/// Plays nothing but keeps time through the same mixer a device plays, so "is it still playing", copies in one
+/// frame and the cap on copies answer the same as with a device.
+/// </summary>
 public class SilentAudioBackend : IAudioBackend
 {
-    protected sealed class Voice
-    {
-        public required AudioClip Clip;
-        public float Volume;
-        public bool Loop;
-        public bool Paused;
-        public float Position;
-    }
+    protected readonly Mixer Mixer = new();
+    double _frames;
 
-    protected readonly Dictionary<int, Voice> Voices = new();
-    int _next = 1;
-
-    public virtual int Play(AudioClip clip, float volume, bool loop)
-    {
-        int id = _next++;
-        Voices[id] = new Voice { Clip = clip, Volume = volume, Loop = loop };
-        return id;
-    }
-
-    public virtual void Stop(int voice) => Voices.Remove(voice);
-    public void SetPaused(int voice, bool paused) { if (Voices.TryGetValue(voice, out var v)) v.Paused = paused; }
-    public void SetVolume(int voice, float volume) { if (Voices.TryGetValue(voice, out var v)) v.Volume = volume; }
-    public bool IsPlaying(int voice) => Voices.TryGetValue(voice, out var v) && !v.Paused;
+    public virtual int Play(AudioClip clip, float volume, bool loop) => Mixer.Play(clip, volume, loop);
+    public void Stop(int voice) => Mixer.Stop(voice);
+    public void SetPaused(int voice, bool paused) => Mixer.SetPaused(voice, paused);
+    public void SetVolume(int voice, float volume) => Mixer.SetVolume(voice, volume);
+    public bool IsPlaying(int voice) => Mixer.IsPlaying(voice);
 
     public void Update(float dt)
     {
-        List<int>? ended = null;
-        foreach (var (id, v) in Voices)
-        {
-            if (v.Paused) continue;
-            v.Position += dt;
-            if (!v.Loop && v.Position >= v.Clip.Length) (ended ??= new()).Add(id);
-        }
-        if (ended != null) foreach (var id in ended) Voices.Remove(id);
+        Mixer.EndFrame();
+        _frames += Math.Max(0f, dt) * Mixer.Rate;
+        int frames = (int)_frames;
+        _frames -= frames;
+        if (frames > 0) Pass(frames);
     }
+
+    /// <summary>The frames of one game frame's time: counted off here, mixed where someone listens.</summary>
+    protected virtual void Pass(int frames) => Mixer.Advance(frames);
 }
 
-/// <summary>Records every clip started, for tests that assert what played.</summary>
+/// <summary>
+/// Records every clip asked for, for tests that assert what played; after <see cref="StartMixdown"/> it also mixes
+/// what a player would hear, frame by frame, into <see cref="Mixdown"/>.
+/// </summary>
 public sealed class RecordingAudioBackend : SilentAudioBackend
 {
     public sealed record Played(string Clip, float Volume, bool Loop, int Voice);
 
+    List<float>? _mix;
+    float[] _block = [];
+
     public List<Played> History { get; } = new();
 
-    public IEnumerable<string> LoopingNow => Voices.Values.Where(v => v.Loop && !v.Paused).Select(v => v.Clip.Name);
+    public IEnumerable<string> LoopingNow => Mixer.Voices().Where(v => v.Loop && !v.Paused).Select(v => v.Clip.Name);
+
+    /// <summary>The voices started and not stopped: each clip's name, whether it loops and whether it is paused.</summary>
+    public IEnumerable<(string Clip, bool Loop, bool Paused)> Voices => Mixer.Voices().Select(v => (v.Clip.Name, v.Loop, v.Paused));
 
     public override int Play(AudioClip clip, float volume, bool loop)
     {
         int id = base.Play(clip, volume, loop);
         History.Add(new Played(clip.Name, volume, loop, id));
         return id;
+    }
+
+    /// <summary>From now on every frame's sound is mixed as the device would play it.</summary>
+    public void StartMixdown() => _mix ??= new List<float>();
+
+    /// <summary>What was mixed since <see cref="StartMixdown"/>: stereo at <see cref="Rate"/>.</summary>
+    public AudioClip Mixdown => new("mixdown", (_mix ?? throw new InvalidOperationException("no mixdown was started")).ToArray(), Mixer.Rate, 2);
+
+    public int Rate => Mixer.Rate;
+
+    protected override void Pass(int frames)
+    {
+        if (_mix == null) { base.Pass(frames); return; }
+        if (_block.Length < frames * 2) _block = new float[frames * 2];
+        var block = _block.AsSpan(0, frames * 2);
+        Mixer.Render(block);
+        foreach (float s in block) _mix.Add(s);
     }
 }
 

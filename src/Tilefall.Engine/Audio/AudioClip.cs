@@ -43,9 +43,6 @@ public sealed class AudioClip
     public int Channels { get; }
     public float Length => SampleCount / (float)(SampleRate * Channels);
 
-    /// <summary>Host-side handle; opaque to the engine.</summary>
-    public object? HostHandle { get; set; }
-
     float[] Make()
     {
         lock (this)

@@ -263,7 +263,8 @@ internal static class SoundEffects
         Tone(b, Rate, 0f, 0.12f, 300f, Wave.SoftSquare, new Env(0.003f, 0.05f, 0.4f, 0.02f), 0.4f);
         Tone(b, Rate, 0.12f, 0.2f, 220f, 205f, 0.2f, Wave.SoftSquare, new Env(0.003f, 0.08f, 0.3f, 0.05f), 0.4f);
         LowPass(b, Rate, 1400f);
-        return Finish(b, Rate, 0.6f);
+        // A held square tone: at the pops' peak it would sound twice as loud as them and the music.
+        return Finish(b, Rate, 0.3f);
     }
 
     /// <summary>Shuffle and a falling motif when the board has no moves and is dealt again.</summary>

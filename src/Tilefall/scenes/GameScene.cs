@@ -43,6 +43,8 @@ public static class GameScene
         lm.GameField = field;
         lm.Level = level;
         lm.LevelsMap = map;
+        // The pre-win show pauses the level music under the sting (the kept bank, after a reload too).
+        lm.audioData = MusicBase.Instance?.output;
         lm.squareSprite1 = GameArt.Get("cell_1");
         lm.outline1 = GameArt.Get("outline_edge");
         lm.outline2 = GameArt.Get("outline_inner_corner");

@@ -42,9 +42,20 @@ public class SoundBase : Bank<SoundBase>
         if (index >= 0 && index < clips.Length) output.PlayOneShot(clips[index]);
     }
 
+    readonly Dictionary<AudioClip?[], (long frame, AudioClip? clip)> _pickedThisFrame = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>
+    /// A random variant; every piece popped in one frame gets the frame's first pick, which the output then plays
+    /// once, louder, rather than several pops summing over full scale.
+    /// </summary>
     public void PlayRandom(AudioClip?[] clips)
     {
-        if (clips.Length > 0) output.PlayOneShot(clips[Rand.Range(0, clips.Length)]);
+        if (clips.Length == 0) return;
+        // Drawn every time, so the game's random sequence does not depend on what was heard.
+        var clip = clips[Rand.Range(0, clips.Length)];
+        if (_pickedThisFrame.TryGetValue(clips, out var picked) && picked.frame == Time.frameCount) clip = picked.clip;
+        else _pickedThisFrame[clips] = (Time.frameCount, clip);
+        output.PlayOneShot(clip);
     }
 }
 

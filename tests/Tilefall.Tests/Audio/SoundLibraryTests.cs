@@ -121,6 +121,25 @@ public class SoundLibraryTests(SoundFixture fixture) : IClassFixture<SoundFixtur
         }
     }
 
+    [Fact]
+    public void The_failed_swap_sound_sits_with_the_pops_and_the_music()
+    {
+        // Loudness as the ear takes a short sound: the loudest tenth of a second, in dB.
+        static double Loudest(AudioClip c)
+        {
+            int window = Math.Min(c.Samples.Length, c.SampleRate / 10);
+            double best = 0;
+            for (int i = 0; i + window <= c.Samples.Length; i += window / 4) best = Math.Max(best, Rms(c.Samples, i, window));
+            return 20 * Math.Log10(best);
+        }
+        static double Level(AudioClip c) => 20 * Math.Log10(Rms(c.Samples, 0, c.Samples.Length));
+
+        var wrong = _sounds.Get(SoundNames.WrongMatch);
+        double pops = _sounds.GetAll(SoundNames.Destroy).Average(Loudest);
+        Assert.InRange(Loudest(wrong) - pops, -3, 1.5);
+        Assert.InRange(Level(wrong) - Level(_sounds.LevelMusic), -3, 1.5);
+    }
+
     static double Rms(float[] s, int from, int count)
     {
         double sum = 0;
