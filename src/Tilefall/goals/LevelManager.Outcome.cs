@@ -43,19 +43,8 @@ public partial class LevelManager
         if (Limit <= 0)
         {
             Limit = 0;
-            if (targetObject.Any(t => !t.Done()))
-            {
-                gameStatus = GameState.PreFailed;
-                return;
-            }
-            // Every goal done but no star at the limit is a loss, offered a continue like any other: left as it
-            // was, the level would wait for ever with nothing left to play.
-            if (Score < star1)
-            {
-                gameStatus = GameState.PreFailed;
-                return;
-            }
-            gameStatus = GameState.PreWinAnimations;
+            // Done goals win whatever the score, on the last move as before it.
+            gameStatus = targetObject.Any(t => !t.Done()) ? GameState.PreFailed : GameState.PreWinAnimations;
             return;
         }
         if (targetObject.All(t => t.Done())) gameStatus = GameState.PreWinAnimations;
@@ -171,6 +160,9 @@ public partial class LevelManager
         audioData?.Pause();
         dera?.Play();
         yield return Wait04;
+        // A win keeps at least one star whatever the score: a level's stars open the next, and a won level that
+        // left it shut could not be got past.
+        stars = Math.Max(stars, 1);
         gameStatus = GameState.Win;
     }
 }
