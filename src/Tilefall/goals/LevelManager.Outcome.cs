@@ -111,6 +111,9 @@ public partial class LevelManager
     public const int MaxPreWinRounds = 20;
     public const float MaxPreWinSeconds = 30f;
 
+    /// <summary>Seconds the show waits at most for the board to come to rest before it declares the win.</summary>
+    public const float MaxPreWinSettleSeconds = 10f;
+
     /// <summary>Rounds of the running (or last) pre-win show.</summary>
     internal int preWinRounds;
 
@@ -150,10 +153,27 @@ public partial class LevelManager
             yield return Wait01;
             FindMatches();
             yield return Wait1;
-            while (DragBlocked) yield return WaitForFixedUpdate.Instance;
+            while (DragBlocked && Time.time - showStart < MaxPreWinSeconds) yield return WaitForFixedUpdate.Instance;
         }
         yield return Wait1;
-        while (DragBlocked || GetMatches(FindSeparating.NONE, 3).Count > 0) yield return Wait02;
+
+        // The cascades of the show do not wait for falling pieces, so one can end before a line has landed; nothing
+        // else would clear that line. The show clears it itself, and ends in bounded time whatever the board.
+        float settleStart = Time.time;
+        while (DragBlocked || GetMatches(FindSeparating.NONE, 3).Count > 0)
+        {
+            if (Time.time - settleStart >= MaxPreWinSettleSeconds)
+            {
+                Debug.Log($"Pre-win show ends with the board still moving after {MaxPreWinSettleSeconds:0} s.");
+                break;
+            }
+            if (!DragBlocked && CascadesRunning == 0)
+            {
+                DragBlocked = true;
+                FindMatches();
+            }
+            yield return Wait02;
+        }
 
         label?.SetActive(false);
         SoundBase.Instance?.PlayOneShot(SoundBase.Instance.complete, 0);

@@ -31,4 +31,23 @@ public class PreWinRuleTests
         f.Host.RunUntil(() => lm.gameStatus == GameState.Win, 20, "the win");
         f.Host.ThrowIfErrors();
     }
+
+    [Fact]
+    public void A_line_left_on_the_board_does_not_hold_up_the_win()
+    {
+        // A line nothing is resolving when the show comes to wait for a quiet board.
+        var f = BoardFixture.Build("""
+            R R R B
+            G B Y R
+            B Y R G
+            Y R G B
+            """);
+        var lm = f.LM;
+        lm.Limit = 0;
+        lm.gameStatus = GameState.PreWinAnimations;
+
+        f.Host.RunUntil(() => lm.gameStatus == GameState.Win, 20, "the win");
+        Assert.Empty(lm.GetMatches(FindSeparating.NONE, 3));
+        f.Host.ThrowIfErrors();
+    }
 }
