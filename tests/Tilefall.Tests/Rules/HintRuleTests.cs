@@ -44,6 +44,38 @@ public class HintRuleTests
         Assert.Empty(lm.GetMatches(FindSeparating.NONE, 3));
     }
 
+    [Theory]
+    [InlineData("@  @ ")] // two colour bombs
+    [InlineData("@  Y ")] // a colour bomb and a plain piece
+    [InlineData("R- Y|")] // two striped pieces
+    [InlineData("R* Y-")] // a package and a striped piece
+    [InlineData("R* Y*")] // two packages
+    public void A_board_whose_only_moves_swap_special_pieces_is_not_dead(string pair)
+    {
+        // No swap makes a line here; the pair in row 2 is the only move.
+        var f = BoardFixture.Build($"""
+            R Y G B P
+            G B P R Y
+            P {pair} G B
+            Y G B P R
+            B P R Y G
+            """);
+        var lm = f.LM;
+        var ai = AI.THIS!;
+        f.Host.RunUntil(() =>
+        {
+            Assert.NotEqual(GameState.RegenLevel, lm.gameStatus);
+            return ai.corCount == 1;
+        }, 3, "a hint being scheduled");
+
+        var tip = ai.tipItem!.square!;
+        int dc = Math.Sign(ai.vDirection.X), dr = -Math.Sign(ai.vDirection.Y);
+        Assert.NotEqual(SwapPair.None, SwapEvaluation.Of(tip, f.Cell(tip.col + dc, tip.row + dr))!.Value.Pair);
+        f.Swap(tip.col, tip.row, dc, dr);
+        f.Host.RunUntil(() => lm.moveID == 1, 2, "the hinted swap being kept");
+        f.Host.ThrowIfErrors();
+    }
+
     [Fact]
     public void A_move_made_while_a_hint_is_pending_cancels_it()
     {
