@@ -105,6 +105,7 @@ public class AI : Behaviour
                 var shown = Publish();
                 if (found)
                 {
+                    lm.MoveFound();
                     // The hint. Only one is pending at a time; a move made meanwhile, or a piece of the move gone,
                     // ends it, and with it the search until the next move starts one.
                     gotTip = true;

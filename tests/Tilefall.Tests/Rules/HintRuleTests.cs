@@ -44,6 +44,49 @@ public class HintRuleTests
         Assert.Empty(lm.GetMatches(FindSeparating.NONE, 3));
     }
 
+    [Fact]
+    public void A_board_that_never_has_a_move_ends_the_level_with_the_level_error_panel_after_a_few_new_boards()
+    {
+        // Three cells walled in by indestructible blocks: no new board can ever have a move.
+        var f = BoardFixture.Build("""
+            [u] [u] [u]
+            R   Y   G
+            [u] [u] [u]
+            """);
+        var lm = f.LM;
+        InitScript.Instance!.SpendLife(1); // what Play cost
+        int lives = InitScript.lifes;
+        int boards = 0;
+        LevelManager.OnStateChange.Subscribe(s => { if (s == GameState.RegenLevel) boards++; });
+        f.Host.RunUntil(() => lm.gameStatus == GameState.Map, 60, "the level to give up");
+
+        Assert.Equal(LevelManager.MaxRegenerationsInARow, boards);
+        var info = f.Host.World.FindIncludingInactive("CanvasGlobal/LevelError/Image/Info")!;
+        Assert.True(Panels.IsOpen("LevelError"));
+        Assert.Equal($"Level 1 can't be played: {boards} new boards in a row had no possible move.", info.GetComponent<UIText>()!.text);
+        Assert.Equal(lives + 1, InitScript.lifes); // the level's fault, not the player's
+        f.Host.ThrowIfErrors();
+    }
+
+    [Fact]
+    public void Boards_without_a_move_end_the_level_only_when_they_come_in_a_row()
+    {
+        var f = BoardFixture.Build("""
+            R R G B P
+            G B P R Y
+            P R Y G B
+            Y G B P R
+            """);
+        var lm = f.LM;
+        var ai = AI.THIS!;
+        for (int i = 0; i <= LevelManager.MaxRegenerationsInARow; i++)
+        {
+            lm.NoMatches();
+            f.Host.RunUntil(() => lm.gameStatus == GameState.Playing && ai.gotTip || lm.gameStatus == GameState.Map, 10, "a move on the new board");
+        }
+        Assert.Equal(GameState.Playing, lm.gameStatus);
+    }
+
     [Theory]
     [InlineData("@  @ ")] // two colour bombs
     [InlineData("@  Y ")] // a colour bomb and a plain piece
