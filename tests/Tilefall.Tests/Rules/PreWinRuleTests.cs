@@ -32,10 +32,11 @@ public class PreWinRuleTests
         f.Host.ThrowIfErrors();
     }
 
-    [Fact]
-    public void A_line_left_on_the_board_does_not_hold_up_the_win()
+    [Theory]
+    [InlineData(false)] // a line nothing is resolving when the show comes to wait for a quiet board
+    [InlineData(true)]  // and input held as if pieces moved for ever
+    public void A_board_that_does_not_come_to_rest_does_not_hold_up_the_win(bool inputHeld)
     {
-        // A line nothing is resolving when the show comes to wait for a quiet board.
         var f = BoardFixture.Build("""
             R R R B
             G B Y R
@@ -45,9 +46,10 @@ public class PreWinRuleTests
         var lm = f.LM;
         lm.Limit = 0;
         lm.gameStatus = GameState.PreWinAnimations;
+        lm.DragBlocked = inputHeld;
 
         f.Host.RunUntil(() => lm.gameStatus == GameState.Win, 20, "the win");
-        Assert.Empty(lm.GetMatches(FindSeparating.NONE, 3));
+        if (!inputHeld) Assert.Empty(lm.GetMatches(FindSeparating.NONE, 3));
         f.Host.ThrowIfErrors();
     }
 }
