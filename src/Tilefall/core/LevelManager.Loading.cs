@@ -27,7 +27,7 @@ public partial class LevelManager
 
     /// <summary>The level text and goal list have been read.</summary>
     public bool levelLoaded;
-    /// <summary>The problem of the last level text that could not be loaded, for the map to show.</summary>
+    /// <summary>Why the last level could not be played (its text did not load, or its board never had a move), for the map to show.</summary>
     public string? levelLoadError;
 
     public void LoadDataFromLocal(int level)

@@ -43,19 +43,8 @@ public partial class LevelManager
         if (Limit <= 0)
         {
             Limit = 0;
-            if (targetObject.Any(t => !t.Done()))
-            {
-                gameStatus = GameState.PreFailed;
-                return;
-            }
-            // Every goal done but no star at the limit is a loss, offered a continue like any other: left as it
-            // was, the level would wait for ever with nothing left to play.
-            if (Score < star1)
-            {
-                gameStatus = GameState.PreFailed;
-                return;
-            }
-            gameStatus = GameState.PreWinAnimations;
+            // Done goals win whatever the score, on the last move as before it.
+            gameStatus = targetObject.Any(t => !t.Done()) ? GameState.PreFailed : GameState.PreWinAnimations;
             return;
         }
         if (targetObject.All(t => t.Done())) gameStatus = GameState.PreWinAnimations;
@@ -122,6 +111,9 @@ public partial class LevelManager
     public const int MaxPreWinRounds = 20;
     public const float MaxPreWinSeconds = 30f;
 
+    /// <summary>Seconds the show waits at most for the board to come to rest before it declares the win.</summary>
+    public const float MaxPreWinSettleSeconds = 10f;
+
     /// <summary>Rounds of the running (or last) pre-win show.</summary>
     internal int preWinRounds;
 
@@ -161,16 +153,36 @@ public partial class LevelManager
             yield return Wait01;
             FindMatches();
             yield return Wait1;
-            while (DragBlocked) yield return WaitForFixedUpdate.Instance;
+            while (DragBlocked && Time.time - showStart < MaxPreWinSeconds) yield return WaitForFixedUpdate.Instance;
         }
         yield return Wait1;
-        while (DragBlocked || GetMatches(FindSeparating.NONE, 3).Count > 0) yield return Wait02;
+
+        // The cascades of the show do not wait for falling pieces, so one can end before a line has landed; nothing
+        // else would clear that line. The show clears it itself, and ends in bounded time whatever the board.
+        float settleStart = Time.time;
+        while (DragBlocked || GetMatches(FindSeparating.NONE, 3).Count > 0)
+        {
+            if (Time.time - settleStart >= MaxPreWinSettleSeconds)
+            {
+                Debug.Log($"Pre-win show ends with the board still moving after {MaxPreWinSettleSeconds:0} s.");
+                break;
+            }
+            if (!DragBlocked && CascadesRunning == 0)
+            {
+                DragBlocked = true;
+                FindMatches();
+            }
+            yield return Wait02;
+        }
 
         label?.SetActive(false);
         SoundBase.Instance?.PlayOneShot(SoundBase.Instance.complete, 0);
         audioData?.Pause();
         dera?.Play();
         yield return Wait04;
+        // A win keeps at least one star whatever the score: a level's stars open the next, and a won level that
+        // left it shut could not be got past.
+        stars = Math.Max(stars, 1);
         gameStatus = GameState.Win;
     }
 }

@@ -11,8 +11,8 @@ public enum CombineType
 }
 
 /// <summary>
-/// The hint finder: looks for one swap that makes a line of three, shows it to an idle player over and over,
-/// and has the board regenerated when no move is left.
+/// The hint finder: looks for one swap that makes a line of three (or, failing that, sets off a special pair), shows
+/// it to an idle player over and over, and has the board regenerated when no move is left.
 /// </summary>
 public class AI : Behaviour
 {
@@ -105,6 +105,7 @@ public class AI : Behaviour
                 var shown = Publish();
                 if (found)
                 {
+                    lm.MoveFound();
                     // The hint. Only one is pending at a time; a move made meanwhile, or a piece of the move gone,
                     // ends it, and with it the search until the next move starts one.
                     gotTip = true;
@@ -159,7 +160,7 @@ public class AI : Behaviour
         return nextMoveItems = new List<Item>(_search);
     }
 
-    /// <summary>The first move in the order colours, columns, rows; fills nextMoveItems, tipItem and vDirection.</summary>
+    /// <summary>The first line move in the order colours, columns, rows, else the first special pair; fills the move, tipItem and vDirection.</summary>
     bool FindMove()
     {
         Moves.Clear();
@@ -186,6 +187,33 @@ public class AI : Behaviour
                     if (GapHolds(t, c, r, k)) return true;
                     Moves.Clear();
                 }
+        return FindPairMove();
+    }
+
+    /// <summary>
+    /// Two neighbouring special pieces (a colour bomb and any piece but an ingredient, say) whose swap the game keeps
+    /// for the pair alone: a move although no line comes of it, so a board with one is not dead. Columns left to
+    /// right, rows top to bottom, each cell with its right and then its lower neighbour.
+    /// </summary>
+    bool FindPairMove()
+    {
+        for (int c = 0; c < maxCol; c++)
+            for (int r = 0; r < maxRow; r++)
+            {
+                var a = GetSquare(r, c);
+                if (a == null) continue;
+                for (int n = 0; n < 2; n++)
+                {
+                    var b = n == 0 ? GetSquare(r, c + 1) : GetSquare(r + 1, c);
+                    if (b == null || !SwapEvaluation.CanStart(a, b)) continue;
+                    if (SwapEvaluation.Of(a, b) is not { Pair: not SwapPair.None } swap || !swap.IsKept(handBoost: false)) continue;
+                    Moves.Add(a.item!);
+                    Moves.Add(b.item!);
+                    tipItem = a.item;
+                    vDirection = n == 0 ? Right : Down;
+                    return true;
+                }
+            }
         return false;
     }
 

@@ -121,6 +121,7 @@ public static class LevelChecker
         foreach (var e in LevelRules.Check(level, goals, levelFile, targetsFile)) problems.Add(e.Message);
         foreach (string p in LevelProblems(level, seen)) problems.Add($"{levelFile}: {p}");
         foreach (string p in GoalProblems(level, goals.targets)) problems.Add($"{targetsFile}: {p}");
+        if (NoMoveEver(level) is { } dead) warnings.Add(new LevelFormatException(levelFile, 0, dead));
         if (problems.Count > 0) return Problems(n, problems, out good);
         good = true;
         return Summary(n, level);
@@ -274,6 +275,34 @@ public static class LevelChecker
                 if (!refilled[c, r]) stuck.Add((c, r));
             }
         return stuck;
+    }
+
+    /// <summary>
+    /// Why no swap can ever make a line on this board, or null when one can. A move needs three cells that can hold
+    /// pieces in a straight run and a fourth one beside the run, whose piece can swap into it. Only holes and
+    /// indestructible blocks never change; the pieces of every new board are chosen without lines, so a board
+    /// without that shape is found dead each time and the game ends the level.
+    /// </summary>
+    static string? NoMoveEver(LevelDefinition level)
+    {
+        int cols = level.maxCols, rows = level.maxRows;
+        bool Holds(int c, int r) => c >= 0 && c < cols && r >= 0 && r < rows &&
+                                    BoardKind(level.GetCell(c, r)) is not (SquareTypes.NONE or SquareTypes.UNDESTROYABLE);
+        for (int r = 0; r < rows; r++)
+            for (int c = 0; c < cols; c++)
+                foreach (var (dc, dr) in new[] { (1, 0), (0, 1) })
+                {
+                    if (!Holds(c, r) || !Holds(c + dc, r + dr) || !Holds(c + 2 * dc, r + 2 * dr)) continue;
+                    for (int k = 0; k < 3; k++)
+                    {
+                        int x = c + k * dc, y = r + k * dr;
+                        // Beside the run: across it, or just past either end.
+                        if (Holds(x + dr, y + dc) || Holds(x - dr, y - dc)) return null;
+                    }
+                    if (Holds(c - dc, r - dr) || Holds(c + 3 * dc, r + 3 * dr)) return null;
+                }
+        return "no swap can ever make a line: no three cells for pieces stand in a row or column with a fourth beside them, " +
+               "so the game finds no move on any new board and ends the level";
     }
 
     /// <summary>Ingredients appear above the bottom cell of a column and must fall to it past no indestructible block.</summary>

@@ -297,6 +297,12 @@ public static partial class Simulator
             // The pre-win show spends the moves left a second after it starts; read them before.
             if (state == GameState.PreWinAnimations) leftOnWin ??= lm.Limit;
             if (state == GameState.Win) return Finish(host, lm, seed, Outcome.Won, errors);
+            if (state == GameState.Map && lm.levelLoadError is { } unplayable)
+            {
+                // Not a loss: the level gave up on its board.
+                errors.Add(unplayable);
+                return Finish(host, lm, seed, Outcome.Error, errors, Fault.Stuck);
+            }
             // Out of moves with a goal open: the continue offer waits for a player, who here turns it down.
             if (state is GameState.PreFailed or GameState.GameOver or GameState.Map) return Finish(host, lm, seed, Outcome.Lost, errors);
 

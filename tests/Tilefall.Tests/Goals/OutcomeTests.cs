@@ -64,7 +64,7 @@ public class OutcomeTests
 
     [Theory]
     [InlineData(0, false, 0, GameState.PreFailed)]        // limit used up, goal open
-    [InlineData(0, true, 10, GameState.PreFailed)]        // goals done, below the first star: lost (nothing left to play)
+    [InlineData(0, true, 10, GameState.PreWinAnimations)] // goals done on the last move, below the first star: won all the same
     [InlineData(0, true, 100, GameState.PreWinAnimations)]
     [InlineData(5, true, 0, GameState.PreWinAnimations)]  // every goal done before the limit
     [InlineData(5, false, 100, GameState.Playing)]
@@ -81,6 +81,24 @@ public class OutcomeTests
         lm.CheckWinLose();
         Assert.Equal(expected, lm.gameStatus);
         Assert.Equal(limitAfter ?? limit, lm.Limit); // the check spends nothing
+    }
+
+    [Theory]
+    [InlineData(5)] // with moves left
+    [InlineData(0)] // on the last move
+    public void Goals_done_below_the_first_star_win_with_one_star_and_open_the_next_level(int limit)
+    {
+        var f = BoardFixture.Build(Board, goals: "COLLECT color=0 count=2 icon=piece_0");
+        var lm = f.LM;
+        Assert.True(lm.star1 > 100000); // far beyond what the show can score here
+        lm.Limit = limit;
+        lm.targetObject[0].countCollected = 2;
+        lm.CheckWinLose();
+        f.Host.RunUntil(() => lm.gameStatus == GameState.Win, 60, "the win");
+        Assert.Equal(1, lm.stars);
+        Assert.Equal(1, f.Host.World.Prefs.GetInt(StoredKeys.Stars(1).Name));
+        Assert.False(LevelsMap.IsLevelLocked(2));
+        f.Host.ThrowIfErrors();
     }
 
     [Fact]

@@ -31,4 +31,25 @@ public class PreWinRuleTests
         f.Host.RunUntil(() => lm.gameStatus == GameState.Win, 20, "the win");
         f.Host.ThrowIfErrors();
     }
+
+    [Theory]
+    [InlineData(false)] // a line nothing is resolving when the show comes to wait for a quiet board
+    [InlineData(true)]  // and input held as if pieces moved for ever
+    public void A_board_that_does_not_come_to_rest_does_not_hold_up_the_win(bool inputHeld)
+    {
+        var f = BoardFixture.Build("""
+            R R R B
+            G B Y R
+            B Y R G
+            Y R G B
+            """);
+        var lm = f.LM;
+        lm.Limit = 0;
+        lm.gameStatus = GameState.PreWinAnimations;
+        lm.DragBlocked = inputHeld;
+
+        f.Host.RunUntil(() => lm.gameStatus == GameState.Win, 20, "the win");
+        if (!inputHeld) Assert.Empty(lm.GetMatches(FindSeparating.NONE, 3));
+        f.Host.ThrowIfErrors();
+    }
 }

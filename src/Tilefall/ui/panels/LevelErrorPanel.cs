@@ -2,7 +2,7 @@ using Tilefall.Engine;
 
 namespace Tilefall;
 
-/// <summary>"LevelError": a level whose text could not be read says why instead of starting.</summary>
+/// <summary>"LevelError": a level that cannot be played (its text could not be read, or its board never has a move) says why.</summary>
 public static class LevelErrorPanel
 {
     public static void Build(Transform canvas)
