@@ -57,7 +57,7 @@ public class GoalDisplayTests
         var host = TestGame.StartLevel(1);
         LevelManager.THIS.AddScore(30);
         Fail(host);
-        Assert.Equal("ui_star 800", Row(host, PreFailedGoals));
+        Assert.Equal("target_score 800", Row(host, PreFailedGoals));
         Assert.Equal("30", Text(host, "CanvasGlobal/PreFailed/Banner/Targets/Slot2/Count"));
     }
 
@@ -88,5 +88,41 @@ public class GoalDisplayTests
         GiveUp(host);
         seen.Add(Row(host, MenuFailedGoals));
         Assert.All(seen, s => Assert.Equal("piece_1 6", s));
+    }
+
+    /// <summary>Opaque cells of a picture's own bounding box on a 48 × 48 grid, and its mean opaque colour.</summary>
+    static (bool[] mask, (double r, double g, double b) mean) Look(Sprite sprite)
+    {
+        var t = sprite.Texture;
+        int x0 = t.Width, y0 = t.Height, x1 = 0, y1 = 0;
+        double r = 0, g = 0, b = 0; int n = 0;
+        for (int y = 0; y < t.Height; y++)
+            for (int x = 0; x < t.Width; x++)
+            {
+                var c = t.GetPixel(x, y);
+                if (c.A < 128) continue;
+                (x0, y0, x1, y1) = (Math.Min(x0, x), Math.Min(y0, y), Math.Max(x1, x), Math.Max(y1, y));
+                r += c.R; g += c.G; b += c.B; n++;
+            }
+        const int grid = 48;
+        var mask = new bool[grid * grid];
+        for (int i = 0; i < mask.Length; i++)
+            mask[i] = t.GetPixel(x0 + (int)((i % grid + 0.5) * (x1 - x0 + 1) / grid), y0 + (int)((i / grid + 0.5) * (y1 - y0 + 1) / grid)).A >= 128;
+        return (mask, (r / n, g / n, b / n));
+    }
+
+    [Fact]
+    public void The_score_goal_looks_like_no_piece_a_collect_goal_could_ask_for()
+    {
+        TestGame.Start();
+        var score = Look(GameArt.GoalIcon("target_score"));
+        for (int colour = 0; colour < Tilefall.Art.ArtNames.ColorCount; colour++)
+        {
+            var piece = Look(GameArt.Get(Tilefall.Art.ArtNames.Piece(colour)));
+            int both = score.mask.Zip(piece.mask).Count(p => p.First && p.Second), either = score.mask.Zip(piece.mask).Count(p => p.First || p.Second);
+            double overlap = both / (double)either;
+            double hue = Math.Sqrt(Math.Pow(score.mean.r - piece.mean.r, 2) + Math.Pow(score.mean.g - piece.mean.g, 2) + Math.Pow(score.mean.b - piece.mean.b, 2));
+            Assert.True(overlap < 0.85 || hue > 60, $"the score goal looks like piece {colour}: silhouettes overlap {overlap:F2}, colours {hue:F0} apart");
+        }
     }
 }

@@ -43,7 +43,7 @@ public static class PreFailedPanel
                 PanelKit.Label(slot.transform, "Count", "", 24, PanelKit.Centre, new Vector2(0, -70), new Vector2(170, 30), PanelKit.Ink);
             }
             // The mark sits beside the caption, clear of the pictures and their counts.
-            var at = new Vector2(x + 50, 50);
+            var at = new Vector2(x + 56, 50);
             var check = PanelKit.Picture(targets.transform, "TargetCheck" + n, "ui_check", at, new Vector2(38, 38));
             var uncheck = PanelKit.Picture(targets.transform, "TargetUnCheck" + n, "ui_cross", at, new Vector2(38, 38));
             check.SetActive(false);
