@@ -151,11 +151,11 @@ public class AdvertisingTests
     }
 
     [Theory]
-    [InlineData("ready", 1, "A video is ready below.")]
-    [InlineData("ready", 3, "A video is ready below.")]                     // the display that reaches the limit still offers it
-    [InlineData("ready", 4, "You have watched the videos for now: the next one can be watched at 13:00.")]
-    [InlineData("loading", 1, "No video is ready right now: try again in a little while.")]
-    [InlineData("no ads", 1, "There are no videos in this game.")]
+    [InlineData("ready", 1, "Watch a short video below to earn 5 more.")]
+    [InlineData("ready", 3, "Watch a short video below to earn 5 more.")]     // the display that reaches the limit still offers it
+    [InlineData("ready", 4, "More are earned by watching videos; the limit is reached until 13:00.")]
+    [InlineData("loading", 1, "More are earned by watching videos; none is ready right now: try again in a little while.")]
+    [InlineData("no ads", 1, "There are no videos in this game to earn more.")]
     public void The_gem_shop_says_whether_a_video_can_be_watched_and_until_when_it_cannot(string ads, int opening, string said)
     {
         var service = new ScriptedAdService();
@@ -172,8 +172,8 @@ public class AdvertisingTests
             host.RunFor(0.5f);
         }
         var info = host.World.Find("CanvasGlobal/GemsShop/Image/Info")!.GetComponent<UIText>()!.text;
-        Assert.EndsWith(said, info);
-        Assert.Equal(said.StartsWith("A video", StringComparison.Ordinal), host.World.Find("CanvasGlobal/GemsShop/Image/Video") != null);
+        Assert.Equal("Gems buy boosts, lives and extra moves. " + said, info);
+        Assert.Equal(said.StartsWith("Watch", StringComparison.Ordinal), host.World.Find("CanvasGlobal/GemsShop/Image/Video") != null);
     }
 
     [Fact]

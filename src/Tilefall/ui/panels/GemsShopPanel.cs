@@ -26,7 +26,7 @@ public static class GemsShopPanel
 /// </summary>
 public class GemsShopInfo : Behaviour
 {
-    const string About = "Gems buy boosts, lives and extra moves. You got gems to start with; more are earned by watching a short video. ";
+    const string About = "Gems buy boosts, lives and extra moves. ";
 
     // What the text was made from; it is made again only when one of them changes.
     (bool offered, bool shown, DateTime? until)? _made;
@@ -42,23 +42,25 @@ public class GemsShopInfo : Behaviour
         PanelKit.SetText(gameObject, "Image/Info", About + VideoNews(state));
     }
 
+    // The display that reaches the limit still shows its button; only the next one is held back, and every
+    // display counts, watched or not, so the text speaks of the limit rather than of videos watched.
     static string VideoNews((bool offered, bool shown, DateTime? until) state)
     {
-        if (!state.offered) return "There are no videos in this game.";
-        if (state.shown) return "A video is ready below.";
-        if (state.until is { } until) return $"You have watched the videos for now: the next one can be watched {When(until)}.";
-        return "No video is ready right now: try again in a little while.";
+        if (!state.offered) return "There are no videos in this game to earn more.";
+        if (state.shown) return $"Watch a short video below to earn {PanelKit.Num(InitScript.Instance?.rewardedGems ?? 0)} more.";
+        if (state.until is { } until) return $"More are earned by watching videos; the limit is reached until {When(until)}.";
+        return "More are earned by watching videos; none is ready right now: try again in a little while.";
     }
 
-    /// <summary>A moment in the player's own time: "at 13:05", "at 09:30 tomorrow", "on 30 Mar at 12:00".</summary>
+    /// <summary>A moment in the player's own time: "13:05", "09:30 tomorrow", "30 Mar, 12:00".</summary>
     static string When(DateTime utc)
     {
         var now = World.Current.Clock.Now;
         var local = now + (utc - StoredDate.NowUtc);
         var inv = System.Globalization.CultureInfo.InvariantCulture;
         string time = local.ToString("HH:mm", inv);
-        if (local.Date == now.Date) return "at " + time;
-        if (local.Date == now.Date.AddDays(1)) return $"at {time} tomorrow";
-        return $"on {local.ToString("d MMM", inv)} at {time}";
+        if (local.Date == now.Date) return time;
+        if (local.Date == now.Date.AddDays(1)) return time + " tomorrow";
+        return $"{local.ToString("d MMM", inv)}, {time}";
     }
 }
