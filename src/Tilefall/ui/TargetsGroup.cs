@@ -147,7 +147,8 @@ public class TargetIcon : Behaviour
         if (goal == null) return;
         // Done by the goal's own count (a score goal also counts pieces).
         bool done = goal.Done();
-        if (_live) SetText(done && !scoreAsTarget ? "" : Shown());
+        // Where a check mark stands for a done goal it replaces the number; elsewhere the number says it.
+        if (_live) SetText(done && marks ? "" : Shown());
         var state = LevelManager.THIS?.gameStatus;
         if (marks && done)
         {
