@@ -115,28 +115,36 @@ public class TargetIcon : Behaviour
         var lm = LevelManager.THIS;
         _live = true;
         count = target.type == Target.SCORE && lm != null ? lm.star1 : target.targetCount;
-        SetText(Shown());
+        _shown = null;
+        SetText(Numbers(blank: false));
     }
 
     /// <summary>
     /// What the goal reads: pieces, ingredients or blocks still needed, or for a score goal the score so far
-    /// against the score to reach (a countdown of points would not match "Reach N points").
+    /// against the score to reach (a countdown of points would not match "Reach N points"). -1 reads as nothing.
     /// </summary>
-    string Shown()
+    (int first, int second) Numbers(bool blank)
     {
         var goal = targetObject!;
-        if (goal.type != Target.SCORE) return PanelKit.Num(Math.Max(0, goal.GetCount()));
-        if (scoreAsTarget) return PanelKit.Num(count);
+        if (blank) return (-1, -1);
+        if (goal.type != Target.SCORE) return (Math.Max(0, goal.GetCount()), -1);
+        if (scoreAsTarget) return (count, -1);
         // On the map the score is still the last level's: a level not started has none yet.
         bool started = LevelManager.THIS is { } lm && lm.gameStatus != GameState.Map;
-        return PanelKit.Num(started ? LevelManager.Score : 0) + "/" + PanelKit.Num(count);
+        return (started ? LevelManager.Score : 0, count);
     }
 
-    // A long count (a score against its target) is made smaller rather than run under its neighbours.
-    void SetText(string text)
+    // The numbers on show, so an unchanged goal costs no new text each frame.
+    (int first, int second)? _shown;
+
+    void SetText((int first, int second) numbers)
     {
-        if (textObj.text == text) return;
+        if (_shown == numbers) return;
+        _shown = numbers;
+        var text = numbers.first < 0 ? "" : numbers.second < 0 ? PanelKit.Num(numbers.first)
+            : PanelKit.Num(numbers.first) + "/" + PanelKit.Num(numbers.second);
         textObj.text = text;
+        // A long count (a score against its target) is made smaller rather than run under its neighbours.
         float wide = text.Length == 0 ? 0 : World.Current.TextMeasurer.Measure(text, _fontSize).X;
         textObj.fontSize = wide > _textWidth ? _fontSize * _textWidth / wide : _fontSize;
     }
@@ -148,7 +156,7 @@ public class TargetIcon : Behaviour
         // Done by the goal's own count (a score goal also counts pieces).
         bool done = goal.Done();
         // Where a check mark stands for a done goal it replaces the number; elsewhere the number says it.
-        if (_live) SetText(done && marks ? "" : Shown());
+        if (_live) SetText(Numbers(blank: done && marks));
         var state = LevelManager.THIS?.gameStatus;
         if (marks && done)
         {
