@@ -106,15 +106,15 @@ public class TargetIcon : Behaviour
         return icon;
     }
 
-    /// <summary>Shows a goal. A score goal shows the score against the score to reach (the number the panels name).</summary>
+    /// <summary>Shows a goal. A score goal shows the score against the score it asks for.</summary>
     public void SetTarget(TargetObject target)
     {
         targetObject = target;
         checkObject.gameObject.SetActive(false);
         imageRenderer.sprite = target.Picture();
-        var lm = LevelManager.THIS;
         _live = true;
-        count = target.type == Target.SCORE && lm != null ? lm.star1 : target.targetCount;
+        // What the goal counts to; for a score goal that is its own count, which the one-star score usually equals.
+        count = target.targetCount;
         _shown = null;
         SetText(Numbers(blank: false));
     }

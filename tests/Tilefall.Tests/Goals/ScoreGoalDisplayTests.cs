@@ -23,4 +23,17 @@ public class ScoreGoalDisplayTests
         Assert.Equal(shown, count.text);
         host.ThrowIfErrors();
     }
+
+    [Fact]
+    public void A_score_goal_reads_against_its_own_count_when_the_one_star_score_differs()
+    {
+        var f = BoardFixture.Build("""
+            R R G Y P
+            G B R P Y
+            """, goals: "SCORE count=500 icon=target_score");   // the fixture's one star is far off
+        f.LM.AddScore(30);
+        f.Host.Step();
+        var goal = f.LM.targetObject.Single();
+        Assert.Equal("30/500", goal.guiObj!.transform.Find("Count")!.gameObject.GetComponent<UIText>()!.text);
+    }
 }
