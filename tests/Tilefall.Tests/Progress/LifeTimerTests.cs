@@ -187,6 +187,19 @@ public class LifeTimerTests
         host.ThrowIfErrors();
     }
 
+    [Fact]
+    public void The_countdown_text_follows_a_changed_hours_setting_within_the_same_second()
+    {
+        var host = ProfileKit.OpenMap(Profile(4, 960, StoredDate.Format(ProfileKit.Noon)));
+        InitScript.RestLifeTimer = 3725.9f;
+        host.Step();
+        Assert.Equal("62:05", host.MapTimerText());
+        InitScript.Instance!.TotalTimeForRestLifeHours = 1;
+        host.Step();
+        Assert.Equal("01:02:05", host.MapTimerText());
+        host.ThrowIfErrors();
+    }
+
     [Theory]
     [InlineData(75, false, "01:15")]
     [InlineData(3725, true, "01:02:05")]
