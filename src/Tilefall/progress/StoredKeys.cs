@@ -36,6 +36,12 @@ public readonly record struct TextKey(string Name, string Default = "")
 /// </summary>
 public static class StoredKeys
 {
+    /// <summary>
+    /// The most gems or boosts of a kind the profile holds: nine digits, far enough from the integer's end that
+    /// adding a reward or a pack to it can never wrap round.
+    /// </summary>
+    public const int MaxCount = 999_999_999;
+
     /// <summary>1 once the first-launch gifts were granted (the spelling is the stored one).</summary>
     public static readonly IntKey Launched = new("Lauched");
     public static readonly IntKey Lifes = new("Lifes");

@@ -26,6 +26,17 @@ public static class ProfileKit
         host.ThrowIfErrors();
     }
 
+    /// <summary>A store that keeps what each save wrote: what a kill -9 after that save would leave on disk.</summary>
+    public sealed class SaveRecorder : MemoryPreferences
+    {
+        public readonly List<IReadOnlyDictionary<string, PrefValue>> Saved = new();
+        public override void Save()
+        {
+            base.Save();
+            Saved.Add(Snapshot);
+        }
+    }
+
     public static string MapTimerText(this HeadlessHost host) =>
         host.World.Find("LevelsMap/MapHud/LifeDisplay/Timer")!.GetComponent<UIText>()!.text;
 }

@@ -116,6 +116,64 @@ public class ProfileTests
     }
 
     [Theory]
+    [InlineData("LiveShop")]
+    [InlineData("BoostShop")]
+    public void A_purchase_is_one_save_so_a_kill_leaves_both_the_price_and_the_goods_or_neither(string shop)
+    {
+        var prefs = new ProfileKit.SaveRecorder();
+        prefs.SetInt("Lauched", 1);
+        prefs.SetInt("Lifes", 2);
+        prefs.SetInt("Gems", 40);
+        var host = ProfileKit.OpenMap(prefs);
+        if (shop == "BoostShop") Panels.Find(shop)!.GetComponent<BoostShop>()!.SetBoost(BoostType.Bomb);
+        else Panels.Show(shop);
+        host.RunFor(0.5f);
+        string button = shop == "BoostShop" ? "BuyBoost2" : "BuyLife";
+        int price = int.Parse(PanelKit.GetText(Panels.Find(shop)!, $"Image/{button}/Price"), System.Globalization.CultureInfo.InvariantCulture);
+        prefs.Saved.Clear();
+        host.Click($"CanvasGlobal/{shop}/Image/{button}");
+
+        (int, int) goods(IReadOnlyDictionary<string, PrefValue> s) =>
+            (s["Gems"].Int, shop == "BoostShop" ? (s.TryGetValue("Bomb", out var b) ? b.Int : 0) : s["Lifes"].Int);
+        var before = shop == "BoostShop" ? (40, 0) : (40, 2);
+        var after = shop == "BoostShop" ? (40 - price, 3) : (40 - price, 5);
+        Assert.NotEmpty(prefs.Saved);
+        Assert.All(prefs.Saved, s => Assert.Contains(goods(s), new[] { before, after }));
+        Assert.Equal(after, goods(prefs.Saved[^1]));
+        host.ThrowIfErrors();
+    }
+
+    [Theory]
+    // key, stored value, what happens → what the count is then (and what the store holds), gems after
+    [InlineData("Gems", int.MaxValue, "video", StoredKeys.MaxCount, StoredKeys.MaxCount)]
+    [InlineData("Gems", StoredKeys.MaxCount - 3, "video", StoredKeys.MaxCount, StoredKeys.MaxCount)]
+    [InlineData("Bomb", -4, "read", 0, 40)]
+    [InlineData("Bomb", int.MaxValue, "read", StoredKeys.MaxCount, 40)]
+    [InlineData("Bomb", StoredKeys.MaxCount - 1, "buy 3", StoredKeys.MaxCount - 1, 40)] // does not fit: nothing charged
+    [InlineData("Bomb", 2, "buy 3", 5, 40 - 10)]
+    public void Counts_stay_between_zero_and_their_cap_and_a_pack_that_does_not_fit_costs_nothing(string key, int stored, string what, int count, int gemsAfter)
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetInt("Lauched", 1);
+        prefs.SetInt("Gems", 40);
+        prefs.SetInt(key, stored);
+        var host = ProfileKit.OpenMap(prefs);
+        var profile = InitScript.Instance!;
+        profile.rewardedGems = 10;
+        if (what == "video")
+        {
+            profile.currentReward = RewardedAdsType.GetGems;
+            profile.CheckRewardedAds();
+        }
+        else if (what == "buy 3")
+            Panels.Find("BoostShop")!.GetComponent<AnimationManager>()!.BuyBoost(BoostType.Bomb, 10, 3);
+        int now = key == "Gems" ? InitScript.Gems : InitScript.BoostStock(BoostType.Bomb);
+        Assert.Equal((count, gemsAfter), (now, InitScript.Gems));
+        if (what != "read") Assert.Equal((count, gemsAfter), (prefs.GetInt(key), prefs.GetInt("Gems")));
+        host.ThrowIfErrors();
+    }
+
+    [Theory]
     [InlineData(7, "Level.007.StarsCount")]
     [InlineData(123, "Level.123.StarsCount")]
     [InlineData(1000, "Level.1000.StarsCount")]
