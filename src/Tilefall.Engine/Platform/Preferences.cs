@@ -66,12 +66,18 @@ public sealed class FilePreferences : MemoryPreferences
     readonly string _path;
     readonly Log _log;
 
-    public FilePreferences(string path, Log log)
+    public FilePreferences(string path, Log log) : this(path, log, (from, to) => File.Move(from, to)) { }
+
+    /// <param name="move">Test seam: how a damaged file is moved aside.</param>
+    internal FilePreferences(string path, Log log, Action<string, string> move)
     {
         _path = Path.GetFullPath(path);
         _log = log;
+        _move = move;
         Load();
     }
+
+    readonly Action<string, string> _move;
 
     public string FilePath => _path;
     public string BackupPath => _path + ".bak";
@@ -110,11 +116,7 @@ public sealed class FilePreferences : MemoryPreferences
             }
             return;
         }
-        if (problem != null)
-        {
-            var aside = KeepAside(_path);
-            _log.Error($"Preferences file {_path} is damaged ({problem}); kept as {aside}.");
-        }
+        if (problem != null) _log.Error($"Preferences file {_path} is damaged ({problem}); {KeepAside(_path)}.");
         if (TryRead(BackupPath, out values, out var backupProblem, out var badBackupEntries))
         {
             Replace(values);
@@ -123,11 +125,7 @@ public sealed class FilePreferences : MemoryPreferences
                 _log.Warning($"Preferences restored from backup {BackupPath}.");
             return;
         }
-        if (backupProblem != null)
-        {
-            var aside = KeepAside(BackupPath);
-            _log.Error($"Preferences backup {BackupPath} is damaged ({backupProblem}); kept as {aside}. Starting empty.");
-        }
+        if (backupProblem != null) _log.Error($"Preferences backup {BackupPath} is damaged ({backupProblem}); {KeepAside(BackupPath)}. Starting empty.");
     }
 
     void Replace(Dictionary<string, PrefValue> values)
@@ -136,13 +134,21 @@ public sealed class FilePreferences : MemoryPreferences
         foreach (var kv in values) Values[kv.Key] = kv.Value;
     }
 
+    /// <summary>Moves a damaged file out of the way and says, for the log, what became of it.</summary>
     string KeepAside(string path)
     {
         var aside = $"{path}.damaged-{DateTime.Now:yyyyMMdd-HHmmss}";
         for (int i = 1; File.Exists(aside); i++) aside = $"{path}.damaged-{DateTime.Now:yyyyMMdd-HHmmss}-{i}";
-        try { File.Move(path, aside); }
-        catch (IOException e) { _log.Error($"Could not keep {path} aside: {e.Message}"); }
-        return aside;
+        try
+        {
+            _move(path, aside);
+            return $"kept as {aside}";
+        }
+        // A read-only folder: the file stays as it is, and no save can replace it either.
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"it could not be kept aside ({e.Message}) and stays where it is";
+        }
     }
 
     string? CopyAside(string path)

@@ -59,6 +59,28 @@ public sealed class PreferencesFaultTests : IDisposable
         Assert.Single(Directory.GetFiles(_dir, "prefs.json.damaged-*"));
     }
 
+    [Theory]
+    [InlineData("denied")]      // a folder the player may not write
+    [InlineData("read-only")]   // a read-only mount
+    public void A_damaged_file_that_cannot_be_kept_aside_still_opens_and_the_log_says_what_happened(string fault)
+    {
+        var good = new FilePreferences(PrefsPath, _log);
+        good.SetInt("Gems", 33);
+        good.Save();
+        good.Save();                                  // the backup holds the gems too
+        File.WriteAllText(PrefsPath, "{\"format\": 1, \"values\": {\"Gems\": {\"i\": 4");
+        Action<string, string> move = (_, _) => throw (fault == "denied"
+            ? new UnauthorizedAccessException("Access to the path is denied.")
+            : new IOException("Read-only file system"));
+
+        var p = new FilePreferences(PrefsPath, _log, move);
+
+        Assert.Equal(33, p.GetInt("Gems"));
+        Assert.DoesNotContain(_capture.Lines, l => l.Message.Contains("kept as " + PrefsPath, StringComparison.Ordinal));
+        Assert.Single(_capture.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("could not be kept aside", StringComparison.Ordinal));
+        Assert.Empty(Directory.GetFiles(_dir, "prefs.json.damaged-*"));
+    }
+
     [Fact]
     public void The_folder_is_flushed_after_the_new_file_has_its_name()
     {
