@@ -18,6 +18,8 @@ public interface IPreferences
     void DeleteKey(string key);
     void DeleteAll();
     void Save();
+    /// <summary>Why the last save did not reach storage; null while saving works.</summary>
+    string? SaveProblem => null;
 }
 
 public enum PrefKind { Int, Float, String }
@@ -54,6 +56,7 @@ public class MemoryPreferences : IPreferences
     public void DeleteAll() => Values.Clear();
 
     public virtual void Save() => SaveCount++;
+    public virtual string? SaveProblem => null;
 }
 
 /// <summary>
@@ -241,9 +244,25 @@ public sealed class FilePreferences : MemoryPreferences
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // The previous file is untouched; the values stay in memory for the next save.
-            _log.Error($"Could not save preferences to {_path}: {e.Message}");
+            // The previous file is untouched; the values stay in memory for the next save. Said once, not at
+            // every change, until a save works again.
+            TryDelete(TempPath);
+            if (_saveProblem == null) _log.Error($"Could not save preferences to {_path}: {e.Message}");
+            _saveProblem = e.Message;
+            return;
         }
+        if (_saveProblem != null) _log.Info($"Preferences saved again to {_path}.");
+        _saveProblem = null;
+    }
+
+    string? _saveProblem;
+
+    public override string? SaveProblem => _saveProblem;
+
+    static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>Best effort: a backup that cannot be written (a folder in its place, no space) must not stop the save.</summary>

@@ -132,8 +132,11 @@ public partial class InitScript : Behaviour
 
         var global = World.FindIncludingInactive("CanvasGlobal");
         if (global != null)
+        {
             foreach (var panel in global.transform.Children.ToArray())
                 panel.gameObject.SetActive(false);
+            if (global.GetComponent<SaveNotice>() == null) global.AddComponent<SaveNotice>();
+        }
     }
 
     /// <summary>

@@ -82,6 +82,44 @@ public sealed class PreferencesFaultTests : IDisposable
     }
 
     [Fact]
+    public void Saves_that_fail_are_logged_once_and_said_until_one_works_again()
+    {
+        var p = new FilePreferences(PrefsPath, _log);
+        p.Save();
+        p.OpenForWrite = _ => throw new IOException("No space left on device : '" + PrefsPath + ".tmp'");
+        for (int i = 0; i < 3; i++)
+        {
+            p.SetInt("Gems", i);
+            p.Save();
+        }
+        Assert.StartsWith("No space left on device", p.SaveProblem);
+        Assert.Single(_capture.Lines, l => l.Level == LogLevel.Error);
+
+        p.OpenForWrite = path => new FileStream(path, FileMode.Create, FileAccess.Write);
+        p.Save();
+        Assert.Null(p.SaveProblem);
+        Assert.Equal(2, new FilePreferences(PrefsPath, new Log()).GetInt("Gems"));
+        Assert.Contains(_capture.Lines, l => l.Message.Contains("saved again", StringComparison.Ordinal));
+    }
+
+    /// <summary>Every write fails, as on a full disk.</summary>
+    sealed class FullDisk : MemoryStream
+    {
+        public override void Write(byte[] buffer, int offset, int count) => throw new IOException("No space left on device");
+        public override void Write(ReadOnlySpan<byte> buffer) => throw new IOException("No space left on device");
+    }
+
+    [Fact]
+    public void A_log_file_on_a_full_disk_neither_stops_a_line_nor_the_closing()
+    {
+        var log = new Log();
+        var sink = new FileLogSink(new BufferedStream(new FullDisk())); // buffered, as a file is
+        log.AddSink(sink);
+        log.Info("a line that cannot be written");
+        sink.Dispose();
+    }
+
+    [Fact]
     public void The_folder_is_flushed_after_the_new_file_has_its_name()
     {
         var p = new FilePreferences(PrefsPath, _log);

@@ -37,6 +37,13 @@ public static class ProfileKit
         }
     }
 
+    /// <summary>A store whose saves fail while <see cref="Problem"/> is set, as on a full disk.</summary>
+    public sealed class FailingSaves : MemoryPreferences
+    {
+        public string? Problem;
+        public override string? SaveProblem => Problem;
+    }
+
     public static string MapTimerText(this HeadlessHost host) =>
         host.World.Find("LevelsMap/MapHud/LifeDisplay/Timer")!.GetComponent<UIText>()!.text;
 }

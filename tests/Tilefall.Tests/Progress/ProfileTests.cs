@@ -173,6 +173,31 @@ public class ProfileTests
         host.ThrowIfErrors();
     }
 
+    [Fact]
+    public void A_save_that_fails_is_told_once_on_screen_and_closing_still_works()
+    {
+        var prefs = new ProfileKit.FailingSaves();
+        prefs.SetInt("Lauched", 1);
+        prefs.SetInt("Lifes", 5);
+        var host = ProfileKit.OpenMap(prefs);
+        Assert.Null(host.World.Find("CanvasGlobal/SaveNotice"));
+
+        prefs.Problem = "No space left on device";
+        InitScript.Instance!.SpendLife(1);
+        host.Step();
+        var text = host.World.Find("CanvasGlobal/SaveNotice/Text")?.GetComponent<UIText>();
+        Assert.NotNull(text);
+        Assert.Contains("cannot be saved", text.text, StringComparison.Ordinal);
+        Assert.Contains("No space left on device", text.text, StringComparison.Ordinal);
+
+        host.RunFor(10);
+        Assert.Null(host.World.Find("CanvasGlobal/SaveNotice"));
+        InitScript.Instance.SpendLife(1);            // still failing: told once is enough
+        host.RunFor(1);
+        Assert.Null(host.World.Find("CanvasGlobal/SaveNotice"));
+        host.Quit();
+    }
+
     [Theory]
     [InlineData(7, "Level.007.StarsCount")]
     [InlineData(123, "Level.123.StarsCount")]
