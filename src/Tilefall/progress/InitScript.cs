@@ -100,6 +100,7 @@ public partial class InitScript : Behaviour
         RestLifeTimer = Math.Clamp(StoredKeys.RestLifeTimer.Get() is var t && float.IsFinite(t) ? t : 0, 0, Math.Max(0, RegenerationPeriod));
         DateOfExit = StoredKeys.DateOfExit.Get();
         Debug.Log("DateOfExit " + (DateOfExit.Length > 0 ? DateOfExit : "(none)"));
+        LifeClock.Load();
         Gems = StoredCount(StoredKeys.Gems);
         lifes = StoredCount(StoredKeys.Lifes);
 
@@ -243,6 +244,7 @@ public partial class InitScript : Behaviour
         StoredKeys.Lifes.Set(lifes);
         DateOfExit = LifeClock.AccountedUntil();
         StoredKeys.DateOfExit.Set(DateOfExit);
+        LifeClock.Store();
         Save();
     }
 

@@ -61,6 +61,7 @@ public class LIFESAddCounter : Behaviour
         var now = StoredDate.NowUtc;
         double elapsed = (now - LifeClock.Since()).TotalSeconds;
         LifeClock.MarkCounted(now);
+        LifeClock.Store();
         int missing = profile.CapOfLife - InitScript.lifes;
         if (elapsed > TotalTimeForRestLife * missing)
         {

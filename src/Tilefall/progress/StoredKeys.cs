@@ -50,6 +50,11 @@ public static class StoredKeys
     public static readonly FloatKey RestLifeTimer = new("RestLifeTimer");
     /// <summary>When the player last left the map or the program, as <see cref="StoredDate"/> text.</summary>
     public static readonly TextKey DateOfExit = new("DateOfExit");
+    /// <summary>
+    /// The latest moment the life countdown has counted up to, as <see cref="StoredDate"/> text: a clock put back
+    /// and forward again must not pay the same hours twice.
+    /// </summary>
+    public static readonly TextKey LatestMoment = new("LatestMoment");
     /// <summary>Music switch and volume: 1 on, 0 off.</summary>
     public static readonly IntKey Music = new("Music");
     /// <summary>Sound switch and volume: 1 on, 0 off.</summary>
