@@ -259,6 +259,12 @@ public sealed class FilePreferences : MemoryPreferences
 
     public override string? SaveProblem => _saveProblem;
 
+    /// <summary>
+    /// The folder is known not to take files (its problem is already logged): the player is told at once, and the
+    /// saves that fail later are not logged again.
+    /// </summary>
+    public void CannotSave(string why) => _saveProblem ??= why;
+
     static void TryDelete(string path)
     {
         try { File.Delete(path); }

@@ -102,6 +102,17 @@ public sealed class PreferencesFaultTests : IDisposable
         Assert.Contains(_capture.Lines, l => l.Message.Contains("saved again", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_folder_known_not_to_take_files_is_said_at_once_and_its_failed_saves_are_not_logged_again()
+    {
+        var p = new FilePreferences(PrefsPath, _log);
+        p.CannotSave("Read-only file system");
+        Assert.Equal("Read-only file system", p.SaveProblem);
+        p.OpenForWrite = _ => throw new IOException("Read-only file system");
+        p.Save();
+        Assert.DoesNotContain(_capture.Lines, l => l.Level == LogLevel.Error);
+    }
+
     /// <summary>Every write fails, as on a full disk.</summary>
     sealed class FullDisk : MemoryStream
     {

@@ -198,6 +198,19 @@ public class ProfileTests
         host.Quit();
     }
 
+    [Fact]
+    public void A_data_folder_known_to_be_read_only_is_told_on_the_start_screen_and_not_again_in_the_game()
+    {
+        var host = TestGame.Start(prefs: new ProfileKit.FailingSaves { Problem = "Read-only file system" });
+        host.LoadScene(StartScene.Name);
+        host.Step();
+        Assert.NotNull(host.World.Find("CanvasGlobal/SaveNotice"));
+        host.LoadScene(GameScene.Name);
+        host.RunFor(1);
+        Assert.Null(host.World.Find("CanvasGlobal/SaveNotice"));
+        host.ThrowIfErrors();
+    }
+
     [Theory]
     [InlineData(7, "Level.007.StarsCount")]
     [InlineData(123, "Level.123.StarsCount")]
