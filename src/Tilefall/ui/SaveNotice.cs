@@ -35,11 +35,10 @@ public class SaveNotice : Behaviour
         _left = ShownFor;
     }
 
-    /// <summary>The system's reason without the file name it usually ends with.</summary>
+    /// <summary>The system's reason without the file names it quotes (a probe file's name means nothing to a player).</summary>
     public static string Text(string problem)
     {
-        int path = problem.IndexOf(" : '", StringComparison.Ordinal);
-        var why = (path > 0 ? problem[..path] : problem).Trim().TrimEnd('.');
+        var why = System.Text.RegularExpressions.Regex.Replace(problem, @"\s*:?\s*'[^']*'", "").Trim().TrimEnd('.');
         return $"Your progress cannot be saved ({why}). You can play on, but it may be lost when the game closes.";
     }
 

@@ -198,6 +198,12 @@ public class ProfileTests
         host.Quit();
     }
 
+    [Theory]
+    [InlineData("No space left on device : '/mnt/full/prefs.json.tmp'", "(No space left on device)")]
+    [InlineData("Access to the path '/data/.write-test-12' is denied.", "(Access to the path is denied)")]
+    public void The_save_notice_gives_the_reason_without_file_names(string problem, string shown) =>
+        Assert.Contains(shown, SaveNotice.Text(problem), StringComparison.Ordinal);
+
     [Fact]
     public void A_data_folder_known_to_be_read_only_is_told_on_the_start_screen_and_not_again_in_the_game()
     {
