@@ -138,11 +138,11 @@ public static class MapScene
     {
         var resources = World.Current.Resources;
         var onDisk = new LevelSource(resources.Root).LevelNumbers();
-        string? text = Resources.LoadText(MapLayout.ResourcePath);
+        string? text = resources.LoadText(MapLayout.ResourcePath, out string? unreadable);
         if (text == null)
         {
             int count = Math.Max(1, onDisk.Count == 0 ? 1 : onDisk[^1]);
-            Debug.LogError($"{MapLayout.FileName} is missing from the content folder: the {count} levels are laid along a plain path.");
+            Debug.LogError($"{unreadable ?? $"{MapLayout.FileName} is missing from the content folder"}: the {count} levels are laid along a plain path.");
             return MapLayout.Generate(count);
         }
         var layout = MapLayout.Parse(text, MapLayout.FileName);
