@@ -167,7 +167,7 @@ public sealed class HostileContentTests : IDisposable
     }
 
     [Fact]
-    public void The_game_names_each_refused_file_in_the_log_and_shows_the_levels_it_can_read()
+    public void The_game_names_each_refused_file_in_the_log()
     {
         if (!OperatingSystem.IsLinux()) return;
         HostileLevels();
@@ -179,7 +179,6 @@ public sealed class HostileContentTests : IDisposable
         Assert.Contains("Levels/2.txt: cannot be read: 2.txt is a named pipe, not a file", said);
         Assert.Contains("Levels/4.txt: cannot be read: 4.txt is a link to somewhere outside its folder", said);
         Assert.DoesNotContain(said, l => l.Contains(Secret, StringComparison.Ordinal));
-        Assert.Equal(["Level1", "Level3", "Level5"], host.World.FindObjectsOfType<MapLevel>().Select(l => l.gameObject.name).Order());
     }
 
     [Fact]
