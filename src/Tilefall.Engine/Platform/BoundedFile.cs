@@ -72,7 +72,7 @@ public static class BoundedFile
         if (what != null) throw new RefusedFileException($"{name} is {what}, not a file");
         // Said by name only: what the link leads to is none of the folder's business (nor of the message's).
         if (within != null && !IsInside(path, within))
-            throw new RefusedFileException($"{name} is a link to somewhere outside its folder");
+            throw new RefusedFileException($"{name} is linked to somewhere outside its folder");
     }
 
     /// <summary>Whether <paramref name="path"/>, with every link on the way followed, lies inside <paramref name="folder"/> (followed alike).</summary>

@@ -83,9 +83,9 @@ public sealed class HostileOverrideTests : IDisposable
             var (art, sound) = await Task.Run(() => (ArtLibrary.Generate(_dir), SoundLibrary.Generate(_dir))).WaitAsync(TimeSpan.FromSeconds(30));
 
             Assert.Contains("art override 'piece_0.png' skipped, built-in picture kept: piece_0.png is a named pipe, not a file", art.Warnings);
-            Assert.Contains("art override 'piece_1.png' skipped, built-in picture kept: piece_1.png is a link to somewhere outside its folder", art.Warnings);
+            Assert.Contains("art override 'piece_1.png' skipped, built-in picture kept: piece_1.png is linked to somewhere outside its folder", art.Warnings);
             Assert.Contains("sound override 'click.wav' skipped, built-in clip kept: click.wav is a named pipe, not a file", sound.Warnings);
-            Assert.Contains("sound override 'drop.wav' skipped, built-in clip kept: drop.wav is a link to somewhere outside its folder", sound.Warnings);
+            Assert.Contains("sound override 'drop.wav' skipped, built-in clip kept: drop.wav is linked to somewhere outside its folder", sound.Warnings);
             foreach (var name in new[] { "piece_0", "piece_1" }) Assert.Equal(builtIn.Get(name).Texture.Pixels, art.Get(name).Texture.Pixels);
             foreach (var name in new[] { "click", "drop" }) Assert.Equal(builtInSound.Get(name).Samples, sound.Get(name).Samples);
             Assert.Equal(64, art.Get("piece_2").Texture.Width);

@@ -95,7 +95,7 @@ public sealed class HostileContentTests : IDisposable
         Assert.StartsWith("  1  6x6", lines[0]);
         Assert.Equal("  2  Levels/2.txt: cannot be read: 2.txt is a named pipe, not a file", lines[1]);
         Assert.Equal("  3  Targets/Level3.txt: cannot be read: Level3.txt is a named pipe, not a file", lines[2]);
-        Assert.Equal("  4  Levels/4.txt: cannot be read: 4.txt is a link to somewhere outside its folder", lines[3]);
+        Assert.Equal("  4  Levels/4.txt: cannot be read: 4.txt is linked to somewhere outside its folder", lines[3]);
         Assert.StartsWith("  5  6x6", lines[4]);
         Assert.Equal("map  Map/Layout.txt: cannot be read: Layout.txt is a named pipe, not a file", lines[5]);
         Assert.DoesNotContain(lines, l => l.Contains(Secret, StringComparison.Ordinal));
@@ -106,7 +106,7 @@ public sealed class HostileContentTests : IDisposable
         { "device", "Ads.txt is a device, not a file" },
         { "pipe", "Ads.txt is a named pipe, not a file" },
         { "random megabyte", "Ads.txt is larger than 256 KiB" },
-        { "outside", "Ads.txt is a link to somewhere outside its folder" },
+        { "outside", "Ads.txt is linked to somewhere outside its folder" },
     };
 
     void HostileAds(string kind)
@@ -177,7 +177,7 @@ public sealed class HostileContentTests : IDisposable
         var said = host.Log.Lines.Select(l => l.Message).ToList();
         Assert.Contains("Map/Layout.txt: cannot be read: Layout.txt is a named pipe, not a file: the 5 levels are laid along a plain path.", said);
         Assert.Contains("Levels/2.txt: cannot be read: 2.txt is a named pipe, not a file", said);
-        Assert.Contains("Levels/4.txt: cannot be read: 4.txt is a link to somewhere outside its folder", said);
+        Assert.Contains("Levels/4.txt: cannot be read: 4.txt is linked to somewhere outside its folder", said);
         Assert.DoesNotContain(said, l => l.Contains(Secret, StringComparison.Ordinal));
     }
 
