@@ -181,6 +181,26 @@ public sealed class HostileContentTests : IDisposable
         Assert.DoesNotContain(said, l => l.Contains(Secret, StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(2, "Level 2 cannot be played: Levels/2.txt: cannot be read: 2.txt is a named pipe, not a file.")]
+    [InlineData(3, "Level 3 cannot be played: Targets/Level3.txt: cannot be read: Level3.txt is a named pipe, not a file.")]
+    [InlineData(4, "Level 4 cannot be played: Levels/4.txt: cannot be read: 4.txt is linked to somewhere outside its folder.")]
+    public void A_level_that_cannot_be_read_says_why_when_it_is_opened(int level, string said)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        HostileLevels();
+
+        var lm = Finishes(() =>
+        {
+            var host = HeadlessHost.Start(install: w => TilefallGame.Install(w, new GameOptions { OpenLevel = level }), contentRoot: _content.Root);
+            host.LoadScene(GameScene.Name);
+            host.RunFor(1);
+            return LevelManager.THIS;
+        }, "the game");
+
+        Assert.Equal(said, lm.levelLoadError);
+    }
+
     [Fact]
     public void Simulate_refuses_a_pipe_in_place_of_a_level_by_name()
     {
