@@ -27,10 +27,13 @@ public class AnimationManager : Behaviour
     /// <summary>Open panels in the order they opened; the back key goes to the last.</summary>
     static List<AnimationManager> Open => Local.Value.Open;
 
-    /// <summary>Frame in which a panel used the back key, so the level controller does not use it again.</summary>
+    /// <summary>
+    /// Frame in which a panel used the back key, so the level controller does not use it again. While an
+    /// advertisement covers the screen the key is its own, every frame.
+    /// </summary>
     public static long BackKeyUsedFrame
     {
-        get => Local.Value.BackKeyUsedFrame;
+        get => AdOverlay.IsUp ? Time.frameCount : Local.Value.BackKeyUsedFrame;
         private set => Local.Value.BackKeyUsedFrame = value;
     }
 

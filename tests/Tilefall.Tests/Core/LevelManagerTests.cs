@@ -25,6 +25,26 @@ public class LevelManagerTests
     }
 
     [Fact]
+    public void Escape_on_the_start_screen_asks_before_quitting()
+    {
+        var host = TestGame.Start();
+        host.LoadScene(StartScene.Name);
+        host.Step();
+        host.PressKey(Key.Escape);
+        Assert.True(Panels.IsOpen("QuitGame"));
+        host.RunFor(0.5f);
+        host.PressKey(Key.Escape); // the key answers "stay" itself
+        host.RunFor(0.5f);
+        Assert.False(Panels.IsOpen("QuitGame"));
+        host.PressKey(Key.Escape);
+        host.RunFor(0.5f);
+        Assert.False(host.World.App.QuitRequested);
+        host.Click("CanvasGlobal/QuitGame/Image/Quit");
+        Assert.True(host.World.App.QuitRequested);
+        host.ThrowIfErrors();
+    }
+
+    [Fact]
     public void Open_level_flag_prepares_the_level_at_once_and_is_reset()
     {
         var prefs = new MemoryPreferences();
