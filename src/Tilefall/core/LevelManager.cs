@@ -203,6 +203,10 @@ public partial class LevelManager : Behaviour
             else if (gameStatus == GameState.Playing) { AnimationManager.TakeBackKey(); ShowGlobal("MenuPause"); }
         }
 
+        // A level is never played while the window is in the background: it pauses, also when the board
+        // comes into play meanwhile, and waits there for the player.
+        if (inBackground && gameStatus == GameState.Playing && !Panels.IsOpen("MenuPause")) ShowGlobal("MenuPause");
+
         if (gameStatus != GameState.Playing) return;
 
         // A press on a panel or button over the board is the interface's, not the board's.
@@ -237,6 +241,10 @@ public partial class LevelManager : Behaviour
 
     /// <summary>True from a press while playing until its release, or until the game leaves play.</summary>
     bool pressedInPlay;
+
+    bool inBackground;
+
+    protected override void OnApplicationPause(bool paused) => inBackground = paused;
 
     void CancelDrags()
     {

@@ -176,6 +176,40 @@ public class LevelManagerTests
     }
 
     [Fact]
+    public void Going_to_the_background_pauses_a_level_and_coming_back_leaves_it_paused()
+    {
+        var f = BoardFixture.Build(Playable, limit: 60, limitType: LIMIT.TIME);
+        var pause = f.Host.World.FindIncludingInactive("CanvasGlobal/MenuPause")!;
+        f.Host.World.NotifyPause(true);
+        f.Host.Step();
+        Assert.True(pause.activeSelf);
+        f.Host.RunUntil(() => f.LM.gameStatus == GameState.Pause, 2);
+        int left = f.LM.Limit;
+        f.Host.RunFor(5);
+        f.Host.World.NotifyPause(false);
+        f.Host.RunFor(3);
+        Assert.Equal(GameState.Pause, f.LM.gameStatus); // the player resumes, not the window
+        Assert.True(pause.activeSelf);
+        Assert.Equal(left, f.LM.Limit);
+        f.Host.ThrowIfErrors();
+    }
+
+    [Fact]
+    public void A_level_that_starts_while_the_window_is_in_the_background_starts_paused()
+    {
+        var host = TestGame.Start(options: new GameOptions { OpenLevel = 1 });
+        host.World.Resources.SetText("Levels/1", "MODE 0\nSIZE 3/3\nLIMIT 1/60\nCOLOR LIMIT 4\nSTARS 10/20/30\n10 10 10\n10 10 10\n10 10 10\n");
+        host.World.Resources.SetText("Targets/Level1", "SCORE count=100000 icon=target_score");
+        host.LoadScene(GameScene.Name);
+        host.RunUntil(() => LevelManager.THIS.gameStatus == GameState.WaitForPopup, 10);
+        host.World.NotifyPause(true);
+        host.RunUntil(() => LevelManager.THIS.gameStatus == GameState.Pause, 5);
+        host.RunFor(3);
+        Assert.Equal(60, LevelManager.THIS.Limit);
+        host.ThrowIfErrors();
+    }
+
+    [Fact]
     public void A_broken_level_returns_to_the_map_and_names_the_file_and_line()
     {
         var host = TestGame.Start(options: new GameOptions { OpenLevel = 1 });
