@@ -15,7 +15,7 @@ public class AnimationManager : Behaviour
 
     /// <summary>Panels the back key closes, when they are the topmost one open.</summary>
     static readonly HashSet<string> BackCloses = new(StringComparer.Ordinal)
-        { "MenuPlay", "Settings", "BoostInfo", "GemsShop", "LiveShop", "BoostShop", "Reward", "Tutorial", "QuitLevel", "QuitGame", "LevelError" };
+        { "MenuPlay", "Settings", "BoostInfo", "GemsShop", "LiveShop", "BoostShop", "Reward", "Tutorial", "QuitLevel", "QuitGame", "LevelError", RatePrompt.Name };
 
     sealed class Shared
     {
@@ -67,7 +67,10 @@ public class AnimationManager : Behaviour
     protected override void OnEnable()
     {
         Open.Remove(this);
-        Open.Add(this);
+        // The rate prompt is drawn over every panel, so it keeps the back key while it shows.
+        int at = Open.Count;
+        while (Name != RatePrompt.Name && at > 0 && Open[at - 1].Name == RatePrompt.Name) at--;
+        Open.Insert(at, this);
         if (PlayOnEnable) Sounds?.PlayOneShot(Sounds.swish, 0);
         _bannerPaused = false;
         _gaveUp = false;

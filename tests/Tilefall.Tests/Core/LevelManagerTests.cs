@@ -117,10 +117,42 @@ public class LevelManagerTests
         {
             rate.SetActive(false);
             lm.passLevelCounter = n;
+            lm.gameStatus = GameState.Win; // asked on the way back to the map after a win
             lm.gameStatus = GameState.Map;
             if (rate.activeSelf) prompted.Add(n);
         }
         Assert.Equal(promptAfter, prompted);
+    }
+
+    [Fact]
+    public void The_rate_prompt_asks_on_the_map_after_a_win_never_over_a_level_nor_after_a_loss()
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetInt("OpenLevel", 1);
+        prefs.SetInt("OpenLevelTest", 1);
+        var host = TestGame.Start(prefs: prefs);
+        host.World.Resources.SetText("Ads", "RATE_EVERY 1\nRATE_URL https://example.org/tilefall\n");
+        host.LoadScene(GameScene.Name);
+        var lm = LevelManager.THIS;
+        var rate = Panels.Find("Rate")!;
+        host.RunUntil(() => lm.gameStatus == GameState.Playing, 10);
+        Assert.False(rate.activeSelf, "asked over the start of the level");
+
+        lm.gameStatus = GameState.GameOver;
+        lm.gameStatus = GameState.Map;
+        Assert.False(rate.activeSelf, "asked right after a loss");
+
+        lm.gameStatus = GameState.PrepareGame;
+        host.RunUntil(() => lm.gameStatus == GameState.Playing, 10);
+        lm.gameStatus = GameState.Win;
+        Assert.False(rate.activeSelf, "asked over the completion panel");
+        lm.gameStatus = GameState.Map;
+        Assert.True(rate.activeSelf);
+        host.RunFor(0.3f);
+        host.PressKey(Key.Escape); // "later", and no question about quitting beneath it
+        Assert.False(rate.activeSelf);
+        Assert.False(Panels.IsOpen("QuitGame"));
+        host.ThrowIfErrors();
     }
 
     [Fact]
