@@ -44,6 +44,11 @@ public partial class LevelManager
         }
         PlayerPrefs.Save();
         Debug.Log($"Every level of the map unlocked ({levels.Count}).");
-        if (map.gameObject.activeInHierarchy) map.Reset();
+        if (!map.gameObject.activeInHierarchy) return;
+        // The marker jumps there: a walk up the whole map would take the best part of a minute.
+        map.WaypointsMover?.Stop();
+        map.UpdateMapLevels();
+        map.PlaceCharacterToLastUnlockedLevel();
+        map.SetCameraToCharacter();
     }
 }

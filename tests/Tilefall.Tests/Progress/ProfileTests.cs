@@ -200,6 +200,7 @@ public class ProfileTests
         var levels = LevelsMap._instance!.GetMapLevels();
         Assert.All(levels, l => Assert.False(l.IsLocked, $"level {l.Number} still shows its lock"));
         Assert.Equal(levels[^1].Number, LevelsMap._instance.GetLastestReachedLevel());
+        Assert.Same(levels[^1], LevelsMap._instance.CharacterLevel);
         Assert.Equal(3, prefs.GetInt("Level.001.StarsCount"));
         Assert.DoesNotContain(host.Log.Lines, l => l.Message == "11");
         Assert.True(prefs.SaveCount > 0);
