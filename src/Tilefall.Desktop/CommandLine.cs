@@ -25,7 +25,7 @@ public sealed record PlayOptions
     public string? Scene { get; init; }
     /// <summary>The bot plays in the window (demos and screenshots of play).</summary>
     public bool Autoplay { get; init; }
-    /// <summary>The developer keys act (W wins, L leaves one move, Space reshuffles).</summary>
+    /// <summary>The developer keys act (W wins, L leaves one move, Space reshuffles, U unlocks every level...).</summary>
     public bool Dev { get; init; }
     /// <summary>No advertisements: no interstitials, no rewarded offers.</summary>
     public bool NoAds { get; init; }
@@ -73,7 +73,7 @@ static class CommandLine
         Bind(Value("--scene", "NAME", "start in a scene: start (the start screen) or game (the level map)", OneOf("start", "game")),
             (o, v) => o with { Scene = v }),
         Bind(Flag("--autoplay", "the bot plays the level in the window, through real drags"), (o, v) => o with { Autoplay = v }),
-        Bind(Flag("--dev", "developer keys: W wins the level, L leaves one move, Space reshuffles"), (o, v) => o with { Dev = v }),
+        Bind(Flag("--dev", "developer keys: W wins the level, L leaves one move, Space reshuffles, F2/F3 save and load the piece colours, U unlocks every level"), (o, v) => o with { Dev = v }),
         Bind(Value("--panel", "NAME", "with --dev: open the panel NAME once the map (or with --level, the level) is up, for screenshots; AdInterstitial and AdRewarded show a simulated advertisement",
             (_, v) => v), (o, v) => o with { Panel = v }),
         Bind(Flag("--no-ads", "no advertisements: no interstitials and no rewarded-video offers"), (o, v) => o with { NoAds = v }),

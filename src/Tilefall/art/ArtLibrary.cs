@@ -71,7 +71,6 @@ public sealed class ArtLibrary
         Add(ArtNames.OutlineEdge, BoardPainter.OutlineEdge, BoardPixelsPerUnit);
         Add(ArtNames.OutlineOuterCorner, BoardPainter.OutlineOuterCorner, BoardPixelsPerUnit);
         Add(ArtNames.OutlineInnerCorner, BoardPainter.OutlineInnerCorner, BoardPixelsPerUnit);
-        Add(ArtNames.OutlineTurn, BoardPainter.OutlineTurn, BoardPixelsPerUnit);
         Add(ArtNames.IngredientArrow, BoardPainter.IngredientArrow, BoardPixelsPerUnit);
         Add(ArtNames.Marker5Sec, BoardPainter.Marker5Sec, BoardPixelsPerUnit);
 

@@ -44,7 +44,6 @@ public static class ArtNames
     public const string OutlineInnerCorner = "outline_inner_corner";
     public const string OutlineOuterCorner = "outline_outer_corner";
     /// <summary>Short frame turn centred on its corner; at rotation 0 its arms run 0.62 units up and left.</summary>
-    public const string OutlineTurn = "outline_turn";
 
     /// <summary>Arrow pointing down under the last row of an ingredient level.</summary>
     public const string IngredientArrow = "ingredient_arrow";

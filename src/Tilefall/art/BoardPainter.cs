@@ -268,17 +268,6 @@ internal static class BoardPainter
         return c;
     }
 
-    /// <summary>
-    /// Short turn centred on its corner (rotation 0: arms run up and left), for turns closer together
-    /// than a cell, where the long arms of the corner pieces would poke past the next turn.
-    /// </summary>
-    public static Canvas OutlineTurn()
-    {
-        var c = NewCanvas(1.24f, 1.24f);
-        DrawFrame(c, (x, y) => LDistance(x, y, 0f, 0f, 1f, 1f));
-        return c;
-    }
-
     /// <summary>Arrow pointing down, marking where ingredients leave the board.</summary>
     public static Canvas IngredientArrow()
     {

@@ -9,8 +9,6 @@ public partial class LevelManager
     public string squareTemplate = Templates.Square;
     public Sprite? squareSprite1;
     public Sprite? outline1, outline2, outline3;
-    /// <summary>Short turn for frame corners that lie closer together than a cell (a rim beside a hole).</summary>
-    public Sprite? outlineTurn;
     public string blockTemplate = Templates.Block;
     public string wireBlockTemplate = Templates.WireBlock;
     public string solidBlockTemplate = Templates.SolidBlock;
@@ -190,158 +188,62 @@ public partial class LevelManager
                 SetOutline(col, row, 0);
     }
 
-    bool IsHole(int col, int row) => GetSquare(col, row, true)?.type == SquareTypes.NONE;
+    /// <summary>A hole, or a place off the board: the frame runs along every cell side that faces one.</summary>
+    bool IsOpen(int col, int row) => !InGrid(col, row) || GetSquare(col, row)?.type == SquareTypes.NONE;
 
+    bool InGrid(int col, int row) => col >= 0 && row >= 0 && col < maxCols && row < maxRows;
+
+    /// <summary>
+    /// The frame's pieces at one cell. Every line of the frame runs the same distance outside the cells,
+    /// round the board as round a hole: the board's edge is treated as a ring of holes, so its line lies
+    /// beyond the rim cells, clear of their backing and their pieces, and its corners turn outside them.
+    /// </summary>
     public void SetOutline(int col, int row, float zRot)
     {
         var square = GetSquare(col, row);
         if (square == null) return;
         bool onRim = col == 0 || row == 0 || col == maxCols - 1 || row == maxRows - 1;
+        float hx = HoleLineX, hy = HoleLineY;
         if (square.type != SquareTypes.NONE)
         {
             if (onRim)
-            {
-                var piece = CreateOutline(square);
-                var sr = piece.GetComponent<SpriteRenderer>()!;
-                sr.sprite = outline1;
-                piece.transform.localRotation = zRot;
-                piece.transform.localPosition = zRot switch
+                Straight(square, zRot switch
                 {
-                    0 => new Vector3(-0.425f, 0, 0),
-                    90 => new Vector3(0, -0.425f, 0),
-                    180 => new Vector3(0.425f, 0, 0),
-                    _ => new Vector3(0, 0.425f, 0),
-                };
-                const float d = 0.015f;
-                if (col == 0 && row == 0) Corner(piece, 180, -d, d);
-                if (col == maxCols - 1 && row == 0) Corner(piece, 90, d, d);
-                if (col == 0 && row == maxRows - 1) Corner(piece, -90, -d, -d);
-                if (col == maxCols - 1 && row == maxRows - 1) Corner(piece, 0, d, -d);
-                RimMeetsHole(square, col, row, zRot);
-            }
-            // Where a cell's sides face holes the frame runs on the hole side, so the turn round the
-            // cell's corner sits out in the diagonal hole, not inside the cell. Rim cells are visited by
-            // more than one pass; only the first one looks.
+                    0 => new Vector3(-hx, 0, 0),
+                    90 => new Vector3(0, -hy, 0),
+                    180 => new Vector3(hx, 0, 0),
+                    _ => new Vector3(0, hy, 0),
+                }, zRot);
+            // Rim cells are visited by more than one pass; only the first one turns the corners.
             float firstPass = col == 0 ? 0 : row == maxRows - 1 ? 90 : col == maxCols - 1 ? 180 : 270;
             if (onRim && zRot != firstPass) return;
-            float hx = HoleLineX, hy = HoleLineY;
-            if (IsHole(col - 1, row - 1) && IsHole(col, row - 1) && IsHole(col - 1, row)) TurnAt(square, -1, 1, -hx, hy);
-            if (IsHole(col + 1, row - 1) && IsHole(col, row - 1) && IsHole(col + 1, row)) TurnAt(square, 1, 1, hx, hy);
-            if (IsHole(col - 1, row + 1) && IsHole(col, row + 1) && IsHole(col - 1, row)) TurnAt(square, -1, -1, -hx, -hy);
-            if (IsHole(col + 1, row + 1) && IsHole(col, row + 1) && IsHole(col + 1, row)) TurnAt(square, 1, -1, hx, -hy);
+            if (IsOpen(col - 1, row - 1) && IsOpen(col, row - 1) && IsOpen(col - 1, row)) TurnAt(square, -1, 1, -hx, hy);
+            if (IsOpen(col + 1, row - 1) && IsOpen(col, row - 1) && IsOpen(col + 1, row)) TurnAt(square, 1, 1, hx, hy);
+            if (IsOpen(col - 1, row + 1) && IsOpen(col, row + 1) && IsOpen(col - 1, row)) TurnAt(square, -1, -1, -hx, -hy);
+            if (IsOpen(col + 1, row + 1) && IsOpen(col, row + 1) && IsOpen(col + 1, row)) TurnAt(square, 1, -1, hx, -hy);
             return;
         }
 
-        bool left = !IsHole(col - 1, row), right = !IsHole(col + 1, row);
-        bool top = !IsHole(col, row - 1), bottom = !IsHole(col, row + 1);
+        bool left = !IsOpen(col - 1, row), right = !IsOpen(col + 1, row);
+        bool top = !IsOpen(col, row - 1), bottom = !IsOpen(col, row + 1);
         bool anyCorner = false;
-        if (left && top) { HoleCorner(square, col, row, -1, 1, 0); anyCorner = true; }
-        if (right && bottom) { HoleCorner(square, col, row, 1, -1, 180); anyCorner = true; }
-        if (right && top) { HoleCorner(square, col, row, 1, 1, 270); anyCorner = true; }
-        if (left && bottom) { HoleCorner(square, col, row, -1, -1, 90); anyCorner = true; }
+        if (left && top) { InnerCorner(square, 0); anyCorner = true; }
+        if (right && bottom) { InnerCorner(square, 180); anyCorner = true; }
+        if (right && top) { InnerCorner(square, 270); anyCorner = true; }
+        if (left && bottom) { InnerCorner(square, 90); anyCorner = true; }
         if (anyCorner) return;
-        if (top) HoleSide(square, col, row, 0, 1);
-        if (bottom) HoleSide(square, col, row, 0, -1);
-        if (left) HoleSide(square, col, row, -1, 0);
-        if (right) HoleSide(square, col, row, 1, 0);
-    }
-
-    bool InGrid(int col, int row) => col >= 0 && row >= 0 && col < maxCols && row < maxRows;
-
-    /// <summary>Grid step one unit along (dx, dy) in local space, where +y is the row above.</summary>
-    static (int col, int row) Step(int col, int row, int dx, int dy) => (col + dx, row - dy);
-
-    /// <summary>True when the hole one step along (dx, dy) still has a cell on side (sx, sy), so the line runs on straight.</summary>
-    bool LineGoesOn(int col, int row, int dx, int dy, int sx, int sy)
-    {
-        var (c, r) = Step(col, row, dx, dy);
-        if (!InGrid(c, r) || !IsHole(c, r)) return false;
-        var (nc, nr) = Step(c, r, sx, sy);
-        return InGrid(nc, nr) && !IsHole(nc, nr);
-    }
-
-    /// <summary>
-    /// Inner corner of a hole with cells on sides sx and sy. When one of its arms runs off the board the
-    /// rim turns onto this line less than a cell away, so a short turn is used, and a straight piece
-    /// carries on the other arm where the line goes on past this hole.
-    /// </summary>
-    void HoleCorner(Square square, int col, int row, int sx, int sy, float rotation)
-    {
-        var (hc, hr) = Step(col, row, -sx, 0);
-        var (vc, vr) = Step(col, row, 0, -sy);
-        bool horizontalOff = !InGrid(hc, hr), verticalOff = !InGrid(vc, vr);
-        if (!horizontalOff && !verticalOff) { InnerCorner(square, rotation); return; }
-        const float t = 0.395f, reach = 0.2f + 0.61f;
-        ShortTurn(square, sx, sy, sx * t, sy * t);
-        if (!horizontalOff && LineGoesOn(col, row, -sx, 0, 0, sy)) Straight(square, new Vector3(sx * t - sx * reach, sy * t, 0), 90);
-        if (!verticalOff && LineGoesOn(col, row, 0, -sy, sx, 0)) Straight(square, new Vector3(sx * t, sy * t - sy * reach, 0), 0);
-    }
-
-    /// <summary>
-    /// Straight line along a hole's side facing a cell at (sx, sy). Where the line runs off the board the
-    /// rim has already turned onto it, so the piece is moved back from there, or left out when the cell's
-    /// own corners cover the side.
-    /// </summary>
-    void HoleSide(Square square, int col, int row, int sx, int sy)
-    {
         const float t = 0.395f;
-        var offset = new Vector3(sx * t, sy * t, 0);
-        float rotation = sx == 0 ? 90 : 0;
-        int ax = sy, ay = sx; // along the side
-        bool plusOff = !InGrid(Step(col, row, ax, ay).col, Step(col, row, ax, ay).row);
-        bool minusOff = !InGrid(Step(col, row, -ax, -ay).col, Step(col, row, -ax, -ay).row);
-        if (!plusOff && !minusOff) { Straight(square, offset, rotation); return; }
-        if (plusOff && minusOff) return;
-        int away = plusOff ? -1 : 1;
-        if (!LineGoesOn(col, row, away * ax, away * ay, sx, sy)) return;
-        // Near end just short of where the rim's turn begins to bend.
-        float shift = away * (0.61f - (RimLine - 0.2f));
-        Straight(square, offset + new Vector3(ax * shift, ay * shift, 0), rotation);
+        if (top) Straight(square, new Vector3(0, t, 0), 90);
+        if (bottom) Straight(square, new Vector3(0, -t, 0), 90);
+        if (left) Straight(square, new Vector3(-t, 0, 0), 0);
+        if (right) Straight(square, new Vector3(t, 0, 0), 0);
     }
 
-    /// <summary>Distance from a cell's centre to the frame line drawn in the neighbouring hole beside it (X) or above/below it (Y).</summary>
+    /// <summary>Distance from a cell's centre to the frame line beside it, in the neighbouring hole or off the board (X), or above/below it (Y).</summary>
     float HoleLineX => squareWidth - 0.395f;
     float HoleLineY => squareHeight - 0.395f;
-    /// <summary>Distance from a rim cell's centre to the frame line along the board's edge.</summary>
-    const float RimLine = 0.425f;
     /// <summary>Distance from the outer corner picture's centre to its stroke, along each axis.</summary>
     const float CornerArm = 0.41f;
-
-    /// <summary>
-    /// A rim cell whose neighbour along the board's edge is a hole: the edge line must turn there onto
-    /// the hole's line, or it ends in the open beside the hole's corner piece.
-    /// </summary>
-    void RimMeetsHole(Square square, int col, int row, float zRot)
-    {
-        switch (zRot)
-        {
-            case 0:
-                if (IsHole(col, row - 1)) ShortTurn(square, -1, 1, -RimLine, HoleLineY);
-                if (IsHole(col, row + 1)) ShortTurn(square, -1, -1, -RimLine, -HoleLineY);
-                break;
-            case 90:
-                if (IsHole(col - 1, row)) ShortTurn(square, -1, -1, -HoleLineX, -RimLine);
-                if (IsHole(col + 1, row)) ShortTurn(square, 1, -1, HoleLineX, -RimLine);
-                break;
-            case 180:
-                if (IsHole(col, row - 1)) ShortTurn(square, 1, 1, RimLine, HoleLineY);
-                if (IsHole(col, row + 1)) ShortTurn(square, 1, -1, RimLine, -HoleLineY);
-                break;
-            default:
-                if (IsHole(col - 1, row)) ShortTurn(square, -1, 1, -HoleLineX, RimLine);
-                if (IsHole(col + 1, row)) ShortTurn(square, 1, 1, HoleLineX, RimLine);
-                break;
-        }
-    }
-
-    /// <summary>Short turn round the (sx, sy) corner (its arms run the other way) with its corner at (tx, ty).</summary>
-    void ShortTurn(Square square, int sx, int sy, float tx, float ty)
-    {
-        var piece = CreateOutline(square);
-        piece.GetComponent<SpriteRenderer>()!.sprite = outlineTurn;
-        piece.transform.localRotation = (sx, sy) switch { (1, -1) => 0, (1, 1) => 90, (-1, 1) => 180, _ => 270 };
-        piece.transform.localPosition = new Vector3(tx, ty, 0);
-    }
 
     /// <summary>Outer corner round the cell's (sx, sy) corner whose line turns at (tx, ty) from the cell's centre.</summary>
     void TurnAt(Square square, int sx, int sy, float tx, float ty)

@@ -130,14 +130,12 @@ public partial class LevelManager : Behaviour
                 {
                     EnableMap(true);
                     OnMapState.Fire();
+                    AskForRating();
                 }
-                var profile = InitScript.Instance;
-                if (profile != null && passLevelCounter >= 1 && profile.ShowRateEvery >= 1 &&
-                    passLevelCounter % profile.ShowRateEvery == 0 && StoredKeys.Rated.Get() == 0)
-                    profile.ShowRate();
                 break;
             case GameState.PrepareGame:
                 passLevelCounter++;
+                wonLastLevel = false;
                 PrepareGame();
                 break;
             case GameState.Playing:
@@ -154,6 +152,7 @@ public partial class LevelManager : Behaviour
                 StartCoroutine(PreWinAnimationsCor());
                 break;
             case GameState.Win:
+                wonLastLevel = true;
                 if (InitScript.Instance is { losingLifeEveryGame: false } p) p.AddLife(1);
                 OnMenuComplete.Fire();
                 var starsKey = StoredKeys.Stars(currentLevel);
@@ -203,6 +202,10 @@ public partial class LevelManager : Behaviour
             else if (gameStatus == GameState.Playing) { AnimationManager.TakeBackKey(); ShowGlobal("MenuPause"); }
         }
 
+        // A level is never played while the window is in the background: it pauses, also when the board
+        // comes into play meanwhile, and waits there for the player.
+        if (inBackground && gameStatus == GameState.Playing && !Panels.IsOpen("MenuPause")) ShowGlobal("MenuPause");
+
         if (gameStatus != GameState.Playing) return;
 
         // A press on a panel or button over the board is the interface's, not the board's.
@@ -237,6 +240,29 @@ public partial class LevelManager : Behaviour
 
     /// <summary>True from a press while playing until its release, or until the game leaves play.</summary>
     bool pressedInPlay;
+
+    bool inBackground;
+
+    // The rating falls due every few started levels, and is asked on the map after a win: never over a
+    // level (a level opened straight from the map state starts at once), nor right after a loss or a quit.
+    bool wonLastLevel, ratingDue;
+    int ratingCountSeen;
+
+    void AskForRating()
+    {
+        var profile = InitScript.Instance;
+        if (profile == null || profile.ShowRateEvery < 1) return;
+        if (passLevelCounter >= 1 && passLevelCounter % profile.ShowRateEvery == 0 && passLevelCounter != ratingCountSeen)
+        {
+            ratingDue = true;
+            ratingCountSeen = passLevelCounter;
+        }
+        if (!ratingDue || !wonLastLevel || StoredKeys.Rated.Get() != 0) return;
+        ratingDue = false;
+        profile.ShowRate();
+    }
+
+    protected override void OnApplicationPause(bool paused) => inBackground = paused;
 
     void CancelDrags()
     {

@@ -252,15 +252,6 @@ public partial class InitScript : Behaviour
     {
         if (Input.GetKeyDown(Key.LeftControl)) leftControl = true;
         if (Input.GetKeyUp(Key.LeftControl)) leftControl = false;
-        if (TilefallGame.DeveloperKeys && Input.GetKeyUp(Key.U)) UnlockAllLevels();
-    }
-
-    void UnlockAllLevels()
-    {
-        Debug.Log("11");
-        var levels = World.FindIncludingInactive("Levels");
-        int count = levels?.transform.childCount ?? (LevelsMap._instance?.GetMapLevels().Count ?? 0) + 1;
-        for (int level = 1; level < count; level++) SaveLevelStarsCount(level, 1);
     }
 
     // ---- lives ----

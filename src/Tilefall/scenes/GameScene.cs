@@ -49,7 +49,6 @@ public static class GameScene
         lm.outline1 = GameArt.Get("outline_edge");
         lm.outline2 = GameArt.Get("outline_inner_corner");
         lm.outline3 = GameArt.Get("outline_outer_corner");
-        lm.outlineTurn = GameArt.Get("outline_turn");
         lm.doubleBlock = GameArt.Get("block_double");
         lm.scoreTargetObject = hud.scoreTarget;
         lm.ingrObject = hud.ingredientsTarget;
@@ -212,7 +211,7 @@ public class CameraFitter : Behaviour
         float half = lm.squareWidth / 2;
         float left = x0 - half, right = x0 + (lm.maxCols - 1) * lm.squareWidth + half;
         float top = y0 + half, bottom = y0 - (lm.maxRows - 1) * lm.squareHeight - half - (lm.target == Target.INGREDIENT ? 0.8f : 0);
-        float margin = 0.35f;
+        float margin = 0.45f; // the frame runs outside the rim cells
         float width = right - left + 2 * margin, height = top - bottom + 2 * margin;
         float usable = 1 - topBar - bottomBar;
         float sizeForWidth = width / cam.aspect / 2;

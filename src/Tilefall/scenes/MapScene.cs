@@ -242,16 +242,41 @@ public static class MapScene
     }
 }
 
-/// <summary>The marker's gentle hop while it stands on a level.</summary>
+/// <summary>
+/// The marker's gentle hop. It rides above the character while walking; standing on a level it steps to the
+/// side away from the next level's node, since the nodes lie closer together than the pin is tall and it would
+/// stand over the next one's lock.
+/// </summary>
 public class MarkerBob : Behaviour
 {
     public float Height = 0.08f, Speed = 3.2f;
+    /// <summary>Where the pin stands, over the character and beside a level's node.</summary>
+    public static readonly Vector2 Above = new(0, 0.82f), Beside = new(0.8f, 0.38f);
     float _phase;
+    Vector2 _at = Above;
 
     protected override void Update()
     {
         _phase += Time.deltaTime * Speed;
-        transform.localPosition = new Vector3(0, 0.82f + Height * MathF.Abs(MathF.Sin(_phase)), 0);
+        var goal = Standing();
+        _at = Time.deltaTime <= 0 ? goal : Vector2.Lerp(_at, goal, Math.Min(1, Time.deltaTime * 10));
+        transform.localPosition = new Vector3(_at.X, _at.Y + Height * MathF.Abs(MathF.Sin(_phase)), 0);
+    }
+
+    /// <summary>The pin's place now: beside the level the character stands on, away from the next node (or the one before).</summary>
+    Vector2 Standing()
+    {
+        var map = LevelsMap._instance;
+        var here = map?.CharacterLevel;
+        var character = transform.parent;
+        if (map == null || here == null || character == null || map.WaypointsMover is { IsRunning: true }) return Above;
+        var p = here.transform.position;
+        if (Vector2.Distance(new Vector2(p.X, p.Y), new Vector2(character.position.X, character.position.Y)) > 0.05f) return Above;
+        var levels = map.GetMapLevels();
+        int i = levels.IndexOf(here);
+        var other = i + 1 < levels.Count ? levels[i + 1] : i > 0 ? levels[i - 1] : null;
+        float away = other == null || other.transform.position.X > p.X ? -1 : 1;
+        return new Vector2(away * Beside.X, Beside.Y);
     }
 }
 

@@ -40,7 +40,21 @@ public static class StartScene
         global.AddComponent<SaveNotice>();
         SettingsPanel.Build(global.transform);
         TutorialPanel.Build(global.transform);
+        ConfirmPanels.QuitGame(global.transform);
+        canvas.AddComponent<StartBackKey>();
         Banks.Create();
+    }
+}
+
+/// <summary>The back key on the start screen asks before leaving the program, as on the map.</summary>
+public class StartBackKey : Behaviour
+{
+    protected override void Update()
+    {
+        if (!(Input.GetKeyUp(Key.Escape) || Input.GetKeyUp(Key.Back))) return;
+        if (AnimationManager.BackKeyUsedFrame == Time.frameCount || AnimationManager.AnyOpen()) return;
+        AnimationManager.TakeBackKey();
+        Panels.Show("QuitGame");
     }
 }
 

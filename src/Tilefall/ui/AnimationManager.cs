@@ -15,7 +15,7 @@ public class AnimationManager : Behaviour
 
     /// <summary>Panels the back key closes, when they are the topmost one open.</summary>
     static readonly HashSet<string> BackCloses = new(StringComparer.Ordinal)
-        { "MenuPlay", "Settings", "BoostInfo", "GemsShop", "LiveShop", "BoostShop", "Reward", "Tutorial", "QuitLevel", "QuitGame", "LevelError" };
+        { "MenuPlay", "Settings", "BoostInfo", "GemsShop", "LiveShop", "BoostShop", "Reward", "Tutorial", "QuitLevel", "QuitGame", "LevelError", RatePrompt.Name };
 
     sealed class Shared
     {
@@ -27,10 +27,13 @@ public class AnimationManager : Behaviour
     /// <summary>Open panels in the order they opened; the back key goes to the last.</summary>
     static List<AnimationManager> Open => Local.Value.Open;
 
-    /// <summary>Frame in which a panel used the back key, so the level controller does not use it again.</summary>
+    /// <summary>
+    /// Frame in which a panel used the back key, so the level controller does not use it again. While an
+    /// advertisement covers the screen the key is its own, every frame.
+    /// </summary>
     public static long BackKeyUsedFrame
     {
-        get => Local.Value.BackKeyUsedFrame;
+        get => AdOverlay.IsUp ? Time.frameCount : Local.Value.BackKeyUsedFrame;
         private set => Local.Value.BackKeyUsedFrame = value;
     }
 
@@ -64,7 +67,10 @@ public class AnimationManager : Behaviour
     protected override void OnEnable()
     {
         Open.Remove(this);
-        Open.Add(this);
+        // The rate prompt is drawn over every panel, so it keeps the back key while it shows.
+        int at = Open.Count;
+        while (Name != RatePrompt.Name && at > 0 && Open[at - 1].Name == RatePrompt.Name) at--;
+        Open.Insert(at, this);
         if (PlayOnEnable) Sounds?.PlayOneShot(Sounds.swish, 0);
         _bannerPaused = false;
         _gaveUp = false;

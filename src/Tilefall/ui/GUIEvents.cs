@@ -41,7 +41,8 @@ public class MapBar : Behaviour
         var canvas = UiKit.Canvas("MapBar", 15);
         var bar = canvas.AddComponent<MapBar>();
         var events = canvas.AddComponent<GUIEvents>();
-        GUIEvents.RoundButton(canvas.transform, "Settings", "ui_gear", new Vector2(1, 0), new Vector2(-56, 56), 84, events.Settings);
+        // In the band at the top, beside the lives bar: below it the map's nodes pass, and nothing lies over them.
+        GUIEvents.RoundButton(canvas.transform, "Settings", "ui_gear", new Vector2(1, 1), new Vector2(-50, -48), 84, events.Settings);
         LevelManager.OnMapState.Subscribe(bar.Shown);
         LevelManager.OnEnterGame.Subscribe(bar.Hidden);
         return canvas;

@@ -6,11 +6,14 @@ namespace Tilefall;
 public static class RatePrompt
 {
     public const string Template = "Prefabs/Rate";
+    public const string Name = "Rate";
 
     public static GameObject Build()
     {
-        var root = new GameObject("Rate");
+        var root = new GameObject(Name);
         UiKit.Rect(root).Stretch();
+        // A panel like the others: the back key answers "later".
+        var menu = root.AddComponent<AnimationManager>();
         var dim = UiKit.Stretched(root.transform, "Dim");
         UiKit.Image(dim, null, new Color(0.05f, 0.03f, 0.12f, 0.55f));
         var size = new Vector2(460, 420);
@@ -24,7 +27,7 @@ public static class RatePrompt
         UiKit.Button(frame.transform, "Rate", "Rate", new Vector2(0.5f, 0f), new Vector2(-95, 80), new Vector2(170, 80),
             () => InitScript.Instance?.GoRate());
         UiKit.Button(frame.transform, "Later", "Later", new Vector2(0.5f, 0f), new Vector2(95, 80), new Vector2(170, 80),
-            () => root.SetActive(false), sprite: "ui_button_blue");
+            menu.CloseMenu, sprite: "ui_button_blue");
         return root;
     }
 }

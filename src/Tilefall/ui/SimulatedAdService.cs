@@ -104,6 +104,12 @@ public class AdOverlay : Behaviour
 
     public float SecondsLeft => _left;
 
+    sealed class Shared { public AdOverlay? Up; }
+    static readonly WorldLocal<Shared> Local = new();
+
+    /// <summary>An advertisement covers the screen: the back key is its, not the game's.</summary>
+    public static bool IsUp => Local.Value.Up is { _closed: false } up && up.gameObject.Alive();
+
     public static AdOverlay Open(Kind kind, float seconds, Action<ShowResult> ended)
     {
         var root = UiKit.Canvas(CanvasName, 1000);
@@ -114,6 +120,7 @@ public class AdOverlay : Behaviour
         overlay._ended = ended;
         overlay._resumeScale = Time.timeScale;
         Time.timeScale = 0;
+        Local.Value.Up = overlay;
         overlay.Build(root.transform);
         return overlay;
     }
@@ -154,6 +161,13 @@ public class AdOverlay : Behaviour
     protected override void Update()
     {
         if (_closed) return;
+        // The back key closes an interstitial once it may be closed, as its button does.
+        if ((Input.GetKeyUp(Key.Escape) || Input.GetKeyUp(Key.Back)) && _left <= 0 && _kind != Kind.Rewarded)
+        {
+            Finish(ShowResult.Finished);
+            AnimationManager.TakeBackKey();
+            return;
+        }
         if (_left > 0)
         {
             _left = Math.Max(0, _left - Time.unscaledDeltaTime);

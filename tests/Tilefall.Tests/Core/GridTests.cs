@@ -21,9 +21,10 @@ public class GridTests
         Assert.NotSame(second, f.Cell(0, 0).background!.sprite);
         Assert.Same(second, f.Cell(1, 0).background!.sprite);
         var pieces = Outline(lm);
-        Assert.Equal(36, pieces.Count);
-        Assert.Equal(8, pieces.Count(p => p.GetComponent<SpriteRenderer>()!.sprite == lm.outline3));
-        Assert.Equal(28, pieces.Count(p => p.GetComponent<SpriteRenderer>()!.sprite == lm.outline1));
+        // a straight piece along every rim side, and one turn round each board corner
+        Assert.Equal(40, pieces.Count);
+        Assert.Equal(4, pieces.Count(p => p.GetComponent<SpriteRenderer>()!.sprite == lm.outline3));
+        Assert.Equal(36, pieces.Count(p => p.GetComponent<SpriteRenderer>()!.sprite == lm.outline1));
     }
 
     [Fact]
@@ -77,7 +78,7 @@ public class GridTests
     }
 
     static IEnumerable<Transform> Pieces(Square s) => s.transform.Children.Where(t => t.gameObject.name == "outline");
-    static bool IsTurn(LevelManager lm, Transform t) => t.gameObject.GetComponent<SpriteRenderer>()!.sprite is { } s && (s == lm.outline2 || s == lm.outline3 || s == lm.outlineTurn);
+    static bool IsTurn(LevelManager lm, Transform t) => t.gameObject.GetComponent<SpriteRenderer>()!.sprite is { } s && (s == lm.outline2 || s == lm.outline3);
 
     [Fact]
     public void Frame_turns_at_steps_where_the_lines_of_the_holes_and_the_rim_meet()
@@ -118,6 +119,47 @@ public class GridTests
         float arm = sprite == lm.outline3 ? 1.04f : sprite == lm.outline2 ? 1.025f : 0.62f;
         float dir = sprite == lm.outline2 ? -1 : 1;
         return new[] { turn, turn + Rot(0, dir * arm), turn + Rot(-dir * arm, 0) };
+    }
+
+    // The frame's tube reaches this far either side of its centre line (body and dark rim); the corner
+    // pictures bend their line round a quarter circle of this radius.
+    const float TubeHalf = 0.115f, CornerBend = 0.2f;
+
+    [Theory]
+    [InlineData(9, 9)]
+    [InlineData(4, 4)]
+    [InlineData(1, 1)]
+    [InlineData(9, 3)]
+    [InlineData(2, 7)]
+    public void Rim_frame_runs_outside_every_cell_and_round_its_corners(int cols, int rows)
+    {
+        var f = BoardFixture.Build(Rows(cols, rows));
+        var lm = f.LM;
+        float half = lm.squareWidth / 2;
+        foreach (var cell in lm.squaresArray)
+            foreach (var t in Pieces(cell!))
+            {
+                var sprite = t.gameObject.GetComponent<SpriteRenderer>()!.sprite;
+                var centre = new System.Numerics.Vector2(cell!.transform.position.X, cell.transform.position.Y);
+                if (sprite == lm.outline1)
+                {
+                    // A straight piece's line lies across its offset: it must keep its tube off the cell (and off the piece on it).
+                    var off = new System.Numerics.Vector2(t.position.X, t.position.Y) - centre;
+                    Assert.True(MathF.Max(MathF.Abs(off.X), MathF.Abs(off.Y)) >= half + TubeHalf - 1e-3f,
+                        $"the frame beside cell ({cell.col},{cell.row}) of a {cols}x{rows} board runs {off} from its centre, over the cell");
+                }
+                else if (sprite == lm.outline3)
+                {
+                    // The cell's square corner stays inside the rounded turn.
+                    var turn = Turn(lm, t) - centre;
+                    var bend = turn - new System.Numerics.Vector2(MathF.Sign(turn.X), MathF.Sign(turn.Y)) * CornerBend;
+                    var corner = new System.Numerics.Vector2(MathF.Sign(turn.X), MathF.Sign(turn.Y)) * half;
+                    bool inside = MathF.Abs(corner.X) <= MathF.Abs(bend.X) && MathF.Abs(corner.Y) <= MathF.Abs(bend.Y)
+                        || (corner - bend).Length() <= CornerBend - TubeHalf;
+                    Assert.True(inside, $"the corner of cell ({cell.col},{cell.row}) of a {cols}x{rows} board pokes out past the frame's turn at {turn}");
+                }
+            }
+        Assert.Equal(4, Outline(lm).Count(p => p.GetComponent<SpriteRenderer>()!.sprite == lm.outline3));
     }
 
     [Fact]

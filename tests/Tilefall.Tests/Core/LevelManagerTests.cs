@@ -25,6 +25,26 @@ public class LevelManagerTests
     }
 
     [Fact]
+    public void Escape_on_the_start_screen_asks_before_quitting()
+    {
+        var host = TestGame.Start();
+        host.LoadScene(StartScene.Name);
+        host.Step();
+        host.PressKey(Key.Escape);
+        Assert.True(Panels.IsOpen("QuitGame"));
+        host.RunFor(0.5f);
+        host.PressKey(Key.Escape); // the key answers "stay" itself
+        host.RunFor(0.5f);
+        Assert.False(Panels.IsOpen("QuitGame"));
+        host.PressKey(Key.Escape);
+        host.RunFor(0.5f);
+        Assert.False(host.World.App.QuitRequested);
+        host.Click("CanvasGlobal/QuitGame/Image/Quit");
+        Assert.True(host.World.App.QuitRequested);
+        host.ThrowIfErrors();
+    }
+
+    [Fact]
     public void Open_level_flag_prepares_the_level_at_once_and_is_reset()
     {
         var prefs = new MemoryPreferences();
@@ -98,10 +118,42 @@ public class LevelManagerTests
         {
             rate.SetActive(false);
             lm.passLevelCounter = n;
+            lm.gameStatus = GameState.Win; // asked on the way back to the map after a win
             lm.gameStatus = GameState.Map;
             if (rate.activeSelf) prompted.Add(n);
         }
         Assert.Equal(promptAfter, prompted);
+    }
+
+    [Fact]
+    public void The_rate_prompt_asks_on_the_map_after_a_win_never_over_a_level_nor_after_a_loss()
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetInt("OpenLevel", 1);
+        prefs.SetInt("OpenLevelTest", 1);
+        var host = TestGame.Start(prefs: prefs);
+        host.World.Resources.SetText("Ads", "RATE_EVERY 1\nRATE_URL https://example.org/tilefall\n");
+        host.LoadScene(GameScene.Name);
+        var lm = LevelManager.THIS;
+        var rate = Panels.Find("Rate")!;
+        host.RunUntil(() => lm.gameStatus == GameState.Playing, 10);
+        Assert.False(rate.activeSelf, "asked over the start of the level");
+
+        lm.gameStatus = GameState.GameOver;
+        lm.gameStatus = GameState.Map;
+        Assert.False(rate.activeSelf, "asked right after a loss");
+
+        lm.gameStatus = GameState.PrepareGame;
+        host.RunUntil(() => lm.gameStatus == GameState.Playing, 10);
+        lm.gameStatus = GameState.Win;
+        Assert.False(rate.activeSelf, "asked over the completion panel");
+        lm.gameStatus = GameState.Map;
+        Assert.True(rate.activeSelf);
+        host.RunFor(0.3f);
+        host.PressKey(Key.Escape); // "later", and no question about quitting beneath it
+        Assert.False(rate.activeSelf);
+        Assert.False(Panels.IsOpen("QuitGame"));
+        host.ThrowIfErrors();
     }
 
     [Fact]
@@ -154,6 +206,40 @@ public class LevelManagerTests
         f.Host.PressKey(Key.Escape);
         Assert.False(pause.activeSelf);
         Assert.Equal(GameState.Pause, f.LM.gameStatus);
+    }
+
+    [Fact]
+    public void Going_to_the_background_pauses_a_level_and_coming_back_leaves_it_paused()
+    {
+        var f = BoardFixture.Build(Playable, limit: 60, limitType: LIMIT.TIME);
+        var pause = f.Host.World.FindIncludingInactive("CanvasGlobal/MenuPause")!;
+        f.Host.World.NotifyPause(true);
+        f.Host.Step();
+        Assert.True(pause.activeSelf);
+        f.Host.RunUntil(() => f.LM.gameStatus == GameState.Pause, 2);
+        int left = f.LM.Limit;
+        f.Host.RunFor(5);
+        f.Host.World.NotifyPause(false);
+        f.Host.RunFor(3);
+        Assert.Equal(GameState.Pause, f.LM.gameStatus); // the player resumes, not the window
+        Assert.True(pause.activeSelf);
+        Assert.Equal(left, f.LM.Limit);
+        f.Host.ThrowIfErrors();
+    }
+
+    [Fact]
+    public void A_level_that_starts_while_the_window_is_in_the_background_starts_paused()
+    {
+        var host = TestGame.Start(options: new GameOptions { OpenLevel = 1 });
+        host.World.Resources.SetText("Levels/1", "MODE 0\nSIZE 3/3\nLIMIT 1/60\nCOLOR LIMIT 4\nSTARS 10/20/30\n10 10 10\n10 10 10\n10 10 10\n");
+        host.World.Resources.SetText("Targets/Level1", "SCORE count=100000 icon=target_score");
+        host.LoadScene(GameScene.Name);
+        host.RunUntil(() => LevelManager.THIS.gameStatus == GameState.WaitForPopup, 10);
+        host.World.NotifyPause(true);
+        host.RunUntil(() => LevelManager.THIS.gameStatus == GameState.Pause, 5);
+        host.RunFor(3);
+        Assert.Equal(60, LevelManager.THIS.Limit);
+        host.ThrowIfErrors();
     }
 
     [Fact]

@@ -73,7 +73,7 @@ public class DesktopTests
     }
 
     [Theory]
-    [InlineData("--help", new[] { "--size", "--data-dir", "--seed", "--level", "--scene", "--autoplay", "--dev", "--art", "--content", "--screenshot", "--frames", "--version", "bench", "check-levels", "simulate", "check-image", "Escape", "Exit codes" })]
+    [InlineData("--help", new[] { "--size", "--data-dir", "--seed", "--level", "--scene", "--autoplay", "--dev", "U unlocks every level", "--art", "--content", "--screenshot", "--frames", "--version", "bench", "check-levels", "simulate", "check-image", "Escape", "Exit codes" })]
     [InlineData("simulate --help", new[] { "--levels", "--games", "--seed", "--max-moves", "--bot", "--jobs", "--json", "--markdown", "--content" })]
     [InlineData("simulate -h --level one", new[] { "--max-moves" })]   // help goes ahead of the problem
     [InlineData("check-levels --help", new[] { "DIR", "--content" })]

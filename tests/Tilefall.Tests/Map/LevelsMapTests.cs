@@ -315,3 +315,77 @@ public class LevelsMapTests
         host.ThrowIfErrors();
     }
 }
+
+public class MapNodeRoomTests
+{
+    /// <summary>Points of a node's button: its centre and its rim.</summary>
+    static IEnumerable<Vector2> Outline(MapLevel node)
+    {
+        var c = node.transform.position;
+        float r = MapScene.NodeSize / 2;
+        yield return new Vector2(c.X, c.Y);
+        for (int k = 0; k < 12; k++)
+            yield return new Vector2(c.X + r * MathF.Cos(k * MathF.PI / 6), c.Y + r * MathF.Sin(k * MathF.PI / 6));
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(360, 640)]
+    [InlineData(400, 960)]
+    [InlineData(720, 960)]
+    [InlineData(960, 540)]
+    public void Nothing_lies_over_a_node_on_the_map_at_any_window_size(int width, int height)
+    {
+        var problems = new List<string>();
+        foreach (int won in new[] { 0, 1, 2, 5, 10, 20, 49 })
+        {
+            var prefs = new MemoryPreferences();
+            for (int level = 1; level <= won; level++) prefs.SetInt($"Level.{level:000}.StarsCount", 1);
+            var host = TestGame.Start(prefs: prefs);
+            host.World.ScreenWidth = width;
+            host.World.ScreenHeight = height;
+            host.LoadScene(GameScene.Name);
+            host.RunFor(0.5f);
+            var cam = host.World.MainCamera!;
+            var map = LevelsMap._instance!;
+            var nodes = map.GetMapLevels();
+
+            // At rest: the marker beside its level, clear of every other node; no node cut by the window's sides.
+            var marker = host.World.Find("LevelsMap/Character/Marker")!.GetComponent<SpriteRenderer>()!;
+            var pin = marker.size!.Value;
+            var m = marker.transform.position;
+            foreach (var node in nodes)
+            {
+                if (node == map.CharacterLevel) continue;
+                if (Outline(node).Any(p => MathF.Abs(p.X - m.X) < pin.X / 2 && MathF.Abs(p.Y - m.Y) < pin.Y / 2))
+                    problems.Add($"{won} won: the marker covers level {node.Number}");
+                var sides = Outline(node).Select(p => cam.WorldToScreenPoint(new Vector3(p, 0))).ToList();
+                if (sides.Any(s => s.Y >= 0 && s.Y <= height) && sides.Any(s => s.X < 0 || s.X > width))
+                    problems.Add($"{won} won: level {node.Number} runs off the side of the window");
+            }
+            if (won > 0) continue;
+
+            // Brought to any level: the interface keeps to the band at the top, where the map runs out of
+            // the window as at its edge; below it nothing takes a node's place.
+            float band = 96 * Math.Min(width / 540f, height / 960f);
+            foreach (var target in nodes)
+            {
+                var y = target.transform.position;
+                MapCamera.Instance!.SetPosition(new Vector2(y.X, y.Y));
+                host.Step();
+                foreach (var node in nodes)
+                    foreach (var p in Outline(node))
+                    {
+                        var s = cam.WorldToScreenPoint(new Vector3(p, 0));
+                        if (s.Y > band && s.Y <= height && s.X >= 0 && s.X <= width && host.World.Ui.Raycast(s) is { } ui)
+                        {
+                            problems.Add($"{ui.name} lies over level {node.Number} with the camera on level {target.Number}");
+                            goto nextHeight;
+                        }
+                    }
+                nextHeight:;
+            }
+        }
+        Assert.True(problems.Count == 0, $"at {width}x{height}:\n" + string.Join("\n", problems.Distinct().Take(20)));
+    }
+}

@@ -237,6 +237,7 @@ public class AdvertisingTests
         {
             rate.SetActive(false);
             lm.passLevelCounter = started;
+            lm.gameStatus = GameState.Win;
             lm.gameStatus = GameState.Map;
             return rate.activeSelf;
         }

@@ -84,6 +84,27 @@ public class SimulatedAdTests
     }
 
     [Fact]
+    public void Escape_closes_an_interstitial_once_its_countdown_is_over_and_reaches_nothing_beneath()
+    {
+        var (host, ads) = Start();
+        host.Step();
+        Assert.Equal(GameState.Map, LevelManager.THIS.gameStatus);
+        ads.CacheInterstitial("Default");
+        host.RunFor(2.1f);
+        ads.ShowInterstitial("Default");
+        host.RunFor(1);
+        host.PressKey(Key.Escape);
+        Assert.NotNull(Overlay(host)); // not before it may be closed
+        Assert.False(Panels.IsOpen("QuitGame"), "the key went to the map under the advertisement");
+        host.RunFor(2.5f);
+        host.PressKey(Key.Escape);
+        Assert.Null(Overlay(host));
+        Assert.Equal(1, Time.timeScale);
+        Assert.False(Panels.IsOpen("QuitGame"), "the key that closed the advertisement also asked to quit");
+        host.ThrowIfErrors();
+    }
+
+    [Fact]
     public void A_placement_that_is_not_ready_fails_at_once_and_shows_nothing()
     {
         var (host, _) = Start();

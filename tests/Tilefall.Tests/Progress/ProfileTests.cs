@@ -291,6 +291,25 @@ public class ProfileTests
     }
 
     [Fact]
+    public void Unlock_key_shows_every_level_open_on_the_map_at_once_and_keeps_stars_won()
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetInt("Level.001.StarsCount", 3);
+        var host = TestGame.Start(prefs: prefs, options: new GameOptions { DeveloperKeys = true });
+        host.LoadScene(GameScene.Name);
+        host.RunFor(0.2f);
+        host.PressKey(Key.U);
+        var levels = LevelsMap._instance!.GetMapLevels();
+        Assert.All(levels, l => Assert.False(l.IsLocked, $"level {l.Number} still shows its lock"));
+        Assert.Equal(levels[^1].Number, LevelsMap._instance.GetLastestReachedLevel());
+        Assert.Same(levels[^1], LevelsMap._instance.CharacterLevel);
+        Assert.Equal(3, prefs.GetInt("Level.001.StarsCount"));
+        Assert.DoesNotContain(host.Log.Lines, l => l.Message == "11");
+        Assert.True(prefs.SaveCount > 0);
+        host.ThrowIfErrors();
+    }
+
+    [Fact]
     public void Retry_reloads_the_scene_spends_a_life_and_prepares_the_level_again()
     {
         var prefs = new MemoryPreferences();
