@@ -44,6 +44,7 @@ public static class BoundedFile
     static InvalidDataException TooLarge(string path, int maxBytes) =>
         new($"{Path.GetFileName(path)} is larger than {FormatBytes(maxBytes)}");
 
+    /// <summary>A size for messages: "4 MiB" or "64 KiB" when it is a whole number of those, else "1000 bytes".</summary>
     public static string FormatBytes(long bytes) =>
         bytes >= 1 << 20 && bytes % (1 << 20) == 0 ? $"{bytes >> 20} MiB"
         : bytes >= 1 << 10 && bytes % (1 << 10) == 0 ? $"{bytes >> 10} KiB"
