@@ -68,8 +68,8 @@ public abstract class Behaviour : Component
     protected virtual void OnEnable() { }
     internal void CallOnEnable() => OnEnable();
     /// <summary>
-    /// Once, in phase 3 of the first frame after it was first enabled, before its first <see cref="Update"/>; when it
-    /// was disabled again before then, at the phase 3 after it is next enabled.
+    /// Once, at the first phase 3 after it was first enabled (the next frame's for one added during phase 3), before
+    /// its first <see cref="Update"/>; when it was disabled again before then, at the phase 3 after it is next enabled.
     /// </summary>
     protected virtual void Start() { }
     internal void CallStart() => Start();

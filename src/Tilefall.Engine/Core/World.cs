@@ -20,7 +20,7 @@ public sealed partial class World
 
     /// <summary>
     /// The running world the static views (<see cref="Time"/>, <see cref="Input"/>, <see cref="GameObject.Find"/>…) read:
-    /// the last one made or stepped, or this thread's own after <see cref="KeepCurrentOnThisThread"/>. Throws when there is none.
+    /// the last one made, stepped or made current, or this thread's own after <see cref="KeepCurrentOnThisThread"/>. Throws when there is none.
     /// </summary>
     public static World Current
     {
