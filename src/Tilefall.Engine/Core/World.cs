@@ -132,7 +132,7 @@ public sealed partial class World
         }
     }
 
-    /// <summary>Exceptions raised by per-frame steps and routines; the frame went on after each.</summary>
+    /// <summary>Exceptions raised by hooks, routines, clicks, animation events and drawing, in order; the frame went on after each.</summary>
     public IReadOnlyList<Exception> Errors => _errors;
     /// <summary>Raised with each exception as it is collected into <see cref="Errors"/> (the headless host fails tests on them).</summary>
     public event Action<Exception>? ErrorRaised;
