@@ -1,5 +1,10 @@
 namespace Tilefall.Engine;
 
+/// <summary>One key of a curve.</summary>
+/// <param name="time">When, in seconds from the clip's start.</param>
+/// <param name="value">The value there.</param>
+/// <param name="inTangent">Slope arriving at the key, in value units a second (0 is flat).</param>
+/// <param name="outTangent">Slope leaving the key, in value units a second.</param>
 public readonly record struct Keyframe(float time, float value, float inTangent = 0f, float outTangent = 0f);
 
 /// <summary>Piecewise cubic Hermite curve; clamps before the first and after the last key.</summary>
@@ -7,6 +12,7 @@ public sealed class AnimationCurve
 {
     readonly List<Keyframe> _keys;
 
+    /// <summary>A curve through the keys, sorted by time; keys at the same time keep the order given (the later one wins from then on).</summary>
     public AnimationCurve(params Keyframe[] keys)
     {
         // Sorted by time, keys of the same time in the order given. A curve has a handful of keys, and a
@@ -20,7 +26,9 @@ public sealed class AnimationCurve
         }
     }
 
+    /// <summary>The keys in time order.</summary>
     public IReadOnlyList<Keyframe> keys => _keys;
+    /// <summary>Number of keys (not the duration: see <see cref="Duration"/>).</summary>
     public int length => _keys.Count;
 
     /// <summary>Keys with zero slopes: each segment eases out and in.</summary>
@@ -39,18 +47,25 @@ public sealed class AnimationCurve
         return c;
     }
 
+    /// <summary>A straight line from (<paramref name="t0"/>, <paramref name="v0"/>) to (<paramref name="t1"/>, <paramref name="v1"/>); flat when both times are equal.</summary>
     public static AnimationCurve Linear(float t0, float v0, float t1, float v1)
     {
         float slope = t1 == t0 ? 0 : (v1 - v0) / (t1 - t0);
         return new AnimationCurve(new Keyframe(t0, v0, slope, slope), new Keyframe(t1, v1, slope, slope));
     }
 
+    /// <summary>From <paramref name="v0"/> at <paramref name="t0"/> to <paramref name="v1"/> at <paramref name="t1"/>, starting and ending flat.</summary>
     public static AnimationCurve EaseInOut(float t0, float v0, float t1, float v1) =>
         new(new Keyframe(t0, v0), new Keyframe(t1, v1));
 
+    /// <summary>The value <paramref name="v"/> from <paramref name="t0"/> to <paramref name="t1"/> (and, clamped, before and after).</summary>
     public static AnimationCurve Constant(float t0, float t1, float v) =>
         new(new Keyframe(t0, v), new Keyframe(t1, v));
 
+    /// <summary>
+    /// Gives each inner key the slope from its previous to its next neighbour (Catmull-Rom); the first and last keys
+    /// keep theirs. Two neighbours at the same time give an infinite slope.
+    /// </summary>
     public void SmoothTangents()
     {
         for (int i = 1; i < _keys.Count - 1; i++)
@@ -62,14 +77,17 @@ public sealed class AnimationCurve
         }
     }
 
+    /// <summary>Adds a key and sorts the keys by time again (keys at one time may then change order).</summary>
     public void AddKey(Keyframe k)
     {
         _keys.Add(k);
         _keys.Sort((a, b) => a.time.CompareTo(b.time));
     }
 
+    /// <summary>Time of the last key in seconds (0 with no keys), not the span from the first.</summary>
     public float Duration => _keys.Count == 0 ? 0 : _keys[^1].time;
 
+    /// <summary>The value at <paramref name="t"/> seconds: the first key's before it, the last key's after it, 0 with no keys.</summary>
     public float Evaluate(float t)
     {
         if (_keys.Count == 0) return 0;

@@ -87,17 +87,22 @@ public sealed class Animation : Behaviour, IWorldComponent
     public AnimationClip? clip { get; set; }
     /// <summary>Plays the default clip at the player's start hook (the first frame after it is created).</summary>
     public bool playAutomatically { get; set; } = true;
+    /// <summary>Multiplies the time a clip moves on by (1 normal, 0 holds it).</summary>
     public float speed { get; set; } = 1f;
+    /// <summary>When true clips follow real time, so they go on while the game is paused (time scale 0).</summary>
     public bool unscaledTime { get; set; }
 
+    /// <summary>Joins the world's players: from then on it advances in phase 5 while active and enabled.</summary>
     protected override void Awake() => World.Animations.Add(this);
     void IWorldComponent.OnRemoved(World world) => world.Animations.Remove(this);
 
+    /// <summary>Plays the default clip when <see cref="playAutomatically"/> is set and no clip is playing yet.</summary>
     protected override void Start()
     {
         if (playAutomatically && clip != null && !Playback.Playing) Play(clip.name);
     }
 
+    /// <summary>Adds a clip under <paramref name="name"/> (the clip's own name when null), replacing one of that name; the first clip added becomes the default. Returns the player.</summary>
     public Animation AddClip(AnimationClip c, string? name = null)
     {
         _clips[name ?? c.name] = c;
@@ -105,6 +110,7 @@ public sealed class Animation : Behaviour, IWorldComponent
         return this;
     }
 
+    /// <summary>The clip added under the name, or null.</summary>
     public AnimationClip? GetClip(string name) => _clips.GetValueOrDefault(name);
 
     /// <summary>
@@ -125,6 +131,7 @@ public sealed class Animation : Behaviour, IWorldComponent
     /// <summary>A clip is playing; a clip that plays once stops at its end, a looping one never does.</summary>
     public bool isPlaying => Playback.Playing;
 
+    /// <summary>Whether the clip playing is the one named (by the clip's own name).</summary>
     public bool IsPlaying(string name) => Playback.Playing && Playback.Clip?.name == name;
 
     /// <summary>Jumps the current clip to a time and shows that pose.</summary>
@@ -139,13 +146,37 @@ public sealed class Animation : Behaviour, IWorldComponent
         Playback.Advance(gameObject, (unscaledTime ? unscaled : scaled) * speed);
 }
 
-public enum ConditionMode { Trigger, If, IfNot, Equals, NotEqual, Greater, Less }
+/// <summary>How a transition's condition tests its parameter.</summary>
+public enum ConditionMode
+{
+    /// <summary>The trigger is armed; taking the transition disarms it.</summary>
+    Trigger,
+    /// <summary>The value is not 0 (a true boolean).</summary>
+    If,
+    /// <summary>The value is 0 (a false boolean, or never set).</summary>
+    IfNot,
+    /// <summary>The value equals the threshold exactly.</summary>
+    Equals,
+    /// <summary>The value differs from the threshold.</summary>
+    NotEqual,
+    /// <summary>The value is above the threshold.</summary>
+    Greater,
+    /// <summary>The value is below the threshold.</summary>
+    Less
+}
 
+/// <summary>One test a transition needs.</summary>
+/// <param name="Parameter">Name of the animator parameter tested.</param>
+/// <param name="Mode">How it is tested.</param>
+/// <param name="Threshold">What <see cref="ConditionMode.Equals"/>, <see cref="ConditionMode.NotEqual"/>, <see cref="ConditionMode.Greater"/> and <see cref="ConditionMode.Less"/> compare with.</param>
 public sealed record AnimatorCondition(string Parameter, ConditionMode Mode, float Threshold = 0);
 
+/// <summary>A move to another state, taken at phase 5 when all its conditions hold (and, with exit time, once the clip ended).</summary>
 public sealed class AnimatorTransition
 {
+    /// <summary>Name of the state it enters; for an unknown name its triggers are spent and the state stays.</summary>
     public required string To { get; init; }
+    /// <summary>Every one must hold; with none (and no exit time) the transition is always taken.</summary>
     public List<AnimatorCondition> Conditions { get; } = new();
     /// <summary>Only once the current clip has played to its end.</summary>
     public bool HasExitTime { get; init; }
@@ -172,11 +203,16 @@ public sealed class AnimatorTransition
     }
 }
 
+/// <summary>A state of a controller: the clip it plays and where it can go next.</summary>
 public sealed class AnimatorState
 {
+    /// <summary>The name it is entered and reported by.</summary>
     public required string Name { get; init; }
+    /// <summary>The clip played from its start on entering; null plays nothing and counts as ended at once.</summary>
     public AnimationClip? Clip { get; init; }
+    /// <summary>Multiplies the animator's speed while in this state.</summary>
     public float Speed { get; init; } = 1f;
+    /// <summary>Tested in order after the controller's <see cref="AnimatorController.AnyState"/> ones; the first that passes is taken.</summary>
     public List<AnimatorTransition> Transitions { get; } = new();
 }
 
@@ -187,8 +223,11 @@ public sealed class AnimatorController
     volatile Dictionary<string, int> _parameters = new(StringComparer.Ordinal);
     readonly object _grow = new();
 
+    /// <summary>The states by name.</summary>
     public Dictionary<string, AnimatorState> States { get; } = new(StringComparer.Ordinal);
+    /// <summary>Transitions tried from every state first, except one into the state it is already in.</summary>
     public List<AnimatorTransition> AnyState { get; } = new();
+    /// <summary>The state an animator enters at its first phase 5: the first added unless set.</summary>
     public string? DefaultState { get; set; }
 
     /// <summary>
@@ -211,6 +250,7 @@ public sealed class AnimatorController
 
     internal IEnumerable<(string Name, int Index)> Parameters() => _parameters.Select(p => (p.Key, p.Value)).ToArray();
 
+    /// <summary>Adds a state (replacing one of the same name) and returns it; the first added becomes the default.</summary>
     public AnimatorState AddState(string name, AnimationClip? clip, float speed = 1f)
     {
         var s = new AnimatorState { Name = name, Clip = clip, Speed = speed };
@@ -219,6 +259,7 @@ public sealed class AnimatorController
         return s;
     }
 
+    /// <summary>Adds a transition from state <paramref name="from"/> ("Any" for <see cref="AnyState"/>) to <paramref name="to"/>; throws when <paramref name="from"/> is not a state yet. Returns the controller.</summary>
     public AnimatorController Transition(string from, string to, params AnimatorCondition[] conditions)
     {
         var t = new AnimatorTransition { To = to };
@@ -227,6 +268,7 @@ public sealed class AnimatorController
         return this;
     }
 
+    /// <summary>Adds a transition taken as soon as <paramref name="from"/>'s clip has ended; throws when <paramref name="from"/> is not a state yet. Returns the controller.</summary>
     public AnimatorController ExitTransition(string from, string to)
     {
         States[from].Transitions.Add(new AnimatorTransition { To = to, HasExitTime = true });
@@ -253,6 +295,7 @@ public sealed class Animator : Behaviour, IWorldComponent
     internal readonly ClipPlayback Playback = new();
     AnimatorState? _state;
 
+    /// <summary>The states it runs; null runs nothing. Parameters set before or under another controller carry over by name.</summary>
     public AnimatorController? controller
     {
         get => _controller;
@@ -279,24 +322,36 @@ public sealed class Animator : Behaviour, IWorldComponent
         }
     }
 
+    /// <summary>Multiplies the time the current state's clip moves on by, on top of the state's own speed.</summary>
     public float speed { get; set; } = 1f;
+    /// <summary>When true the clips follow real time, so they go on while the game is paused.</summary>
     public bool unscaledTime { get; set; }
 
+    /// <summary>Joins the world's players: from then on it runs in phase 5 while active and enabled.</summary>
     protected override void Awake() => World.Animations.Add(this);
     void IWorldComponent.OnRemoved(World world) => world.Animations.Remove(this);
 
+    /// <summary>Name of the state it is in; null until its first phase 5 (or <see cref="Play"/>).</summary>
     public string? currentState => _state?.Name;
+    /// <summary>Whether it is in the named state now.</summary>
     public bool IsInState(string name) => _state?.Name == name;
+    /// <summary>How far the current clip is, 0 at the start and 1 at the end (a loop restarts from 0); 1 with no clip or a zero length.</summary>
     public float normalizedTime => _state?.Clip is { } c && c.length > 0 ? Playback.Time / c.length : 1f;
 
     /// <summary>Arms a trigger until a transition that needs it is taken (at the next phase 5) or it is reset.</summary>
     public void SetTrigger(string name) => SetTrigger(name, true);
+    /// <summary>Disarms a trigger that was set and not yet spent.</summary>
     public void ResetTrigger(string name) => SetTrigger(name, false);
+    /// <summary>Sets a parameter to a whole number (stored as a float, like every parameter).</summary>
     public void SetInteger(string name, int value) => SetFloat(name, value);
+    /// <summary>A parameter truncated to a whole number; 0 when never set.</summary>
     public int GetInteger(string name) => (int)GetFloat(name);
+    /// <summary>Sets a parameter to 1 or 0.</summary>
     public void SetBool(string name, bool value) => SetFloat(name, value ? 1 : 0);
+    /// <summary>Whether a parameter is not 0; false when never set.</summary>
     public bool GetBool(string name) => GetFloat(name) != 0;
 
+    /// <summary>Sets a parameter; transitions are tested again at the next phase 5.</summary>
     public void SetFloat(string name, float value)
     {
         _dirty = true;
@@ -310,6 +365,7 @@ public sealed class Animator : Behaviour, IWorldComponent
         _values[i] = value;
     }
 
+    /// <summary>A parameter's value; 0 when never set.</summary>
     public float GetFloat(string name)
     {
         if (_controller == null) return _early?.GetValueOrDefault(name) ?? 0;
@@ -431,6 +487,7 @@ public sealed class Animator : Behaviour, IWorldComponent
     }
 }
 
+/// <summary>Advances every clip player and animator in phase 5, in the order they woke, each by its own time and speed.</summary>
 public sealed class AnimationSystem
 {
     readonly World _world;

@@ -3,10 +3,18 @@ namespace Tilefall.Engine;
 /// <summary>What a host plays sounds with. Voices are handles to playing clips.</summary>
 public interface IAudioBackend
 {
+    /// <summary>
+    /// Starts <paramref name="clip"/> at <paramref name="volume"/> (0..1), looping or once, and returns its voice; 0 means
+    /// nothing plays (a clip without a frame). A one-shot asked for again in the same frame may return the same voice.
+    /// </summary>
     int Play(AudioClip clip, float volume, bool loop);
+    /// <summary>Stops a voice (it fades out); an unknown or finished voice is ignored.</summary>
     void Stop(int voice);
+    /// <summary>Pauses a voice where it is, or resumes it; an unknown voice is ignored.</summary>
     void SetPaused(int voice, bool paused);
+    /// <summary>Changes a voice's volume (0..1); an unknown voice is ignored.</summary>
     void SetVolume(int voice, float volume);
+    /// <summary>Whether the voice still sounds: false once it ended, was stopped, or while it is paused.</summary>
     bool IsPlaying(int voice);
     /// <summary>Called once a frame with real time, so simulated voices can end.</summary>
     void Update(float dt);
@@ -18,15 +26,22 @@ public interface IAudioBackend
 /// </summary>
 public class SilentAudioBackend : IAudioBackend
 {
+    /// <summary>The mix it keeps time with; a subclass may render it.</summary>
     protected readonly Mixer Mixer = new();
     double _frames;
 
+    /// <inheritdoc/>
     public virtual int Play(AudioClip clip, float volume, bool loop) => Mixer.Play(clip, volume, loop);
+    /// <inheritdoc/>
     public void Stop(int voice) => Mixer.Stop(voice);
+    /// <inheritdoc/>
     public void SetPaused(int voice, bool paused) => Mixer.SetPaused(voice, paused);
+    /// <inheritdoc/>
     public void SetVolume(int voice, float volume) => Mixer.SetVolume(voice, volume);
+    /// <inheritdoc/>
     public bool IsPlaying(int voice) => Mixer.IsPlaying(voice);
 
+    /// <summary>Ends the game frame in the mixer, then lets <paramref name="dt"/> seconds of real time pass through it (phase 6).</summary>
     public void Update(float dt)
     {
         Mixer.EndFrame();
@@ -46,18 +61,26 @@ public class SilentAudioBackend : IAudioBackend
 /// </summary>
 public sealed class RecordingAudioBackend : SilentAudioBackend
 {
+    /// <summary>One request to play.</summary>
+    /// <param name="Clip">The clip's name.</param>
+    /// <param name="Volume">The volume asked for, before the mixer's clamping.</param>
+    /// <param name="Loop">Whether it was to loop.</param>
+    /// <param name="Voice">The voice returned (the same as an earlier one for a copy in the same frame).</param>
     public sealed record Played(string Clip, float Volume, bool Loop, int Voice);
 
     List<float>? _mix;
     float[] _block = [];
 
+    /// <summary>Every play request since the backend was made, in order, copies included.</summary>
     public List<Played> History { get; } = new();
 
+    /// <summary>Names of the looping voices not stopped nor paused, in the order started.</summary>
     public IEnumerable<string> LoopingNow => Mixer.Voices().Where(v => v.Loop && !v.Paused).Select(v => v.Clip.Name);
 
     /// <summary>The voices started and not stopped: each clip's name, whether it loops and whether it is paused.</summary>
     public IEnumerable<(string Clip, bool Loop, bool Paused)> Voices => Mixer.Voices().Select(v => (v.Clip.Name, v.Loop, v.Paused));
 
+    /// <summary>Plays as the silent backend does and records the request in <see cref="History"/>.</summary>
     public override int Play(AudioClip clip, float volume, bool loop)
     {
         int id = base.Play(clip, volume, loop);
@@ -71,8 +94,10 @@ public sealed class RecordingAudioBackend : SilentAudioBackend
     /// <summary>What was mixed since <see cref="StartMixdown"/>: stereo at <see cref="Rate"/>.</summary>
     public AudioClip Mixdown => new("mixdown", (_mix ?? throw new InvalidOperationException("no mixdown was started")).ToArray(), Mixer.Rate, 2);
 
+    /// <summary>Output frames a second of the mix and of <see cref="Mixdown"/>.</summary>
     public int Rate => Mixer.Rate;
 
+    /// <summary>Counts the frames off, or, once <see cref="StartMixdown"/> was called, mixes them and keeps the result.</summary>
     protected override void Pass(int frames)
     {
         if (_mix == null) { base.Pass(frames); return; }
@@ -83,9 +108,11 @@ public sealed class RecordingAudioBackend : SilentAudioBackend
     }
 }
 
+/// <summary>The world's sound: its backend, told once a frame (phase 6) how much real time passed.</summary>
 public sealed class AudioSystem
 {
     internal AudioSystem(IAudioBackend backend) => Backend = backend;
+    /// <summary>What plays the sound, from <see cref="WorldOptions.Audio"/>; audio sources talk to it directly.</summary>
     public IAudioBackend Backend { get; }
     internal void Update(float dt) => Backend.Update(dt);
 }
@@ -98,11 +125,16 @@ public sealed class AudioSource : Behaviour
     float _volume = 1f;
     bool _paused;
 
+    /// <summary>The main clip <see cref="Play"/> starts; changing it does not change what is playing.</summary>
     public AudioClip? clip { get; set; }
+    /// <summary>Whether the main clip loops; read when <see cref="Play"/> starts it.</summary>
     public bool loop { get; set; }
+    /// <summary>Plays the main clip when the source wakes; must be set before that (on an inactive object, or a component added ready-made).</summary>
     public bool playOnAwake { get; set; }
+    /// <summary>Silences what it plays from the next <see cref="Play"/>, one-shot or <see cref="volume"/> change; a voice already sounding keeps its volume until then.</summary>
     public bool mute { get; set; }
 
+    /// <summary>0..1 (clamped); changing it changes the main clip and the one-shots still sounding at once.</summary>
     public float volume
     {
         get => _volume;
@@ -116,13 +148,16 @@ public sealed class AudioSource : Behaviour
     IAudioBackend Backend => World.Audio.Backend;
     float Effective => mute ? 0f : _volume;
 
+    /// <summary>Whether the main clip is sounding: false before <see cref="Play"/>, once a main clip that does not loop has ended, after <see cref="Stop"/> and while paused. One-shots do not count.</summary>
     public bool isPlaying => _voice != 0 && Backend.IsPlaying(_voice);
 
+    /// <summary>Plays the main clip when <see cref="playOnAwake"/> is set.</summary>
     protected override void Awake()
     {
         if (playOnAwake && clip != null) Play();
     }
 
+    /// <summary>Starts the main clip from its beginning, stopping the one playing; with no clip it only stops.</summary>
     public void Play()
     {
         Stop();
@@ -131,12 +166,14 @@ public sealed class AudioSource : Behaviour
         _paused = false;
     }
 
+    /// <summary>Stops the main clip (it fades out); one-shots play on.</summary>
     public void Stop()
     {
         if (_voice != 0) Backend.Stop(_voice);
         _voice = 0;
     }
 
+    /// <summary>Holds the main clip where it is; nothing when none plays or it is already paused.</summary>
     public void Pause()
     {
         if (_voice == 0 || _paused) return;
@@ -144,6 +181,7 @@ public sealed class AudioSource : Behaviour
         Backend.SetPaused(_voice, true);
     }
 
+    /// <summary>Resumes the main clip held by <see cref="Pause"/>.</summary>
     public void UnPause()
     {
         if (_voice == 0 || !_paused) return;
@@ -151,6 +189,7 @@ public sealed class AudioSource : Behaviour
         Backend.SetPaused(_voice, false);
     }
 
+    /// <summary>Plays a clip once over whatever plays, at <see cref="volume"/> × <paramref name="volumeScale"/>; null does nothing. It stops only when it ends or the source is destroyed.</summary>
     public void PlayOneShot(AudioClip? oneShot, float volumeScale = 1f)
     {
         if (oneShot == null) return;
@@ -166,6 +205,7 @@ public sealed class AudioSource : Behaviour
         foreach (var (voice, scale) in _oneShots) Backend.SetVolume(voice, Effective * scale);
     }
 
+    /// <summary>Stops the main clip and every one-shot still sounding.</summary>
     protected override void OnDestroy()
     {
         Stop();

@@ -13,7 +13,9 @@ public sealed class MasterStage
     public const float Gain = 0.5f;
     /// <summary>About −1.2 dBFS: under −1 dBFS with room for a resampler's ripple downstream.</summary>
     public const float Ceiling = 0.87f;
+    /// <summary>Seconds the limiter sees ahead and holds the sound back (2 ms): it ramps the gain down over this time before a peak.</summary>
     public const float LookAhead = 0.002f;
+    /// <summary>Seconds over which the gain comes back up after a peak (80 ms, exponential).</summary>
     public const float Release = 0.08f;
 
     readonly int _window;
@@ -30,6 +32,7 @@ public sealed class MasterStage
     float _envelope = 1f;
     long _frame;
 
+    /// <summary>A stage for <paramref name="rate"/> frames a second, starting silent and at full gain.</summary>
     public MasterStage(int rate)
     {
         _window = Math.Max(2, (int)(LookAhead * rate));
@@ -46,6 +49,10 @@ public sealed class MasterStage
     /// <summary>The frames the limiter holds back before they play.</summary>
     public int Latency => _window - 1;
 
+    /// <summary>
+    /// Applies the gain and the limiter in place to interleaved stereo frames (an odd last sample is left as is). The
+    /// output lags the input by <see cref="Latency"/> frames; state carries over from one call to the next.
+    /// </summary>
     public void Process(Span<float> stereo)
     {
         for (int i = 0; i + 1 < stereo.Length; i += 2)

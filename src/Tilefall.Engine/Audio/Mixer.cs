@@ -10,8 +10,11 @@ namespace Tilefall.Engine;
 /// </summary>
 public sealed class Mixer
 {
+    /// <summary>Output frames a second unless a host asks for another.</summary>
     public const int DefaultRate = 44100;
+    /// <summary>Most one-shots of one clip sounding at once; the next one releases the oldest.</summary>
     public const int MaxCopies = 8;
+    /// <summary>Seconds a voice takes to fade in or out, and a volume change to glide (5 ms).</summary>
     public const float Fade = 0.005f;
 
     sealed class Voice
@@ -38,6 +41,8 @@ public sealed class Mixer
     int _next = 1;
     long _order, _window;
 
+    /// <summary>An empty mix; throws for a rate under 1000.</summary>
+    /// <param name="rate">Output frames a second (stereo); every clip is resampled to it.</param>
     /// <param name="makeClips">
     /// Whether rendering may make a clip's samples; off where rendering runs on the device's thread, which must
     /// not stop to synthesize (a clip not made yet plays silent there, keeping its time).
@@ -51,7 +56,9 @@ public sealed class Mixer
         _gainStep = 1f / (Fade * rate);
     }
 
+    /// <summary>Output frames a second.</summary>
     public int Rate { get; }
+    /// <summary>The gain and limiter every rendered block goes through last.</summary>
     public MasterStage Master { get; }
 
     /// <summary>How much louder one voice plays for <paramref name="copies"/> asked for at once: +1.5 dB a doubling, at most +6 dB.</summary>
@@ -106,24 +113,28 @@ public sealed class Mixer
         v.Stopping = true;
     }
 
+    /// <summary>Releases the voice: it fades out over <see cref="Fade"/> and no longer counts as playing; unknown voices are ignored.</summary>
     public void Stop(int voice)
     {
         lock (_gate)
             if (_live.TryGetValue(voice, out var v)) Release(v);
     }
 
+    /// <summary>Pauses (fading out, keeping its place) or resumes (fading in) a voice; unknown voices are ignored.</summary>
     public void SetPaused(int voice, bool paused)
     {
         lock (_gate)
             if (_live.TryGetValue(voice, out var v)) v.Paused = paused;
     }
 
+    /// <summary>Sets a voice's volume, clamped to 0..1; it glides there over <see cref="Fade"/>. Unknown voices are ignored.</summary>
     public void SetVolume(int voice, float volume)
     {
         lock (_gate)
             if (_live.TryGetValue(voice, out var v)) v.Volume = Math.Clamp(volume, 0f, 1f);
     }
 
+    /// <summary>Whether the voice is live and not paused: false once it ran out, was stopped or released for a newer copy.</summary>
     public bool IsPlaying(int voice)
     {
         lock (_gate) return _live.TryGetValue(voice, out var v) && !v.Paused;

@@ -9,6 +9,7 @@ namespace Tilefall.Engine;
 /// </summary>
 public static class Blend
 {
+    /// <summary>From <paramref name="a"/> at <paramref name="t"/> = 0 to <paramref name="b"/> at 1; <paramref name="t"/> is not clamped.</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
     public static Vector2 Lerp(Vector2 a, Vector2 b, float t) => Vector2.Lerp(a, b, t);
 
@@ -16,6 +17,7 @@ public static class Blend
     [MethodImpl(MethodImplOptions.NoInlining)]
     public static Vector2 Lerp(Vector2 a, Vector2 b, Vector2 t) => Vector2.Lerp(a, b, t);
 
+    /// <summary>From <paramref name="a"/> at <paramref name="t"/> = 0 to <paramref name="b"/> at 1; <paramref name="t"/> is not clamped.</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
     public static Vector3 Lerp(Vector3 a, Vector3 b, float t) => Vector3.Lerp(a, b, t);
 }

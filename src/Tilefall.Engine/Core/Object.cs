@@ -3,9 +3,10 @@ namespace Tilefall.Engine;
 /// <summary>Base of everything that lives in a world and can be destroyed.</summary>
 public abstract class EngineObject
 {
+    /// <summary>The name <see cref="GameObject.Find"/> and paths match; a component takes its object's name when it is attached.</summary>
     public string name { get; set; } = "";
 
-    /// <summary>True once removal has taken effect (or was requested with no delay left).</summary>
+    /// <summary>True once removal has taken effect: at the end of the frame it was asked for, or inside <see cref="DestroyImmediate"/>.</summary>
     public bool IsDestroyed { get; internal set; }
 
     /// <summary>True from the moment removal is requested until it takes effect.</summary>
@@ -21,9 +22,11 @@ public abstract class EngineObject
     /// <summary>Removes the object now: its routines stop and its destroy hooks run inside this call.</summary>
     public static void DestroyImmediate(EngineObject? obj) => World.Current.DestroyImmediate(obj);
 
+    /// <summary>The type and the name, for logs and test messages.</summary>
     public override string ToString() => $"{GetType().Name}({name})";
 }
 
+/// <summary>Checks on engine references that may be null or removed.</summary>
 public static class EngineObjectExtensions
 {
     /// <summary>Not null and not destroyed: the check game code uses before touching a reference.</summary>

@@ -7,6 +7,7 @@ namespace Tilefall.Engine;
 /// </summary>
 public sealed class TimeState
 {
+    /// <summary>Seconds of game time between fixed steps unless a host changes <see cref="fixedDeltaTime"/> (50 a second).</summary>
     public const float DefaultFixedDeltaTime = 0.02f;
     float _timeScale = 1f;
 
@@ -27,9 +28,11 @@ public sealed class TimeState
     public float maximumDeltaTime { get; set; } = 1f / 3f;
     /// <summary>Game time since the world started, advanced once at the start of each frame.</summary>
     public double timeAsDouble { get; internal set; }
+    /// <summary><see cref="timeAsDouble"/> in single precision, in seconds.</summary>
     public float time => (float)timeAsDouble;
     /// <summary>Real time since the world started.</summary>
     public double realtimeSinceStartup { get; internal set; }
+    /// <summary>Frames stepped so far; the first <see cref="World.Step"/> makes it 1.</summary>
     public long frameCount { get; internal set; }
     /// <summary>True while fixed-step hooks run; <see cref="Time.deltaTime"/> then reads the fixed step.</summary>
     public bool inFixedStep { get; internal set; }
@@ -42,10 +45,16 @@ public static class Time
     static TimeState S => World.Current.Time;
     /// <summary>The frame's game time, or the fixed step inside a fixed-step hook.</summary>
     public static float deltaTime => S.inFixedStep ? S.fixedDeltaTime : S.deltaTime;
+    /// <summary>Real seconds the current frame covers, whatever the time scale.</summary>
     public static float unscaledDeltaTime => S.unscaledDeltaTime;
+    /// <summary>Seconds of game time between fixed steps.</summary>
     public static float fixedDeltaTime => S.fixedDeltaTime;
+    /// <summary>Seconds of game time since the world started.</summary>
     public static float time => S.time;
+    /// <summary>The current world's <see cref="TimeState.timeScale"/>: 1 normal, 0 paused; negative values are stored as 0.</summary>
     public static float timeScale { get => S.timeScale; set => S.timeScale = value; }
+    /// <summary>Real seconds stepped since the world started.</summary>
     public static double realtimeSinceStartup => S.realtimeSinceStartup;
+    /// <summary>Frames stepped so far in the current world.</summary>
     public static long frameCount => S.frameCount;
 }

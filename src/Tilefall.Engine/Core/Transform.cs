@@ -10,11 +10,16 @@ public sealed class Transform : Component
 
     internal Transform(GameObject go) => Attach(go);
 
+    /// <summary>The transform this one is placed in, or null for a top-level object; changed with <see cref="SetParent"/>.</summary>
     public Transform? parent { get; private set; }
+    /// <summary>The direct children in sibling order (the order a canvas draws and paths search); a destroyed child leaves at its removal.</summary>
     public IReadOnlyList<Transform> Children => _children;
+    /// <summary>Number of direct children.</summary>
     public int childCount => _children.Count;
+    /// <summary>The child at sibling index <paramref name="i"/>; throws outside 0..<see cref="childCount"/> − 1.</summary>
     public Transform GetChild(int i) => _children[i];
 
+    /// <summary>The top-level transform above this one (itself when it has no parent).</summary>
     public Transform root
     {
         get
@@ -25,16 +30,21 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>Position in the parent's space (world units, y up); drawing ignores z, which is only carried along.</summary>
     public Vector3 localPosition { get => _localPosition; set { _localPosition = value; Touch(); } }
+    /// <summary>Rotation in degrees, counter-clockwise, added to the parent's.</summary>
     public float localRotation { get => _localRotation; set { _localRotation = value; Touch(); } }
+    /// <summary>Scale on each axis relative to the parent (1 is the parent's size); x and y scale the children's positions too.</summary>
     public Vector3 localScale { get => _localScale; set { _localScale = value; Touch(); } }
 
+    /// <summary>Position in world space; setting it works out the local position under the current parent.</summary>
     public Vector3 position
     {
         get => parent == null ? _localPosition : parent.TransformPoint(_localPosition);
         set { _localPosition = parent == null ? value : parent.InverseTransformPoint(value); Touch(); }
     }
 
+    /// <summary>Rotation in world space in degrees: the sum of the local rotations up the chain.</summary>
     public float rotation
     {
         get => parent == null ? _localRotation : parent.rotation + _localRotation;
@@ -62,6 +72,7 @@ public sealed class Transform : Component
     /// <summary>Product of scales up the chain (ignores rotation skew, enough for 2D sprites).</summary>
     public Vector3 lossyScale => parent == null ? _localScale : parent.lossyScale * _localScale;
 
+    /// <summary>A point of this transform's space in world space: scaled, rotated, moved, then likewise by each parent.</summary>
     public Vector3 TransformPoint(Vector3 local)
     {
         var p = new Vector2(local.X * _localScale.X, local.Y * _localScale.Y);
@@ -70,6 +81,7 @@ public sealed class Transform : Component
         return parent == null ? world : parent.TransformPoint(world);
     }
 
+    /// <summary>A world point in this transform's space; a zero scale on an axis gives 0 on that axis rather than infinity.</summary>
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         var inParent = parent == null ? world : parent.InverseTransformPoint(world);
@@ -87,6 +99,12 @@ public sealed class Transform : Component
         return new Vector2(p.X * c - p.Y * s, p.X * s + p.Y * c);
     }
 
+    /// <summary>
+    /// Moves it under <paramref name="newParent"/> (last among its children), or to the top level for null; throws for
+    /// its own descendant. With <paramref name="worldPositionStays"/> the world position and rotation are kept (the
+    /// local values change), otherwise the local ones are. When the move changes whether the object is active in the
+    /// hierarchy, its behaviours are enabled or disabled inside this call.
+    /// </summary>
     public void SetParent(Transform? newParent, bool worldPositionStays = true)
     {
         if (newParent == parent) return;
@@ -110,8 +128,10 @@ public sealed class Transform : Component
         if (wasActive != nowActive) World.PropagateActive(gameObject, nowActive);
     }
 
+    /// <summary>Index among its parent's children, or among the world's top-level objects for one without a parent.</summary>
     public int GetSiblingIndex() => parent?._children.IndexOf(this) ?? World.RootIndex(gameObject);
 
+    /// <summary>Moves it to the end of its parent's children, so on a canvas it draws (and takes presses) over its siblings; does nothing for a top-level object.</summary>
     public void SetAsLastSibling()
     {
         if (parent == null) return;
@@ -119,6 +139,7 @@ public sealed class Transform : Component
         parent._children.Add(this);
     }
 
+    /// <summary>Moves it to the start of its parent's children, so on a canvas it draws under its siblings; does nothing for a top-level object.</summary>
     public void SetAsFirstSibling()
     {
         if (parent == null) return;
@@ -149,6 +170,7 @@ public sealed class Transform : Component
 
     internal void DetachChildForRemoval(Transform child) => _children.Remove(child);
 
+    /// <summary>The names from the top-level object down to this one, joined by '/' (what <see cref="World.Find"/> takes); builds a string each call.</summary>
     public string Path
     {
         get

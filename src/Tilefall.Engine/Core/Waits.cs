@@ -14,14 +14,18 @@ namespace Tilefall.Engine;
 /// </summary>
 public sealed class WaitForSeconds
 {
+    /// <summary>A wait of <paramref name="seconds"/> of game time; zero or less resumes at the next phase 4 check.</summary>
     public WaitForSeconds(float seconds) => Seconds = seconds;
+    /// <summary>Seconds of game time, counted from the moment the routine yields it.</summary>
     public float Seconds { get; }
 }
 
 /// <summary>Resume after this many seconds of real time, whatever the time scale (checked at each phase 4).</summary>
 public sealed class WaitForSecondsRealtime
 {
+    /// <summary>A wait of <paramref name="seconds"/> of real time; zero or less resumes at the next phase 4 check.</summary>
     public WaitForSecondsRealtime(float seconds) => Seconds = seconds;
+    /// <summary>Seconds of real time, counted from the moment the routine yields it.</summary>
     public float Seconds { get; }
 }
 
@@ -31,6 +35,7 @@ public sealed class WaitForSecondsRealtime
 /// </summary>
 public sealed class WaitForEndOfFrame
 {
+    /// <summary>The one instance to yield (it holds no state).</summary>
     public static readonly WaitForEndOfFrame Instance = new();
 }
 
@@ -40,19 +45,24 @@ public sealed class WaitForEndOfFrame
 /// </summary>
 public sealed class WaitForFixedUpdate
 {
+    /// <summary>The one instance to yield (it holds no state).</summary>
     public static readonly WaitForFixedUpdate Instance = new();
 }
 
 /// <summary>Resume at the first phase 4 (see above) at which the condition holds.</summary>
 public sealed class WaitUntil
 {
+    /// <summary>A wait on <paramref name="condition"/>, asked once per phase 4 while the routine waits; if it throws, the routine ends and the error is collected.</summary>
     public WaitUntil(Func<bool> condition) => Condition = condition;
+    /// <summary>Asked at each phase 4; the routine resumes when it returns true.</summary>
     public Func<bool> Condition { get; }
 }
 
 /// <summary>Resume at the first phase 4 (see above) at which the condition no longer holds.</summary>
 public sealed class WaitWhile
 {
+    /// <summary>A wait on <paramref name="condition"/>, asked once per phase 4 while the routine waits; if it throws, the routine ends and the error is collected.</summary>
     public WaitWhile(Func<bool> condition) => Condition = condition;
+    /// <summary>Asked at each phase 4; the routine resumes when it returns false.</summary>
     public Func<bool> Condition { get; }
 }

@@ -165,6 +165,7 @@ public sealed partial class World
         }
     }
 
+    /// <summary>The first active object with the tag, depth first from the top-level objects; null when none.</summary>
     public GameObject? FindWithTag(string tag)
     {
         foreach (var b in AllObjects())
@@ -172,6 +173,10 @@ public sealed partial class World
         return null;
     }
 
+    /// <summary>
+    /// Every object not yet removed, active or not, depth first from the top-level objects in child order; objects being
+    /// destroyed are included. Lazy: each object's children are read when the walk reaches it.
+    /// </summary>
     public IEnumerable<GameObject> AllObjects()
     {
         var stack = new Stack<GameObject>(_roots.Where(r => !r.IsDestroyed).Reverse());
@@ -187,6 +192,7 @@ public sealed partial class World
         }
     }
 
+    /// <summary>The first live <typeparamref name="T"/> on an active object, in the order of <see cref="AllObjects"/>; null when none.</summary>
     public T? FindObjectOfType<T>() where T : class
     {
         foreach (var go in AllObjects())
@@ -198,6 +204,7 @@ public sealed partial class World
         return null;
     }
 
+    /// <summary>Every live <typeparamref name="T"/> on active objects, in the order of <see cref="AllObjects"/>.</summary>
     public List<T> FindObjectsOfType<T>() where T : class
     {
         var list = new List<T>();
@@ -288,7 +295,6 @@ public sealed partial class World
         c.IsDestroyed = true;
     }
 
-    /// <summary>Every object not kept across loads goes at once (used by scene loading).</summary>
     void TakeOutRemovedBehaviours()
     {
         if (_behavioursRemoved == 0) return;
@@ -296,6 +302,7 @@ public sealed partial class World
         _behavioursRemoved = 0;
     }
 
+    /// <summary>Every object not kept across loads goes at once (used by scene loading).</summary>
     internal void RemoveSceneObjects()
     {
         foreach (var root in _roots.ToArray())
@@ -305,5 +312,6 @@ public sealed partial class World
         _delayed.RemoveAll(d => d.obj.IsDestroyed);
     }
 
+    /// <summary>Makes an object in this world (whichever is current), with its local position kept under <paramref name="parent"/>.</summary>
     public GameObject CreateObject(string name, Transform? parent = null) => new(this, name, parent);
 }

@@ -23,9 +23,13 @@ public sealed class HeadlessHost
         FailOnErrors = failOnErrors;
     }
 
+    /// <summary>The world it steps; current on this thread from the host's start.</summary>
     public World World { get; }
+    /// <summary>The world's audio backend: every play request, and the mix once <see cref="RecordingAudioBackend.StartMixdown"/> is called.</summary>
     public RecordingAudioBackend Audio { get; }
+    /// <summary>Every line the world logged, for tests that assert on messages.</summary>
     public CaptureLogSink Log { get; }
+    /// <summary>Real seconds each <see cref="Step"/> covers (1/60 by default).</summary>
     public float FrameTime { get; set; } = 1f / 60f;
     /// <summary>Every exception the world collected, taken or not.</summary>
     public IReadOnlyList<Exception> Errors => World.Errors;
@@ -36,6 +40,11 @@ public sealed class HeadlessHost
     /// <summary>Errors collected and not yet taken.</summary>
     public IReadOnlyList<Exception> PendingErrors => World.Errors.Skip(_taken).ToList();
 
+    /// <summary>
+    /// Makes a world and its host: in-memory preferences and a clock standing at 1 January 2026, 12:00 local time unless
+    /// given, recorded audio and captured log. <paramref name="install"/> then sets the game up in it (art, sounds,
+    /// scenes); errors it raised fail here when <paramref name="failOnErrors"/>. No frame has run yet.
+    /// </summary>
     public static HeadlessHost Start(int seed = 1, IPreferences? prefs = null, IClock? clock = null,
         Action<World>? install = null, string? contentRoot = null, int width = 540, int height = 960, string? dataPath = null,
         bool failOnErrors = true)
@@ -63,12 +72,14 @@ public sealed class HeadlessHost
         return host;
     }
 
+    /// <summary>Loads the scene at once, then steps one frame (so start hooks have run); throws for an unknown name.</summary>
     public void LoadScene(string name)
     {
         World.Scenes.LoadNow(name);
         Step();
     }
 
+    /// <summary>Steps one frame of <see cref="FrameTime"/>; fails before and after on errors not taken (see the class).</summary>
     public void Step()
     {
         FailIfErrors();
@@ -76,6 +87,7 @@ public sealed class HeadlessHost
         FailIfErrors();
     }
 
+    /// <summary>Steps <paramref name="frames"/> frames (none for 0 or less).</summary>
     public void RunFrames(int frames)
     {
         for (int i = 0; i < frames; i++) Step();
@@ -99,11 +111,14 @@ public sealed class HeadlessHost
 
     // ---- input ----
 
+    /// <summary>A world point in screen pixels through the main camera; throws when there is none.</summary>
     public Vector2 WorldToScreen(Vector3 world) =>
         World.MainCamera?.WorldToScreenPoint(world) ?? throw new InvalidOperationException("no camera");
 
+    /// <summary>Moves the pointer without a frame: the game sees it at the next step.</summary>
     public void MovePointer(Vector2 screen) => World.Input.SetPointer(screen);
 
+    /// <summary>Puts the pointer at <paramref name="screen"/> and presses the main button, then steps one frame.</summary>
     public void Press(Vector2 screen)
     {
         World.Input.SetPointer(screen);
@@ -111,6 +126,7 @@ public sealed class HeadlessHost
         Step();
     }
 
+    /// <summary>Puts the pointer at <paramref name="screen"/> and releases the main button, then steps one frame.</summary>
     public void Release(Vector2 screen)
     {
         World.Input.SetPointer(screen);
@@ -132,6 +148,7 @@ public sealed class HeadlessHost
         Release(b);
     }
 
+    /// <summary>A press then a release at the screen point, a frame each.</summary>
     public void ClickScreen(Vector2 screen)
     {
         Press(screen);
@@ -166,6 +183,7 @@ public sealed class HeadlessHost
         Step();
     }
 
+    /// <summary>The key goes down for one frame and comes up in the next (two steps).</summary>
     public void PressKey(Key key)
     {
         World.Input.SetKey(key, true);
@@ -212,9 +230,11 @@ public sealed class HeadlessHost
 /// <summary>The errors a game collected during a headless run, each with its message and stack.</summary>
 public sealed class GameErrorsException : Exception
 {
+    /// <summary>The errors, all described in the message; the first is the inner exception.</summary>
     public GameErrorsException(IReadOnlyList<Exception> errors)
         : base(Describe(errors), errors.Count > 0 ? errors[0] : null) => Errors = errors;
 
+    /// <summary>The errors in the order collected.</summary>
     public IReadOnlyList<Exception> Errors { get; }
 
     static string Describe(IReadOnlyList<Exception> errors)

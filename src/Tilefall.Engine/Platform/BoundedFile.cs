@@ -3,7 +3,21 @@ using System.Runtime.InteropServices;
 namespace Tilefall.Engine;
 
 /// <summary>What a path holds once links are followed.</summary>
-public enum FileKind { Missing, Regular, Directory, Pipe, Device, Socket }
+public enum FileKind
+{
+    /// <summary>Nothing there, or a link that leads nowhere.</summary>
+    Missing,
+    /// <summary>A plain file, the only kind that is read.</summary>
+    Regular,
+    /// <summary>A folder.</summary>
+    Directory,
+    /// <summary>A named pipe: reading it waits for a writer.</summary>
+    Pipe,
+    /// <summary>A character or block device: reading it may never end.</summary>
+    Device,
+    /// <summary>A socket.</summary>
+    Socket,
+}
 
 /// <summary>A file that is there but is not one to read: a pipe or a device, or a link that leads out of its folder.</summary>
 public sealed class RefusedFileException(string message) : IOException(message);
@@ -15,6 +29,8 @@ public sealed class RefusedFileException(string message) : IOException(message);
 public static class BoundedFile
 {
     /// <summary>The whole file, or <see cref="InvalidDataException"/> when it holds more than <paramref name="maxBytes"/>.</summary>
+    /// <param name="path">The file to read.</param>
+    /// <param name="maxBytes">The most bytes it may hold.</param>
     /// <param name="within">The folder the file must lie in once every link is followed; null for anywhere.</param>
     /// <exception cref="RefusedFileException">A named pipe, a device or a socket (which could block for ever or never end), or a file outside <paramref name="within"/>.</exception>
     /// <exception cref="IOException">It cannot be opened or read (also a broken link).</exception>
@@ -150,6 +166,7 @@ public static class BoundedFile
     static InvalidDataException TooLarge(string path, int maxBytes) =>
         new($"{Path.GetFileName(path)} is larger than {FormatBytes(maxBytes)}");
 
+    /// <summary>A size for messages: "4 MiB" or "64 KiB" when it is a whole number of those, else "1000 bytes".</summary>
     public static string FormatBytes(long bytes) =>
         bytes >= 1 << 20 && bytes % (1 << 20) == 0 ? $"{bytes >> 20} MiB"
         : bytes >= 1 << 10 && bytes % (1 << 10) == 0 ? $"{bytes >> 10} KiB"

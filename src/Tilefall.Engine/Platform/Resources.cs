@@ -10,8 +10,10 @@ public class ResourceStore
     readonly Dictionary<string, string> _memory = new(StringComparer.Ordinal);
     readonly HashSet<string> _reported = new(StringComparer.Ordinal);
 
+    /// <summary>A store over the folder <paramref name="root"/> (made absolute); the folder need not exist, its texts are then absent.</summary>
     public ResourceStore(string root) => Root = Path.GetFullPath(root);
 
+    /// <summary>The content folder's full path.</summary>
     public string Root { get; }
 
     /// <summary>Text resources are small; a larger file (or one linked to a device) is taken as absent.</summary>
@@ -26,9 +28,14 @@ public class ResourceStore
     /// <summary>Adds or replaces a text in memory; it wins over the folder (tests, generated content).</summary>
     public void SetText(string path, string text) => _memory[Normalize(path) ?? path] = text;
 
+    /// <summary>Forgets a text set with <see cref="SetText"/>, so the folder's file (if any) is read again.</summary>
     public void RemoveText(string path) => _memory.Remove(Normalize(path) ?? path);
 
-    /// <summary>The text, or null when there is none or it cannot be used (then named through <see cref="Warn"/>).</summary>
+    /// <summary>
+    /// The text at <paramref name="path"/>: the one set in memory, else the file's (UTF-8). Null when there is none or it
+    /// cannot be used (a path leaving the folder, a file that is not a regular file inside it, over <see cref="MaxTextBytes"/>,
+    /// unreadable); a file that is there but refused is named once through <see cref="Warn"/>. Reads the file each call.
+    /// </summary>
     public virtual string? LoadText(string path)
     {
         var text = LoadText(path, out var problem);
@@ -112,7 +119,9 @@ public class ResourceStore
 /// <summary>Static view of the current world's resources.</summary>
 public static class Resources
 {
+    /// <summary>The current world's <see cref="ResourceStore.LoadText(string)"/>: the text, or null when there is none.</summary>
     public static string? LoadText(string path) => World.Current.Resources.LoadText(path);
+    /// <summary>The current world's <see cref="ResourceStore.HasText"/>.</summary>
     public static bool HasText(string path) => World.Current.Resources.HasText(path);
 }
 
@@ -124,12 +133,19 @@ public sealed class TemplateRegistry
 
     internal TemplateRegistry(World world) => _world = world;
 
+    /// <summary>Names a builder (replacing one of that name); it must make a new top-level object in the current world each call.</summary>
     public void Register(string path, Func<GameObject> build) => _templates[path] = build;
 
+    /// <summary>Whether a template of that name is registered.</summary>
     public bool Has(string path) => _templates.ContainsKey(path);
 
+    /// <summary>The registered template names, in no set order.</summary>
     public IEnumerable<string> Names => _templates.Keys;
 
+    /// <summary>
+    /// Builds the template in this world (made current for the call), then parents it keeping its local position, and
+    /// moves it to <paramref name="position"/> in world space when given. Throws <see cref="KeyNotFoundException"/> for an unknown name.
+    /// </summary>
     public GameObject Instantiate(string path, Vector3? position = null, Transform? parent = null)
     {
         if (!_templates.TryGetValue(path, out var build))
@@ -151,20 +167,30 @@ public sealed class SceneManager
 
     internal SceneManager(World world) => _world = world;
 
+    /// <summary>Name of the scene loaded last; null before the first load.</summary>
     public string? ActiveScene { get; private set; }
+    /// <summary>Scene loads so far, reloads included.</summary>
     public int LoadCount { get; private set; }
+    /// <summary>Raised with the scene's name right after its builder ran (the new objects have woken; none has started).</summary>
     public event Action<string>? SceneLoaded;
 
+    /// <summary>Names a scene's builder (replacing one of that name); it makes the scene's objects in the world it is given.</summary>
     public void Register(string name, Action<World> build) => _scenes[name] = build;
 
+    /// <summary>Whether a scene of that name is registered.</summary>
     public bool Has(string name) => _scenes.ContainsKey(name);
 
+    /// <summary>
+    /// Asks for the scene to load at the end of this frame (phase 8, after the removals): every object not kept across
+    /// loads goes, then the builder runs. A later request in the same frame wins. Throws for an unknown name, at once.
+    /// </summary>
     public void LoadScene(string name)
     {
         if (!_scenes.ContainsKey(name)) throw new KeyNotFoundException($"no scene named \"{name}\"");
         _pending = name;
     }
 
+    /// <summary>Loads the active scene again at the end of the frame; nothing before any scene was loaded.</summary>
     public void ReloadScene()
     {
         if (ActiveScene != null) LoadScene(ActiveScene);
@@ -192,6 +218,8 @@ public sealed class SceneManager
 /// <summary>Static view of the current world's scenes.</summary>
 public static class Scenes
 {
+    /// <summary>Loads the scene at the end of this frame (see <see cref="SceneManager.LoadScene"/>).</summary>
     public static void LoadScene(string name) => World.Current.Scenes.LoadScene(name);
+    /// <summary>Name of the scene loaded last in the current world; null before the first.</summary>
     public static string? ActiveScene => World.Current.Scenes.ActiveScene;
 }

@@ -5,6 +5,7 @@ public sealed class Rng
 {
     uint _s0, _s1, _s2, _s3;
 
+    /// <summary>A source whose whole sequence follows from <paramref name="seed"/>: the same seed gives the same numbers in every world, on every machine.</summary>
     public Rng(int seed)
     {
         ulong z = (ulong)(uint)seed + 0x9E3779B97F4A7C15UL;
@@ -20,6 +21,7 @@ public sealed class Rng
         }
     }
 
+    /// <summary>The next 32 random bits; every other draw is made from these.</summary>
     public uint NextUInt()
     {
         uint result = BitOperations.RotateLeft(_s1 * 5, 7) * 9;
@@ -41,6 +43,7 @@ public sealed class Rng
     /// <summary>Uniform real number from a to b, both ends included.</summary>
     public float Range(float a, float b) => a + (b - a) * (float)(NextUInt() / (double)uint.MaxValue);
 
+    /// <summary>Uniform from 0 to 1, both included (one draw).</summary>
     public float value => Range(0f, 1f);
 
     /// <summary>A uniform point inside the unit disc.</summary>
@@ -60,8 +63,12 @@ public sealed class Rng
 /// <summary>Static view of the current world's random source.</summary>
 public static class Rand
 {
+    /// <summary>Uniform integer from <paramref name="a"/> to <paramref name="b"/> − 1 from the current world's source; <paramref name="a"/> when the range is empty.</summary>
     public static int Range(int a, int b) => World.Current.Random.Range(a, b);
+    /// <summary>Uniform real number from <paramref name="a"/> to <paramref name="b"/>, both included, from the current world's source.</summary>
     public static float Range(float a, float b) => World.Current.Random.Range(a, b);
+    /// <summary>Uniform from 0 to 1, both included, from the current world's source.</summary>
     public static float value => World.Current.Random.value;
+    /// <summary>A uniform point inside the unit disc from the current world's source (a varying number of draws).</summary>
     public static Vector2 insideUnitCircle => World.Current.Random.insideUnitCircle;
 }

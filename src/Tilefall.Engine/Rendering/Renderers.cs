@@ -6,6 +6,10 @@ public static class SortingLayers
     // Replaced whole, never changed in place: worlds on other threads may be reading it.
     static volatile List<string> _names = new() { "Default" };
 
+    /// <summary>
+    /// Sets the sorting layers, back to front, after "Default" (always first); repeats are dropped. For the whole
+    /// process: the game installs its layers once at start-up. A renderer reads its layer's index when its layer name is set.
+    /// </summary>
     public static void Define(params string[] names)
     {
         var defined = new List<string> { "Default" };
@@ -13,12 +17,14 @@ public static class SortingLayers
         if (!defined.SequenceEqual(_names)) _names = defined;
     }
 
+    /// <summary>Drawing position of a layer (0 is the back); an unknown name counts as "Default", 0.</summary>
     public static int IndexOf(string name)
     {
         int i = _names.IndexOf(name);
         return i < 0 ? 0 : i;
     }
 
+    /// <summary>The layers back to front, "Default" first.</summary>
     public static IReadOnlyList<string> Names => _names;
 }
 
@@ -33,55 +39,92 @@ public abstract class WorldRenderer : Behaviour, IWorldComponent
     /// <summary>Where this renderer stands in the render system's list; -1 when it is not in it.</summary>
     internal int RenderSlot = -1;
 
+    /// <summary>Tint multiplied into what it draws, alpha included (white leaves it as it is; alpha 0 draws nothing).</summary>
     public Color color { get; set; } = Color.White;
+    /// <summary>Order inside its sorting layer, higher in front; ties draw in the order the renderers were made.</summary>
     public int sortingOrder { get; set; }
 
+    /// <summary>Name of its sorting layer (see <see cref="SortingLayers"/>), "Default" unless set; an unknown name draws on "Default".</summary>
     public string sortingLayerName
     {
         get => _layer;
         set { _layer = value; LayerIndex = SortingLayers.IndexOf(value); }
     }
 
+    /// <summary>Joins the world's drawing list; from then on it draws whenever it is active and enabled.</summary>
     protected override void Awake() => World.Rendering.Add(this);
     void IWorldComponent.OnRemoved(World world) => world.Rendering.Remove(this);
 }
 
+/// <summary>Draws a sprite at its transform: pivot on the position, turned by its world rotation, sized by its world scale.</summary>
 public sealed class SpriteRenderer : WorldRenderer
 {
+    /// <summary>What it draws; nothing while null.</summary>
     public Sprite? sprite { get; set; }
+    /// <summary>Mirrors the picture left to right.</summary>
     public bool flipX { get; set; }
+    /// <summary>Mirrors the picture top to bottom.</summary>
     public bool flipY { get; set; }
     /// <summary>Draw size in world units; the sprite's own size when null.</summary>
     public Vector2? size { get; set; }
 }
 
-public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
+/// <summary>Where text sits in its box (or, for text with no box, around its point): row then column.</summary>
+public enum TextAnchor
+{
+    /// <summary>At the top left corner.</summary>
+    UpperLeft,
+    /// <summary>At the top, centred across.</summary>
+    UpperCenter,
+    /// <summary>At the top right corner.</summary>
+    UpperRight,
+    /// <summary>Centred in height, at the left.</summary>
+    MiddleLeft,
+    /// <summary>Centred both ways (the default).</summary>
+    MiddleCenter,
+    /// <summary>Centred in height, at the right.</summary>
+    MiddleRight,
+    /// <summary>At the bottom left corner.</summary>
+    LowerLeft,
+    /// <summary>At the bottom, centred across.</summary>
+    LowerCenter,
+    /// <summary>At the bottom right corner.</summary>
+    LowerRight
+}
 
 /// <summary>Text placed in the world (popup scores and labels over the board).</summary>
 public sealed class TextRenderer : WorldRenderer
 {
+    /// <summary>What it shows; '\n' starts a new line; nothing is drawn while empty.</summary>
     public string text { get; set; } = "";
     /// <summary>Height of a line in world units.</summary>
     public float fontSize { get; set; } = 0.5f;
+    /// <summary>Which part of the text sits on the transform's position.</summary>
     public TextAnchor alignment { get; set; } = TextAnchor.MiddleCenter;
+    /// <summary>Colour of the outline drawn round the letters when <see cref="outlineWidth"/> is above 0; its alpha is multiplied by the text's.</summary>
     public Color outlineColor { get; set; } = Color.Black;
+    /// <summary>Outline thickness in world units; 0 (the default) for none.</summary>
     public float outlineWidth { get; set; }
 }
 
+/// <summary>Tells layout how large a line of text is in the font the host draws with.</summary>
 public interface ITextMeasurer
 {
     /// <summary>Size in pixels of one line of text at a font size in pixels.</summary>
     Vector2 Measure(string text, float fontSize);
 }
 
+/// <summary>A measurer without a font: each character 0.55 of the font size wide, one font size high. The default for hosts without a window.</summary>
 public sealed class ApproximateTextMeasurer : ITextMeasurer
 {
+    /// <inheritdoc/>
     public Vector2 Measure(string text, float fontSize) => new(text.Length * fontSize * 0.55f, fontSize);
 }
 
 /// <summary>What a host draws with. Positions are screen pixels, top-left origin.</summary>
 public interface IRenderBackend
 {
+    /// <summary>Fills the whole surface with <paramref name="color"/> (the camera's background) before anything is drawn.</summary>
     void Clear(Color color);
     /// <summary>
     /// Draws a sprite with its pivot at <paramref name="position"/>; <paramref name="size"/> in pixels
@@ -89,6 +132,7 @@ public interface IRenderBackend
     /// is the part of the texture to draw.
     /// </summary>
     void DrawSprite(Sprite sprite, RectInt source, Vector2 position, Vector2 size, Vector2 pivot, float rotation, Color tint);
+    /// <summary>A filled rectangle, top-left corner at <paramref name="position"/>, <paramref name="size"/> in pixels.</summary>
     void DrawRect(Vector2 position, Vector2 size, Color color);
     /// <summary>One line of text with its top-left corner at the position.</summary>
     void DrawText(string text, Vector2 position, float fontSize, Color color);
@@ -133,8 +177,14 @@ public sealed class RenderSystem
         r.RenderSlot = -1;
     }
 
+    /// <summary>How many world renderers the last <see cref="Render"/> drew (the interface not counted).</summary>
     public int DrawnLastFrame { get; private set; }
 
+    /// <summary>
+    /// Draws one frame: clears to the main camera's background, then every active renderer by sorting layer, order and
+    /// creation, then the canvases. With no active main camera only the canvases are drawn (on black if there is no camera).
+    /// The host calls it as the frame's draw action, in phase 6.
+    /// </summary>
     public void Render(IRenderBackend backend)
     {
         var cam = _world.MainCamera;
@@ -182,6 +232,11 @@ public sealed class RenderSystem
 /// <summary>Aligns and outlines text inside a box (or around a point when the box is empty).</summary>
 public static class TextLayout
 {
+    /// <summary>
+    /// Draws <paramref name="text"/>, line by line at 1.1 × <paramref name="fontSize"/> apart, aligned in the box by
+    /// <paramref name="anchor"/>; an empty box aligns around its top-left point. Sizes in pixels. Draws nothing when
+    /// <paramref name="color"/> is transparent or the font is half a pixel or smaller.
+    /// </summary>
     public static void Draw(IRenderBackend backend, ITextMeasurer measurer, string text, Vector2 boxTopLeft, Vector2 boxSize,
         float fontSize, TextAnchor anchor, Color color, Color outline, float outlineWidth)
     {
@@ -229,6 +284,11 @@ public static class TextLayout
     }
 
     /// <summary>Breaks text into lines that fit the width, at blanks.</summary>
+    /// <param name="measurer">What measures the lines.</param>
+    /// <param name="text">Text whose '\n' are kept as line breaks.</param>
+    /// <param name="fontSize">Font size in pixels.</param>
+    /// <param name="width">Width to fit, in pixels; 0 or less returns the text unchanged.</param>
+    /// <returns>The text with '\n' where a line would be wider; a word wider than the width stays whole on its own line.</returns>
     public static string Wrap(ITextMeasurer measurer, string text, float fontSize, float width)
     {
         if (width <= 0) return text;

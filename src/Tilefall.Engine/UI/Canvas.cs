@@ -3,11 +3,14 @@ namespace Tilefall.Engine;
 /// <summary>Root of a screen-space interface; its rectangles are laid out in reference units.</summary>
 public sealed class Canvas : Behaviour, IWorldComponent
 {
+    /// <summary>Canvases draw from the lowest order up, over the world; the highest takes a press first.</summary>
     public int sortingOrder { get; set; }
+    /// <summary>The design size in reference units (540 × 960); the canvas scales it to fit the screen whole.</summary>
     public Vector2 referenceResolution { get; set; } = new(540, 960);
     /// <summary>Whether this canvas takes pointer presses (off while an animation must not be interrupted).</summary>
     public bool pointerEvents { get; set; } = true;
 
+    /// <summary>Joins the world's interface: from then on it is drawn and hit-tested while active and enabled.</summary>
     protected override void Awake() => World.Ui.Add(this);
     void IWorldComponent.OnRemoved(World world) => world.Ui.Remove(this);
 
@@ -24,13 +27,18 @@ public sealed class Canvas : Behaviour, IWorldComponent
 /// </summary>
 public sealed class RectTransform : Component
 {
+    /// <summary>Lower-left anchor as a fraction of the parent's rectangle (0..1 each axis).</summary>
     public Vector2 anchorMin { get; set; } = new(0.5f, 0.5f);
+    /// <summary>Upper-right anchor as a fraction of the parent's rectangle; equal to <see cref="anchorMin"/> for a fixed-size element.</summary>
     public Vector2 anchorMax { get; set; } = new(0.5f, 0.5f);
+    /// <summary>The point of its own rectangle, as a fraction, that <see cref="anchoredPosition"/> places and scaling keeps still.</summary>
     public Vector2 pivot { get; set; } = new(0.5f, 0.5f);
+    /// <summary>Offset of the pivot from the anchors' matching point, in reference units.</summary>
     public Vector2 anchoredPosition { get; set; }
+    /// <summary>Size in reference units added to the anchors' span: the size itself when both anchors are equal.</summary>
     public Vector2 sizeDelta { get; set; } = new(100, 100);
 
-    /// <summary>Fills the parent.</summary>
+    /// <summary>Fills the parent less <paramref name="inset"/> reference units on each side; returns itself for chaining.</summary>
     public RectTransform Stretch(float inset = 0)
     {
         anchorMin = Vector2.Zero;
@@ -40,6 +48,7 @@ public sealed class RectTransform : Component
         return this;
     }
 
+    /// <summary>A fixed-size rectangle: both anchors at <paramref name="anchor"/>, the pivot at <paramref name="position"/> from it, <paramref name="size"/> in reference units. Returns itself for chaining.</summary>
     public RectTransform Place(Vector2 anchor, Vector2 position, Vector2 size)
     {
         anchorMin = anchorMax = anchor;
@@ -65,7 +74,10 @@ public sealed class RectTransform : Component
 /// <summary>Fades a subtree and can switch its pointer handling off.</summary>
 public sealed class CanvasGroup : Component
 {
+    /// <summary>Opacity multiplied into every graphic below (nested groups multiply); 0..1.</summary>
     public float alpha { get; set; } = 1f;
+    /// <summary>When false, buttons below it take no clicks, though they still draw and block presses.</summary>
     public bool interactable { get; set; } = true;
+    /// <summary>When false, nothing below it is hit by the pointer: presses go through to what is behind.</summary>
     public bool blocksRaycasts { get; set; } = true;
 }

@@ -13,6 +13,7 @@ public sealed class UiSystem
     internal void Add(Canvas c) => _canvases.Add(c);
     internal void Remove(Canvas c) => _canvases.Remove(c);
 
+    /// <summary>Raised for every click, just before the button's own listeners: in phase 1 for a press released on the same button.</summary>
     public event Action<Button>? Clicked;
 
     /// <summary>True when the pointer is over an interface element that takes pointer presses.</summary>
@@ -235,5 +236,6 @@ public sealed class UiSystem
 /// <summary>Static view of the current world's interface.</summary>
 public static class EventSystem
 {
+    /// <summary>Whether the pointer is over a graphic of a canvas that takes presses (see <see cref="UiSystem.IsPointerOverUI"/>): the board ignores such touches.</summary>
     public static bool IsPointerOverUI() => World.Current.Ui.IsPointerOverUI();
 }
