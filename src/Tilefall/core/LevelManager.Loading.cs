@@ -15,8 +15,8 @@ public partial class LevelManager
     /// <summary>The cells of the level text, row-major.</summary>
     public SquareBlocks[] levelSquaresFile { get => levelDefinition.levelSquaresFile; set => levelDefinition.levelSquaresFile = value; }
     public LIMIT limitType { get => levelDefinition.limitType; set => levelDefinition.limitType = value; }
-    /// <summary>Moves or seconds left: the level text's limit, then counted down in play.</summary>
-    public int Limit { get => levelDefinition.Limit; set => levelDefinition.Limit = value; }
+    /// <summary>Moves or seconds left in play (the session's); the definition keeps the limit the level starts with.</summary>
+    public int Limit => Session.Limit;
     public int colorLimit { get => levelDefinition.colorLimit; set => levelDefinition.colorLimit = value; }
     public int star1 { get => levelDefinition.star1; set => levelDefinition.star1 = value; }
     public int star2 { get => levelDefinition.star2; set => levelDefinition.star2 = value; }
@@ -52,6 +52,8 @@ public partial class LevelManager
         // All or nothing: the level text and its goal list are read and checked before any field changes.
         var source = LevelSource.FileName(LevelSource.LevelPath(level));
         var def = levelDefinition.Clone();
+        // A text without LIMIT goes on from what the last level left, as it did when play counted down the loaded value.
+        def.Limit = Session.Limit;
         LevelKeywords seen;
         var warnings = new List<LevelFormatException>();
         try
@@ -99,7 +101,8 @@ public partial class LevelManager
         }
 
         levelDefinition.TakeFrom(def);
-        if (goals != null) targetObject = goals;
+        Session.SetLimit(levelDefinition.Limit);
+        if (goals != null) Session.SetGoals(goals);
         squaresArray = new Square?[maxRows * maxCols];
         if ((seen & LevelKeywords.Stars) != 0) ProgressBarScript.Instance?.InitBar();
         levelLoaded = true;

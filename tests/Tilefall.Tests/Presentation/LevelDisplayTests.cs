@@ -24,7 +24,7 @@ public class LevelDisplayTests
     public void A_timed_limit_shows_minutes_and_seconds_and_turns_red_from_thirty(int seconds, string shown, bool red)
     {
         var f = BoardFixture.Build(Board, limit: 90, limitType: LIMIT.TIME);
-        f.LM.Limit = seconds;
+        LevelManager.Session.SetLimit(seconds);
         f.Host.Step();
         var limit = Label(f.Host, "Level/Canvas/Panel/LimitBox/Limit");
         Assert.Equal(shown, limit.text);
@@ -39,7 +39,7 @@ public class LevelDisplayTests
         var clip = SoundBase.Instance!.timeOut!.Name;
         f.Host.RunUntil(() =>
         {
-            f.LM.Limit = 20; // held near the end
+            LevelManager.Session.SetLimit(20); // held near the end
             return Time.time > 95;
         }, 100, "game time passing");
         Assert.Equal(3, f.Host.Audio.History.Count(p => p.Clip == clip)); // about 30, 60 and 90 s
