@@ -47,7 +47,7 @@ public class OutcomeTests
     {
         var f = BoardFixture.Build(Board);
         var lm = f.LM;
-        lm.star1 = 1000; lm.star2 = 2000; lm.star3 = 3000;
+        lm.levelDefinition.star1 = 1000; lm.levelDefinition.star2 = 2000; lm.levelDefinition.star3 = 3000;
         var sound = SoundBase.Instance!.getStarIngr!.Name;
         LevelManager.Session.SetScore(1500);
         lm.CheckStars();
@@ -74,7 +74,7 @@ public class OutcomeTests
     {
         var f = BoardFixture.Build(Board, goals: "COLLECT color=0 count=2 icon=piece_0");
         var lm = f.LM;
-        lm.star1 = 50;
+        lm.levelDefinition.star1 = 50;
         LevelManager.Session.SetLimit(limit);
         LevelManager.Session.SetScore(score);
         if (goalsDone) LevelManager.Session.SetCollected(lm.targetObject[0], 2);
@@ -115,10 +115,10 @@ public class OutcomeTests
     public void Zero_third_threshold_leaves_the_bar_empty_instead_of_failing()
     {
         var f = BoardFixture.Build(Board);
-        f.LM.star1 = 0; f.LM.star3 = 0;
+        f.LM.levelDefinition.star1 = 0; f.LM.levelDefinition.star3 = 0;
         LevelManager.Session.SetScore(500);
         Assert.Equal(0f, f.LM.BarFraction());
-        f.LM.star1 = 1000; f.LM.star3 = 4000;
+        f.LM.levelDefinition.star1 = 1000; f.LM.levelDefinition.star3 = 4000;
         LevelManager.Session.SetScore(2000);
         Assert.Equal(0.5f, f.LM.BarFraction(), 3);
     }
@@ -129,7 +129,7 @@ public class OutcomeTests
         var f = BoardFixture.Build("R G B Y R G\nG B Y R G B\nB Y R G B Y\nY R G B Y R\nR G B Y R G\nG B Y R G B",
             goals: "SCORE count=1 icon=target_score", limit: 20);
         var lm = f.LM;
-        lm.star1 = 1;
+        lm.levelDefinition.star1 = 1;
         LevelManager.Session.SetScore(10);
         LevelManager.Session.SetCollected(lm.targetObject[0], 1);
         lm.CheckWinLose();
@@ -148,7 +148,7 @@ public class OutcomeTests
     {
         var f = BoardFixture.Build(Six, goals: "SCORE count=1 icon=target_score", limit: 40, limitType: LIMIT.TIME);
         var lm = f.LM;
-        lm.star1 = 1;
+        lm.levelDefinition.star1 = 1;
         LevelManager.Session.SetScore(10);
         LevelManager.Session.SetCollected(lm.targetObject[0], 1);
         lm.CheckWinLose();
