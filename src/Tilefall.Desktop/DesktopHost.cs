@@ -96,12 +96,14 @@ static class DesktopHost
     {
         // Written here, the log's first line (which looks up the local time zone) does not hold up the window.
         log.Info($"Tilefall starting; data in {dataDir}; seed {seed} (replay with --seed {seed}).");
-        if (DataFolder.WriteProblem(dataDir) is { } readOnly)
+        var readOnly = DataFolder.WriteProblem(dataDir);
+        if (readOnly != null)
         {
             Console.Error.WriteLine($"Tilefall cannot write to its data folder {dataDir} ({readOnly}): progress and screenshots will not be saved this session.");
             log.Error($"Data folder {dataDir} is not writable: {readOnly}");
         }
         var prefs = new FilePreferences(DataFolder.Preferences(dataDir), log);
+        if (readOnly != null) prefs.CannotSave(readOnly);
         // The window asked for this size; the handover corrects it if the window manager gave another.
         var world = Window.CreateWorld(seed, prefs, log, dataDir, o.ContentDir, audio, measurer: null, o.Width, o.Height);
         install(world, new GameLaunch(o.Level, o.ArtDir, o.Dev, o.NoAds, o.Panel));

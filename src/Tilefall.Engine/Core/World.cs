@@ -58,6 +58,7 @@ public sealed partial class World
         Prefs = options.Preferences ?? new MemoryPreferences();
         Clock = options.Clock ?? new SystemClock();
         Resources = options.Resources ?? new ResourceStore(options.ContentRoot ?? Path.Combine(AppContext.BaseDirectory, "content"));
+        Resources.Warn ??= Log.Warning;
         Audio = new AudioSystem(options.Audio ?? new SilentAudioBackend());
         App = new AppServices(options.UrlOpener, options.DataPath ?? Path.Combine(Path.GetTempPath(), "tilefall"));
         Templates = new TemplateRegistry(this);

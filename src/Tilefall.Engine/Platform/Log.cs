@@ -55,11 +55,16 @@ public sealed class FileLogSink : ILogSink, IDisposable
 {
     readonly StreamWriter _writer;
 
-    public FileLogSink(string path)
+    public FileLogSink(string path) : this(Open(path)) { }
+
+    /// <summary>Test seam: the stream the lines go to.</summary>
+    internal FileLogSink(Stream stream) => _writer = new StreamWriter(stream) { AutoFlush = true };
+
+    static FileStream Open(string path)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         if (File.Exists(path)) File.Move(path, path + ".old", overwrite: true);
-        _writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+        return new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
     }
 
     public void Write(LogLevel level, string message)
@@ -67,7 +72,15 @@ public sealed class FileLogSink : ILogSink, IDisposable
         lock (_writer) _writer.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss} [{level}] {message}");
     }
 
-    public void Dispose() { lock (_writer) _writer.Dispose(); }
+    public void Dispose()
+    {
+        lock (_writer)
+        {
+            // Closing flushes what a full disk refused; the lines are lost either way, the exit must not be.
+            try { _writer.Dispose(); }
+            catch (IOException) { }
+        }
+    }
 }
 
 /// <summary>Static view of the current world's log, in the form game code expects.</summary>

@@ -18,6 +18,8 @@ public interface IPreferences
     void DeleteKey(string key);
     void DeleteAll();
     void Save();
+    /// <summary>Why the last save did not reach storage; null while saving works.</summary>
+    string? SaveProblem => null;
 }
 
 public enum PrefKind { Int, Float, String }
@@ -54,6 +56,7 @@ public class MemoryPreferences : IPreferences
     public void DeleteAll() => Values.Clear();
 
     public virtual void Save() => SaveCount++;
+    public virtual string? SaveProblem => null;
 }
 
 /// <summary>
@@ -66,12 +69,18 @@ public sealed class FilePreferences : MemoryPreferences
     readonly string _path;
     readonly Log _log;
 
-    public FilePreferences(string path, Log log)
+    public FilePreferences(string path, Log log) : this(path, log, (from, to) => File.Move(from, to)) { }
+
+    /// <param name="move">Test seam: how a damaged file is moved aside.</param>
+    internal FilePreferences(string path, Log log, Action<string, string> move)
     {
         _path = Path.GetFullPath(path);
         _log = log;
+        _move = move;
         Load();
     }
+
+    readonly Action<string, string> _move;
 
     public string FilePath => _path;
     public string BackupPath => _path + ".bak";
@@ -110,11 +119,7 @@ public sealed class FilePreferences : MemoryPreferences
             }
             return;
         }
-        if (problem != null)
-        {
-            var aside = KeepAside(_path);
-            _log.Error($"Preferences file {_path} is damaged ({problem}); kept as {aside}.");
-        }
+        if (problem != null) _log.Error($"Preferences file {_path} is damaged ({problem}); {KeepAside(_path)}.");
         if (TryRead(BackupPath, out values, out var backupProblem, out var badBackupEntries))
         {
             Replace(values);
@@ -123,11 +128,7 @@ public sealed class FilePreferences : MemoryPreferences
                 _log.Warning($"Preferences restored from backup {BackupPath}.");
             return;
         }
-        if (backupProblem != null)
-        {
-            var aside = KeepAside(BackupPath);
-            _log.Error($"Preferences backup {BackupPath} is damaged ({backupProblem}); kept as {aside}. Starting empty.");
-        }
+        if (backupProblem != null) _log.Error($"Preferences backup {BackupPath} is damaged ({backupProblem}); {KeepAside(BackupPath)}. Starting empty.");
     }
 
     void Replace(Dictionary<string, PrefValue> values)
@@ -136,13 +137,21 @@ public sealed class FilePreferences : MemoryPreferences
         foreach (var kv in values) Values[kv.Key] = kv.Value;
     }
 
+    /// <summary>Moves a damaged file out of the way and says, for the log, what became of it.</summary>
     string KeepAside(string path)
     {
         var aside = $"{path}.damaged-{DateTime.Now:yyyyMMdd-HHmmss}";
         for (int i = 1; File.Exists(aside); i++) aside = $"{path}.damaged-{DateTime.Now:yyyyMMdd-HHmmss}-{i}";
-        try { File.Move(path, aside); }
-        catch (IOException e) { _log.Error($"Could not keep {path} aside: {e.Message}"); }
-        return aside;
+        try
+        {
+            _move(path, aside);
+            return $"kept as {aside}";
+        }
+        // A read-only folder: the file stays as it is, and no save can replace it either.
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"it could not be kept aside ({e.Message}) and stays where it is";
+        }
     }
 
     string? CopyAside(string path)
@@ -235,9 +244,31 @@ public sealed class FilePreferences : MemoryPreferences
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // The previous file is untouched; the values stay in memory for the next save.
-            _log.Error($"Could not save preferences to {_path}: {e.Message}");
+            // The previous file is untouched; the values stay in memory for the next save. Said once, not at
+            // every change, until a save works again.
+            TryDelete(TempPath);
+            if (_saveProblem == null) _log.Error($"Could not save preferences to {_path}: {e.Message}");
+            _saveProblem = e.Message;
+            return;
         }
+        if (_saveProblem != null) _log.Info($"Preferences saved again to {_path}.");
+        _saveProblem = null;
+    }
+
+    string? _saveProblem;
+
+    public override string? SaveProblem => _saveProblem;
+
+    /// <summary>
+    /// The folder is known not to take files (its problem is already logged): the player is told at once, and the
+    /// saves that fail later are not logged again.
+    /// </summary>
+    public void CannotSave(string why) => _saveProblem ??= why;
+
+    static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>Best effort: a backup that cannot be written (a folder in its place, no space) must not stop the save.</summary>

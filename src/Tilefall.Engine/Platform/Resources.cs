@@ -2,11 +2,13 @@ namespace Tilefall.Engine;
 
 /// <summary>
 /// Text resources by path from the content folder: "Levels/12" reads Levels/12.txt (or Levels/12).
-/// Paths are confined to the folder: rooted paths and ".." never leave it.
+/// Paths are confined to the folder: rooted paths, ".." and links that lead out of it never leave it, and only
+/// regular files are read (a named pipe would block the reader for ever).
 /// </summary>
 public class ResourceStore
 {
     readonly Dictionary<string, string> _memory = new(StringComparer.Ordinal);
+    readonly HashSet<string> _reported = new(StringComparer.Ordinal);
 
     public ResourceStore(string root) => Root = Path.GetFullPath(root);
 
@@ -15,25 +17,46 @@ public class ResourceStore
     /// <summary>Text resources are small; a larger file (or one linked to a device) is taken as absent.</summary>
     public const int MaxTextBytes = 1 << 20;
 
+    /// <summary>
+    /// Where a file that is there but cannot be used is named, once per file, when <see cref="LoadText(string)"/>
+    /// or <see cref="HasText"/> passes it over (the world sets its log).
+    /// </summary>
+    public Action<string>? Warn { get; set; }
+
     /// <summary>Adds or replaces a text in memory; it wins over the folder (tests, generated content).</summary>
     public void SetText(string path, string text) => _memory[Normalize(path) ?? path] = text;
 
     public void RemoveText(string path) => _memory.Remove(Normalize(path) ?? path);
 
+    /// <summary>The text, or null when there is none or it cannot be used (then named through <see cref="Warn"/>).</summary>
     public virtual string? LoadText(string path)
     {
+        var text = LoadText(path, out var problem);
+        if (problem != null) Report(path, problem);
+        return text;
+    }
+
+    /// <summary>
+    /// The text, or null; <paramref name="problem"/> says why a file that is there was not read
+    /// ("Ads.txt: cannot be read: ..."), and is null when the text was read or there is no file.
+    /// </summary>
+    public string? LoadText(string path, out string? problem)
+    {
+        problem = null;
         var rel = Normalize(path);
         if (rel == null) return null;
         if (_memory.TryGetValue(rel, out var text)) return text;
         var file = ResolveFile(rel);
         if (file == null) return null;
-        try { return BoundedFile.ReadAllText(file, MaxTextBytes); }
-        catch (InvalidDataException) { return null; }
-        catch (IOException) { return null; }
-        catch (UnauthorizedAccessException) { return null; }
+        try { return BoundedFile.ReadAllText(file, MaxTextBytes, Root); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            problem = $"{Path.GetRelativePath(Root, file).Replace('\\', '/')}: cannot be read: {e.Message}";
+            return null;
+        }
     }
 
-    /// <summary>Whether <see cref="LoadText"/> would find a text there, found without reading it.</summary>
+    /// <summary>Whether <see cref="LoadText(string)"/> would find a text there, found without reading it.</summary>
     public virtual bool HasText(string path)
     {
         var rel = Normalize(path);
@@ -43,13 +66,24 @@ public class ResourceStore
         if (file == null) return false;
         try
         {
-            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
-            // A regular file says its size; a device or a pipe is only known by reading it.
-            if (stream.CanSeek) return stream.Length <= MaxTextBytes;
+            BoundedFile.CheckReadable(file, Root);
+            var info = new FileInfo(file);
+            // A regular file says its size; one that says 0 may still hold text (a kernel's own file).
+            if (info.Length > 0) return info.Length <= MaxTextBytes || LoadText(path) != null;
         }
-        catch (IOException) { return false; }
-        catch (UnauthorizedAccessException) { return false; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Report(path, $"{Path.GetRelativePath(Root, file).Replace('\\', '/')}: cannot be read: {e.Message}");
+            return false;
+        }
         return LoadText(path) != null;
+    }
+
+    void Report(string path, string problem)
+    {
+        lock (_reported)
+            if (!_reported.Add(Normalize(path) ?? path)) return;
+        Warn?.Invoke(problem);
     }
 
     /// <summary>The file a path maps to, or null when there is none (or the path tries to leave the folder).</summary>

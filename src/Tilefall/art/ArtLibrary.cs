@@ -91,6 +91,7 @@ public sealed class ArtLibrary
         Add(ArtNames.UiPanel, UiPainter.Panel, UiPixelsPerUnit);
         Add(ArtNames.UiStar, () => UiPainter.Star(true), UiPixelsPerUnit);
         Add(ArtNames.UiStarEmpty, () => UiPainter.Star(false), UiPixelsPerUnit);
+        Add(ArtNames.TargetScore, UiPainter.ScoreTarget, UiPixelsPerUnit);
         Add(ArtNames.UiBarFrame, UiPainter.BarFrame, UiPixelsPerUnit);
         Add(ArtNames.UiBarFill, UiPainter.BarFill, UiPixelsPerUnit);
         Add(ArtNames.UiGem, UiPainter.Gem, UiPixelsPerUnit);

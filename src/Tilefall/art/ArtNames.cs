@@ -67,6 +67,8 @@ public static class ArtNames
     public const string UiPanel = "ui_panel";
     public const string UiStar = "ui_star";
     public const string UiStarEmpty = "ui_star_empty";
+    /// <summary>The score goal's picture, as goal lists name it.</summary>
+    public const string TargetScore = "target_score";
     public const string UiBarFrame = "ui_bar_frame";
     public const string UiBarFill = "ui_bar_fill";
     public const string UiGem = "ui_gem";

@@ -91,6 +91,32 @@ internal static class UiPainter
         return c;
     }
 
+    /// <summary>
+    /// The score goal (1.28 units): a red and cream target. Not a star: a yellow piece is a star, and a collect goal
+    /// for it must not read as the score to reach.
+    /// </summary>
+    public static Canvas ScoreTarget()
+    {
+        var c = NewCanvas(1.28f, 1.28f);
+        var red = Col.Hex(0xE8344E);
+        var cream = Col.Hex(0xFFF6E4);
+        Gloss.Draw(c, (x, y) => Sdf.Circle(x, y, 0.56f), (x, y, d) =>
+        {
+            // Rings 0.14 wide from the rim in: red, cream, red, cream, and a red centre.
+            float r = Sdf.Length(x, y) / 0.14f;
+            float edge = MathF.Abs(r - MathF.Round(r));
+            bool redRing = ((int)MathF.Floor(r) & 1) == 0;
+            var ring = redRing ? red : cream;
+            var other = redRing ? cream : red;
+            return Col.MixRgb(other, ring, Sdf.SmoothStep(0f, 0.12f, edge));
+        }, new GlossStyle
+        {
+            Outline = 0.05f, OutlineColor = Col.Hex(0x7A1020), Bevel = 0.25f, Tilt = 1.4f, ShadowY = -0.05f, Height = 0.5f,
+            GlossCenter = new(-0.18f, 0.24f), GlossRadius = new(0.16f, 0.07f), GlossInset = 0.07f,
+        });
+        return c;
+    }
+
     /// <summary>Score bar frame (4.4 × 0.6 units); the fill sits inside with 0.08 units to spare each side.</summary>
     public static Canvas BarFrame()
     {

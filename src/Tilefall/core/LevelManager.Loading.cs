@@ -34,11 +34,13 @@ public partial class LevelManager
     {
         levelLoaded = false;
         levelLoadError = null;
+        string? unreadable = null;
         var path = LevelSource.LevelPath(level);
-        var text = Resources.LoadText(path) ?? Resources.LoadText(path);
+        var text = Resources.LoadText(path) ?? World.Current.Resources.LoadText(path, out unreadable);
         if (text == null)
         {
-            levelLoadError = $"Level {level} is missing: no {LevelSource.FileName(path)} in the content folder.";
+            levelLoadError = unreadable != null ? $"Level {level} cannot be played: {unreadable}."
+                : $"Level {level} is missing: no {LevelSource.FileName(path)} in the content folder.";
             Debug.LogError(levelLoadError);
             return;
         }
@@ -73,10 +75,11 @@ public partial class LevelManager
         {
             var goalsPath = LevelSource.TargetsPath(level);
             var goalsFile = LevelSource.FileName(goalsPath);
-            var goalsText = Resources.LoadText(goalsPath);
+            var goalsText = World.Current.Resources.LoadText(goalsPath, out var unreadable);
             if (goalsText == null)
             {
-                levelLoadError = $"Level {level} has no goal list: no {goalsFile} in the content folder.";
+                levelLoadError = unreadable != null ? $"Level {level} cannot be played: {unreadable}."
+                    : $"Level {level} has no goal list: no {goalsFile} in the content folder.";
                 Debug.LogError(levelLoadError);
                 return;
             }

@@ -7,6 +7,14 @@ public partial class TargetObject
     /// <summary>The display element of this goal; collected pieces fly to it.</summary>
     public GameObject? guiObj;
 
+    /// <summary>
+    /// The picture every goal display shows. A collect goal shows the piece it asks for, whatever picture its goal
+    /// line names: a player collects what they see on the board.
+    /// </summary>
+    public Sprite Picture() => type == Target.COLLECT
+        ? GameArt.Get(Art.ArtNames.Piece(color))
+        : icon ?? GameArt.GoalIcon(iconName);
+
     public bool Done() => targetCount - countCollected < 1;
 
     /// <summary>What is still needed; negative when over-collected.</summary>

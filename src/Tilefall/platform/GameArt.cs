@@ -11,7 +11,6 @@ public static class GameArt
         // Goal lists name ingredients by their kind (1, 2).
         ["ingredient_1"] = "ingredient_0",
         ["ingredient_2"] = "ingredient_1",
-        ["target_score"] = "ui_star",
         ["target_blocks"] = "block",
     };
 

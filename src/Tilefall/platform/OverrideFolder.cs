@@ -3,7 +3,7 @@ namespace Tilefall;
 /// <summary>
 /// The folder of files that replace built-in pictures and sounds by name (<c>--art</c>). The art and the sound
 /// library both read it through here, so a missing folder, an unreadable one and a broken file are treated alike:
-/// a warning, and the built-in one stays.
+/// a warning, and the built-in one stays. Only regular files inside the folder (once links are followed) are read.
 /// </summary>
 public static class OverrideFolder
 {
@@ -35,7 +35,12 @@ public static class OverrideFolder
         {
             if (!path.EndsWith(extension, StringComparison.OrdinalIgnoreCase)) continue;
             T? value;
-            try { value = decode(path); }
+            try
+            {
+                // Before anything opens it: a named pipe would block the reader, and a link may lead anywhere.
+                Tilefall.Engine.BoundedFile.CheckReadable(path, dir);
+                value = decode(path);
+            }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
                 warnings.Add($"{kind} override '{Path.GetFileName(path)}' skipped, built-in {builtIn} kept: {e.Message}");

@@ -48,7 +48,12 @@ public static class DateTimeManager
             return false;
         }
         var elapsed = StoredDate.NowUtc - since;
-        if (elapsed < TimeSpan.Zero) elapsed = TimeSpan.Zero;
+        if (elapsed < TimeSpan.Zero)
+        {
+            // Stamped while the clock was ahead: the period runs from now, not from a date still to come.
+            SetDateTimeNow(key);
+            return false;
+        }
         if (Math.Floor(units(elapsed)) < 1) return false;
         PlayerPrefs.SetInt(key, 0);
         return true;

@@ -18,6 +18,8 @@ public partial class InitScript : Behaviour
         public string DateOfExit = "", TimeForReps = "";
         public DateTime DateOfRestLife;
         public bool Sound, Music;
+        public int SaveDepth;
+        public bool SavePending;
     }
     static readonly WorldLocal<Shared> Local = new();
 
@@ -98,8 +100,9 @@ public partial class InitScript : Behaviour
         RestLifeTimer = Math.Clamp(StoredKeys.RestLifeTimer.Get() is var t && float.IsFinite(t) ? t : 0, 0, Math.Max(0, RegenerationPeriod));
         DateOfExit = StoredKeys.DateOfExit.Get();
         Debug.Log("DateOfExit " + (DateOfExit.Length > 0 ? DateOfExit : "(none)"));
-        Gems = NotNegative(StoredKeys.Gems);
-        lifes = NotNegative(StoredKeys.Lifes);
+        LifeClock.Load();
+        Gems = StoredCount(StoredKeys.Gems);
+        lifes = StoredCount(StoredKeys.Lifes);
 
         var offers = Enum.GetValues<RewardedAdsType>();
         dailyRewardedShown = new int[offers.Length];
@@ -130,17 +133,54 @@ public partial class InitScript : Behaviour
 
         var global = World.FindIncludingInactive("CanvasGlobal");
         if (global != null)
+        {
             foreach (var panel in global.transform.Children.ToArray())
                 panel.gameObject.SetActive(false);
+            if (global.GetComponent<SaveNotice>() == null) global.AddComponent<SaveNotice>();
+        }
     }
 
-    /// <summary>A count below zero can only be damaged data; it reads as 0 (and is logged) rather than as a debt.</summary>
-    static int NotNegative(IntKey key)
+    /// <summary>
+    /// A stored count outside 0..<see cref="StoredKeys.MaxCount"/> can only be damaged data: below zero it reads as 0
+    /// (not as a debt), above the cap as the cap; either is logged.
+    /// </summary>
+    static int StoredCount(IntKey key)
     {
         int value = key.Get();
-        if (value >= 0) return value;
-        Debug.LogWarning($"Stored {key.Name} was {value}; reading it as 0.");
-        return 0;
+        if (value is >= 0 and <= StoredKeys.MaxCount) return value;
+        int read = Math.Clamp(value, 0, StoredKeys.MaxCount);
+        Debug.LogWarning($"Stored {key.Name} was {value}; reading it as {read}.");
+        return read;
+    }
+
+    /// <summary>A sum of counts, held at 0..<see cref="StoredKeys.MaxCount"/> instead of wrapping round.</summary>
+    static int Saturated(long value) => (int)Math.Clamp(value, 0, StoredKeys.MaxCount);
+
+    /// <summary>
+    /// Saves the store, or, inside <see cref="OneSave"/>, once at its end: a purchase's price and goods reach the
+    /// disk together or not at all.
+    /// </summary>
+    static void Save()
+    {
+        if (S.SaveDepth > 0) S.SavePending = true;
+        else PlayerPrefs.Save();
+    }
+
+    /// <summary>The profile's changes until the scope ends are written by one save.</summary>
+    public static SaveScope OneSave()
+    {
+        S.SaveDepth++;
+        return new SaveScope();
+    }
+
+    public readonly struct SaveScope : IDisposable
+    {
+        public void Dispose()
+        {
+            if (--S.SaveDepth > 0 || !S.SavePending) return;
+            S.SavePending = false;
+            PlayerPrefs.Save();
+        }
     }
 
     void FirstLaunch()
@@ -152,7 +192,7 @@ public partial class InitScript : Behaviour
         StoredKeys.Music.Set(1);
         StoredKeys.Sound.Set(1);
         StoredKeys.Launched.Set(1);
-        PlayerPrefs.Save();
+        Save();
     }
 
     void CreateRatePrompt()
@@ -204,7 +244,8 @@ public partial class InitScript : Behaviour
         StoredKeys.Lifes.Set(lifes);
         DateOfExit = LifeClock.AccountedUntil();
         StoredKeys.DateOfExit.Set(DateOfExit);
-        PlayerPrefs.Save();
+        LifeClock.Store();
+        Save();
     }
 
     protected override void Update()
@@ -231,16 +272,16 @@ public partial class InitScript : Behaviour
         {
             lifes = CapOfLife;
             StoredKeys.Lifes.Set(lifes);
-            PlayerPrefs.Save();
+            Save();
         }
         return lifes;
     }
 
     public void AddLife(int count)
     {
-        lifes = Math.Min(lifes + count, CapOfLife);
+        lifes = (int)Math.Min((long)lifes + count, CapOfLife);
         StoredKeys.Lifes.Set(lifes);
-        PlayerPrefs.Save();
+        Save();
     }
 
     /// <summary>Removes lives when at least one is left; never below zero.</summary>
@@ -252,30 +293,30 @@ public partial class InitScript : Behaviour
         if (lifes >= CapOfLife) RestLifeTimer = RegenerationPeriod;
         lifes = Math.Max(0, lifes - count);
         StoredKeys.Lifes.Set(lifes);
-        PlayerPrefs.Save();
+        Save();
     }
 
     public void RestoreLifes()
     {
         lifes = CapOfLife;
         StoredKeys.Lifes.Set(lifes);
-        PlayerPrefs.Save();
+        Save();
     }
 
     // ---- gems ----
 
     public void SetGems(int count)
     {
-        Gems = count;
+        Gems = Saturated(count);
         StoredKeys.Gems.Set(Gems);
-        PlayerPrefs.Save();
+        Save();
     }
 
     public void AddGems(int count)
     {
-        Gems += count;
+        Gems = Saturated((long)Gems + count);
         StoredKeys.Gems.Set(Gems);
-        PlayerPrefs.Save();
+        Save();
     }
 
     /// <summary>
@@ -292,34 +333,69 @@ public partial class InitScript : Behaviour
         SoundBase.Instance?.PlayOneShot(SoundBase.Instance.cash);
         Gems -= count;
         StoredKeys.Gems.Set(Gems);
-        PlayerPrefs.Save();
+        Save();
     }
 
     // ---- boosts ----
 
-    /// <summary>Adds a bought pack to the boost's stock; the caller has already taken the price.</summary>
+    /// <summary>Adds a bought pack to the boost's stock (held at the cap); the caller has already taken the price.</summary>
     public void BuyBoost(BoostType boostType, int price, int count)
     {
-        var key = StoredKeys.Boost(boostType);
-        key.Set(key.Get() + count);
-        PlayerPrefs.Save();
+        StoredKeys.Boost(boostType).Set(Saturated((long)BoostStock(boostType) + count));
+        Save();
+    }
+
+    /// <summary>Whether a pack of <paramref name="count"/> still fits under the cap of the boost's stock.</summary>
+    public static bool PackFits(BoostType boostType, int count) => (long)BoostStock(boostType) + count <= StoredKeys.MaxCount;
+
+    /// <summary>
+    /// Takes the price and gives the pack in one save. Refused, changing nothing, without the gems or when the
+    /// pack would not fit under the cap (the gems would buy nothing).
+    /// </summary>
+    public bool BuyBoostPack(BoostType boostType, int price, int count)
+    {
+        if (!PackFits(boostType, count))
+        {
+            Debug.LogWarning($"Refused a pack of {count} {boostType} with {BoostStock(boostType)} in stock: it would pass the cap.");
+            return false;
+        }
+        return Purchase(price, () => BuyBoost(boostType, price, count));
+    }
+
+    /// <summary>A full refill of lives for gems, in one save.</summary>
+    public bool BuyLives(int price) => Purchase(price, RestoreLifes);
+
+    bool Purchase(int price, Action give)
+    {
+        if (price < 0 || Gems < price)
+        {
+            Debug.LogWarning($"Refused a purchase of {price} gems with {Gems} in hand.");
+            return false;
+        }
+        using (OneSave())
+        {
+            SpendGems(price);
+            give();
+        }
+        return true;
     }
 
     /// <summary>Uses one of a boost's stock; with none left it is refused and changes nothing.</summary>
     public void SpendBoost(BoostType boostType)
     {
         var key = StoredKeys.Boost(boostType);
-        int stock = key.Get();
+        int stock = BoostStock(boostType);
         if (stock < 1)
         {
             Debug.LogWarning($"Refused to spend a {boostType} boost with none in stock.");
             return;
         }
         key.Set(stock - 1);
-        PlayerPrefs.Save();
+        Save();
     }
 
-    public static int BoostStock(BoostType boostType) => StoredKeys.Boost(boostType).Get();
+    /// <summary>The stock of a boost, read as 0 below zero and as the cap above it, like gems and lives.</summary>
+    public static int BoostStock(BoostType boostType) => Math.Clamp(StoredKeys.Boost(boostType).Get(), 0, StoredKeys.MaxCount);
 
     // ---- levels ----
 
@@ -349,7 +425,7 @@ public partial class InitScript : Behaviour
         foreach (var name in BlockingPanels)
             if (Panels.Find(name) is { activeSelf: true }) return;
         StoredKeys.OpenLevel.Set(number);
-        PlayerPrefs.Save();
+        Save();
         var lm = LevelManager.THIS;
         lm.MenuPlayEvent();
         lm.LoadLevel();

@@ -15,7 +15,8 @@ public class LIFESAddCounter : Behaviour
     public float TotalTimeForRestLife = 900;
     public bool startTimer;
 
-    int _shownSeconds = int.MinValue;
+    // The text shown last, by whole second and form: the hours setting can change while the second stands.
+    (int seconds, bool withHours) _shown = (int.MinValue, false);
 
     static InitScript? Profile => InitScript.Instance;
 
@@ -60,6 +61,7 @@ public class LIFESAddCounter : Behaviour
         var now = StoredDate.NowUtc;
         double elapsed = (now - LifeClock.Since()).TotalSeconds;
         LifeClock.MarkCounted(now);
+        LifeClock.Store();
         int missing = profile.CapOfLife - InitScript.lifes;
         if (elapsed > TotalTimeForRestLife * missing)
         {
@@ -92,15 +94,16 @@ public class LIFESAddCounter : Behaviour
     {
         if (text == null) return;
         int seconds = InitScript.lifes < profile.CapOfLife ? (int)MathF.Floor(Math.Max(0, InitScript.RestLifeTimer)) : -1;
-        if (seconds == _shownSeconds) return;
-        _shownSeconds = seconds;
+        bool withHours = profile.TotalTimeForRestLifeHours > 0;
+        if ((seconds, withHours) == _shown) return;
+        _shown = (seconds, withHours);
         text.enabled = true;
         if (seconds < 0)
         {
             text.text = LifeRegeneration.FullText;
             return;
         }
-        text.text = LifeRegeneration.CountdownText(seconds, profile.TotalTimeForRestLifeHours > 0);
+        text.text = LifeRegeneration.CountdownText(seconds, withHours);
         InitScript.timeForReps = text.text;
     }
 }

@@ -41,6 +41,9 @@ public class LevelsMap : Behaviour
     readonly List<MapLevel> _levels = [];
     bool _levelsSorted;
 
+    /// <summary>Makes the pictures of a node that has none yet (set by the map builder); done when it first comes into view.</summary>
+    public Action<MapLevel>? NodeParts;
+
     /// <summary>Static state belongs to one world.</summary>
     internal static void ResetStatics()
     {
@@ -72,7 +75,27 @@ public class LevelsMap : Behaviour
         for (int i = 0; i < levels.Count; i++)
         {
             var level = levels[i];
-            level.SetDrawn(MathF.Abs(level.transform.position.Y - y) < reach);
+            bool inView = MathF.Abs(level.transform.position.Y - y) < reach;
+            if (level.Button == null)
+            {
+                // Nothing to draw yet: its pictures are made once it is near enough to be seen.
+                if (!inView || NodeParts == null) continue;
+                MakeParts(level);
+            }
+            level.SetDrawn(inView);
+        }
+    }
+
+    /// <summary>A node's pictures, made late, showing what the nodes made with the map show.</summary>
+    void MakeParts(MapLevel level)
+    {
+        NodeParts!(level);
+        level.UpdateState(level.StarsCount, level.IsLocked);
+        level.UpdateStarsType(StarsType);
+        if (!StarsEnabled)
+        {
+            level.StarsHoster?.SetActive(false);
+            level.SolidStarsHoster?.SetActive(false);
         }
     }
 

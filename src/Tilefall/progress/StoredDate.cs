@@ -58,6 +58,9 @@ public static class LifeClock
     {
         public DateTime CountedUntil;
         public long CountedFrame = -1;
+        // The latest moment ever counted, kept in the store: time before it is never counted again, so a clock
+        // put back and then forward again pays nothing for hours already paid.
+        public DateTime Latest;
     }
     static readonly WorldLocal<Shared> Local = new();
 
@@ -69,7 +72,25 @@ public static class LifeClock
     {
         _countedUntil = default;
         _countedFrame = -1;
+        S.Latest = default;
         StoredDate.Reset();
+    }
+
+    /// <summary>Takes in the stored latest moment (a reloaded scene keeps the later of it and the one in memory).</summary>
+    public static void Load()
+    {
+        if (StoredDate.TryParse(StoredKeys.LatestMoment.Get(), out var stored)) See(stored);
+    }
+
+    /// <summary>Writes the latest moment counted to the store; the next save keeps it.</summary>
+    public static void Store()
+    {
+        if (S.Latest != default) StoredKeys.LatestMoment.Set(StoredDate.Format(S.Latest));
+    }
+
+    static void See(DateTime utc)
+    {
+        if (utc > S.Latest) S.Latest = utc;
     }
 
     /// <summary>True the first time a display asks in a frame; that display advances the countdown.</summary>
@@ -77,17 +98,22 @@ public static class LifeClock
     {
         if (_countedFrame == Time.frameCount) return false;
         _countedFrame = Time.frameCount;
-        _countedUntil = StoredDate.NowUtc;
+        MarkCounted(StoredDate.NowUtc);
         return true;
     }
 
-    public static void MarkCounted(DateTime utc) => _countedUntil = utc;
+    public static void MarkCounted(DateTime utc)
+    {
+        _countedUntil = utc;
+        See(utc);
+    }
 
-    /// <summary>The later of the stored leaving moment and the last counted moment.</summary>
+    /// <summary>The latest of the stored leaving moment, the last counted moment and the latest moment ever counted.</summary>
     public static DateTime Since()
     {
         var exit = StoredDate.ParseOrNow(InitScript.DateOfExit, "DateOfExit");
-        return _countedUntil > exit ? _countedUntil : exit;
+        var since = _countedUntil > exit ? _countedUntil : exit;
+        return S.Latest > since ? S.Latest : since;
     }
 
     /// <summary>

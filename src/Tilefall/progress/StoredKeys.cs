@@ -36,6 +36,12 @@ public readonly record struct TextKey(string Name, string Default = "")
 /// </summary>
 public static class StoredKeys
 {
+    /// <summary>
+    /// The most gems or boosts of a kind the profile holds: nine digits, far enough from the integer's end that
+    /// adding a reward or a pack to it can never wrap round.
+    /// </summary>
+    public const int MaxCount = 999_999_999;
+
     /// <summary>1 once the first-launch gifts were granted (the spelling is the stored one).</summary>
     public static readonly IntKey Launched = new("Lauched");
     public static readonly IntKey Lifes = new("Lifes");
@@ -44,6 +50,11 @@ public static class StoredKeys
     public static readonly FloatKey RestLifeTimer = new("RestLifeTimer");
     /// <summary>When the player last left the map or the program, as <see cref="StoredDate"/> text.</summary>
     public static readonly TextKey DateOfExit = new("DateOfExit");
+    /// <summary>
+    /// The latest moment the life countdown has counted up to, as <see cref="StoredDate"/> text: a clock put back
+    /// and forward again must not pay the same hours twice.
+    /// </summary>
+    public static readonly TextKey LatestMoment = new("LatestMoment");
     /// <summary>Music switch and volume: 1 on, 0 off.</summary>
     public static readonly IntKey Music = new("Music");
     /// <summary>Sound switch and volume: 1 on, 0 off.</summary>

@@ -32,7 +32,7 @@ public static class MapScene
 
     public static GameObject Build(MapCamera? camera)
     {
-        var layout = LoadLayout();
+        var layout = LoadLayout(out var onDisk);
         var root = new GameObject("LevelsMap");
         var map = root.AddComponent<LevelsMap>();
         root.AddComponent<MapPointer>();
@@ -50,12 +50,18 @@ public static class MapScene
             path.Waypoints.Add(wp.transform);
         }
 
+        // A listed level file is taken as there without touching it: a map of thousands of levels reads none of
+        // them up front. Anything else (a text given in memory, a name without .txt) is asked for.
+        var listed = new HashSet<int>(onDisk);
+        int whole = 0;
         foreach (var (number, point) in layout.Levels)
         {
-            // Only whether it can be read: the level is read when it is opened.
-            if (!Resources.HasText(LevelSource.LevelPath(number))) continue; // logged by the layout check
-            map.AddLevel(BuildNode(root.transform, number, path.Waypoints[point]));
+            if (!listed.Contains(number) && !Resources.HasText(LevelSource.LevelPath(number))) continue; // logged by the layout check
+            var node = BuildNode(root.transform, number, path.Waypoints[point]);
+            if (whole++ < WholeNodes) BuildNodeParts(node);
+            map.AddLevel(node);
         }
+        map.NodeParts = BuildNodeParts;
 
         var character = new GameObject("Character", root.transform);
         var mover = character.AddComponent<WaypointsMover>();
@@ -134,15 +140,15 @@ public static class MapScene
     }
 
     /// <summary>The layout file, with its problems logged; a plain path for every level when there is none.</summary>
-    static MapLayout LoadLayout()
+    static MapLayout LoadLayout(out IReadOnlyList<int> onDisk)
     {
         var resources = World.Current.Resources;
-        var onDisk = new LevelSource(resources.Root).LevelNumbers();
-        string? text = Resources.LoadText(MapLayout.ResourcePath);
+        onDisk = new LevelSource(resources.Root).LevelNumbers();
+        string? text = resources.LoadText(MapLayout.ResourcePath, out string? unreadable);
         if (text == null)
         {
             int count = Math.Max(1, onDisk.Count == 0 ? 1 : onDisk[^1]);
-            Debug.LogError($"{MapLayout.FileName} is missing from the content folder: the {count} levels are laid along a plain path.");
+            Debug.LogError($"{unreadable ?? $"{MapLayout.FileName} is missing from the content folder"}: the {count} levels are laid along a plain path.");
             return MapLayout.Generate(count);
         }
         var layout = MapLayout.Parse(text, MapLayout.FileName);
@@ -151,6 +157,14 @@ public static class MapScene
         return layout;
     }
 
+    /// <summary>
+    /// Nodes made whole with the map: a map of up to this many levels (the shipped one has 50) is made at once. The
+    /// nodes after them get their pictures when they first come into view, so the first scene of a folder of
+    /// thousands of levels costs about what a short map does.
+    /// </summary>
+    public const int WholeNodes = 64;
+
+    /// <summary>A node without its pictures: where it stands, its number and what a click on it needs.</summary>
     static MapLevel BuildNode(Transform parent, int number, Transform pivot)
     {
         var go = new GameObject("Level" + number.ToString(CultureInfo.InvariantCulture), parent);
@@ -159,6 +173,13 @@ public static class MapScene
         level.Number = number;
         level.PathPivot = pivot;
         go.AddComponent<CircleCollider2D>().radius = NodeSize * 0.52f;
+        return level;
+    }
+
+    /// <summary>The node's pictures: the button, its number, the goal badge (which reads the level's files), the padlock and the stars.</summary>
+    static void BuildNodeParts(MapLevel level)
+    {
+        var go = level.gameObject;
 
         SpriteRenderer Picture(Transform under, string name, string sprite, Vector2 at, float size, int order)
         {
@@ -218,7 +239,6 @@ public static class MapScene
             solidObjects[s] = Picture(solid.transform, "SolidStars" + s, Art.SolidStars(s), new Vector2(0, -NodeSize * 0.56f), NodeSize * 1.05f, 5).gameObject;
         (level.SolidStars0, level.SolidStars1, level.SolidStars2, level.SolidStars3) = (solidObjects[0], solidObjects[1], solidObjects[2], solidObjects[3]);
         level.UpdateStarsType(StarsType.Separated);
-        return level;
     }
 }
 

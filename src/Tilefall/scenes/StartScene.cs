@@ -37,6 +37,7 @@ public static class StartScene
 
         // The settings and how-to-play pages open over the start screen too.
         var global = UiKit.Canvas("CanvasGlobal", 20);
+        global.AddComponent<SaveNotice>();
         SettingsPanel.Build(global.transform);
         TutorialPanel.Build(global.transform);
         Banks.Create();

@@ -78,16 +78,16 @@ public static class LevelChecker
     /// <summary>The advertising settings, when the folder has them: one "ads" line with the summary or the problem.</summary>
     static bool CheckAds(LevelSource source, TextWriter output)
     {
-        string? text = source.ReadText(AdSettings.ResourcePath);
-        if (text is null) return true;
         try
         {
+            string? text = source.ReadText(AdSettings.ResourcePath);
+            if (text is null) return true;
             var s = AdSettings.Parse(text, AdSettings.ResourcePath + ".txt");
             output.WriteLine($"ads  {s.Schedule.Count} schedule entries, rewarded offers at most {s.DailyRewardedFrequency} per {s.DailyRewardedFrequencyTime}, " +
                              $"rating every {s.ShowRateEvery} levels{(s.RateUrl.Length == 0 ? " (no RATE_URL: never asked)" : "")}");
             return true;
         }
-        catch (AdSettingsException e)
+        catch (Exception e) when (e is AdSettingsException or LevelFormatException)
         {
             output.WriteLine($"ads  {e.Message}");
             return false;

@@ -22,8 +22,8 @@ public class PanelOpener : Behaviour
         if (!ready) return;
         if (_since < 0) _since = Time.time;
         if (Time.time - _since < 0.3f) return;
-        // Advertisements load for a few seconds after the program starts.
-        if (Panel.StartsWith("Ad", StringComparison.Ordinal) && Time.realtimeSinceStartup < 4) return;
+        // Advertisements load for a few seconds after the program starts; the shops offer a video too.
+        if ((Panel.StartsWith("Ad", StringComparison.Ordinal) || Panel is "GemsShop" or "LiveShop") && Time.realtimeSinceStartup < 4) return;
         _done = true;
         Open(lm, Panel);
     }

@@ -129,10 +129,13 @@ public sealed record AdSettings
         throw problem($"unknown {what} '{Excerpt(word)}' ({string.Join(", ", Enum.GetNames<T>())})");
     }
 
+    /// <summary>The largest count a setting takes: more than any run of the program could reach.</summary>
+    public const int MaxCount = 1_000_000;
+
     static int Count(string word, string what, Func<string, AdSettingsException> problem)
     {
-        if (!int.TryParse(word, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n > 1_000_000)
-            throw problem($"{what} must be a whole number from 0, found '{Excerpt(word)}'");
+        if (!int.TryParse(word, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n > MaxCount)
+            throw problem($"{what} must be a whole number from 0 to {MaxCount}, found '{Excerpt(word)}'");
         return n;
     }
 
@@ -140,6 +143,18 @@ public sealed record AdSettings
     {
         var shown = s.Length > 40 ? s[..40] + "…" : s;
         return string.Concat(shown.Select(c => char.IsControl(c) ? $"\\u{(int)c:x4}" : c.ToString()));
+    }
+
+    /// <summary>
+    /// The settings of a content folder, or the defaults (with the problem logged) when they cannot be used: also
+    /// when the file is there but cannot be read.
+    /// </summary>
+    public static AdSettings Load(Tilefall.Engine.ResourceStore resources, Action<string> warn)
+    {
+        var text = resources.LoadText(ResourcePath, out var problem);
+        if (problem == null) return Load(_ => text, warn);
+        warn(problem + "; the default advertising settings are used");
+        return Defaults;
     }
 
     /// <summary>The settings of the content folder, or the defaults (with the problem logged) when they cannot be used.</summary>

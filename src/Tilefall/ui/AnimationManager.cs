@@ -303,9 +303,7 @@ public class AnimationManager : Behaviour
         int price = PanelKit.ParseInt(PanelKit.GetText(button, "Price"), Name + " price");
         if (InitScript.Gems >= price)
         {
-            InitScript.Instance?.SpendGems(price);
-            InitScript.Instance?.RestoreLifes();
-            CloseMenu();
+            if (InitScript.Instance?.BuyLives(price) == true) CloseMenu();
         }
         else Panels.Show("GemsShop");
     }
@@ -322,15 +320,13 @@ public class AnimationManager : Behaviour
         Panels.Show("GemsShop");
     }
 
-    /// <summary>Pays for a boost pack and stores it; too few gems open the gem shop and change nothing.</summary>
+    /// <summary>Pays for a boost pack and stores it, in one save; too few gems open the gem shop and change nothing.</summary>
     public void BuyBoost(BoostType boostType, int price, int count)
     {
         Sounds?.PlayOneShot(Sounds.click);
         if (InitScript.Gems >= price)
         {
-            InitScript.Instance?.SpendGems(price);
-            InitScript.Instance?.BuyBoost(boostType, price, count);
-            CloseMenu();
+            if (InitScript.Instance?.BuyBoostPack(boostType, price, count) == true) CloseMenu();
         }
         else Panels.Show("GemsShop");
     }

@@ -24,7 +24,7 @@ public partial class InitScript
     /// <summary>Reads the content folder's advertising settings (the defaults when it has none or a broken one).</summary>
     void ApplyAdSettings()
     {
-        var settings = AdSettings.Load(Resources.LoadText, Debug.LogWarning);
+        var settings = AdSettings.Load(World.Current.Resources, Debug.LogWarning);
         adsEvents = settings.NewSchedule();
         dailyRewardedFrequency = settings.DailyRewardedFrequency;
         dailyRewardedFrequencyTime = settings.DailyRewardedFrequencyTime;

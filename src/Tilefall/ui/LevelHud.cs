@@ -31,11 +31,14 @@ public static class LevelHud
         limit.outlineColor = Counter_.Outline;
         limit.gameObject.AddComponent<Counter_>();
 
-        UiKit.Text(panel.transform, "Score", "0", 34, PanelKit.Centre, new Vector2(30, 22), new Vector2(240, 44), UiKit.Gold, outline: 3)
+        // The bar with its end marker stays between the limit (to x -125) and the goals (from x 127): a goal icon
+        // over the third star hid the last threshold.
+        const float barX = 2, barWidth = 200, marker = 34;
+        UiKit.Text(panel.transform, "Score", "0", 34, PanelKit.Centre, new Vector2(barX, 22), new Vector2(barWidth, 44), UiKit.Gold, outline: 3)
             .gameObject.AddComponent<Counter_>();
-        var bar = UiKit.Node(panel.transform, "Bar", PanelKit.Centre, new Vector2(30, -14), new Vector2(240, 26));
+        var bar = UiKit.Node(panel.transform, "Bar", PanelKit.Centre, new Vector2(barX, -14), new Vector2(barWidth, 26));
         UiKit.Image(bar, GameArt.Get("ui_bar_frame"), raycast: false);
-        var fill = UiKit.Node(bar.transform, "Fill", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(232, 18));
+        var fill = UiKit.Node(bar.transform, "Fill", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(barWidth - 8, 18));
         UiKit.Rect(fill).pivot = new Vector2(0, 0.5f);
         UiKit.Rect(fill).anchoredPosition = new Vector2(4, 0);
         var fillImage = UiKit.Image(fill, GameArt.Get("ui_bar_fill"), raycast: false);
@@ -46,12 +49,12 @@ public static class LevelHud
         for (int i = 0; i < 3; i++)
         {
             // A marker is an empty star at its threshold; its first child, the gold star, shows once it is earned.
-            var marker = UiKit.Node(bar.transform, "Star" + (i + 1), PanelKit.Centre, new Vector2(120, 0), new Vector2(34, 34));
-            UiKit.Image(marker, GameArt.Get("ui_star_empty"), raycast: false);
-            var gold = UiKit.Node(marker.transform, "Lit", PanelKit.Centre, Vector2.Zero, new Vector2(34, 34));
+            var star = UiKit.Node(bar.transform, "Star" + (i + 1), PanelKit.Centre, new Vector2(barWidth / 2, 0), new Vector2(marker, marker));
+            UiKit.Image(star, GameArt.Get("ui_star_empty"), raycast: false);
+            var gold = UiKit.Node(star.transform, "Lit", PanelKit.Centre, Vector2.Zero, new Vector2(marker, marker));
             UiKit.Image(gold, GameArt.Get("ui_star"), raycast: false);
             gold.SetActive(false);
-            progress.stars[i] = marker;
+            progress.stars[i] = star;
             lit[i] = gold;
         }
 

@@ -15,6 +15,26 @@ public static class RewardedOffer
         _ => RewardedAdsType.GetGoOn,
     };
 
+    /// <summary>This game offers videos at all (not so with `--no-ads`).</summary>
+    public static bool Offered() => InitScript.Instance is { enableHelioAds: true } && Advertising.Service is not NoAdService;
+
+    /// <summary>
+    /// When an offer held back by its limit may be shown again: its stamp plus one period. Null when the limit
+    /// does not hold it back (no limit, still counting, or the period is over and the next display starts again).
+    /// </summary>
+    public static DateTime? LimitedUntil(RewardedAdsType type)
+    {
+        if (InitScript.Instance is not { } profile || profile.dailyRewardedFrequency == 0) return null;
+        if (!StoredDate.TryParse(PlayerPrefs.GetString(StoredKeys.OfferCount(type).Name), out var stamp)) return null;
+        var until = stamp + profile.dailyRewardedFrequencyTime switch
+        {
+            RewardedAdsTime.Day => TimeSpan.FromDays(1),
+            RewardedAdsTime.Hour => TimeSpan.FromHours(1),
+            _ => TimeSpan.FromMinutes(1),
+        };
+        return until > StoredDate.NowUtc ? until : null;
+    }
+
     /// <summary>Videos are allowed and one is loaded.</summary>
     public static bool Ready() => InitScript.Instance is { enableHelioAds: true } profile && profile.GetRewardedHelioAdsReady();
 

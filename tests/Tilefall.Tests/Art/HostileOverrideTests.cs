@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Runtime.InteropServices;
 using Tilefall.Art;
 using Tilefall.Audio;
 using Tilefall.Engine;
@@ -52,7 +53,44 @@ public sealed class HostileOverrideTests : IDisposable
             Assert.Equal(builtIn.Get(name).Texture.Pixels, art.Get(name).Texture.Pixels);
         }
         Assert.Contains(art.Warnings, w => w.Contains("piece_0.png") && w.Contains("16384x16384 is larger than game art"));
-        Assert.Contains(art.Warnings, w => w.Contains("piece_2.png") && w.Contains("larger than 16 MiB"));
+        Assert.Contains(art.Warnings, w => w.Contains("piece_2.png is a device, not a file"));
+    }
+
+    [DllImport("libc", EntryPoint = "mkfifo")]
+    static extern int MakeFifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);
+
+    [Fact]
+    public async Task Pipes_and_links_out_of_the_folder_are_skipped_by_name_and_links_within_it_followed()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var outside = Directory.CreateTempSubdirectory("tilefall_outside_").FullName;
+        try
+        {
+            var png = Png.Encode(64, 64, Enumerable.Repeat((byte)200, 64 * 64 * 4).ToArray());
+            var wav = Wav.Encode(new AudioClip("x", Enumerable.Range(0, 4000).Select(i => 0.5f * MathF.Sin(i * 0.1f)).ToArray(), 22050));
+            File.WriteAllBytes(Path.Combine(outside, "picture.png"), png);
+            File.WriteAllBytes(Path.Combine(outside, "clip.wav"), wav);
+            Assert.Equal(0, MakeFifo(At("piece_0.png"), 0x1A4));
+            File.CreateSymbolicLink(At("piece_1.png"), Path.Combine(outside, "picture.png"));
+            Directory.CreateDirectory(At("mine"));
+            File.WriteAllBytes(At("mine/picture.png"), png);
+            File.CreateSymbolicLink(At("piece_2.png"), "mine/picture.png");
+            Assert.Equal(0, MakeFifo(At("click.wav"), 0x1A4));
+            File.CreateSymbolicLink(At("drop.wav"), Path.Combine(outside, "clip.wav"));
+            var builtIn = ArtLibrary.Generate();
+            var builtInSound = SoundLibrary.Generate();
+
+            var (art, sound) = await Task.Run(() => (ArtLibrary.Generate(_dir), SoundLibrary.Generate(_dir))).WaitAsync(TimeSpan.FromSeconds(30));
+
+            Assert.Contains("art override 'piece_0.png' skipped, built-in picture kept: piece_0.png is a named pipe, not a file", art.Warnings);
+            Assert.Contains("art override 'piece_1.png' skipped, built-in picture kept: piece_1.png is linked to somewhere outside its folder", art.Warnings);
+            Assert.Contains("sound override 'click.wav' skipped, built-in clip kept: click.wav is a named pipe, not a file", sound.Warnings);
+            Assert.Contains("sound override 'drop.wav' skipped, built-in clip kept: drop.wav is linked to somewhere outside its folder", sound.Warnings);
+            foreach (var name in new[] { "piece_0", "piece_1" }) Assert.Equal(builtIn.Get(name).Texture.Pixels, art.Get(name).Texture.Pixels);
+            foreach (var name in new[] { "click", "drop" }) Assert.Equal(builtInSound.Get(name).Samples, sound.Get(name).Samples);
+            Assert.Equal(64, art.Get("piece_2").Texture.Width);
+        }
+        finally { Directory.Delete(outside, recursive: true); }
     }
 
     [Fact]

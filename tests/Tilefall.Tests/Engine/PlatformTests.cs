@@ -74,6 +74,42 @@ public class PlatformTests
     }
 
     [Fact]
+    public void Links_are_followed_only_while_they_stay_inside_the_content_folder_and_the_others_named_once()
+    {
+        var dir = Directory.CreateTempSubdirectory("tilefall-res-").FullName;
+        var outside = Directory.CreateTempSubdirectory("tilefall-outside-").FullName;
+        try
+        {
+            var content = Path.Combine(dir, "content");
+            Directory.CreateDirectory(Path.Combine(content, "Levels"));
+            File.WriteAllText(Path.Combine(content, "Levels", "1.txt"), "inside");
+            File.WriteAllText(Path.Combine(outside, "secret.txt"), "outside");
+            File.CreateSymbolicLink(Path.Combine(content, "Levels", "2.txt"), "1.txt");
+            File.CreateSymbolicLink(Path.Combine(content, "Levels", "3.txt"), "../../../" + Path.GetFileName(outside) + "/secret.txt");
+            Directory.CreateSymbolicLink(Path.Combine(content, "Targets"), outside);
+            var linkedRoot = Path.Combine(dir, "linked-content");
+            Directory.CreateSymbolicLink(linkedRoot, content);
+            var warned = new List<string>();
+            var store = new ResourceStore(linkedRoot) { Warn = warned.Add };
+
+            Assert.Equal("inside", store.LoadText("Levels/1"));
+            Assert.Equal("inside", store.LoadText("Levels/2"));
+            foreach (var refused in new[] { "Levels/3", "Targets/secret" })
+            {
+                Assert.False(store.HasText(refused));
+                Assert.Null(store.LoadText(refused));
+            }
+            Assert.Equal(["Levels/3.txt: cannot be read: 3.txt is linked to somewhere outside its folder",
+                "Targets/secret.txt: cannot be read: secret.txt is linked to somewhere outside its folder"], warned);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+            Directory.Delete(outside, true);
+        }
+    }
+
+    [Fact]
     public void Ui_click_reaches_the_topmost_interactable_button()
     {
         var host = HeadlessHost.Start(install: _ => { });

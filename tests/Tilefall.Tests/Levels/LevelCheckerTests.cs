@@ -179,7 +179,7 @@ public sealed class LevelCheckerTests : IDisposable
         Assert.StartsWith($"map  {MapLayout.FileName}: cannot be read: a link to", lines[4]);
         Assert.StartsWith("  1  6x6", lines[0]);
         Assert.StartsWith("  2  Levels/2.txt: cannot be read: a link to", lines[1]);
-        Assert.StartsWith("  3  Targets/Level3.txt: cannot be read: Level3.txt is larger than", lines[2]);
+        Assert.Equal("  3  Targets/Level3.txt: cannot be read: Level3.txt is a device, not a file", lines[2]);
         Assert.StartsWith("  4  6x6", lines[3]);
     }
 

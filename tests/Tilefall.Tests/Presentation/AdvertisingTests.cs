@@ -150,6 +150,32 @@ public class AdvertisingTests
         Assert.NotEqual("", host.World.Prefs.GetString("GetGems"));
     }
 
+    [Theory]
+    [InlineData("ready", 1, "Watch a short video below to earn 5 more.")]
+    [InlineData("ready", 3, "Watch a short video below to earn 5 more.")]     // the display that reaches the limit still offers it
+    [InlineData("ready", 4, "More are earned by watching videos; the limit is reached until 13:00.")]
+    [InlineData("loading", 1, "More are earned by watching videos; none is ready right now: try again in a little while.")]
+    [InlineData("no ads", 1, "There are no videos in this game to earn more.")]
+    public void The_gem_shop_says_whether_a_video_can_be_watched_and_until_when_it_cannot(string ads, int opening, string said)
+    {
+        var service = new ScriptedAdService();
+        if (ads == "ready") service.Ready.Add("rewardedVideo");
+        var host = TestGame.Start(clock: ProfileKit.Clock(), options: new GameOptions { Ads = ads == "no ads" ? NoAdService.Instance : service });
+        host.LoadScene(GameScene.Name);
+        host.RunFor(0.2f);
+        var shop = Panels.Find("GemsShop")!;
+        for (int i = 1; i <= opening; i++) // three offers an hour (the default)
+        {
+            if (i > 1) shop.GetComponent<AnimationManager>()!.CloseMenu();
+            host.RunFor(0.2f);
+            Panels.Show("GemsShop");
+            host.RunFor(0.5f);
+        }
+        var info = host.World.Find("CanvasGlobal/GemsShop/Image/Info")!.GetComponent<UIText>()!.text;
+        Assert.Equal("Gems buy boosts, lives and extra moves. " + said, info);
+        Assert.Equal(said.StartsWith("Watch", StringComparison.Ordinal), host.World.Find("CanvasGlobal/GemsShop/Image/Video") != null);
+    }
+
     [Fact]
     public void No_ready_video_shows_nothing_and_pays_nothing()
     {

@@ -89,23 +89,63 @@ public class LevelDisplayTests
         Assert.Same(lm.ingrediendSprites[(int)CollectItems.Item2 + 2], banner.transform.Find("Image/Ingredients/Ingr1")!.gameObject.GetComponent<UIImage>()!.sprite);
     }
 
-    [Fact]
-    public void Two_goal_icons_stay_clear_of_the_pause_button()
+    /// <summary>Screen box of an element; of a text, the box its glyphs take (a text box is often wider than its words).</summary>
+    static (Vector2 min, Vector2 max) Box(HeadlessHost host, GameObject go)
     {
-        var host = TestGame.StartLevel(13);
-        static (Vector2 min, Vector2 max) Box(GameObject go)
+        var rt = go.GetComponent<RectTransform>()!;
+        var (corner, size) = rt.ScreenRect()!.Value;
+        if (go.GetComponent<UIText>() is not { } t) return (corner, corner + size);
+        var glyphs = host.World.TextMeasurer.Measure(t.text, t.fontSize) * (size.X / rt.sizeDelta.X);
+        float x = t.alignment == TextAnchor.MiddleLeft ? corner.X : corner.X + (size.X - glyphs.X) / 2;
+        var min = new Vector2(x, corner.Y + (size.Y - glyphs.Y) / 2);
+        return (min, min + glyphs);
+    }
+
+    static bool Overlap((Vector2 min, Vector2 max) a, (Vector2 min, Vector2 max) b) =>
+        a.min.X < b.max.X && b.min.X < a.max.X && a.min.Y < b.max.Y && b.min.Y < a.max.Y;
+
+    public static TheoryData<string> BarGoals => new()
+    {
+        "level 13",   // two ingredients
+        "level 1",    // the score goal alone, with a long score/target
+        "SCORE count=999999 icon=target_score\nCOLLECT color=0 count=300 icon=piece_0\nCOLLECT color=2 count=300 icon=piece_2",
+    };
+
+    [Theory]
+    [MemberData(nameof(BarGoals))]
+    public void Nothing_on_the_level_bar_overlaps_at_any_window_size(string goals)
+    {
+        var host = goals.StartsWith("level ", StringComparison.Ordinal)
+            ? TestGame.StartLevel(int.Parse(goals[6..], System.Globalization.CultureInfo.InvariantCulture))
+            : BoardFixture.Build(Board, goals: goals).Host;
+        LevelManager.Session.SetScore(Math.Min(LevelManager.THIS.star1 - 1, 99999));
+        var panel = host.World.Find("Level/Canvas/Panel")!.transform;
+        // Each group may overlap itself (a marker on its bar, a count on its picture), never another.
+        var groups = new List<(string name, GameObject[] parts)>
         {
-            var (corner, size) = go.GetComponent<RectTransform>()!.ScreenRect()!.Value;
-            return (corner, corner + size);
-        }
-        var pause = Box(host.World.Find("Level/Canvas/Panel/Pause")!);
-        var targets = host.World.Find("Level/Canvas/Panel/Goals/Targets")!.transform;
-        Assert.Equal(LevelManager.THIS.targetObject.Length, targets.childCount);
-        foreach (var icon in targets.Children)
+            ("limit", [panel.Find("LimitBox")!.gameObject]),
+            ("level", [panel.Find("LevelBox/Caption")!.gameObject, panel.Find("LevelBox/Level")!.gameObject]),
+            ("score", [panel.Find("Score")!.gameObject]),
+            ("bar", [panel.Find("Bar")!.gameObject, .. Enumerable.Range(1, 3).Select(i => panel.Find($"Bar/Star{i}")!.gameObject)]),
+            ("pause", [panel.Find("Pause")!.gameObject]),
+        };
+        host.Step();
+        var icons = panel.Find("Goals/Targets")!.Children.ToList();
+        Assert.Equal(LevelManager.THIS.targetObject.Length, icons.Count);
+        groups.AddRange(icons.Select(i => (i.gameObject.name, new[] { i.gameObject, i.Find("Count")!.gameObject })));
+
+        foreach (var (w, h) in new[] { (540, 960), (360, 640), (720, 1280), (1280, 720), (1080, 2340) })
         {
-            var box = Box(icon.gameObject);
-            bool overlaps = box.min.X < pause.max.X && pause.min.X < box.max.X && box.min.Y < pause.max.Y && pause.min.Y < box.max.Y;
-            Assert.False(overlaps, $"{icon.gameObject.name} {box} under the pause button {pause}");
+            host.World.ScreenWidth = w;
+            host.World.ScreenHeight = h;
+            host.Step();
+            var boxes = groups.SelectMany(g => g.parts.Select(p => (group: g.name, part: p.name, box: Box(host, p)))).ToList();
+            foreach (var a in boxes)
+            {
+                Assert.True(a.box.min.X >= 0 && a.box.min.Y >= 0 && a.box.max.X <= w && a.box.max.Y <= h, $"{w}x{h}: {a.part} {a.box} off the screen");
+                foreach (var b in boxes.Where(b => string.CompareOrdinal(a.group, b.group) < 0))
+                    Assert.False(Overlap(a.box, b.box), $"{w}x{h}: {a.group}/{a.part} {a.box} overlaps {b.group}/{b.part} {b.box}");
+            }
         }
         host.ThrowIfErrors();
     }

@@ -120,9 +120,9 @@ public class MenuJourneyTests
         Assert.Equal(gems, InitScript.Gems);
         Assert.Equal(0, lm.Limit);
         Assert.Equal("out of moves!", Text(host, "CanvasGlobal/PreFailed/Banner/Title").ToLowerInvariant());
-        string score = $"{LevelManager.Score} / {lm.star1}"; // how far off, beside the marks
-        Assert.Equal(score, Text(host, "CanvasGlobal/PreFailed/Banner/Targets/Slot1/Count"));
-        Assert.Equal(score, Text(host, "CanvasGlobal/PreFailed/Banner/Targets/Slot2/Count"));
+        // How far off, beside the marks: the score to reach under the goal, the score under the score.
+        Assert.Equal($"{lm.star1}", host.World.FindIncludingInactive("CanvasGlobal/PreFailed/Banner/Targets/Slot1/Goals/Target0/Count")!.GetComponent<UIText>()!.text);
+        Assert.Equal($"{LevelManager.Score}", Text(host, "CanvasGlobal/PreFailed/Banner/Targets/Slot2/Count"));
 
         host.RunUntil(() => controller.BannerPaused, 5, "the banner pausing for the offer");
         Assert.False(host.World.FindIncludingInactive("CanvasGlobal/PreFailed/Video")!.activeSelf); // no video is ready

@@ -90,6 +90,47 @@ public class LifeTimerTests
         host.ThrowIfErrors();
     }
 
+    [Fact]
+    public void A_clock_moved_forward_and_back_refills_the_lives_once_not_every_time_it_goes_forward_again()
+    {
+        var clock = ProfileKit.Clock();
+        var prefs = Profile(1, 960, StoredDate.Format(ProfileKit.Noon));
+        DateTime ahead = ProfileKit.Noon.AddDays(2);
+        for (int cycle = 0; cycle < 2; cycle++)
+        {
+            clock.Now = ahead.AddMinutes(cycle);
+            var host = ProfileKit.OpenMap(prefs, clock);
+            Assert.Equal(cycle == 0 ? 5 : 1, InitScript.lifes);    // the first jump cannot be told from time away
+            while (InitScript.lifes > 1) InitScript.Instance!.SpendLife(1);
+            host.RunFor(1);
+            host.Quit();
+
+            clock.Now = ProfileKit.Noon.AddMinutes(1 + cycle);     // back to the real time
+            host = ProfileKit.OpenMap(prefs, clock);
+            host.RunFor(1);
+            Assert.Equal(1, InitScript.lifes);
+            host.Quit();
+        }
+        Assert.NotEqual("", prefs.GetString(StoredKeys.LatestMoment.Name));
+    }
+
+    [Fact]
+    public void An_offer_limit_stamped_while_the_clock_was_ahead_ends_a_period_after_the_clock_is_back()
+    {
+        var clock = ProfileKit.Clock();
+        var host = ProfileKit.OpenMap(new MemoryPreferences(), clock);
+        var profile = InitScript.Instance!;
+        profile.dailyRewardedFrequency = 1;
+        profile.dailyRewardedFrequencyTime = RewardedAdsTime.Hour;
+        clock.Now = ProfileKit.Noon.AddDays(365);
+        Assert.False(profile.RewardedReachedLimit(RewardedAdsType.GetGems)); // shown: the limit is stamped a year ahead
+        clock.Now = ProfileKit.Noon;
+        Assert.True(profile.RewardedReachedLimit(RewardedAdsType.GetGems));
+        clock.Advance(TimeSpan.FromMinutes(70));
+        Assert.False(profile.RewardedReachedLimit(RewardedAdsType.GetGems));
+        host.ThrowIfErrors();
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("next Tuesday")]
@@ -184,6 +225,19 @@ public class LifeTimerTests
         Assert.Matches(@"^1[45]:\d\d$", shown);
         host.RunFor(2);
         Assert.NotEqual(shown, host.MapTimerText());
+        host.ThrowIfErrors();
+    }
+
+    [Fact]
+    public void The_countdown_text_follows_a_changed_hours_setting_within_the_same_second()
+    {
+        var host = ProfileKit.OpenMap(Profile(4, 960, StoredDate.Format(ProfileKit.Noon)));
+        InitScript.RestLifeTimer = 3725.9f;
+        host.Step();
+        Assert.Equal("62:05", host.MapTimerText());
+        InitScript.Instance!.TotalTimeForRestLifeHours = 1;
+        host.Step();
+        Assert.Equal("01:02:05", host.MapTimerText());
         host.ThrowIfErrors();
     }
 

@@ -26,6 +26,24 @@ public static class ProfileKit
         host.ThrowIfErrors();
     }
 
+    /// <summary>A store that keeps what each save wrote: what a kill -9 after that save would leave on disk.</summary>
+    public sealed class SaveRecorder : MemoryPreferences
+    {
+        public readonly List<IReadOnlyDictionary<string, PrefValue>> Saved = new();
+        public override void Save()
+        {
+            base.Save();
+            Saved.Add(Snapshot);
+        }
+    }
+
+    /// <summary>A store whose saves fail while <see cref="Problem"/> is set, as on a full disk.</summary>
+    public sealed class FailingSaves : MemoryPreferences
+    {
+        public string? Problem;
+        public override string? SaveProblem => Problem;
+    }
+
     public static string MapTimerText(this HeadlessHost host) =>
         host.World.Find("LevelsMap/MapHud/LifeDisplay/Timer")!.GetComponent<UIText>()!.text;
 }

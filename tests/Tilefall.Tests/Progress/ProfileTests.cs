@@ -116,6 +116,108 @@ public class ProfileTests
     }
 
     [Theory]
+    [InlineData("LiveShop")]
+    [InlineData("BoostShop")]
+    public void A_purchase_is_one_save_so_a_kill_leaves_both_the_price_and_the_goods_or_neither(string shop)
+    {
+        var prefs = new ProfileKit.SaveRecorder();
+        prefs.SetInt("Lauched", 1);
+        prefs.SetInt("Lifes", 2);
+        prefs.SetInt("Gems", 40);
+        var host = ProfileKit.OpenMap(prefs);
+        if (shop == "BoostShop") Panels.Find(shop)!.GetComponent<BoostShop>()!.SetBoost(BoostType.Bomb);
+        else Panels.Show(shop);
+        host.RunFor(0.5f);
+        string button = shop == "BoostShop" ? "BuyBoost2" : "BuyLife";
+        int price = int.Parse(PanelKit.GetText(Panels.Find(shop)!, $"Image/{button}/Price"), System.Globalization.CultureInfo.InvariantCulture);
+        prefs.Saved.Clear();
+        host.Click($"CanvasGlobal/{shop}/Image/{button}");
+
+        (int, int) goods(IReadOnlyDictionary<string, PrefValue> s) =>
+            (s["Gems"].Int, shop == "BoostShop" ? (s.TryGetValue("Bomb", out var b) ? b.Int : 0) : s["Lifes"].Int);
+        var before = shop == "BoostShop" ? (40, 0) : (40, 2);
+        var after = shop == "BoostShop" ? (40 - price, 3) : (40 - price, 5);
+        Assert.NotEmpty(prefs.Saved);
+        Assert.All(prefs.Saved, s => Assert.Contains(goods(s), new[] { before, after }));
+        Assert.Equal(after, goods(prefs.Saved[^1]));
+        host.ThrowIfErrors();
+    }
+
+    [Theory]
+    // key, stored value, what happens → what the count is then (and what the store holds), gems after
+    [InlineData("Gems", int.MaxValue, "video", StoredKeys.MaxCount, StoredKeys.MaxCount)]
+    [InlineData("Gems", StoredKeys.MaxCount - 3, "video", StoredKeys.MaxCount, StoredKeys.MaxCount)]
+    [InlineData("Bomb", -4, "read", 0, 40)]
+    [InlineData("Bomb", int.MaxValue, "read", StoredKeys.MaxCount, 40)]
+    [InlineData("Bomb", StoredKeys.MaxCount - 1, "buy 3", StoredKeys.MaxCount - 1, 40)] // does not fit: nothing charged
+    [InlineData("Bomb", 2, "buy 3", 5, 40 - 10)]
+    public void Counts_stay_between_zero_and_their_cap_and_a_pack_that_does_not_fit_costs_nothing(string key, int stored, string what, int count, int gemsAfter)
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetInt("Lauched", 1);
+        prefs.SetInt("Gems", 40);
+        prefs.SetInt(key, stored);
+        var host = ProfileKit.OpenMap(prefs);
+        var profile = InitScript.Instance!;
+        profile.rewardedGems = 10;
+        if (what == "video")
+        {
+            profile.currentReward = RewardedAdsType.GetGems;
+            profile.CheckRewardedAds();
+        }
+        else if (what == "buy 3")
+            Panels.Find("BoostShop")!.GetComponent<AnimationManager>()!.BuyBoost(BoostType.Bomb, 10, 3);
+        int now = key == "Gems" ? InitScript.Gems : InitScript.BoostStock(BoostType.Bomb);
+        Assert.Equal((count, gemsAfter), (now, InitScript.Gems));
+        if (what != "read") Assert.Equal((count, gemsAfter), (prefs.GetInt(key), prefs.GetInt("Gems")));
+        host.ThrowIfErrors();
+    }
+
+    [Fact]
+    public void A_save_that_fails_is_told_once_on_screen_and_closing_still_works()
+    {
+        var prefs = new ProfileKit.FailingSaves();
+        prefs.SetInt("Lauched", 1);
+        prefs.SetInt("Lifes", 5);
+        var host = ProfileKit.OpenMap(prefs);
+        Assert.Null(host.World.Find("CanvasGlobal/SaveNotice"));
+
+        prefs.Problem = "No space left on device";
+        InitScript.Instance!.SpendLife(1);
+        host.Step();
+        var text = host.World.Find("CanvasGlobal/SaveNotice/Text")?.GetComponent<UIText>();
+        Assert.NotNull(text);
+        Assert.Contains("cannot be saved", text.text, StringComparison.Ordinal);
+        Assert.Contains("No space left on device", text.text, StringComparison.Ordinal);
+
+        host.RunFor(10);
+        Assert.Null(host.World.Find("CanvasGlobal/SaveNotice"));
+        InitScript.Instance.SpendLife(1);            // still failing: told once is enough
+        host.RunFor(1);
+        Assert.Null(host.World.Find("CanvasGlobal/SaveNotice"));
+        host.Quit();
+    }
+
+    [Theory]
+    [InlineData("No space left on device : '/mnt/full/prefs.json.tmp'", "(No space left on device)")]
+    [InlineData("Access to the path '/data/.write-test-12' is denied.", "(Access to the path is denied)")]
+    public void The_save_notice_gives_the_reason_without_file_names(string problem, string shown) =>
+        Assert.Contains(shown, SaveNotice.Text(problem), StringComparison.Ordinal);
+
+    [Fact]
+    public void A_data_folder_known_to_be_read_only_is_told_on_the_start_screen_and_not_again_in_the_game()
+    {
+        var host = TestGame.Start(prefs: new ProfileKit.FailingSaves { Problem = "Read-only file system" });
+        host.LoadScene(StartScene.Name);
+        host.Step();
+        Assert.NotNull(host.World.Find("CanvasGlobal/SaveNotice"));
+        host.LoadScene(GameScene.Name);
+        host.RunFor(1);
+        Assert.Null(host.World.Find("CanvasGlobal/SaveNotice"));
+        host.ThrowIfErrors();
+    }
+
+    [Theory]
     [InlineData(7, "Level.007.StarsCount")]
     [InlineData(123, "Level.123.StarsCount")]
     [InlineData(1000, "Level.1000.StarsCount")]

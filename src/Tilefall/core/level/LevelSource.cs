@@ -26,14 +26,17 @@ public sealed class LevelSource
     public const int MaxTextBytes = 256 * 1024;
 
     /// <summary>The text of a resource, or null when there is no such file.</summary>
-    /// <exception cref="LevelFormatException">The file is there but cannot be read (a broken link, no permission, too large).</exception>
+    /// <exception cref="LevelFormatException">
+    /// The file is there but cannot be read (a broken link, no permission, too large), is no regular file (a named
+    /// pipe, a device) or is a link to somewhere outside the content folder.
+    /// </exception>
     public string? ReadText(string resourcePath)
     {
         string path = FullPath(resourcePath);
         var info = new FileInfo(path);
         // A broken link is there but does not exist: it is reported, not taken for a missing file.
         if (!info.Exists && info.LinkTarget == null) return null;
-        try { return Tilefall.Engine.BoundedFile.ReadAllText(path, MaxTextBytes); }
+        try { return Tilefall.Engine.BoundedFile.ReadAllText(path, MaxTextBytes, ContentRoot); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             string why = e is FileNotFoundException ? $"a link to {LevelFormatException.Quote(info.LinkTarget ?? "", 80)}, which does not exist" : LevelFormatException.Excerpt(e.Message, 120);

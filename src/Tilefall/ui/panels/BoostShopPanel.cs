@@ -90,6 +90,9 @@ public class BoostShop : Behaviour
         {
             PanelKit.SetText(gameObject, $"Image/BuyBoost{k}/Count", "x" + PanelKit.Num(product.count[k - 1]));
             PanelKit.SetText(gameObject, $"Image/BuyBoost{k}/Price", PanelKit.Num(product.GemPrices[k - 1]));
+            // A pack the stock's cap cannot take would be paid for nothing.
+            if (transform.Find($"Image/BuyBoost{k}")?.GetComponent<Button>() is { } buy)
+                buy.interactable = InitScript.PackFits(type, product.count[k - 1]);
         }
     }
 

@@ -15,11 +15,11 @@ public static class MenuPlayPanel
             var star = PanelKit.Picture(card, "Star" + i, "ui_star", at, new Vector2(84, 84));
             star.SetActive(false);
         }
-        // Says what the icon below asks for: a gold star is the score goal and also a piece to collect.
+        // Says what the icons below ask for.
         PanelKit.Label(card, "TargetDescription1", "Goals", 28, PanelKit.Centre, new Vector2(0, 150), new Vector2(420, 36), PanelKit.Muted)
             .gameObject.AddComponent<Counter_>();
         var goals = UiKit.Node(card, "Targets", PanelKit.Centre, new Vector2(0, 80), new Vector2(420, 100));
-        goals.AddComponent<TargetsGroup>();
+        goals.AddComponent<TargetsGroup>().scoreAsTarget = true; // before play a score goal is the score to reach
         PanelKit.Label(card, "Limit", "", 30, PanelKit.Centre, new Vector2(0, -2), new Vector2(420, 40));
 
         PanelKit.Label(card, "BoostsCaption", "Boosts for this level", 26, PanelKit.Centre, new Vector2(0, -46), new Vector2(420, 34), PanelKit.Muted);

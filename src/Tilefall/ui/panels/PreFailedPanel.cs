@@ -21,15 +21,31 @@ public static class PreFailedPanel
         PanelKit.Label(banner.transform, "Title", "", 44, new Vector2(0.5f, 1), new Vector2(0, -62), new Vector2(430, 64), PanelKit.Title);
         PanelKit.Label(banner.transform, "Offer", "", 28, PanelKit.Centre, new Vector2(0, 200), new Vector2(420, 70));
         var targets = UiKit.Node(banner.transform, "Targets", PanelKit.Centre, new Vector2(0, 70), new Vector2(420, 130));
+        // Slot 1 holds the level's goals, one picture and count each (wider: a level may have several); slot 2 the score.
+        (float x, float width)[] slots = { (-85, 200), (115, 150) };
         for (int n = 1; n <= 2; n++)
         {
-            var slot = UiKit.Node(targets.transform, "Slot" + n, PanelKit.Centre, new Vector2(n == 1 ? -90 : 90, 10), new Vector2(150, 120));
-            PanelKit.Label(slot.transform, "Caption", n == 1 ? "Goal" : "Score", 24, PanelKit.Centre, new Vector2(0, 40), new Vector2(150, 30), PanelKit.Muted);
-            PanelKit.Picture(slot.transform, "Icon", n == 1 ? "ui_star" : "ui_star", new Vector2(0, -18), new Vector2(70, 70));
-            // How far off: a cross alone does not say whether one more move would do.
-            PanelKit.Label(slot.transform, "Count", "", 24, PanelKit.Centre, new Vector2(0, -70), new Vector2(170, 30), PanelKit.Ink);
-            var check = PanelKit.Picture(targets.transform, "TargetCheck" + n, "ui_check", new Vector2((n == 1 ? -90 : 90) + 40, -30), new Vector2(46, 46));
-            var uncheck = PanelKit.Picture(targets.transform, "TargetUnCheck" + n, "ui_cross", new Vector2((n == 1 ? -90 : 90) + 40, -30), new Vector2(46, 46));
+            var (x, width) = slots[n - 1];
+            var slot = UiKit.Node(targets.transform, "Slot" + n, PanelKit.Centre, new Vector2(x, 10), new Vector2(width, 120));
+            PanelKit.Label(slot.transform, "Caption", n == 1 ? "Goal" : "Score", 24, PanelKit.Centre, new Vector2(0, 40), new Vector2(width, 30), PanelKit.Muted);
+            if (n == 1)
+            {
+                var goals = UiKit.Node(slot.transform, "Goals", PanelKit.Centre, new Vector2(0, -22), new Vector2(width, 76)).AddComponent<TargetsGroup>();
+                goals.iconSize = 70;
+                goals.spacing = 84;
+                goals.marks = false; // the slot's own mark says whether the goals are met
+                goals.scoreAsTarget = true; // the score is the next slot's
+            }
+            else
+            {
+                PanelKit.Picture(slot.transform, "Icon", "ui_star", new Vector2(0, -18), new Vector2(70, 70));
+                // How far off: a cross alone does not say whether one more move would do.
+                PanelKit.Label(slot.transform, "Count", "", 24, PanelKit.Centre, new Vector2(0, -70), new Vector2(170, 30), PanelKit.Ink);
+            }
+            // The mark sits beside the caption, clear of the pictures and their counts.
+            var at = new Vector2(x + 56, 50);
+            var check = PanelKit.Picture(targets.transform, "TargetCheck" + n, "ui_check", at, new Vector2(38, 38));
+            var uncheck = PanelKit.Picture(targets.transform, "TargetUnCheck" + n, "ui_cross", at, new Vector2(38, 38));
             check.SetActive(false);
             uncheck.SetActive(false);
         }
@@ -77,33 +93,32 @@ public class PreFailed : Behaviour
         PanelKit.SetText(gameObject, "Banner/Offer", moves
             ? $"Keep going with {PanelKit.Num(lm.ExtraFailedMoves)} more moves?"
             : $"Keep going with {PanelKit.Num(lm.ExtraFailedSecs)} more seconds?");
-        var goalIcon = transform.Find("Banner/Targets/Slot1/Icon")?.gameObject.GetComponent<UIImage>();
-        if (goalIcon != null && lm.targetObject.Length > 0) goalIcon.sprite = lm.targetObject[0].icon ?? GameArt.GoalIcon(lm.targetObject[0].iconName);
         if (!lm.enableInApps) transform.Find("Buy")?.gameObject.SetActive(false);
         else transform.Find("Buy")?.gameObject.SetActive(true);
         SetTargets(lm);
     }
 
-    /// <summary>Slot 1 marks the level's goal, slot 2 the score goal.</summary>
+    /// <summary>
+    /// Slot 1 marks the level's goals, slot 2 the score. The goals are judged by their own counts, as the in-level
+    /// display and the failure panel show them (the level text's counts are only where they started).
+    /// </summary>
     public void SetTargets(LevelManager lm)
     {
-        string score = PanelKit.Num(LevelManager.Score) + " / " + PanelKit.Num(lm.star1);
-        Mark(2, LevelManager.Score >= lm.star1);
-        Count(2, score);
+        bool star = LevelManager.Score >= lm.star1;
+        Mark(2, star);
+        // On a score level the goal's slot names the score to reach; beside it the score alone.
+        Count(2, lm.target == Target.SCORE
+            ? PanelKit.Num(LevelManager.Score)
+            : PanelKit.Num(LevelManager.Score) + " / " + PanelKit.Num(lm.star1));
         switch (lm.target)
         {
             case Target.SCORE:
-                Mark(1, LevelManager.Score >= lm.star1);
-                Count(1, score);
+                Mark(1, star);
                 break;
             case Target.COLLECT:
             case Target.INGREDIENT:
-                Mark(1, lm.ingrCountTarget[0] < 1 && lm.ingrCountTarget[1] < 1);
-                Count(1, PanelKit.Num(Math.Max(0, lm.ingrCountTarget[0]) + Math.Max(0, lm.ingrCountTarget[1])) + " left");
-                break;
             case Target.BLOCKS:
-                Mark(1, lm.TargetBlocks < 1);
-                Count(1, PanelKit.Num(Math.Max(0, lm.TargetBlocks)) + " left");
+                Mark(1, lm.targetObject.All(t => t.Done()));
                 break;
         }
     }

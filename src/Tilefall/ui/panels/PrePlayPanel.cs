@@ -23,7 +23,7 @@ public static class PrePlayPanel
         UiKit.Text(blocks.transform, "TargetBlocks", "", 34, PanelKit.Centre, new Vector2(0, -50), new Vector2(140, 44), Color.White, outline: 3)
             .gameObject.AddComponent<Counter_>();
         var score = UiKit.Node(card, "ScoreGoal", PanelKit.Centre, new Vector2(0, 10), new Vector2(420, 130));
-        PanelKit.Picture(score.transform, "Icon", "ui_star", new Vector2(0, 12), new Vector2(96, 96));
+        PanelKit.Picture(score.transform, "Icon", "target_score", new Vector2(0, 12), new Vector2(96, 96));
         UiKit.Text(score.transform, "TargetScore", "", 34, PanelKit.Centre, new Vector2(0, -50), new Vector2(240, 44), Color.White, outline: 3)
             .gameObject.AddComponent<Counter_>();
         PanelKit.Label(card, "TargetDescription1", "", 26, PanelKit.Centre, new Vector2(0, -100), new Vector2(420, 36), PanelKit.Ink)

@@ -17,7 +17,7 @@ public static class TutorialPanel
         ("Obstacles", "Clear pieces on blocks and in cages to break them. Solid blocks break next to a match; thriving blocks spread.",
             new[] { ("block", "block"), ("wire", "cage"), ("solid_block", "solid"), ("thriving_block", "thriving") }),
         ("Goals", "Reach the score, collect pieces, bring ingredients down or clear every block before the moves or time run out.",
-            new[] { ("ui_star", "score"), ("piece_2", "collect"), ("ingredient_0", "bring down"), ("block", "clear") }),
+            new[] { ("target_score", "score"), ("piece_2", "collect"), ("ingredient_0", "bring down"), ("block", "clear") }),
     };
 
     public static void Build(Transform canvas)
