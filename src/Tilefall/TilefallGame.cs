@@ -47,7 +47,7 @@ public static class TilefallGame
     {
         LevelManager.THIS = null!;
         LevelManager.Instance = null!;
-        LevelManager.Score = 0;
+        LevelManager.Session.SetScore(0);
         foreach (var e in new[] { LevelManager.OnMapState, LevelManager.OnEnterGame, LevelManager.OnLevelLoaded, LevelManager.OnMenuPlay,
                      LevelManager.OnMenuComplete, LevelManager.OnStartPlay, LevelManager.OnWin, LevelManager.OnLose })
             e.Clear();

@@ -9,18 +9,18 @@ public partial class LevelManager
     /// <summary>What the loaded level's text set; a text applies on top of the previous level's values.</summary>
     public readonly LevelDefinition levelDefinition = new();
 
-    public Target target { get => levelDefinition.target; set => levelDefinition.target = value; }
-    public int maxRows { get => levelDefinition.maxRows; set => levelDefinition.maxRows = value; }
-    public int maxCols { get => levelDefinition.maxCols; set => levelDefinition.maxCols = value; }
+    public Target target => levelDefinition.target;
+    public int maxRows => levelDefinition.maxRows;
+    public int maxCols => levelDefinition.maxCols;
     /// <summary>The cells of the level text, row-major.</summary>
-    public SquareBlocks[] levelSquaresFile { get => levelDefinition.levelSquaresFile; set => levelDefinition.levelSquaresFile = value; }
-    public LIMIT limitType { get => levelDefinition.limitType; set => levelDefinition.limitType = value; }
-    /// <summary>Moves or seconds left: the level text's limit, then counted down in play.</summary>
-    public int Limit { get => levelDefinition.Limit; set => levelDefinition.Limit = value; }
-    public int colorLimit { get => levelDefinition.colorLimit; set => levelDefinition.colorLimit = value; }
-    public int star1 { get => levelDefinition.star1; set => levelDefinition.star1 = value; }
-    public int star2 { get => levelDefinition.star2; set => levelDefinition.star2 = value; }
-    public int star3 { get => levelDefinition.star3; set => levelDefinition.star3 = value; }
+    public SquareBlocks[] levelSquaresFile => levelDefinition.levelSquaresFile;
+    public LIMIT limitType => levelDefinition.limitType;
+    /// <summary>Moves or seconds left in play (the session's); the definition keeps the limit the level starts with.</summary>
+    public int Limit => Session.Limit;
+    public int colorLimit => levelDefinition.colorLimit;
+    public int star1 => levelDefinition.star1;
+    public int star2 => levelDefinition.star2;
+    public int star3 => levelDefinition.star3;
     public int[] ingrCountTarget => levelDefinition.ingrCountTarget;
     public Ingredients[] ingrTarget => levelDefinition.ingrTarget;
     public CollectItems[] collectItems => levelDefinition.collectItems;
@@ -54,6 +54,8 @@ public partial class LevelManager
         // All or nothing: the level text and its goal list are read and checked before any field changes.
         var source = LevelSource.FileName(LevelSource.LevelPath(level));
         var def = levelDefinition.Clone();
+        // A text without LIMIT goes on from what the last level left, as it did when play counted down the loaded value.
+        def.Limit = Session.Limit;
         LevelKeywords seen;
         var warnings = new List<LevelFormatException>();
         try
@@ -102,7 +104,8 @@ public partial class LevelManager
         }
 
         levelDefinition.TakeFrom(def);
-        if (goals != null) targetObject = goals;
+        Session.SetLimit(levelDefinition.Limit);
+        if (goals != null) Session.SetGoals(goals);
         squaresArray = new Square?[maxRows * maxCols];
         if ((seen & LevelKeywords.Stars) != 0) ProgressBarScript.Instance?.InitBar();
         levelLoaded = true;

@@ -13,7 +13,7 @@ public partial class LevelManager : Behaviour
     sealed class Shared
     {
         public LevelManager THIS = null!;
-        public int Score;
+        public readonly LevelSession Session = new();
         public readonly GameStateEvents OnMapState = new(), OnEnterGame = new(), OnLevelLoaded = new(), OnMenuPlay = new(),
             OnMenuComplete = new(), OnStartPlay = new(), OnWin = new(), OnLose = new();
         public readonly GameStateChange OnStateChange = new();
@@ -24,7 +24,9 @@ public partial class LevelManager : Behaviour
 
     public static LevelManager THIS { get => S.THIS; set => S.THIS = value; }
     public static LevelManager Instance { get => S.THIS; set => S.THIS = value; }
-    public static int Score { get => S.Score; set => S.Score = value; }
+    /// <summary>What changes during the level in play: moves or seconds left, score, goals, block layers, stars.</summary>
+    public static LevelSession Session => S.Session;
+    public static int Score => S.Session.Score;
 
     public static GameStateEvents OnMapState => S.OnMapState;
     public static GameStateEvents OnEnterGame => S.OnEnterGame;
@@ -91,6 +93,7 @@ public partial class LevelManager : Behaviour
 
     protected override void Awake()
     {
+        Session.NewController(levelDefinition.Limit);
         THIS = this;
         Instance = this;
     }
@@ -285,8 +288,7 @@ public partial class LevelManager : Behaviour
     public void PrepareGame()
     {
         ActivatedBoost = null!;
-        Score = 0;
-        stars = 0;
+        Session.Prepare();
         moveID = 0;
         blocksObject?.SetActive(false);
         ingrObject?.SetActive(false);
@@ -295,7 +297,6 @@ public partial class LevelManager : Behaviour
         star2Anim?.SetActive(false);
         star3Anim?.SetActive(false);
         levelDefinition.ResetCollectSettings();
-        TargetBlocks = 0;
         EnableMap(false);
         GameField.transform.position = Vector3.Zero;
         firstSquarePosition = new Vector2(GameField.transform.position.X, GameField.transform.position.Y);
@@ -308,7 +309,7 @@ public partial class LevelManager : Behaviour
             Panels.Show("LevelError");
             return;
         }
-        TargetBlocks = levelDefinition.BlockLayers();
+        Session.SetBlockLayers(levelDefinition.BlockLayers());
         ShowInLevel("PrePlay");
         if (InGameBoosts.Length >= 2)
         {
@@ -340,7 +341,7 @@ public partial class LevelManager : Behaviour
             // A shop opened from the boost bar stops the clock as the pause panel does.
             if (gameStatus == GameState.Playing && limitType == LIMIT.TIME && !AnimationManager.AnyOpen())
             {
-                Limit--;
+                Session.TickSecond();
                 if (IsAllItemsFallDown()) CheckWinLose();
             }
             if (gameStatus == GameState.Map) yield break;

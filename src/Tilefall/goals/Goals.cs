@@ -20,38 +20,14 @@ public partial class TargetObject
     /// <summary>What is still needed; negative when over-collected.</summary>
     public int GetCount() => targetCount - countCollected;
 
-    /// <summary>Counts <paramref name="c"/> towards the goal when the object fits it; true when it fitted.</summary>
-    public bool SetOff(GameObject? item, int c)
+    /// <summary>Whether a destroyed piece or block layer counts towards this goal; a score goal takes anything.</summary>
+    public bool Takes(GameObject? item) => type switch
     {
-        switch (type)
-        {
-            case Target.SCORE:
-                countCollected += c;
-                return false;
-            case Target.COLLECT:
-                if (item?.GetComponent<Item>() is { } piece && piece.color == color)
-                {
-                    countCollected += c;
-                    return true;
-                }
-                return false;
-            case Target.INGREDIENT:
-                if (item?.GetComponent<Item>() is { } ingr && ingr.sprRenderer?.sprite != null && icon != null &&
-                    ingr.sprRenderer.sprite.Name == icon.Name)
-                {
-                    countCollected += c;
-                    return true;
-                }
-                return false;
-            case Target.BLOCKS:
-                if (item?.GetComponent<Square>() != null)
-                {
-                    countCollected += c;
-                    return true;
-                }
-                return false;
-            default:
-                return false;
-        }
-    }
+        Target.SCORE => true,
+        Target.COLLECT => item?.GetComponent<Item>() is { } piece && piece.color == color,
+        Target.INGREDIENT => item?.GetComponent<Item>() is { } ingr && ingr.sprRenderer?.sprite != null && icon != null &&
+                             ingr.sprRenderer.sprite.Name == icon.Name,
+        Target.BLOCKS => item?.GetComponent<Square>() != null,
+        _ => false,
+    };
 }

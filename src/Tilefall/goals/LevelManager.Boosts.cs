@@ -6,6 +6,9 @@ namespace Tilefall;
 // instead of starting a drag.
 public partial class LevelManager
 {
+    /// <summary>What an extra-moves or extra-time boost adds: moves on a move-limited level, seconds on a timed one.</summary>
+    public const int ExtraMovesBoost = 5, ExtraSecondsBoost = 30;
+
     public BoostIcon? emptyBoostIcon;
     BoostIcon? activatedBoost;
     /// <summary>In-level boost buttons: element 0 is offered in move-limited levels, element 1 in timed ones.</summary>
@@ -32,7 +35,7 @@ public partial class LevelManager
         LockBoosts();
         if (value.type is BoostType.ExtraMoves or BoostType.ExtraTime)
         {
-            Limit += limitType == LIMIT.MOVES ? 5 : 30;
+            Session.AddLimit(limitType == LIMIT.MOVES ? ExtraMovesBoost : ExtraSecondsBoost);
             SetActivatedBoost(null);
         }
     }

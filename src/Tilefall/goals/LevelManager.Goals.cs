@@ -5,16 +5,11 @@ namespace Tilefall;
 // Counting goals, score and stars.
 public partial class LevelManager
 {
-    int targetBlocks;
-    /// <summary>The level's goals (from its goal list), counted as pieces and blocks go.</summary>
-    public TargetObject[] targetObject = Array.Empty<TargetObject>();
+    /// <summary>The level's goals (from its goal list), counted by the session as pieces and blocks go.</summary>
+    public TargetObject[] targetObject => Session.Goals;
 
     /// <summary>Block layers still to destroy.</summary>
-    public int TargetBlocks
-    {
-        get => targetBlocks;
-        set => targetBlocks = value;
-    }
+    public int TargetBlocks => Session.TargetBlocks;
 
     /// <summary>Counts a destroyed piece or block layer towards every open goal it fits.</summary>
     public void CheckCollectedTarget(GameObject item)
@@ -22,18 +17,18 @@ public partial class LevelManager
         foreach (var goal in targetObject)
         {
             if (goal.GetCount() < 1) continue;
-            if (goal.SetOff(item, 1)) AnimateCollectedItem(item, goal.guiObj);
+            if (Session.CountTarget(goal, item, 1)) AnimateCollectedItem(item, goal.guiObj);
         }
     }
 
     /// <summary>Adds a score gain and counts it for the first score goal.</summary>
     public void AddScore(int value)
     {
-        Score += value;
+        Session.AddPoints(value);
         foreach (var goal in targetObject)
         {
             if (goal.type != Target.SCORE) continue;
-            goal.SetOff(null, value);
+            Session.CountTarget(goal, null, value);
             break;
         }
         UpdateBar();

@@ -7,16 +7,17 @@ namespace Tilefall;
 public partial class LevelManager
 {
     static readonly WaitForSeconds Wait03 = new(0.3f), Wait04 = new(0.4f), Wait1 = new(1f);
-    public int stars;
+    /// <summary>Stars earned in the level in play.</summary>
+    public int stars => Session.Stars;
     public GameObject? star1Anim, star2Anim, star3Anim;
     public AudioSource? audioData;
 
 
     public void CheckStars()
     {
-        if (Score >= star1 && stars <= 0) stars = 1;
-        if (Score >= star2 && stars <= 1) stars = 2;
-        if (Score >= star3 && stars <= 2) stars = 3;
+        if (Score >= star1) Session.EarnStars(1);
+        if (Score >= star2) Session.EarnStars(2);
+        if (Score >= star3) Session.EarnStars(3);
         ShowStar(star1, star1Anim);
         ShowStar(star2, star2Anim);
         ShowStar(star3, star3Anim);
@@ -42,7 +43,7 @@ public partial class LevelManager
     {
         if (Limit <= 0)
         {
-            Limit = 0;
+            Session.EndLimit();
             // Done goals win whatever the score, on the last move as before it.
             gameStatus = targetObject.Any(t => !t.Done()) ? GameState.PreFailed : GameState.PreWinAnimations;
             return;
@@ -127,7 +128,7 @@ public partial class LevelManager
         n = Math.Clamp(n, 0, 15);
         foreach (var piece in GetRandomItems(n))
         {
-            if (limitType == LIMIT.MOVES) Limit--;
+            if (limitType == LIMIT.MOVES) Session.SpendMove();
             if (piece.IsDestroyed || piece.destroying) continue;
             piece.NextType = Rand.Range(0, 2) == 0 ? ItemsTypes.VERTICAL_STRIPPED : ItemsTypes.HORIZONTAL_STRIPPED;
             piece.ChangeType();
@@ -182,7 +183,7 @@ public partial class LevelManager
         yield return Wait04;
         // A win keeps at least one star whatever the score: a level's stars open the next, and a won level that
         // left it shut could not be got past.
-        stars = Math.Max(stars, 1);
+        Session.EarnStars(1);
         gameStatus = GameState.Win;
     }
 }

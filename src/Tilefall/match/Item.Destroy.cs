@@ -7,6 +7,9 @@ namespace Tilefall;
 // and the special piece a marked piece leaves behind.
 public partial class Item
 {
+    /// <summary>Seconds a time piece (one marked "5sec") gives back when it goes during play.</summary>
+    public const int TimePieceSeconds = 5;
+
     /// <summary>
     /// Frees the cell at once and runs the destroy routine up to its first wait: striped pieces, colour bombs and
     /// ingredients finish inside this call (with every chain they start); plain pieces and packages go on later.
@@ -68,7 +71,7 @@ public partial class Item
             bonus.localScale = size;
             EffectTemplates.PlayFiveSecFly(bonus.gameObject);
             EngineObject.Destroy(bonus.gameObject, 1f);
-            if (lm.gameStatus == GameState.Playing) lm.Limit += 5;
+            if (lm.gameStatus == GameState.Playing) LevelManager.Session.AddLimit(TimePieceSeconds);
         }
 
         if (showScore) lm.PopupScore(lm.scoreForItem, transform.position, COLOR);

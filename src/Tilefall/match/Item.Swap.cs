@@ -98,7 +98,7 @@ public partial class Item
 
         if (!hand)
         {
-            if (lm.limitType == LIMIT.MOVES) lm.Limit--;
+            if (lm.limitType == LIMIT.MOVES) LevelManager.Session.SpendMove();
             lm.moveID++;
         }
         else lm.ActivatedBoost = null!;

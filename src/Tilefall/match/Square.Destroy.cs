@@ -22,7 +22,7 @@ public partial class Square
                 var layer = transform.Find(BlockLayerName)?.gameObject;
                 if (layer != null) lm.CheckCollectedTarget(layer);
                 lm.PopupScore(lm.scoreForBlock, pos, 0);
-                lm.TargetBlocks--;
+                LevelManager.Session.CountBlockLayer();
                 if (top.GetComponent<SpriteRenderer>() is { } sr) sr.enabled = false;
                 break;
             case SquareTypes.WIREBLOCK:

@@ -11,7 +11,7 @@ public partial class LevelManager
         if (Input.GetKeyDown(Key.Space)) StartCoroutine(NoMatchesCor());
         // Winning is a move of play; on the map it would store stars for a level never played.
         if (Input.GetKeyDown(Key.W) && gameStatus == GameState.Playing) gameStatus = GameState.PreWinAnimations;
-        if (Input.GetKeyDown(Key.L)) Limit = 1;
+        if (Input.GetKeyDown(Key.L)) Session.SetLimit(1);
         if (Input.GetKeyUp(Key.U)) UnlockEveryLevel();
         if (Input.GetKeyDown(Key.F2))
         {

@@ -36,16 +36,16 @@ public class PanelOpener : Behaviour
                 InitScript.Instance?.OpenLevelPanel(Math.Max(1, lm.currentLevel));
                 break;
             case "PreFailed":
-                lm.Limit = 0;
+                LevelManager.Session.EndLimit();
                 lm.gameStatus = GameState.PreFailed;
                 break;
             case "MenuFailed":
-                lm.Limit = 0;
+                LevelManager.Session.EndLimit();
                 lm.gameStatus = GameState.GameOver;
                 break;
             case "MenuComplete":
-                LevelManager.Score = 7350;
-                lm.stars = 2;
+                LevelManager.Session.SetScore(7350);
+                LevelManager.Session.SetStars(2);
                 lm.gameStatus = GameState.Win;
                 break;
             case "BoostShop":

@@ -208,9 +208,9 @@ public class AnimationManager : Behaviour
         switch (Name)
         {
             case "MenuPreGameOver":
-                if (InitScript.Gems >= 12)
+                if (InitScript.Gems >= lm.FailedCost)
                 {
-                    InitScript.Instance?.SpendGems(12);
+                    InitScript.Instance?.SpendGems(lm.FailedCost);
                     lm.gameStatus = GameState.WaitAfterClose;
                     gameObject.SetActive(false);
                 }
@@ -259,8 +259,7 @@ public class AnimationManager : Behaviour
     public void GoOnFailed()
     {
         var lm = LM;
-        if (lm.limitType == LIMIT.MOVES) lm.Limit += lm.ExtraFailedMoves;
-        else lm.Limit += lm.ExtraFailedSecs;
+        LevelManager.Session.AddLimit(lm.limitType == LIMIT.MOVES ? lm.ExtraFailedMoves : lm.ExtraFailedSecs);
         ResumeBanner();
         lm.gameStatus = GameState.Playing;
     }

@@ -13,7 +13,7 @@ public class GameSoundTests
         var host = TestGame.StartLevel(1);
         if (mixdown) host.Audio.StartMixdown();
         var lm = LevelManager.THIS;
-        lm.Limit = movesLeft;
+        LevelManager.Session.SetLimit(movesLeft);
         lm.gameStatus = GameState.PreWinAnimations;
         return host;
     }

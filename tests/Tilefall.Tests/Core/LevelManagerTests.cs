@@ -77,8 +77,8 @@ public class LevelManagerTests
         int wins = 0;
         LevelManager.OnWin.Subscribe(() => wins++);
         lm.currentLevel = 7;
-        lm.stars = stars;
-        LevelManager.Score = score;
+        LevelManager.Session.SetStars(stars);
+        LevelManager.Session.SetScore(score);
         lm.gameStatus = GameState.Win;
         Assert.Equal(expectStars, prefs.GetInt("Level.007.StarsCount"));
         Assert.Equal(expectScore, prefs.GetInt("Score7"));

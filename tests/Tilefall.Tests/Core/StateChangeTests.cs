@@ -29,7 +29,7 @@ public class StateChangeTests
         host.LoadScene(GameScene.Name);
         var lm = LevelManager.THIS;
         lm.currentLevel = 7;
-        lm.stars = 3;
+        LevelManager.Session.SetStars(3);
         string? heard = null;
         LevelManager.OnStateChange.Subscribe(s =>
             heard = $"{s} {lm.gameStatus}, stars stored {prefs.GetInt("Level.007.StarsCount")}, " +

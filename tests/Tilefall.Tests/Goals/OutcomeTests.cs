@@ -47,15 +47,15 @@ public class OutcomeTests
     {
         var f = BoardFixture.Build(Board);
         var lm = f.LM;
-        lm.star1 = 1000; lm.star2 = 2000; lm.star3 = 3000;
+        lm.levelDefinition.star1 = 1000; lm.levelDefinition.star2 = 2000; lm.levelDefinition.star3 = 3000;
         var sound = SoundBase.Instance!.getStarIngr!.Name;
-        LevelManager.Score = 1500;
+        LevelManager.Session.SetScore(1500);
         lm.CheckStars();
         Assert.Equal(1, lm.stars);
         Assert.True(lm.star1Anim!.activeSelf);
         Assert.False(lm.star2Anim!.activeSelf);
         int before = f.Host.Audio.History.Count(p => p.Clip == sound);
-        LevelManager.Score = 3500;
+        LevelManager.Session.SetScore(3500);
         lm.CheckStars();
         Assert.Equal(3, lm.stars);
         Assert.True(lm.star2Anim.activeSelf && lm.star3Anim!.activeSelf);
@@ -74,10 +74,10 @@ public class OutcomeTests
     {
         var f = BoardFixture.Build(Board, goals: "COLLECT color=0 count=2 icon=piece_0");
         var lm = f.LM;
-        lm.star1 = 50;
-        lm.Limit = limit;
-        LevelManager.Score = score;
-        if (goalsDone) lm.targetObject[0].countCollected = 2;
+        lm.levelDefinition.star1 = 50;
+        LevelManager.Session.SetLimit(limit);
+        LevelManager.Session.SetScore(score);
+        if (goalsDone) LevelManager.Session.SetCollected(lm.targetObject[0], 2);
         lm.CheckWinLose();
         Assert.Equal(expected, lm.gameStatus);
         Assert.Equal(limitAfter ?? limit, lm.Limit); // the check spends nothing
@@ -91,8 +91,8 @@ public class OutcomeTests
         var f = BoardFixture.Build(Board, goals: "COLLECT color=0 count=2 icon=piece_0");
         var lm = f.LM;
         Assert.True(lm.star1 > 100000); // far beyond what the show can score here
-        lm.Limit = limit;
-        lm.targetObject[0].countCollected = 2;
+        LevelManager.Session.SetLimit(limit);
+        LevelManager.Session.SetCollected(lm.targetObject[0], 2);
         lm.CheckWinLose();
         f.Host.RunUntil(() => lm.gameStatus == GameState.Win, 60, "the win");
         Assert.Equal(1, lm.stars);
@@ -115,11 +115,11 @@ public class OutcomeTests
     public void Zero_third_threshold_leaves_the_bar_empty_instead_of_failing()
     {
         var f = BoardFixture.Build(Board);
-        f.LM.star1 = 0; f.LM.star3 = 0;
-        LevelManager.Score = 500;
+        f.LM.levelDefinition.star1 = 0; f.LM.levelDefinition.star3 = 0;
+        LevelManager.Session.SetScore(500);
         Assert.Equal(0f, f.LM.BarFraction());
-        f.LM.star1 = 1000; f.LM.star3 = 4000;
-        LevelManager.Score = 2000;
+        f.LM.levelDefinition.star1 = 1000; f.LM.levelDefinition.star3 = 4000;
+        LevelManager.Session.SetScore(2000);
         Assert.Equal(0.5f, f.LM.BarFraction(), 3);
     }
 
@@ -129,9 +129,9 @@ public class OutcomeTests
         var f = BoardFixture.Build("R G B Y R G\nG B Y R G B\nB Y R G B Y\nY R G B Y R\nR G B Y R G\nG B Y R G B",
             goals: "SCORE count=1 icon=target_score", limit: 20);
         var lm = f.LM;
-        lm.star1 = 1;
-        LevelManager.Score = 10;
-        lm.targetObject[0].countCollected = 1;
+        lm.levelDefinition.star1 = 1;
+        LevelManager.Session.SetScore(10);
+        LevelManager.Session.SetCollected(lm.targetObject[0], 1);
         lm.CheckWinLose();
         Assert.Equal(GameState.PreWinAnimations, lm.gameStatus);
         f.Host.RunUntil(() => lm.gameStatus == GameState.Win, 90, "the pre-win show ending");
@@ -148,9 +148,9 @@ public class OutcomeTests
     {
         var f = BoardFixture.Build(Six, goals: "SCORE count=1 icon=target_score", limit: 40, limitType: LIMIT.TIME);
         var lm = f.LM;
-        lm.star1 = 1;
-        LevelManager.Score = 10;
-        lm.targetObject[0].countCollected = 1;
+        lm.levelDefinition.star1 = 1;
+        LevelManager.Session.SetScore(10);
+        LevelManager.Session.SetCollected(lm.targetObject[0], 1);
         lm.CheckWinLose();
         int seconds = lm.Limit;
         int striped = 0;

@@ -22,7 +22,7 @@ public class PreWinBoundTests
             host.LoadScene(GameScene.Name);
             host.RunUntil(() => LevelManager.THIS.gameStatus == GameState.Playing, 15, "the level reaching Playing");
             var lm = LevelManager.THIS;
-            lm.Limit = 15;
+            LevelManager.Session.SetLimit(15);
             lm.gameStatus = GameState.PreWinAnimations;
 
             int scoreAtWin = -1;

@@ -10,9 +10,9 @@ public class PreWinSkipTests
     {
         var host = TestGame.StartLevel(1, seed: 11);
         var lm = LevelManager.THIS;
-        lm.Limit = 15;
-        foreach (var goal in lm.targetObject) goal.countCollected = goal.targetCount;
-        LevelManager.Score = lm.star1;
+        LevelManager.Session.SetLimit(15);
+        foreach (var goal in lm.targetObject) LevelManager.Session.SetCollected(goal, goal.targetCount);
+        LevelManager.Session.SetScore(lm.star1);
         lm.CheckWinLose();
         Assert.Equal(GameState.PreWinAnimations, lm.gameStatus);
         host.RunFor(1.2f); // "Goals complete!"

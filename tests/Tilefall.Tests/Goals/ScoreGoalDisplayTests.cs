@@ -16,7 +16,7 @@ public class ScoreGoalDisplayTests
         var lm = LevelManager.THIS;
         var goal = lm.targetObject.Single(t => t.type == Target.SCORE);
         lm.AddScore(score);
-        goal.countCollected += pieces;
+        LevelManager.Session.SetCollected(goal, goal.countCollected + pieces);
         host.Step();
 
         var count = goal.guiObj!.transform.Find("Count")!.gameObject.GetComponent<UIText>()!;

@@ -32,7 +32,9 @@ public class TargetListTextTests
         list.targets[0].icon = picture;
 
         var copies = list.targets.Select(g => g.DeepCopy()).ToList();
-        copies[0].countCollected += 7;
+        var play = new LevelSession();
+        play.SetGoals(copies.ToArray());
+        play.SetCollected(copies[0], copies[0].countCollected + 7);
         copies[2].targetCount = 99;
 
         Assert.Same(picture, copies[0].icon);

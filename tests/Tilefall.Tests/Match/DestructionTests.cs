@@ -306,7 +306,7 @@ public class DestructionTests
     public void A_time_bonus_piece_adds_five_seconds_while_playing(GameState state, int limit)
     {
         var f = Board("R G B\nG B R", limitType: LIMIT.TIME);
-        f.LM.Limit = 30;
+        LevelManager.Session.SetLimit(30);
         var piece = f.Piece(0, 0);
         GameObject.Instantiate(Templates.FiveSec, null, piece.transform).name = "5sec";
         f.LM.gameStatus = state;

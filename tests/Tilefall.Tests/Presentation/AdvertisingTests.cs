@@ -103,7 +103,7 @@ public class AdvertisingTests
         host.LoadScene(GameScene.Name);
         var lm = LevelManager.THIS;
         host.RunUntil(() => lm.gameStatus == GameState.Playing, 15);
-        lm.Limit = 0;
+        LevelManager.Session.SetLimit(0);
         lm.gameStatus = GameState.PreFailed;
         var panel = Panels.Find("PreFailed")!.GetComponent<AnimationManager>()!;
         host.RunUntil(() => panel.BannerPaused, 5, "the failure banner waiting");

@@ -18,7 +18,7 @@ public class GoalDisplayTests
 
     static void Fail(HeadlessHost host)
     {
-        LevelManager.THIS.Limit = 0;
+        LevelManager.Session.SetLimit(0);
         LevelManager.THIS.CheckWinLose();
         host.Step();
         Assert.True(Panels.IsOpen("PreFailed"));
@@ -41,7 +41,7 @@ public class GoalDisplayTests
         var host = TestGame.StartLevel(level);
         var goals = LevelManager.THIS.targetObject;
         var counts = collected.Split(',').Select(int.Parse).ToArray();
-        for (int i = 0; i < goals.Length; i++) goals[i].countCollected = counts[i];
+        for (int i = 0; i < goals.Length; i++) LevelManager.Session.SetCollected(goals[i], counts[i]);
         host.Step();
         Assert.Equal(left, Row(host, Display));
 

@@ -24,7 +24,7 @@ public class LevelDisplayTests
     public void A_timed_limit_shows_minutes_and_seconds_and_turns_red_from_thirty(int seconds, string shown, bool red)
     {
         var f = BoardFixture.Build(Board, limit: 90, limitType: LIMIT.TIME);
-        f.LM.Limit = seconds;
+        LevelManager.Session.SetLimit(seconds);
         f.Host.Step();
         var limit = Label(f.Host, "Level/Canvas/Panel/LimitBox/Limit");
         Assert.Equal(shown, limit.text);
@@ -39,7 +39,7 @@ public class LevelDisplayTests
         var clip = SoundBase.Instance!.timeOut!.Name;
         f.Host.RunUntil(() =>
         {
-            f.LM.Limit = 20; // held near the end
+            LevelManager.Session.SetLimit(20); // held near the end
             return Time.time > 95;
         }, 100, "game time passing");
         Assert.Equal(3, f.Host.Audio.History.Count(p => p.Clip == clip)); // about 30, 60 and 90 s
@@ -118,7 +118,7 @@ public class LevelDisplayTests
         var host = goals.StartsWith("level ", StringComparison.Ordinal)
             ? TestGame.StartLevel(int.Parse(goals[6..], System.Globalization.CultureInfo.InvariantCulture))
             : BoardFixture.Build(Board, goals: goals).Host;
-        LevelManager.Score = Math.Min(LevelManager.THIS.star1 - 1, 99999);
+        LevelManager.Session.SetScore(Math.Min(LevelManager.THIS.star1 - 1, 99999));
         var panel = host.World.Find("Level/Canvas/Panel")!.transform;
         // Each group may overlap itself (a marker on its bar, a count on its picture), never another.
         var groups = new List<(string name, GameObject[] parts)>

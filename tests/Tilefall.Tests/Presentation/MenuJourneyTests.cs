@@ -27,8 +27,8 @@ public class MenuJourneyTests
 
     static void CompleteEveryGoal(LevelManager lm)
     {
-        foreach (var goal in lm.targetObject) goal.countCollected = goal.targetCount;
-        LevelManager.Score = Math.Max(LevelManager.Score, lm.star1);
+        foreach (var goal in lm.targetObject) LevelManager.Session.SetCollected(goal, goal.targetCount);
+        LevelManager.Session.SetScore(Math.Max(LevelManager.Score, lm.star1));
     }
 
     static string Text(HeadlessHost host, string path) => host.World.FindIncludingInactive(path)!.GetComponent<UIText>()!.text;
@@ -50,7 +50,7 @@ public class MenuJourneyTests
         host.RunUntil(() => lm.gameStatus == GameState.Playing, 10, "the pre-play banner ending");
         Assert.False(host.World.FindIncludingInactive("Level/Canvas/PrePlay")!.activeSelf);
 
-        lm.Limit = 1;
+        LevelManager.Session.SetLimit(1);
         CompleteEveryGoal(lm);
         lm.CheckWinLose();
         host.RunUntil(() => lm.gameStatus == GameState.Win, 30, "the pre-win show");
@@ -89,7 +89,7 @@ public class MenuJourneyTests
         prefs.SetInt("OpenLevel", last);
         var lm = LevelManager.THIS;
         lm.LoadLevel();
-        lm.stars = stars;
+        LevelManager.Session.SetStars(stars);
         lm.gameStatus = GameState.Win;
         host.RunFor(0.6f);
         // Why the next level stays locked, said only when it does.
@@ -110,7 +110,7 @@ public class MenuJourneyTests
         var host = OpenMap(prefs);
         var lm = LevelManager.THIS;
         StartLevel(host, 1);
-        lm.Limit = 0;
+        LevelManager.Session.SetLimit(0);
         lm.CheckWinLose();
         Assert.Equal(GameState.PreFailed, lm.gameStatus);
         int gems = InitScript.Gems;
@@ -144,7 +144,7 @@ public class MenuJourneyTests
         var host = OpenMap(prefs);
         var lm = LevelManager.THIS;
         StartLevel(host, 1);
-        lm.Limit = 0;
+        LevelManager.Session.SetLimit(0);
         lm.CheckWinLose();
         var controller = Panels.Find("PreFailed")!.GetComponent<AnimationManager>()!;
         host.RunUntil(() => controller.BannerPaused, 5, "the banner pausing for the offer");
@@ -168,7 +168,7 @@ public class MenuJourneyTests
         var host = OpenMap(new MemoryPreferences());
         var lm = LevelManager.THIS;
         StartLevel(host, 1);
-        lm.Limit = 0;
+        LevelManager.Session.SetLimit(0);
         lm.CheckWinLose();
         host.Step();
         host.Click("CanvasGlobal/PreFailed/GiveUp");

@@ -35,7 +35,7 @@ public class PresentationTests
     {
         var f = BoardFixture.Build("R G B\nG B R\nB R G", goals: "COLLECT color=0 count=20 icon=piece_0");
         var lm = f.LM;
-        lm.Limit = 0;
+        LevelManager.Session.SetLimit(0);
         lm.CheckWinLose();
         Assert.Equal(GameState.PreFailed, lm.gameStatus);
         f.Host.RunFor(2f); // the offer waits for the player

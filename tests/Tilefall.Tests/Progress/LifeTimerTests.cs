@@ -206,7 +206,7 @@ public class LifeTimerTests
         host.Click("CanvasGlobal/MenuPlay/Image/Play");
         var lm = LevelManager.THIS;
         host.RunUntil(() => lm.gameStatus == GameState.Playing, 10);
-        lm.Limit = 0;
+        LevelManager.Session.SetLimit(0);
         lm.CheckWinLose();
         host.RunUntil(() =>
         {

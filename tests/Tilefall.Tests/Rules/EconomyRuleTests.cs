@@ -19,7 +19,7 @@ public class EconomyRuleTests
         var lm = LevelManager.THIS;
         int gems = enough ? lm.FailedCost : lm.FailedCost - 1;
         InitScript.Instance!.SetGems(gems);
-        lm.Limit = 0;
+        LevelManager.Session.SetLimit(0);
         lm.CheckWinLose();
         var offer = Panels.Find("PreFailed")!;
         host.RunUntil(() => offer.GetComponent<AnimationManager>()!.BannerPaused, 5, "the banner pausing for the offer");

@@ -20,8 +20,8 @@ public class LevelRecordRuleTests
         host.LoadScene(GameScene.Name);
         var lm = LevelManager.THIS;
         lm.currentLevel = 7;
-        lm.stars = stars;
-        LevelManager.Score = score;
+        LevelManager.Session.SetStars(stars);
+        LevelManager.Session.SetScore(score);
 
         lm.gameStatus = GameState.Win;
         host.Step();

@@ -75,8 +75,8 @@ public class LevelRuleTests
         var f = BoardFixture.Build("R Y G B\nG B P R\n%1 P Y R\nY R R G", mode: Target.INGREDIENT,
             goals: "COLLECT color=2 count=1 icon=piece_2\nINGREDIENT count=1 icon=ingredient_1");
         var lm = f.LM;
-        lm.targetObject[1].countCollected = 1;
-        LevelManager.Score = 1_000_000;
+        LevelManager.Session.SetCollected(lm.targetObject[1], 1);
+        LevelManager.Session.SetScore(1_000_000);
         if (ingredientFalling)
         {
             var ingredient = f.Piece(0, 2);

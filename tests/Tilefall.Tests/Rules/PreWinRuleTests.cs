@@ -17,7 +17,7 @@ public class PreWinRuleTests
             """);
         var lm = f.LM;
         var ingredient = f.Piece(2, 1);
-        lm.Limit = 0;
+        LevelManager.Session.SetLimit(0);
         lm.gameStatus = GameState.PreWinAnimations;
 
         int before = LevelManager.Score;
@@ -44,7 +44,7 @@ public class PreWinRuleTests
             Y R G B
             """);
         var lm = f.LM;
-        lm.Limit = 0;
+        LevelManager.Session.SetLimit(0);
         lm.gameStatus = GameState.PreWinAnimations;
         lm.DragBlocked = inputHeld;
 

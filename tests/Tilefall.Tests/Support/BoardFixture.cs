@@ -49,7 +49,7 @@ public sealed class BoardFixture
         host.RunUntil(() => LevelManager.THIS.IsAllItemsFallDown() && !LevelManager.THIS.DragBlocked, 10, "the fixture board settling");
 
         // Levels play with 3 to 6 colours; a test of the colour rule may still ask for fewer.
-        LevelManager.THIS.colorLimit = colorLimit;
+        LevelManager.THIS.levelDefinition.colorLimit = colorLimit;
         var fixture = new BoardFixture(host);
         fixture.Place(cells);
         host.Step();

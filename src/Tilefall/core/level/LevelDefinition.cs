@@ -2,7 +2,8 @@ namespace Tilefall;
 
 /// <summary>
 /// The values a level text sets. Loading applies a text on top of the previous values, so a keyword the text
-/// leaves out keeps what the previous level (or these defaults) gave.
+/// leaves out keeps what the previous level (or these defaults) gave. Once loaded it is only read: what changes
+/// in play is the <see cref="LevelSession"/>'s.
 /// </summary>
 public sealed class LevelDefinition
 {
@@ -15,6 +16,7 @@ public sealed class LevelDefinition
     /// <summary>Cells in row-major order: index = row × maxCols + col.</summary>
     public SquareBlocks[] levelSquaresFile = PlainCells(81);
     public LIMIT limitType = LIMIT.MOVES;
+    /// <summary>The moves or seconds the level starts with.</summary>
     public int Limit = 30;
     public int colorLimit;
     public int star1;

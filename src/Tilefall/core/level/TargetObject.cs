@@ -12,7 +12,10 @@ public partial class TargetObject
     /// <summary>Piece colour that counts for a COLLECT goal.</summary>
     public int color;
     public int targetCount;
-    public int countCollected;
+    /// <summary>What the level in play has collected towards this goal; the session counts it.</summary>
+    public int countCollected => session?.Collected(this) ?? 0;
+    internal LevelSession? session;
+    internal int slot;
     /// <summary>Line of the goal list it was read from (1-based), for messages.</summary>
     public int sourceLine;
 
@@ -20,5 +23,10 @@ public partial class TargetObject
     /// A copy for one play of the level, so counting never changes the loaded list. Memberwise on purpose:
     /// fields added in other parts of this class are copied too, and the picture and display stay shared.
     /// </summary>
-    public TargetObject DeepCopy() => (TargetObject)MemberwiseClone();
+    public TargetObject DeepCopy()
+    {
+        var copy = (TargetObject)MemberwiseClone();
+        copy.session = null;
+        return copy;
+    }
 }
