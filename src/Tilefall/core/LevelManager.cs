@@ -175,18 +175,6 @@ public partial class LevelManager : Behaviour
     /// <summary>The stored test flag asks entering the map to open the stored level at once instead.</summary>
     public static bool OpensTestLevel => StoredKeys.OpenLevelTest.Get() > 0;
 
-    static void ShowGlobal(string child)
-    {
-        var panel = World.Current.FindIncludingInactive("CanvasGlobal/" + child);
-        if (panel != null) panel.SetActive(true);
-    }
-
-    void ShowInLevel(string child)
-    {
-        var panel = Level?.transform.Find("Canvas/" + child)?.gameObject;
-        if (panel != null) panel.SetActive(true);
-    }
-
     protected override void Update()
     {
         dera?.Pause();
@@ -198,16 +186,12 @@ public partial class LevelManager : Behaviour
         // A player must never meet these: they act only in a developer session.
         if (TilefallGame.DeveloperKeys) DeveloperKeys();
 
-        if ((Input.GetKeyUp(Key.Escape) || Input.GetKeyUp(Key.Back)) && AnimationManager.BackKeyUsedFrame != Time.frameCount && !AnimationManager.AnyOpen())
-        {
-            // Leaving the program from the map asks first.
-            if (gameStatus == GameState.Map) { AnimationManager.TakeBackKey(); ShowGlobal("QuitGame"); }
-            else if (gameStatus == GameState.Playing) { AnimationManager.TakeBackKey(); ShowGlobal("MenuPause"); }
-        }
+        // The screen answers the back key (on the map it asks before leaving, in play it pauses) unless a panel took it.
+        if (Input.GetKeyUp(Key.Escape) || Input.GetKeyUp(Key.Back)) ScreenEvents.RaiseBackKey(gameStatus);
 
         // A level is never played while the window is in the background: it pauses, also when the board
         // comes into play meanwhile, and waits there for the player.
-        if (inBackground && gameStatus == GameState.Playing && !Panels.IsOpen("MenuPause")) ShowGlobal("MenuPause");
+        if (inBackground && gameStatus == GameState.Playing) ScreenEvents.RaisePlayingInBackground();
 
         if (gameStatus != GameState.Playing) return;
 
@@ -306,11 +290,11 @@ public partial class LevelManager : Behaviour
         {
             // A level that cannot be read goes back to the map with the problem logged and shown there.
             gameStatus = GameState.Map;
-            Panels.Show("LevelError");
+            ScreenEvents.RaiseLevelRefused();
             return;
         }
         Session.SetBlockLayers(levelDefinition.BlockLayers());
-        ShowInLevel("PrePlay");
+        ScreenEvents.RaiseLevelPrepared(this);
         if (InGameBoosts.Length >= 2)
         {
             InGameBoosts[0]?.gameObject.SetActive(limitType == LIMIT.MOVES);
@@ -339,7 +323,7 @@ public partial class LevelManager : Behaviour
         while (true)
         {
             // A shop opened from the boost bar stops the clock as the pause panel does.
-            if (gameStatus == GameState.Playing && limitType == LIMIT.TIME && !AnimationManager.AnyOpen())
+            if (gameStatus == GameState.Playing && limitType == LIMIT.TIME && !ScreenEvents.PanelOpen())
             {
                 Session.TickSecond();
                 if (IsAllItemsFallDown()) CheckWinLose();
