@@ -219,8 +219,11 @@ public static class MapPicturePainter
                     float minX = b.Left + px0 / Ppu, maxX = b.Left + px1 / Ppu;
                     float maxY = top - py0 / Ppu, minY = top - py1 / Ppu;
                     var segments = SegmentsNear(minX, minY, maxX, maxY, 0.5f);
-                    var decors = decor.Where(d => d.At.X + d.Size * 1.6f > minX && d.At.X - d.Size * 1.6f < maxX
-                                               && d.At.Y + d.Size * 2.4f > minY && d.At.Y - d.Size * 1.2f < maxY).ToList();
+                    var decors = new List<Decor>();
+                    foreach (var d in decor)
+                        if (d.At.X + d.Size * 1.6f > minX && d.At.X - d.Size * 1.6f < maxX
+                            && d.At.Y + d.Size * 2.4f > minY && d.At.Y - d.Size * 1.2f < maxY)
+                            decors.Add(d);
                     for (int py = py0; py < py1; py++)
                         for (int pxi = px0; pxi < px1; pxi++)
                         {

@@ -134,7 +134,8 @@ public static class MapScene
         var b = layout.Bounds;
         var levels = map.GetMapLevels();
         if (levels.Count == 0) return b;
-        float last = levels.Max(l => l.transform.position.Y);
+        float last = float.MinValue;
+        foreach (var l in levels) last = Math.Max(last, l.transform.position.Y);
         float top = Math.Clamp(last + 4.2f, Math.Min(b.Top, b.Bottom + 10.6f), b.Top);
         return b with { Top = top };
     }
