@@ -196,8 +196,15 @@ public static class MapPicturePainter
                     };
                     list.Add(new Decor(kind, at, size, Noise.Hash(cx, cy, 506)));
                 }
-            // Drawn back to front: higher on the map is further away.
-            list.Sort((p, q) => q.At.Y.CompareTo(p.At.Y));
+            // Drawn back to front: higher on the map is further away. Sorted by hand: the framework's sort over
+            // this struct was compiled at run time, when the first map was painted.
+            for (int i = 1; i < list.Count; i++)
+            {
+                var item = list[i];
+                int j = i - 1;
+                for (; j >= 0 && list[j].At.Y < item.At.Y; j--) list[j + 1] = list[j];
+                list[j + 1] = item;
+            }
             return list;
         }
 
