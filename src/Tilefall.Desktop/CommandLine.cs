@@ -102,9 +102,11 @@ static class CommandLine
         root.Subcommands.Add(CheckLevels(output));
         root.Subcommands.Add(Simulate(output));
         root.Subcommands.Add(CheckImage());
-        foreach (var help in root.Options.OfType<HelpOption>())
-            if (help.Action is HelpAction standard) help.Action = new HelpWithKeys(standard);
-        foreach (var version in root.Options.OfType<VersionOption>()) version.Action = new PrintVersion();
+        foreach (var option in root.Options)
+        {
+            if (option is HelpOption { Action: HelpAction standard } help) help.Action = new HelpWithKeys(standard);
+            else if (option is VersionOption version) version.Action = new PrintVersion();
+        }
         return root;
     }
 
@@ -250,7 +252,8 @@ static class CommandLine
 
     static PlayOptions Play(ParseResult result, Binding[] bindings)
     {
-        var o = bindings.Aggregate(new PlayOptions(), (o, b) => b.Apply(o, result));
+        var o = new PlayOptions();
+        foreach (var b in bindings) o = b.Apply(o, result);
         if (o.ScreenshotFile != null && o.Frames == null) o = o with { Frames = PlayOptions.DefaultScreenshotFrames };
         return o;
     }
@@ -372,8 +375,8 @@ static class CommandLine
         public override int Invoke(ParseResult parseResult)
         {
             var assembly = typeof(CommandLine).Assembly;
-            var version = assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
-                .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion
+            var version = System.Reflection.CustomAttributeExtensions
+                .GetCustomAttribute<System.Reflection.AssemblyInformationalVersionAttribute>(assembly)?.InformationalVersion
                 ?? assembly.GetName().Version?.ToString() ?? "unknown";
             parseResult.InvocationConfiguration.Output.WriteLine("Tilefall " + version);
             return 0;

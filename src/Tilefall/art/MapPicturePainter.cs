@@ -196,8 +196,15 @@ public static class MapPicturePainter
                     };
                     list.Add(new Decor(kind, at, size, Noise.Hash(cx, cy, 506)));
                 }
-            // Drawn back to front: higher on the map is further away.
-            list.Sort((p, q) => q.At.Y.CompareTo(p.At.Y));
+            // Drawn back to front: higher on the map is further away. Sorted by hand: the framework's sort over
+            // this struct was compiled at run time, when the first map was painted.
+            for (int i = 1; i < list.Count; i++)
+            {
+                var item = list[i];
+                int j = i - 1;
+                for (; j >= 0 && list[j].At.Y < item.At.Y; j--) list[j + 1] = list[j];
+                list[j + 1] = item;
+            }
             return list;
         }
 
@@ -219,8 +226,11 @@ public static class MapPicturePainter
                     float minX = b.Left + px0 / Ppu, maxX = b.Left + px1 / Ppu;
                     float maxY = top - py0 / Ppu, minY = top - py1 / Ppu;
                     var segments = SegmentsNear(minX, minY, maxX, maxY, 0.5f);
-                    var decors = decor.Where(d => d.At.X + d.Size * 1.6f > minX && d.At.X - d.Size * 1.6f < maxX
-                                               && d.At.Y + d.Size * 2.4f > minY && d.At.Y - d.Size * 1.2f < maxY).ToList();
+                    var decors = new List<Decor>();
+                    foreach (var d in decor)
+                        if (d.At.X + d.Size * 1.6f > minX && d.At.X - d.Size * 1.6f < maxX
+                            && d.At.Y + d.Size * 2.4f > minY && d.At.Y - d.Size * 1.2f < maxY)
+                            decors.Add(d);
                     for (int py = py0; py < py1; py++)
                         for (int pxi = px0; pxi < px1; pxi++)
                         {
