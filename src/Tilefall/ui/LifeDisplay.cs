@@ -5,8 +5,8 @@ namespace Tilefall;
 
 /// <summary>
 /// A small bar with the lives (and the countdown to the next one, or "Full") and the gem balance.
-/// Any panel or the map drops one in with <see cref="Build"/>; each instance is its own life display,
-/// so showing it catches the countdown up on the time away.
+/// Any panel or the map drops one in with <see cref="Build"/>; it only shows the profile (its life timer counts
+/// whatever the scene shows).
 /// </summary>
 public static class LifeDisplay
 {
@@ -21,7 +21,7 @@ public static class LifeDisplay
         var lives = UiKit.Node(root.transform, "Lives", new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(56, 56));
         UiKit.Image(lives, GameArt.Get("ui_heart"), raycast: false);
         var count = UiKit.Text(lives.transform, "Count", "", 30, new Vector2(0.5f, 0.5f), new Vector2(0, 1), new Vector2(56, 56), Color.White, outline: 3);
-        count.gameObject.AddComponent<NumberLabel>().value = () => InitScript.Instance?.GetLife() ?? InitScript.lifes;
+        count.gameObject.AddComponent<NumberLabel>().value = () => Profile.Current.Lives;
 
         var timer = UiKit.Text(root.transform, "Timer", "", 28, new Vector2(0, 0.5f), new Vector2(140, 0), new Vector2(140, 50), UiKit.Cream, TextAnchor.MiddleLeft);
         timer.gameObject.AddComponent<LIFESAddCounter>().text = timer;
