@@ -196,8 +196,8 @@ public partial class InitScript : Behaviour
 
     // ---- lives, gems and boosts: the profile's ----
 
-    /// <summary>The life count (never above the cap: the profile cuts it when it is read or the cap lowered).</summary>
-    public int GetLife() => P.Lives;
+    /// <summary>The life count, read as the cap when set above it; reading stores nothing.</summary>
+    public int GetLife() => Math.Min(P.Lives, P.LifeCap);
 
     public void AddLife(int count) => P.AddLife(count);
 

@@ -21,7 +21,7 @@ public static class LifeDisplay
         var lives = UiKit.Node(root.transform, "Lives", new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(56, 56));
         UiKit.Image(lives, GameArt.Get("ui_heart"), raycast: false);
         var count = UiKit.Text(lives.transform, "Count", "", 30, new Vector2(0.5f, 0.5f), new Vector2(0, 1), new Vector2(56, 56), Color.White, outline: 3);
-        count.gameObject.AddComponent<NumberLabel>().value = () => Profile.Current.Lives;
+        count.gameObject.AddComponent<NumberLabel>().value = () => InitScript.Instance?.GetLife() ?? InitScript.lifes;
 
         var timer = UiKit.Text(root.transform, "Timer", "", 28, new Vector2(0, 0.5f), new Vector2(140, 0), new Vector2(140, 50), UiKit.Cream, TextAnchor.MiddleLeft);
         timer.gameObject.AddComponent<LIFESAddCounter>().text = timer;

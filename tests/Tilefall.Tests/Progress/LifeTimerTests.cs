@@ -50,6 +50,19 @@ public class LifeTimerTests
     }
 
     [Fact]
+    public void The_countdown_runs_and_a_life_comes_back_with_no_life_display_showing()
+    {
+        var host = ProfileKit.OpenMap(Profile(4, 30, StoredDate.Format(ProfileKit.Noon)));
+        host.World.Find("LevelsMap/MapHud")!.SetActive(false);
+        host.RunFor(10);
+        Assert.Null(host.World.Find("LevelsMap/MapHud/LifeDisplay/Timer"));
+        Assert.InRange(InitScript.RestLifeTimer, 19.5f, 20.5f);
+        host.RunFor(20);                          // reaches 1 s: the life is given and stored
+        Assert.Equal((5, 5), (InitScript.lifes, host.World.Prefs.GetInt("Lifes")));
+        host.ThrowIfErrors();
+    }
+
+    [Fact]
     public void Two_life_displays_showing_at_once_do_not_run_the_countdown_twice_as_fast()
     {
         var clock = ProfileKit.Clock();

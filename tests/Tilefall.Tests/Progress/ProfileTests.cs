@@ -53,6 +53,22 @@ public class ProfileTests
     }
 
     [Fact]
+    public void Reading_the_lives_stores_nothing_even_above_the_cap()
+    {
+        var prefs = new ProfileKit.SaveRecorder();
+        prefs.SetInt("Lauched", 1);
+        prefs.SetInt("Lifes", 3);
+        var host = ProfileKit.OpenMap(prefs);
+        prefs.Saved.Clear();
+        InitScript.lifes = 8;                        // in memory only
+        Assert.Equal(5, InitScript.Instance!.GetLife());
+        host.RunFor(1);                              // the displays read it every frame
+        Assert.Equal(3, prefs.GetInt("Lifes"));
+        Assert.Empty(prefs.Saved);
+        host.ThrowIfErrors();
+    }
+
+    [Fact]
     public void The_profile_is_ready_before_the_controller_first_enters_the_map()
     {
         var prefs = new MemoryPreferences();
