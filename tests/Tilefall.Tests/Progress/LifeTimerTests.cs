@@ -23,7 +23,7 @@ public class LifeTimerTests
     {
         var clock = ProfileKit.Clock();
         var host = ProfileKit.OpenMap(Profile(4, 960, StoredDate.Format(ProfileKit.Noon)), clock);
-        InitScript.RestLifeTimer = 960;
+        Tilefall.Profile.Current.Timer.SetCountdown(960);
         host.FrameTime = 0.25f;
         host.RunFor(958.75f);
         Assert.Equal(4, InitScript.lifes);
@@ -41,7 +41,7 @@ public class LifeTimerTests
     {
         var clock = ProfileKit.Clock();
         var host = ProfileKit.OpenMap(Profile(5, 960, StoredDate.Format(ProfileKit.Noon)), clock);
-        InitScript.RestLifeTimer = 4;             // the countdown wraps on at full lives
+        Tilefall.Profile.Current.Timer.SetCountdown(4); // the countdown wraps on at full lives
         InitScript.Instance!.SpendLife(1);
         host.RunFor(10);
         Assert.Equal(4, InitScript.lifes);
@@ -67,7 +67,7 @@ public class LifeTimerTests
     {
         var clock = ProfileKit.Clock();
         var host = ProfileKit.OpenMap(Profile(3, 960, StoredDate.Format(ProfileKit.Noon)), clock);
-        InitScript.RestLifeTimer = 960;
+        Tilefall.Profile.Current.Timer.SetCountdown(960);
         for (int i = 0; i < 10; i++)             // ten seconds on the map, the wall clock moving with the frames
         {
             clock.Advance(TimeSpan.FromSeconds(1));
@@ -245,10 +245,11 @@ public class LifeTimerTests
     public void The_countdown_text_follows_a_changed_hours_setting_within_the_same_second()
     {
         var host = ProfileKit.OpenMap(Profile(4, 960, StoredDate.Format(ProfileKit.Noon)));
-        InitScript.RestLifeTimer = 3725.9f;
+        var profile = Tilefall.Profile.Current;
+        profile.Timer.SetCountdown(3725.9f);
         host.Step();
         Assert.Equal("62:05", host.MapTimerText());
-        InitScript.Instance!.TotalTimeForRestLifeHours = 1;
+        profile.SetLifePeriod(1, profile.LifePeriodMinutes, profile.LifePeriodSeconds);
         host.Step();
         Assert.Equal("01:02:05", host.MapTimerText());
         host.ThrowIfErrors();
