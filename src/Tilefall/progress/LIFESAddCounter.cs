@@ -10,6 +10,21 @@ public class LIFESAddCounter : Behaviour
 {
     public UIText? text;
 
+    /// <summary>Seconds one life takes: the profile's period.</summary>
+    public float TotalTimeForRestLife => Profile.Current.LifePeriod;
+
+    /// <summary>Whether the life timer is counting (it has caught up on the time away).</summary>
+    public bool startTimer => Profile.Current.Timer.Running;
+
+    /// <summary>The life timer's catch-up on time away: false when it refilled every life.</summary>
+    public bool CheckPassedTime() => Profile.Current.Timer.CatchUp();
+
+    /// <summary>Advances the life timer by <paramref name="tick"/> seconds.</summary>
+    public void TimeCount(float tick) => Profile.Current.Timer.Count(tick);
+
+    /// <summary>Starts the countdown again from a whole period.</summary>
+    public void ResetTimer() => Profile.Current.Timer.SetCountdown(Profile.Current.LifePeriod);
+
     // The text shown last, by whole second and form: the hours setting can change while the second stands.
     (int seconds, bool withHours) _shown = (int.MinValue, false);
     Profile? _bound;

@@ -25,6 +25,9 @@ public sealed class LifeTimer
     /// <summary>Seconds left until the next life.</summary>
     public float Countdown { get; private set; }
 
+    /// <summary>Whether the time away has been caught up and the frames count the countdown down.</summary>
+    public bool Running => _running;
+
     /// <summary>The moment from which the countdown measures time away, as stored date text (UTC).</summary>
     public string DateOfExit { get; private set; } = "";
 
@@ -67,7 +70,7 @@ public sealed class LifeTimer
     }
 
     /// <summary>The catch-up: false when the time away refilled every life, true when the countdown runs on.</summary>
-    bool CatchUp()
+    public bool CatchUp()
     {
         var p = _profile;
         if (!StoredDate.TryParse(DateOfExit, out _))
@@ -93,8 +96,8 @@ public sealed class LifeTimer
         return true;
     }
 
-    /// <summary>Advances the countdown by one frame's time; gives a life when it reaches one second.</summary>
-    void Count(float tick)
+    /// <summary>Advances the countdown by <paramref name="tick"/> seconds; gives a life when it reaches one second.</summary>
+    public void Count(float tick)
     {
         var p = _profile;
         float period = p.LifePeriod;
