@@ -89,8 +89,7 @@ static partial class StartupBench
         timing.Mark("main");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(PlayOptions.DefaultWidth, PlayOptions.DefaultHeight, "Tilefall");
-        if (!Raylib.IsWindowReady()) return 1;
+        WindowStart.Open(PlayOptions.DefaultWidth, PlayOptions.DefaultHeight, "Tilefall");
         timing.Mark("window");
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
