@@ -41,6 +41,8 @@ public sealed record PlayOptions
     public int? Frames { get; init; }
     /// <summary>Print the start-up milestones (first frame drawn, art and sound generation).</summary>
     public bool Timing { get; init; }
+    /// <summary>How the window draws its frames.</summary>
+    public RedrawMode Redraw { get; init; }
 }
 
 /// <summary>
@@ -83,7 +85,12 @@ static class CommandLine
             (o, v) => o with { ScreenshotFile = v }),
         Bind(Whole("--frames", "N", "run N frames, then exit", 1), (o, v) => o with { Frames = v }),
         Bind(Flag("--timing", "print the start-up times: window, first drawn frame, art and sound generation"), (o, v) => o with { Timing = v }),
+        Bind(Redraw(), (o, v) => o with { Redraw = v }),
     ];
+
+    static Option<RedrawMode> Redraw() =>
+        Value("--redraw", "full|auto", "auto (the default) redraws only what changed since the last frame, to the same pixels; full draws every frame whole (for a driver that misbehaves, and for comparison)",
+            (n, v) => OneOf("full", "auto")(n, v) == "full" ? RedrawMode.Full : RedrawMode.Auto);
 
     /// <summary>The whole command line: playing (the root), and the subcommands.</summary>
     public static RootCommand Declare(TextWriter output) => Declare(output, out _);

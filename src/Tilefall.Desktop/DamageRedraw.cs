@@ -103,6 +103,9 @@ sealed class DamageRedraw<T>(IRedrawTarget<T> target) where T : IEquatable<T>
     /// <summary>The boxes the last frame drawn in part redrew.</summary>
     public ReadOnlySpan<ScreenBox> LastRegions => _regions.AsSpan(0, _regionCount);
 
+    /// <summary>False: every frame is drawn whole, and nothing is kept to draw the next in part.</summary>
+    public bool Partial { get; set; } = true;
+
     public void Begin(int width, int height)
     {
         (_draws, _last) = (_last, _draws);
@@ -129,6 +132,15 @@ sealed class DamageRedraw<T>(IRedrawTarget<T> target) where T : IEquatable<T>
     {
         _regionCount = 0;
         _sinceWhole++;
+        if (!Partial)
+        {
+            _whole++;
+            _stale.Clear();
+            _held = false;
+            target.Clear();
+            foreach (var d in _draws) target.Issue(d);
+            return;
+        }
         if (_held && comparable && FindDamage(out long damage))
         {
             _partial++;

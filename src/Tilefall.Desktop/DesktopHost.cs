@@ -50,6 +50,7 @@ static class DesktopHost
         var building = Handover.Start(() => Build(o, install, dataDir, seed, log, audio, timing, firstScene), "game build");
 
         using var window = Window.Open(o.Width, o.Height, log, timing: timing, drawing: drawing, audioLater: true);
+        window.Renderer.SetRedraw(o.Redraw);
         var (world, prefs) = building.Join();
         world.TextMeasurer = window.Font;
         world.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
