@@ -124,10 +124,15 @@ static class CommandLine
         var minutes = new Option<double?>("--minutes") { HelpName = "M", Description = "with --window: the bot plays for M minutes instead of a number of frames (for the memory figures)" };
         var startup = Flag("--startup", "start the program afresh to its first drawn frame, against an empty window");
         var map = Flag("--map", "the level map with 100 won levels, scrolled every frame, instead of the busy world (with --window: in a real window)");
+        var scene = Value("--scene", WindowScene.Names, "with --window: instead of the bot's play, one case where everything moves, again and again, only its frames measured: the board reshuffled, the board sliding in, a panel fading in, the map scrolling",
+            OneOf(WindowScene.Names.Split('|')));
+        var redraw = Redraw();
+        // Takes the screen for one that does not keep the last frame, as other drivers; not for people.
+        var snapshotScreen = new Option<bool>("--screen-loses-frame") { Hidden = true };
         // The reference that --startup runs; not for people.
         var emptyWindow = new Option<bool>("--empty-window") { Hidden = true };
         var command = new Command("bench", "time the engine's frame loop on a busy world without a window, a level in a real window (--window), or the start-up (--startup); use -c Release for real figures")
-            { frames, draw, window, level, minutes, startup, map, emptyWindow };
+            { frames, draw, window, level, minutes, startup, map, emptyWindow, scene, redraw, snapshotScreen };
         command.Validators.Add(c =>
         {
             bool given(Option o) => c.GetResult(o) is { Implicit: false };
@@ -136,6 +141,8 @@ static class CommandLine
             if (given(map) && given(level)) c.AddError("bench: --map shows the map, not a level");
             if (given(minutes) && (!given(window) || given(map))) c.AddError("bench: --minutes is for --window");
             if (c.GetResult(minutes) is { Implicit: false } && c.GetValue(minutes) is not > 0) c.AddError("bench: --minutes must be more than 0");
+            if ((given(scene) || given(redraw) || given(snapshotScreen)) && (!given(window) || given(map))) c.AddError("bench: --scene and --redraw are for --window");
+            if (given(scene) && given(minutes)) c.AddError("bench: --scene runs a number of frames, not minutes");
         });
         command.SetAction(r =>
         {
@@ -146,7 +153,9 @@ static class CommandLine
                 return r.GetValue(window) ? MapBench.RunWindow(n ?? WindowBench.DefaultFrames, output)
                     : MapBench.RunHeadless(n ?? WindowBench.DefaultFrames, r.GetValue(draw), output);
             int? levelGiven = r.GetResult(level) is { Implicit: false } ? r.GetValue(level) : null;
-            if (r.GetValue(window)) return WindowBench.Run(n ?? WindowBench.DefaultFrames, levelGiven ?? WindowBench.DefaultLevel, output, r.GetValue(minutes));
+            if (r.GetValue(window))
+                return WindowBench.Run(n ?? WindowBench.DefaultFrames, levelGiven ?? WindowBench.DefaultLevel, output, r.GetValue(minutes),
+                    r.GetResult(scene) is { Implicit: false } ? r.GetValue(scene) : null, r.GetValue(redraw), screenKeeps: !r.GetValue(snapshotScreen));
             if (levelGiven is { } played) return GameBench.Run(played, n ?? GameBench.DefaultFrames, output);
             var settings = new BenchSettings();
             if (n != null) settings = settings with { Frames = n.Value };

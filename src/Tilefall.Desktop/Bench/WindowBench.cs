@@ -91,7 +91,10 @@ static class WindowBench
 
     /// <param name="minutes">when given, the bot plays for that long instead of <paramref name="frames"/> frames
     /// (the memory goal wants a long run); the empty window still runs <paramref name="frames"/> frames.</param>
-    public static int Run(int frames, int level, TextWriter output, double? minutes = null)
+    /// <param name="scene">one of <see cref="WindowScene.Names"/>: that case played again and again, only its frames measured, instead of the bot's play.</param>
+    /// <param name="screenKeeps">false: the screen is taken for one that does not keep the last frame, as on other drivers (the snapshot is put back under each frame drawn in part).</param>
+    public static int Run(int frames, int level, TextWriter output, double? minutes = null, string? sceneName = null,
+        RedrawMode redraw = RedrawMode.Auto, bool screenKeeps = true)
     {
         if (DisplayCheck.Problem() is { } noDisplay)
         {
@@ -100,15 +103,17 @@ static class WindowBench
         }
         var install = GameEntry.Installer ?? throw new InvalidOperationException("this build has no game to run");
         var dataDir = Directory.CreateTempSubdirectory("tilefall-bench-").FullName;
+        var scene = sceneName != null ? WindowScene.For(sceneName) : null;
         try
         {
             var log = new Log();
             var errors = new ErrorLogSink();
             log.AddSink(errors);
             using var window = Window.Open(PlayOptions.DefaultWidth, PlayOptions.DefaultHeight, log, capped: false);
-            var prefs = new MemoryPreferences();
-            var world = window.CreateWorld(1, prefs, log, dataDir);
-            install(world, new GameLaunch(level, null, NoAds: true));
+            window.Renderer.SetRedraw(redraw, screenKeeps);
+            var prefs = scene?.Preferences(level) ?? new MemoryPreferences();
+            var world = window.CreateWorld(1, prefs, log, dataDir, scene?.Content);
+            install(world, new GameLaunch(scene == null || sceneName != "map" ? level : null, null, NoAds: true));
             window.Preload(null);
             world.Scenes.LoadNow("game");
 
@@ -136,9 +141,16 @@ static class WindowBench
             window.Renderer.ResetCounts();
             var playFor = minutes is { } m ? TimeSpan.FromMinutes(m) : TimeSpan.MaxValue;
             int played = 0;
+            // A scene's frames that do not show its movement are played but not counted (i stays put).
             for (int i = -WarmupFrames; (minutes != null ? clock.Elapsed < playFor : i < frames) && !Raylib.WindowShouldClose(); i++)
             {
-                if (i == 0)
+                bool counted = true;
+                if (scene != null)
+                {
+                    counted = scene.Feed(world);
+                    if (!counted && i >= 0) i--;
+                }
+                if (i == 0 && counted)
                 {
                     cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
                     askedAtStart = window.Renderer.CacheCounts.Asked;
@@ -149,7 +161,7 @@ static class WindowBench
                     gen0 = GC.CollectionCount(0);
                 }
                 long t0 = Stopwatch.GetTimestamp();
-                autoplay.Feed(world);
+                if (scene == null) autoplay.Feed(world);
                 world.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
                 world.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
                 Raylib.BeginDrawing();
@@ -157,7 +169,7 @@ static class WindowBench
                 long t1 = Stopwatch.GetTimestamp();
                 Raylib.EndDrawing();
                 long t2 = Stopwatch.GetTimestamp();
-                if (i >= 0)
+                if (i >= 0 && counted)
                 {
                     double step = Ms(t1 - t0), swap = Ms(t2 - t1);
                     int slot = game.Slots.Next();
@@ -176,7 +188,7 @@ static class WindowBench
                         clock.Elapsed.TotalSeconds, Environment.WorkingSet / 1048576.0, gc.TotalCommittedBytes / 1048576.0, gc.HeapSizeBytes / 1048576.0));
                 }
                 // A long run replays the level, as a player opening it again would.
-                if (!autoplay.Driving && LevelManager.THIS is { } lm && lm.gameStatus is GameState.Win or GameState.GameOver or GameState.PreFailed or GameState.Map)
+                if (scene == null && !autoplay.Driving && LevelManager.THIS is { } lm && lm.gameStatus is GameState.Win or GameState.GameOver or GameState.PreFailed or GameState.Map)
                 {
                     prefs.SetInt("OpenLevel", level);
                     prefs.SetInt("OpenLevelTest", 1);
@@ -213,8 +225,10 @@ static class WindowBench
 
             var emptyCpu = Process.GetCurrentProcess().TotalProcessorTime - emptyCpu0;
             var ic = CultureInfo.InvariantCulture;
-            output.WriteLine($"Tilefall window bench: level {level} played by the bot ({played} frames{(game.Slots.Kept < played ? $", percentiles from a uniform sample of {game.Slots.Kept}" : "")}), then an empty window ({empty.Count} frames), each after {WarmupFrames} warm-up, " +
-                             $"{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, frames not capped ({BenchCommand.BuildKind()})");
+            string what = scene != null ? $"{scene.Title} ({played} of its frames measured" : $"level {level} played by the bot ({played} frames";
+            string how = redraw == RedrawMode.Full ? "--redraw full" : screenKeeps ? "--redraw auto" : "--redraw auto, the screen taken for one that does not keep the last frame";
+            output.WriteLine($"Tilefall window bench: {what}{(game.Slots.Kept < played ? $", percentiles from a uniform sample of {game.Slots.Kept}" : "")}), then an empty window ({empty.Count} frames), each after {WarmupFrames} warm-up, " +
+                             $"{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, frames not capped, {how} ({BenchCommand.BuildKind()})");
             output.WriteLine("                      p50 ms    p99 ms    max ms");
             Row(output, "game update", game.Update);
             Row(output, "game draw", game.Draw);
@@ -256,6 +270,7 @@ static class WindowBench
         }
         finally
         {
+            scene?.Dispose();
             try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
         }
     }
