@@ -129,10 +129,11 @@ static class CommandLine
         var redraw = Redraw();
         // Takes the screen for one that does not keep the last frame, as other drivers; not for people.
         var snapshotScreen = new Option<bool>("--screen-loses-frame") { Hidden = true };
+        var shot = Value("--screenshot", "FILE", "with --window: save a PNG of the last frame measured", (n, v) => FullPath(n, v));
         // The reference that --startup runs; not for people.
         var emptyWindow = new Option<bool>("--empty-window") { Hidden = true };
         var command = new Command("bench", "time the engine's frame loop on a busy world without a window, a level in a real window (--window), or the start-up (--startup); use -c Release for real figures")
-            { frames, draw, window, level, minutes, startup, map, emptyWindow, scene, redraw, snapshotScreen };
+            { frames, draw, window, level, minutes, startup, map, emptyWindow, scene, redraw, snapshotScreen, shot };
         command.Validators.Add(c =>
         {
             bool given(Option o) => c.GetResult(o) is { Implicit: false };
@@ -141,7 +142,7 @@ static class CommandLine
             if (given(map) && given(level)) c.AddError("bench: --map shows the map, not a level");
             if (given(minutes) && (!given(window) || given(map))) c.AddError("bench: --minutes is for --window");
             if (c.GetResult(minutes) is { Implicit: false } && c.GetValue(minutes) is not > 0) c.AddError("bench: --minutes must be more than 0");
-            if ((given(scene) || given(redraw) || given(snapshotScreen)) && (!given(window) || given(map))) c.AddError("bench: --scene and --redraw are for --window");
+            if ((given(scene) || given(redraw) || given(snapshotScreen) || given(shot)) && (!given(window) || given(map))) c.AddError("bench: --scene, --redraw and --screenshot are for --window");
             if (given(scene) && given(minutes)) c.AddError("bench: --scene runs a number of frames, not minutes");
         });
         command.SetAction(r =>
@@ -154,8 +155,12 @@ static class CommandLine
                     : MapBench.RunHeadless(n ?? WindowBench.DefaultFrames, r.GetValue(draw), output);
             int? levelGiven = r.GetResult(level) is { Implicit: false } ? r.GetValue(level) : null;
             if (r.GetValue(window))
-                return WindowBench.Run(n ?? WindowBench.DefaultFrames, levelGiven ?? WindowBench.DefaultLevel, output, r.GetValue(minutes),
-                    r.GetResult(scene) is { Implicit: false } ? r.GetValue(scene) : null, r.GetValue(redraw), screenKeeps: !r.GetValue(snapshotScreen));
+            {
+                var sceneName = r.GetResult(scene) is { Implicit: false } ? r.GetValue(scene) : null;
+                return WindowBench.Run(n ?? WindowBench.DefaultFrames, levelGiven ?? (sceneName != null ? WindowScene.DefaultLevel : WindowBench.DefaultLevel), output, r.GetValue(minutes),
+                    sceneName, r.GetValue(redraw), screenKeeps: !r.GetValue(snapshotScreen),
+                    r.GetResult(shot) is { Implicit: false } ? r.GetValue(shot) : null);
+            }
             if (levelGiven is { } played) return GameBench.Run(played, n ?? GameBench.DefaultFrames, output);
             var settings = new BenchSettings();
             if (n != null) settings = settings with { Frames = n.Value };

@@ -180,7 +180,7 @@ static class DesktopHost
     static void ToggleFullScreen() => Raylib.ToggleBorderlessWindowed();
 
     /// <summary>Writes the frame drawn so far (call before the buffers swap) to a PNG.</summary>
-    static unsafe bool SaveScreen(string path, Log log)
+    internal static unsafe bool SaveScreen(string path, Log log)
     {
         // Drawing is batched; what is still queued is not in the frame buffer yet.
         Rlgl.DrawRenderBatchActive();

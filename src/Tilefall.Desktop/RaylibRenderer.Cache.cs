@@ -18,7 +18,7 @@ sealed unsafe partial class RaylibRenderer : IRedrawTarget<RaylibRenderer.Drawn>
     public readonly record struct Drawn(DrawnKind Kind, object? What, int Version, RectInt Source, Vector2 Position, Vector2 Size, Vector2 Pivot, float Angle, Color Color);
 
     DamageRedraw<Drawn>? _redraw;
-    ScreenSnapshot? _snapshot;
+    ScreenSnapshot? _snapshot, _under;
     // While it looks, the screen is read at each frame's start and end; the snapshot is used meanwhile.
     ScreenWatch _watch = new(RedrawMode.Auto);
     byte[] _readBack = [];
@@ -33,6 +33,9 @@ sealed unsafe partial class RaylibRenderer : IRedrawTarget<RaylibRenderer.Drawn>
     /// <summary>Frames drawn in part over the last one, frames drawn whole, whole snapshots taken, and draws asked for, since the renderer started.</summary>
     public (long Partial, long Whole, long Snapshots, long Asked) CacheCounts =>
         _redraw is { Counts: var c } ? (c.Partial, c.Whole, c.Snapshots, _asked) : (0, 0, 0, _asked);
+
+    /// <summary>Frames drawn whole that began from the copy of what lay under the last one, and copies taken, since the renderer started.</summary>
+    public (long Put, long Taken) UnderCounts => _redraw?.UnderCounts ?? default;
 
     /// <summary>Share of the screen the frames drawn in part redrew, summed since the renderer started.</summary>
     public double RedrawnShare { get; private set; }
@@ -202,10 +205,32 @@ sealed unsafe partial class RaylibRenderer : IRedrawTarget<RaylibRenderer.Drawn>
         return true;
     }
 
+    public bool TakeUnder()
+    {
+        // Not in the first frame, which the start waits for (making the buffer takes tens of milliseconds).
+        if (!_drawnBefore || Raylib.GetRenderWidth() != _width || Raylib.GetRenderHeight() != _height) return false;
+        if (_under == null || _under.Width != _width || _under.Height != _height)
+        {
+            _under?.Dispose();
+            _under = ScreenSnapshot.TryCreate(_width, _height);
+            if (_under == null) return false;
+        }
+        _under.Take();
+        return true;
+    }
+
+    public void PutUnder()
+    {
+        Counted(0);
+        _under!.Put();
+    }
+
     void DisposeCache()
     {
         _snapshot?.Dispose();
         _snapshot = null;
+        _under?.Dispose();
+        _under = null;
         _redraw = null;
     }
 }

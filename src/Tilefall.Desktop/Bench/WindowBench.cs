@@ -94,7 +94,7 @@ static class WindowBench
     /// <param name="scene">one of <see cref="WindowScene.Names"/>: that case played again and again, only its frames measured, instead of the bot's play.</param>
     /// <param name="screenKeeps">false: the screen is taken for one that does not keep the last frame, as on other drivers (the snapshot is put back under each frame drawn in part).</param>
     public static int Run(int frames, int level, TextWriter output, double? minutes = null, string? sceneName = null,
-        RedrawMode redraw = RedrawMode.Auto, bool screenKeeps = true)
+        RedrawMode redraw = RedrawMode.Auto, bool screenKeeps = true, string? screenshot = null)
     {
         if (DisplayCheck.Problem() is { } noDisplay)
         {
@@ -125,6 +125,7 @@ static class WindowBench
             var cpu0 = TimeSpan.Zero;
             long askedAtStart = 0;
             var cacheAtStart = window.Renderer.CacheCounts;
+            var underAtStart = window.Renderer.UnderCounts;
             double shareAtStart = 0;
             int gen0 = 0;
             var clock = Stopwatch.StartNew();
@@ -155,6 +156,7 @@ static class WindowBench
                     cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
                     askedAtStart = window.Renderer.CacheCounts.Asked;
                     cacheAtStart = window.Renderer.CacheCounts;
+                    underAtStart = window.Renderer.UnderCounts;
                     shareAtStart = window.Renderer.RedrawnShare;
                     window.Renderer.ResetCounts();
                     allocated = GC.GetAllocatedBytesForCurrentThread();
@@ -167,6 +169,8 @@ static class WindowBench
                 Raylib.BeginDrawing();
                 world.Step(DesktopHost.FixedFrameTime, draw);
                 long t1 = Stopwatch.GetTimestamp();
+                // The last frame measured, as drawn: the same with --redraw full and auto (the game steps evenly).
+                if (screenshot != null && counted && i == frames - 1 && !DesktopHost.SaveScreen(screenshot, log)) return 1;
                 Raylib.EndDrawing();
                 long t2 = Stopwatch.GetTimestamp();
                 if (i >= 0 && counted)
@@ -244,9 +248,11 @@ static class WindowBench
                 gameCpu.TotalMilliseconds / perFrame / Math.Max(1e-9, emptyCpu.TotalMilliseconds / Math.Max(1, empty.Count))));
             var cache = window.Renderer.CacheCounts;
             long partial = cache.Partial - cacheAtStart.Partial, whole = cache.Whole - cacheAtStart.Whole;
-            output.WriteLine(string.Format(ic, "game frames redrawn only where they changed since the last: {0:0}%, redrawing {1:0.0}% of the screen on average; {2} drawn whole, {3} whole snapshots taken; {4}",
+            var under = window.Renderer.UnderCounts;
+            output.WriteLine(string.Format(ic, "game frames redrawn only where they changed since the last: {0:0}%, redrawing {1:0.0}% of the screen on average; {2} drawn whole ({5} of them begun from a copy of what lay under the last, {6} copies taken), {3} whole snapshots taken; {4}",
                 100.0 * partial / Math.Max(1, partial + whole), 100.0 * (window.Renderer.RedrawnShare - shareAtStart) / Math.Max(1, partial), whole, cache.Snapshots - cacheAtStart.Snapshots,
-                window.Renderer.KeepsFrame ? "the screen keeps the last frame, no snapshot is put back" : "the snapshot is put back under each frame drawn in part"));
+                window.Renderer.KeepsFrame ? "the screen keeps the last frame, no snapshot is put back" : "the snapshot is put back under each frame drawn in part",
+                under.Put - underAtStart.Put, under.Taken - underAtStart.Taken));
             var (pages, own) = window.Renderer.TextureCount;
             output.WriteLine(string.Format(ic, "a game frame asks for {0:0} draws and draws {1:0} things{6}: {2:0.0} texture changes, {3:0.0} blend mode changes; textures: {4} atlas page(s), {5} of their own",
                 asked / perFrame, counts.Draws / perFrame, counts.TextureChanges / perFrame, counts.BlendChanges / perFrame, pages, own,

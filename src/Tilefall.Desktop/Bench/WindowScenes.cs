@@ -9,6 +9,8 @@ namespace Tilefall.Desktop;
 abstract class WindowScene
 {
     public const string Names = "reshuffle|slide|panel|map";
+    /// <summary>The level played unless one is given: the first level's lesson dims the board and takes the back key.</summary>
+    public const int DefaultLevel = 2;
 
     public static WindowScene For(string name) => name switch
     {
@@ -107,7 +109,7 @@ abstract class WindowScene
                 case 1:
                     world.Input.SetKey(Key.Escape, false);
                     _step = 2;
-                    return true;
+                    break;
                 case 2 when panel is { activeSelf: true } && !showing:
                     world.Input.SetKey(Key.Escape, true);
                     _step = 3;

@@ -62,7 +62,7 @@ public class DesktopTests
     [InlineData("simulate --level 1 --content /no/such/folder/here", "no folder")]
     [InlineData("bench --frames 0", "--frames must be at least 1")]
     [InlineData("bench --draw 3", "unexpected argument \"3\"")]
-    [InlineData("bench --scene map", "--scene and --redraw are for --window")]
+    [InlineData("bench --scene map", "--scene, --redraw and --screenshot are for --window")]
     [InlineData("bench --window --scene spin", "--scene wants reshuffle or slide or panel or map (got \"spin\")")]
     [InlineData("check-levels /no/such/folder/here", "no folder")]
     [InlineData("check-levels . --content .", "takes its folder once")]
