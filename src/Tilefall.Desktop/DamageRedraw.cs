@@ -50,8 +50,8 @@ interface IRedrawTarget<T>
     bool KeepsFrame { get; }
     /// <summary>Copies the screen as drawn so far into a buffer of its own (what lies under the rest of the frame). False: none can be kept.</summary>
     bool TakeUnder();
-    /// <summary>Puts that copy back over the whole screen, exactly as it was taken.</summary>
-    void PutUnder();
+    /// <summary>Puts that copy back in the box, exactly as it was taken.</summary>
+    void PutUnder(in ScreenBox box);
 }
 
 /// <summary>
@@ -113,7 +113,7 @@ sealed class DamageRedraw<T>(IRedrawTarget<T> target) where T : IEquatable<T>
     public (long Partial, long Whole, long Snapshots) Counts => (_partial, _whole, _snapshots);
     long _partial, _whole, _snapshots;
 
-    /// <summary>Frames drawn whole that began from the copy of what lay under the last one, and copies taken.</summary>
+    /// <summary>Frames drawn whole and boxes redrawn that began from the copy of what lay under a frame drawn whole, and copies taken.</summary>
     public (long Put, long Taken) UnderCounts => (_underPuts, _underTakes);
     long _underPuts, _underTakes;
 
@@ -165,6 +165,8 @@ sealed class DamageRedraw<T>(IRedrawTarget<T> target) where T : IEquatable<T>
             bool keeps = target.KeepsFrame;
             if (!keeps) target.PutSnapshot();
             long redrawn = 0;
+            // The copy of what lay under a frame drawn whole stands for this frame's first draws while they are the same.
+            int under = _underHeld && Leading(_under, _underHashes, _under.Count) == _under.Count ? _under.Count : 0;
             for (int r = 0; r < _regionCount; r++)
             {
                 var region = _regions[r];
@@ -172,8 +174,14 @@ sealed class DamageRedraw<T>(IRedrawTarget<T> target) where T : IEquatable<T>
                 // What a draw hides all over the box (the backdrop) needs neither the clear nor the draws before it.
                 int from = _draws.Count - 1;
                 while (from >= 0 && !(_boxes[from].Meets(region) && target.Hides(_draws[from], region))) from--;
-                target.BeginRegion(region, clear: from < 0);
-                for (int i = Math.Max(from, 0); i < _draws.Count; i++)
+                bool fromUnder = under > 0 && under > from;
+                target.BeginRegion(region, clear: from < 0 && !fromUnder);
+                if (fromUnder)
+                {
+                    _underPuts++;
+                    target.PutUnder(region);
+                }
+                for (int i = fromUnder ? under : Math.Max(from, 0); i < _draws.Count; i++)
                     if (_boxes[i].Meets(region)) target.Issue(_draws[i]);
                 target.EndRegion();
             }
@@ -229,7 +237,7 @@ sealed class DamageRedraw<T>(IRedrawTarget<T> target) where T : IEquatable<T>
         if (_underHeld && shared == _under.Count && shared > from)
         {
             _underPuts++;
-            target.PutUnder();
+            target.PutUnder(screen);
             for (int i = shared; i < n; i++) target.Issue(_draws[i]);
             return;
         }

@@ -249,9 +249,10 @@ static class WindowBench
             var cache = window.Renderer.CacheCounts;
             long partial = cache.Partial - cacheAtStart.Partial, whole = cache.Whole - cacheAtStart.Whole;
             var under = window.Renderer.UnderCounts;
-            output.WriteLine(string.Format(ic, "game frames redrawn only where they changed since the last: {0:0}%, redrawing {1:0.0}% of the screen on average; {2} drawn whole ({5} of them begun from a copy of what lay under the last, {6} copies taken), {3} whole snapshots taken; {4}",
+            output.WriteLine(string.Format(ic, "game frames redrawn only where they changed since the last: {0:0}%, redrawing {1:0.0}% of the screen on average; {2} drawn whole, {3} whole snapshots taken; {5} frames or boxes begun from a copy of what lay under a frame drawn whole, {6} copies taken; {4}",
                 100.0 * partial / Math.Max(1, partial + whole), 100.0 * (window.Renderer.RedrawnShare - shareAtStart) / Math.Max(1, partial), whole, cache.Snapshots - cacheAtStart.Snapshots,
-                window.Renderer.KeepsFrame ? "the screen keeps the last frame, no snapshot is put back" : "the snapshot is put back under each frame drawn in part",
+                redraw == RedrawMode.Full ? "every frame drawn whole (--redraw full)"
+                    : window.Renderer.KeepsFrame ? "the screen keeps the last frame, no snapshot is put back" : "the snapshot is put back under each frame drawn in part",
                 under.Put - underAtStart.Put, under.Taken - underAtStart.Taken));
             var (pages, own) = window.Renderer.TextureCount;
             output.WriteLine(string.Format(ic, "a game frame asks for {0:0} draws and draws {1:0} things{6}: {2:0.0} texture changes, {3:0.0} blend mode changes; textures: {4} atlas page(s), {5} of their own",

@@ -86,10 +86,12 @@ public class DamageRedrawTests
             _under = (long[])Pixels.Clone();
             return true;
         }
-        public void PutUnder()
+        public void PutUnder(in ScreenBox box)
         {
             UnderPuts++;
-            _under!.CopyTo(Pixels, 0);
+            for (int y = Math.Max(box.Y0, _clip.Y0); y < Math.Min(box.Y1, _clip.Y1); y++)
+                for (int x = Math.Max(box.X0, _clip.X0); x < Math.Min(box.X1, _clip.X1); x++)
+                    Pixels[y * _width + x] = _under![y * _width + x];
         }
         void Fill(ScreenBox b, long value)
         {
