@@ -94,13 +94,15 @@ static partial class StartupBench
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "getrusage")]
     static extern unsafe int GetRusage(int who, long* usage);
 
-    static unsafe double ChildrenCpuMs()
+    static double ChildrenCpuMs() => ProcessorMs(self: false);
+
+    /// <summary>Processor milliseconds of this process's threads so far, or of its children waited for; NaN where unknown.</summary>
+    internal static unsafe double ProcessorMs(bool self)
     {
         if (!OperatingSystem.IsLinux()) return double.NaN;
-        const int Children = -1;
         // struct rusage: user and system time as timevals (seconds, microseconds), then 14 counters.
         long* usage = stackalloc long[18];
-        if (GetRusage(Children, usage) != 0) return double.NaN;
+        if (GetRusage(self ? 0 : -1, usage) != 0) return double.NaN;
         return (usage[0] + usage[2]) * 1000.0 + (usage[1] + usage[3]) / 1000.0;
     }
 

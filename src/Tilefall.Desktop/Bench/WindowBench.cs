@@ -123,6 +123,7 @@ static class WindowBench
             var autoplay = new Autoplay(1);
             long allocated = 0;
             var cpu0 = TimeSpan.Zero;
+            double sceneCpuMs = 0;
             long askedAtStart = 0;
             var cacheAtStart = window.Renderer.CacheCounts;
             var underAtStart = window.Renderer.UnderCounts;
@@ -162,6 +163,8 @@ static class WindowBench
                     allocated = GC.GetAllocatedBytesForCurrentThread();
                     gen0 = GC.CollectionCount(0);
                 }
+                // A scene's processor time is summed over its measured frames only (read from the system: no allocation).
+                double frameCpu0 = scene != null && counted && i >= 0 ? StartupBench.ProcessorMs(self: true) : 0;
                 long t0 = Stopwatch.GetTimestamp();
                 if (scene == null) autoplay.Feed(world);
                 world.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
@@ -175,6 +178,7 @@ static class WindowBench
                 long t2 = Stopwatch.GetTimestamp();
                 if (i >= 0 && counted)
                 {
+                    if (scene != null) sceneCpuMs += StartupBench.ProcessorMs(self: true) - frameCpu0;
                     double step = Ms(t1 - t0), swap = Ms(t2 - t1);
                     int slot = game.Slots.Next();
                     game.Update.Put(slot, step - drawMs);
@@ -200,7 +204,7 @@ static class WindowBench
                     autoplay = new Autoplay(1 + ++reopened);
                 }
             }
-            var gameCpu = Process.GetCurrentProcess().TotalProcessorTime - cpu0;
+            var gameCpu = scene != null ? TimeSpan.FromMilliseconds(sceneCpuMs) : Process.GetCurrentProcess().TotalProcessorTime - cpu0;
             var counts = window.Renderer.Counts;
             long asked = window.Renderer.CacheCounts.Asked - askedAtStart;
             allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
@@ -249,7 +253,9 @@ static class WindowBench
             var cache = window.Renderer.CacheCounts;
             long partial = cache.Partial - cacheAtStart.Partial, whole = cache.Whole - cacheAtStart.Whole;
             var under = window.Renderer.UnderCounts;
-            output.WriteLine(string.Format(ic, "game frames redrawn only where they changed since the last: {0:0}%, redrawing {1:0.0}% of the screen on average; {2} drawn whole, {3} whole snapshots taken; {5} frames or boxes begun from a copy of what lay under a frame drawn whole, {6} copies taken; {4}",
+            // A scene's counts cover every frame since the measuring began, those between its movements too.
+            long drawnSince = partial + whole;
+            output.WriteLine(string.Format(ic, (scene != null ? $"of the {drawnSince} frames drawn since the measuring began, " : "") + "game frames redrawn only where they changed since the last: {0:0}%, redrawing {1:0.0}% of the screen on average; {2} drawn whole, {3} whole snapshots taken; {5} frames or boxes begun from a copy of what lay under a frame drawn whole, {6} copies taken; {4}",
                 100.0 * partial / Math.Max(1, partial + whole), 100.0 * (window.Renderer.RedrawnShare - shareAtStart) / Math.Max(1, partial), whole, cache.Snapshots - cacheAtStart.Snapshots,
                 redraw == RedrawMode.Full ? "every frame drawn whole (--redraw full)"
                     : window.Renderer.KeepsFrame ? "the screen keeps the last frame, no snapshot is put back" : "the snapshot is put back under each frame drawn in part",
@@ -257,7 +263,7 @@ static class WindowBench
             var (pages, own) = window.Renderer.TextureCount;
             output.WriteLine(string.Format(ic, "a game frame asks for {0:0} draws and draws {1:0} things{6}: {2:0.0} texture changes, {3:0.0} blend mode changes; textures: {4} atlas page(s), {5} of their own",
                 asked / perFrame, counts.Draws / perFrame, counts.TextureChanges / perFrame, counts.BlendChanges / perFrame, pages, own,
-                window.Renderer.KeepsFrame ? "" : " (the snapshot among them)"));
+                window.Renderer.KeepsFrame || redraw == RedrawMode.Full ? "" : " (the snapshot among them)"));
             output.WriteLine(string.Format(ic, "managed allocation: {0:0} bytes a frame, {1} gen-0 collections", allocated / perFrame, gen0));
             output.WriteLine(string.Format(ic, "memory over {0:0} s of play ({1} level reopens): resident {2:0} -> {3:0} MB, managed heap {4:0.0} -> {5:0.0} MB",
                 seconds, reopened, rss0 / 1048576.0, rss1 / 1048576.0, heap0 / 1048576.0, heap1 / 1048576.0));
