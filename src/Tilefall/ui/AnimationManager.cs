@@ -317,7 +317,7 @@ public class AnimationManager : Behaviour
     public void BuyLifeShop()
     {
         Sounds?.PlayOneShot(Sounds.click);
-        if (InitScript.lifes < (InitScript.Instance?.CapOfLife ?? 5)) Panels.Show("LiveShop");
+        if (Profile.Current.LifeMissing) Panels.Show("LiveShop");
     }
 
     public void BuyGems()

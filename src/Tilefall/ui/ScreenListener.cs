@@ -17,7 +17,11 @@ public class ScreenListener : Behaviour
         ScreenEvents.BoostShopAsked += OnBoostShopAsked;
         ScreenEvents.RewardPaying += OnRewardPaying;
         ScreenEvents.RewardPaid += OnRewardPaid;
+        ScreenEvents.ProfileLoaded += OnProfileLoaded;
+        ScreenEvents.LevelChosen += OnLevelChosen;
+        ScreenEvents.LifeShopAsked += OnLifeShopAsked;
         ScreenEvents.PanelOpen = AnyPanelOpen;
+        ScreenEvents.LevelChoiceBlocked = LevelChoiceBlocked;
     }
 
     protected override void OnDestroy()
@@ -29,9 +33,38 @@ public class ScreenListener : Behaviour
         ScreenEvents.BoostShopAsked -= OnBoostShopAsked;
         ScreenEvents.RewardPaying -= OnRewardPaying;
         ScreenEvents.RewardPaid -= OnRewardPaid;
+        ScreenEvents.ProfileLoaded -= OnProfileLoaded;
+        ScreenEvents.LevelChosen -= OnLevelChosen;
+        ScreenEvents.LifeShopAsked -= OnLifeShopAsked;
     }
 
     static bool AnyPanelOpen() => AnimationManager.AnyOpen();
+
+    // A level is not chosen from the map while its play panel, a shop or the settings are showing.
+    static readonly string[] BlockingPanels = { "MenuPlay", "GemsShop", "LiveShop", "Settings" };
+
+    static bool LevelChoiceBlocked()
+    {
+        foreach (var name in BlockingPanels)
+            if (Panels.Find(name) is { activeSelf: true }) return true;
+        return false;
+    }
+
+    /// <summary>Every panel starts hidden; a problem keeping progress is told once a session.</summary>
+    void OnProfileLoaded()
+    {
+        var global = World.FindIncludingInactive("CanvasGlobal");
+        if (global == null) return;
+        var children = global.transform.Children;
+        var panels = new Transform[children.Count];
+        for (int i = 0; i < panels.Length; i++) panels[i] = children[i];
+        foreach (var panel in panels) panel.gameObject.SetActive(false);
+        if (global.GetComponent<SaveNotice>() == null) global.AddComponent<SaveNotice>();
+    }
+
+    static void OnLevelChosen() => Panels.Show("MenuPlay");
+
+    static void OnLifeShopAsked() => Panels.Show("LiveShop");
 
     /// <summary>Unless an open panel took the key: leaving the program from the map asks first; play pauses.</summary>
     static void OnBackKey(GameState state)

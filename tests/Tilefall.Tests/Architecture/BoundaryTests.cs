@@ -13,13 +13,9 @@ public class BoundaryTests
 {
     static readonly string[] RuleAreas = { "core", "match", "goals", "progress" };
 
-    // Left to the profile's own rework, which is under way: each is struck off here when it is cut, and the test
-    // fails if one goes without being struck off.
-    static readonly string[] NotYetCut =
-    {
-        "progress/InitScript.cs: Panels",
-        "progress/InitScript.cs: SaveNotice",
-    };
+    // A use that cannot be cut yet is listed here with its file ("progress/X.cs: Type"), and struck off when it is;
+    // the test fails if one goes without being struck off.
+    static readonly string[] NotYetCut = { };
 
     [Fact]
     public void The_rules_name_no_type_of_the_screen()

@@ -19,6 +19,13 @@ public static class PanelKit
     /// A panel: a dimming layer over what is behind, the card "Image" with its title, and the controller
     /// <see cref="AnimationManager"/> with a show clip whose end calls <see cref="AnimationManager.OnFinished"/>.
     /// </summary>
+    public static bool AllDone(TargetObject[] goals)
+    {
+        foreach (var goal in goals)
+            if (!goal.Done()) return false;
+        return true;
+    }
+
     public static (GameObject root, Transform card, AnimationManager controller) Panel(Transform canvas, string name, string title,
         Vector2 size, float hold = 0, bool dim = true)
     {
