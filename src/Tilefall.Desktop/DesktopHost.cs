@@ -76,8 +76,9 @@ static class DesktopHost
         using var onHangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, CloseOnSignal);
         int code = Loop(world, window, audio, o, dataDir, log, timing);
         world.NotifyQuit();
-        // As on a phone, whatever the game set but did not save yet is kept when it closes normally.
-        prefs.Save();
+        // As on a phone, whatever the game set but did not save yet is kept when it closes normally; what it saved as
+        // it quit is not written a second time.
+        if (prefs.Unsaved) prefs.Save();
         log.Info("Tilefall closed.");
         // The game went on after these, but whoever started it from a terminal should know.
         if (world.Errors.Count > 0)
