@@ -90,7 +90,7 @@ static class DesktopHost
     /// The end of a session, once everything is saved and logged (or an error is on its way to the log): the sound
     /// device stops, as its thread calls into the game's mixer, and the rest goes with the process. Taking the
     /// textures, the font and the window apart one by one, and waiting for the pictures still being painted, cost a
-    /// player 40-60 ms at every close for memory and a window the system frees at once anyway.
+    /// player 30-50 ms at every close, for memory and a window the system frees at once anyway.
     /// </summary>
     static void Close(Window window) => window.Audio?.Dispose();
 
