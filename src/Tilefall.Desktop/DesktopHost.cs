@@ -49,7 +49,20 @@ static class DesktopHost
         var audio = new LateAudio();
         var building = Handover.Start(() => Build(o, install, dataDir, seed, log, audio, timing, firstScene), "game build");
 
-        using var window = Window.Open(o.Width, o.Height, log, timing: timing, drawing: drawing, audioLater: true);
+        // Not disposed at the end: see Close.
+        var window = Window.Open(o.Width, o.Height, log, timing: timing, drawing: drawing, audioLater: true);
+        try
+        {
+            return RunWindow(window, building, audio, o, dataDir, log, timing);
+        }
+        finally
+        {
+            Close(window);
+        }
+    }
+
+    static int RunWindow(Window window, Handover<(World World, FilePreferences Prefs)> building, LateAudio audio, PlayOptions o, string dataDir, Log log, StartupTiming timing)
+    {
         window.Renderer.SetRedraw(o.Redraw);
         var (world, prefs) = building.Join();
         world.TextMeasurer = window.Font;
@@ -63,14 +76,23 @@ static class DesktopHost
         using var onHangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, CloseOnSignal);
         int code = Loop(world, window, audio, o, dataDir, log, timing);
         world.NotifyQuit();
-        // As on a phone, whatever the game set but did not save yet is kept when it closes normally.
-        prefs.Save();
+        // As on a phone, whatever the game set but did not save yet is kept when it closes normally; what it saved as
+        // it quit is not written a second time.
+        if (prefs.Unsaved) prefs.Save();
         log.Info("Tilefall closed.");
         // The game went on after these, but whoever started it from a terminal should know.
         if (world.Errors.Count > 0)
             Console.Error.WriteLine($"Tilefall recovered from {world.Errors.Count} error(s) during the session; see {DataFolder.Log(dataDir)}.");
         return code;
     }
+
+    /// <summary>
+    /// The end of a session, once everything is saved and logged (or an error is on its way to the log): the sound
+    /// device stops, as its thread calls into the game's mixer, and the rest goes with the process. Taking the
+    /// textures, the font and the window apart one by one, and waiting for the pictures still being painted, cost a
+    /// player 30-50 ms at every close, for memory and a window the system frees at once anyway.
+    /// </summary>
+    static void Close(Window window) => window.Audio?.Dispose();
 
     /// <summary>
     /// The game up to its first frame, without the window: preferences, the world, the game installed into it and
@@ -161,9 +183,13 @@ static class DesktopHost
                 // Sounds started so far wait in the late audio for the device, which the first frame did not need.
                 audio.Attach(window.OpenAudio(log) ?? (IAudioBackend)new SilentAudioBackend());
                 timing.Mark("sound device");
-                // What the first frame did not show is painted now, on other threads.
-                window.Renderer.PaintLate();
-                GameContent.MakeRestInBackground(o.ArtDir);
+                // What the first frame did not show is painted now, on other threads, for the frames after it: a run
+                // of one frame has none.
+                if (!last)
+                {
+                    window.Renderer.PaintLate();
+                    GameContent.MakeRestInBackground(o.ArtDir);
+                }
                 log.Info(timing.Describe());
                 if (o.Timing) Console.WriteLine(timing.Describe());
             }

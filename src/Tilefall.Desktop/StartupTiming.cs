@@ -26,8 +26,8 @@ sealed class StartupTiming
     }
 
     /// <summary>
-    /// One line: each milestone, how long the art and the sound took on their own threads, and what the runtime
-    /// compiled because the ahead-of-time images lacked it (all threads, so far).
+    /// One line: each milestone, how long the art and the sound took on their own threads, the processor time of all
+    /// threads so far, and what the runtime compiled because the ahead-of-time images lacked it (all threads, so far).
     /// </summary>
     public string Describe()
     {
@@ -36,6 +36,9 @@ sealed class StartupTiming
         lock (_marks)
             foreach (var m in _marks) parts.Add(string.Format(ic, "{0} {1:0} ms", m.What, m.At));
         parts.Add(string.Format(ic, "art {0:0} ms and sound {1:0} ms, side by side", GameContent.ArtTime.TotalMilliseconds, GameContent.SoundTime.TotalMilliseconds));
+        // Under a software renderer, work on other threads slows the window's opening too: what they all used shows it.
+        if (StartupBench.ProcessorMs(self: true) is var cpu && !double.IsNaN(cpu))
+            parts.Add(string.Format(ic, "processor {0:0} ms on all threads", cpu));
         parts.Add(string.Format(ic, "compiled at run time {0} methods in {1:0.0} ms",
             System.Runtime.JitInfo.GetCompiledMethodCount(), System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds));
         return "start-up: " + string.Join(", ", parts);

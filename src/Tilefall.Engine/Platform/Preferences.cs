@@ -64,6 +64,9 @@ public class MemoryPreferences : IPreferences
     /// <summary>The values by key (ordinal), for a subclass that loads and saves them.</summary>
     protected readonly Dictionary<string, PrefValue> Values = new(StringComparer.Ordinal);
 
+    /// <summary>Whether a value was set or removed since the store was made, or since a subclass last cleared it.</summary>
+    protected bool Changed { get; set; }
+
     /// <summary>How many times <see cref="Save"/> was called, failed saves included.</summary>
     public int SaveCount { get; private set; }
     /// <summary>A copy of every value by key, for tests to compare stores.</summary>
@@ -82,17 +85,21 @@ public class MemoryPreferences : IPreferences
         Values.TryGetValue(key, out var v) && v.Kind == PrefKind.String ? v.Text ?? defaultValue : defaultValue;
 
     /// <inheritdoc/>
-    public void SetInt(string key, int value) => Values[key] = PrefValue.Of(value);
+    public void SetInt(string key, int value) { Values[key] = PrefValue.Of(value); Changed = true; }
     /// <inheritdoc/>
-    public void SetFloat(string key, float value) => Values[key] = PrefValue.Of(value);
+    public void SetFloat(string key, float value) { Values[key] = PrefValue.Of(value); Changed = true; }
     /// <inheritdoc/>
-    public void SetString(string key, string value) => Values[key] = PrefValue.Of(value ?? "");
+    public void SetString(string key, string value) { Values[key] = PrefValue.Of(value ?? ""); Changed = true; }
     /// <inheritdoc/>
     public bool HasKey(string key) => Values.ContainsKey(key);
     /// <inheritdoc/>
-    public void DeleteKey(string key) => Values.Remove(key);
+    public void DeleteKey(string key) { if (Values.Remove(key)) Changed = true; }
     /// <inheritdoc/>
-    public void DeleteAll() => Values.Clear();
+    public void DeleteAll()
+    {
+        if (Values.Count > 0) Changed = true;
+        Values.Clear();
+    }
 
     /// <summary>Counts the save; the values stay in memory only.</summary>
     public virtual void Save() => SaveCount++;
@@ -142,11 +149,15 @@ public sealed class FilePreferences : MemoryPreferences
     /// <summary>A profile is a few kilobytes; a file far beyond that is not one of ours.</summary>
     public const int MaxFileBytes = 4 << 20;
 
+    // The file holds exactly the values in memory: read whole and unrepaired, or written since.
+    bool _fileHolds;
+
     void Load()
     {
         if (TryRead(_path, out var values, out var problem, out var badEntries))
         {
             Replace(values);
+            _fileHolds = badEntries.Count == 0;
             if (badEntries.Count > 0)
             {
                 // The good entries stay; a bad one comes from the backup where it is good there, else it is dropped.
@@ -304,9 +315,18 @@ public sealed class FilePreferences : MemoryPreferences
         }
         if (_saveProblem != null) _log.Info($"Preferences saved again to {_path}.");
         _saveProblem = null;
+        Changed = false;
+        _fileHolds = true;
     }
 
     string? _saveProblem;
+
+    /// <summary>
+    /// Whether the file lacks something held in memory: a value set or removed since the file was read whole or last
+    /// written, a file repaired on reading or not there at all, or a save that failed. A host closing the game saves
+    /// only then, so what the game saved as it quit is not written (and flushed to disk) a second time.
+    /// </summary>
+    public bool Unsaved => Changed || !_fileHolds || _saveProblem != null || !File.Exists(_path);
 
     /// <summary>Why the last save did not reach the file (the error's message); null once a save works again.</summary>
     public override string? SaveProblem => _saveProblem;

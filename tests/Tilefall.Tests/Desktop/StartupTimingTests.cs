@@ -16,4 +16,17 @@ public class StartupTimingTests
         // This test process compiles at run time, so both figures are real readings.
         Assert.True(int.Parse(m.Groups[1].Value) > 0);
     }
+
+    /// <summary>What every thread has used so far, beside the milestones: busy threads slow the window's opening.</summary>
+    [Fact]
+    public void The_start_up_line_gives_the_processor_time_of_all_threads_on_linux()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var timing = new StartupTiming();
+        timing.Mark("first frame");
+        var m = Regex.Match(timing.Describe(), @", processor (\d+) ms on all threads, compiled at run time");
+        Assert.True(m.Success, timing.Describe());
+        // A test process has run for a while by now.
+        Assert.True(int.Parse(m.Groups[1].Value) > 0);
+    }
 }

@@ -48,6 +48,50 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(10, new FilePreferences(PrefsPath + ".bak", _log).GetInt("Gems"));
     }
 
+    /// <summary>The game saves as it quits and the window saves on closing only what is still unsaved: never twice.</summary>
+    [Fact]
+    public void The_store_says_whether_its_file_lacks_anything_held_in_memory()
+    {
+        var p = new FilePreferences(PrefsPath, _log);
+        Assert.True(p.Unsaved); // a first launch still makes its file
+        p.Save();
+        Assert.False(p.Unsaved);
+        p.SetInt("Gems", 10);
+        Assert.True(p.Unsaved);
+        p.Save();
+        Assert.False(p.Unsaved);
+
+        var reopened = new FilePreferences(PrefsPath, _log);
+        Assert.False(reopened.Unsaved);
+        reopened.DeleteKey("Missing");
+        Assert.False(reopened.Unsaved);
+        reopened.DeleteKey("Gems");
+        Assert.True(reopened.Unsaved);
+        reopened.Save();
+        Assert.False(reopened.Unsaved);
+        File.Delete(PrefsPath); // taken away behind the store's back
+        Assert.True(reopened.Unsaved);
+        reopened.Save();
+
+        reopened.OpenForWrite = _ => throw new IOException("No space left on device");
+        reopened.SetInt("Gems", 1);
+        reopened.Save();
+        reopened.SetInt("Gems", 0); // back as the file has it, but the failed save is still owed
+        Assert.True(reopened.Unsaved);
+    }
+
+    /// <summary>A file read with a bad entry dropped no longer holds what memory does.</summary>
+    [Fact]
+    public void A_file_repaired_on_reading_is_unsaved_until_written_again()
+    {
+        File.WriteAllText(PrefsPath, "{\"format\":1,\"values\":{\"Level\":{\"i\":4},\"Bad\":{\"x\":1}}}");
+        var p = new FilePreferences(PrefsPath, _log);
+        Assert.True(p.Unsaved);
+        p.Save();
+        Assert.False(p.Unsaved);
+        Assert.DoesNotContain("Bad", File.ReadAllText(PrefsPath));
+    }
+
     [Fact]
     public void A_save_interrupted_mid_write_loses_nothing()
     {
