@@ -1,59 +1,5 @@
 namespace Tilefall.Desktop;
 
-/// <summary>A box of whole pixels on the screen, <see cref="X0"/>/<see cref="Y0"/> in, <see cref="X1"/>/<see cref="Y1"/> out.</summary>
-readonly record struct ScreenBox(int X0, int Y0, int X1, int Y1)
-{
-    public bool IsEmpty => X1 <= X0 || Y1 <= Y0;
-    public long Area => IsEmpty ? 0 : (long)(X1 - X0) * (Y1 - Y0);
-    public int Width => X1 - X0;
-    public int Height => Y1 - Y0;
-
-    public bool Meets(in ScreenBox o) => !IsEmpty && !o.IsEmpty && X0 < o.X1 && o.X0 < X1 && Y0 < o.Y1 && o.Y0 < Y1;
-
-    public ScreenBox Union(in ScreenBox o) =>
-        IsEmpty ? o : o.IsEmpty ? this : new(Math.Min(X0, o.X0), Math.Min(Y0, o.Y0), Math.Max(X1, o.X1), Math.Max(Y1, o.Y1));
-
-    public ScreenBox Within(int width, int height)
-    {
-        var b = new ScreenBox(Math.Max(X0, 0), Math.Max(Y0, 0), Math.Min(X1, width), Math.Min(Y1, height));
-        return b.IsEmpty ? default : b;
-    }
-
-    /// <summary>The pixels a shape reaching over these coordinates can touch, with a pixel to spare on every side.</summary>
-    public static ScreenBox Around(float minX, float minY, float maxX, float maxY)
-    {
-        if (!(minX <= maxX && minY <= maxY)) return default;
-        // Far outside the screen either way: nothing to touch there, and no overflow.
-        const float Far = 1 << 24;
-        return new((int)MathF.Floor(Math.Clamp(minX, -Far, Far)) - 1, (int)MathF.Floor(Math.Clamp(minY, -Far, Far)) - 1,
-            (int)MathF.Ceiling(Math.Clamp(maxX, -Far, Far)) + 1, (int)MathF.Ceiling(Math.Clamp(maxY, -Far, Far)) + 1);
-    }
-}
-
-/// <summary>What <see cref="DamageRedraw{T}"/> has the screen do.</summary>
-interface IRedrawTarget<T>
-{
-    /// <summary>Clears the whole screen to the frame's clear colour.</summary>
-    void Clear();
-    /// <summary>Draws one draw now.</summary>
-    void Issue(in T draw);
-    /// <summary>Puts the snapshot back over the whole screen, exactly as it was taken.</summary>
-    void PutSnapshot();
-    /// <summary>Whether the draw sets every pixel of the box whatever was there (opaque, unblended, all over it).</summary>
-    bool Hides(in T draw, in ScreenBox box);
-    /// <summary>Limits drawing to the box, and with <paramref name="clear"/> clears it to the frame's clear colour.</summary>
-    void BeginRegion(in ScreenBox box, bool clear);
-    void EndRegion();
-    /// <summary>Copies the finished frame into the snapshot: only the boxes (the rest is unchanged), or with none the whole screen. False: no snapshot can be kept.</summary>
-    bool TakeSnapshot(ReadOnlySpan<ScreenBox> boxes);
-    /// <summary>The screen still holds the last frame when the next begins: it is its own snapshot, none is taken or put back.</summary>
-    bool KeepsFrame { get; }
-    /// <summary>Copies the screen as drawn so far into a buffer of its own (what lies under the rest of the frame). False: none can be kept.</summary>
-    bool TakeUnder();
-    /// <summary>Puts that copy back in the box, exactly as it was taken.</summary>
-    void PutUnder(in ScreenBox box);
-}
-
 /// <summary>
 /// Draws a frame by redrawing only what changed since the last one. The last frame is kept as a snapshot with
 /// its draws; a new frame's draws are aligned with those (the longest run of equal draws in the same order),
@@ -65,7 +11,7 @@ interface IRedrawTarget<T>
 /// <see cref="StaleShare"/>) are redrawn with the damage. When that covers most of the screen the frame is drawn whole.
 /// A screen that keeps the last frame by itself (<see cref="IRedrawTarget{T}.KeepsFrame"/>) is its own snapshot.
 /// </summary>
-sealed class DamageRedraw<T>(IRedrawTarget<T> target) where T : IEquatable<T>
+sealed partial class DamageRedraw<T>(IRedrawTarget<T> target) where T : IEquatable<T>
 {
     /// <summary>At most this many boxes a frame: each costs a pass over the frame's draws.</summary>
     public const int MaxBoxes = 8;
@@ -354,112 +300,6 @@ sealed class DamageRedraw<T>(IRedrawTarget<T> target) where T : IEquatable<T>
                 }
             boxes[bi] = boxes[bi].Union(boxes[bj]);
             boxes.RemoveAt(bj);
-        }
-    }
-
-    /// <summary>
-    /// Marks in <paramref name="keptA"/> and <paramref name="keptB"/> the draws of a longest common run of
-    /// <paramref name="a"/> and <paramref name="b"/> (Myers' difference, after the shared beginning and end),
-    /// comparing hashes first. False when they differ by more than <see cref="MaxEdits"/> draws.
-    /// <paramref name="trace"/> is scratch, grown as needed.
-    /// </summary>
-    /// <summary>Scratch of <see cref="Align"/>, grown as needed and kept.</summary>
-    internal sealed class Scratch
-    {
-        public int[] Trace = [], A = [], B = [];
-        public readonly HashSet<int> InA = new(), InB = new();
-    }
-
-    internal static bool Align(IReadOnlyList<T> a, IReadOnlyList<T> b, IReadOnlyList<int> hashA, IReadOnlyList<int> hashB,
-        bool[] keptA, bool[] keptB, Scratch scratch)
-    {
-        Array.Clear(keptA, 0, a.Count);
-        Array.Clear(keptB, 0, b.Count);
-        int start = 0, endA = a.Count, endB = b.Count;
-        while (start < endA && start < endB && hashA[start] == hashB[start] && a[start].Equals(b[start]))
-        {
-            keptA[start] = keptB[start] = true;
-            start++;
-        }
-        while (endA > start && endB > start && hashA[endA - 1] == hashB[endB - 1] && a[endA - 1].Equals(b[endB - 1]))
-        {
-            keptA[--endA] = keptB[--endB] = true;
-        }
-        if (endA == start || endB == start) return true;
-        // A draw whose hash the other side lacks can match nothing: left out, the difference is between the
-        // rest (a board sliding in changes most draws, and leaves few to align).
-        scratch.InA.Clear();
-        scratch.InB.Clear();
-        for (int i = start; i < endA; i++) scratch.InA.Add(hashA[i]);
-        for (int i = start; i < endB; i++) scratch.InB.Add(hashB[i]);
-        if (scratch.A.Length < endA - start) scratch.A = new int[Math.Max(endA - start, 2 * scratch.A.Length)];
-        if (scratch.B.Length < endB - start) scratch.B = new int[Math.Max(endB - start, 2 * scratch.B.Length)];
-        int[] ia = scratch.A, ib = scratch.B;
-        int n = 0, m = 0;
-        for (int i = start; i < endA; i++)
-            if (scratch.InB.Contains(hashA[i])) ia[n++] = i;
-        for (int i = start; i < endB; i++)
-            if (scratch.InA.Contains(hashB[i])) ib[m++] = i;
-        if (n == 0 || m == 0) return true;
-        int maxD = Math.Min(n + m, MaxEdits);
-        // The furthest x reached on each diagonal k = x - y after d edits, every d kept for the way back: row d
-        // holds diagonals -d, -d + 2, ..., d from Row(d) on.
-        long need = Row(maxD + 1);
-        if (scratch.Trace.Length < need) scratch.Trace = new int[need];
-        int[] v = scratch.Trace;
-        for (int d = 0; d <= maxD; d++)
-        {
-            int row = Row(d), prev = d > 0 ? Row(d - 1) : 0;
-            for (int k = -d; k <= d; k += 2)
-            {
-                int x, at = (k + d) / 2;
-                if (d == 0) x = 0;
-                // prev + at - 1 is diagonal k - 1 of row d - 1, prev + at diagonal k + 1.
-                else if (k == -d || (k != d && v[prev + at - 1] < v[prev + at])) x = v[prev + at];
-                else x = v[prev + at - 1] + 1;
-                int y = x - k;
-                while (x < n && y < m && hashA[ia[x]] == hashB[ib[y]] && a[ia[x]].Equals(b[ib[y]]))
-                {
-                    x++;
-                    y++;
-                }
-                v[row + at] = x;
-                if (x == n && y == m)
-                {
-                    Back(v, d, n, m, ia, ib, keptA, keptB);
-                    return true;
-                }
-            }
-        }
-        return false;
-    }
-
-    static int Row(int d) => d * (d + 1) / 2;
-
-    static void Back(int[] v, int dEnd, int x, int y, int[] ia, int[] ib, bool[] keptA, bool[] keptB)
-    {
-        for (int d = dEnd; d > 0; d--)
-        {
-            int k = x - y, prev = Row(d - 1), at = (k + d) / 2;
-            bool down = k == -d || (k != d && v[prev + at - 1] < v[prev + at]);
-            int pk = down ? k + 1 : k - 1;
-            int px = v[prev + (pk + d - 1) / 2], py = px - pk;
-            // The edit itself: down takes b[py] in, right leaves a[px] out; what follows it are matches.
-            int sx = down ? px : px + 1, sy = down ? py + 1 : py;
-            while (x > sx && y > sy)
-            {
-                x--;
-                y--;
-                keptA[ia[x]] = keptB[ib[y]] = true;
-            }
-            x = px;
-            y = py;
-        }
-        while (x > 0 && y > 0)
-        {
-            x--;
-            y--;
-            keptA[ia[x]] = keptB[ib[y]] = true;
         }
     }
 }

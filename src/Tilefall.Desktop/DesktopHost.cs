@@ -212,23 +212,14 @@ static class DesktopHost
     {
         // Drawing is batched; what is still queued is not in the frame buffer yet.
         Rlgl.DrawRenderBatchActive();
+        if (ScreenSnapshot.ReadShown(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()) is { } shown)
+            return Write(path, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), shown, log);
         var image = Raylib.LoadImageFromScreen();
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            // The screen comes as RGBA8; the game's one PNG codec writes it.
+            // The screen comes as RGBA8.
             if (image.Data != null && image.Format == PixelFormat.UncompressedR8G8B8A8)
-            {
-                var rgba = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).ToArray();
-                File.WriteAllBytes(path, Tilefall.Art.Png.Encode(image.Width, image.Height, rgba));
-                log.Info($"Screenshot saved to {path}");
-                return true;
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Error($"Could not save a screenshot to {path}: {e.Message}");
-            return false;
+                return Write(path, image.Width, image.Height, new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).ToArray(), log);
         }
         finally
         {
@@ -236,5 +227,22 @@ static class DesktopHost
         }
         log.Error($"Could not save a screenshot to {path}");
         return false;
+    }
+
+    static bool Write(string path, int width, int height, byte[] rgba, Log log)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            // The game's one PNG codec writes it.
+            File.WriteAllBytes(path, Tilefall.Art.Png.Encode(width, height, rgba));
+            log.Info($"Screenshot saved to {path}");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"Could not save a screenshot to {path}: {e.Message}");
+            return false;
+        }
     }
 }

@@ -223,6 +223,8 @@ sealed unsafe partial class RaylibRenderer : IRedrawTarget<RaylibRenderer.Drawn>
     {
         Counted(0);
         _under!.Put(box);
+        // The copy leaves the scissor off; the box is still being redrawn.
+        if (box.Width != _width || box.Height != _height) Raylib.BeginScissorMode(box.X0, box.Y0, box.Width, box.Height);
     }
 
     void DisposeCache()

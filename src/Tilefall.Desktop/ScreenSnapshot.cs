@@ -28,6 +28,8 @@ sealed unsafe class ScreenSnapshot : IDisposable
 
     uint _fbo, _rb;
     int _width, _height;
+    // A copy resolved to one colour a pixel, as the screen shows it (see ReadShown).
+    RenderTexture2D _resolved;
 
     public int Width => _width;
     public int Height => _height;
@@ -71,6 +73,21 @@ sealed unsafe class ScreenSnapshot : IDisposable
         return null;
     }
 
+    /// <summary>The screen as drawn so far resolved to one colour a pixel, or null where the GL cannot.</summary>
+    static ScreenSnapshot? TryCreateResolved(int width, int height)
+    {
+        if (width <= 0 || height <= 0 || !Load()) return null;
+        while (_getError() != 0) { }
+        var texture = Raylib.LoadRenderTexture(width, height);
+        if (texture.Id == 0) return null;
+        var s = new ScreenSnapshot { _width = width, _height = height, _resolved = texture, _fbo = texture.Id };
+        s.Take();
+        if (_getError() == 0) return s;
+        while (_getError() != 0) { }
+        s.Dispose();
+        return null;
+    }
+
     /// <summary>Copies the screen as drawn so far.</summary>
     public void Take() => Copy(0, _fbo, new ScreenBox(0, 0, _width, _height));
 
@@ -86,12 +103,21 @@ sealed unsafe class ScreenSnapshot : IDisposable
     void Copy(uint from, uint to, in ScreenBox box)
     {
         Rlgl.DrawRenderBatchActive();
-        // The GL counts rows from the bottom, and takes corners, not sizes.
-        int y0 = _height - box.Y1, y1 = _height - box.Y0;
+        // The GL counts rows from the bottom.
+        int y0 = _height - box.Y1;
+        bool part = box.X0 > 0 || box.Y0 > 0 || box.X1 < _width || box.Y1 < _height;
+        // The software renderer copies only a whole buffer sample for sample; a part of one comes out with
+        // another blend of its samples. So a part is the whole copied, limited to the box by the scissor.
+        if (part)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(box.X0, y0, box.Width, box.Height);
+        }
         _bindFramebuffer(ReadFramebuffer, from);
         _bindFramebuffer(DrawFramebuffer, to);
-        _blitFramebuffer(box.X0, y0, box.X1, y1, box.X0, y0, box.X1, y1, ColorBufferBit, Nearest);
+        _blitFramebuffer(0, 0, _width, _height, 0, 0, _width, _height, ColorBufferBit, Nearest);
         _bindFramebuffer(Framebuffer, 0);
+        if (part) Rlgl.DisableScissorTest();
     }
 
     /// <summary>
@@ -106,6 +132,28 @@ sealed unsafe class ScreenSnapshot : IDisposable
         _bindFramebuffer(ReadFramebuffer, 0);
         fixed (byte* p = rgba) _readPixels(0, 0, width, height, Rgba, UnsignedByte, p);
         return _getError() == 0;
+    }
+
+    /// <summary>
+    /// The frame drawn so far as the screen will show it (RGBA, rows from the top, opaque), or null where it
+    /// cannot be resolved. Read straight from a multisampled screen, some drivers give each pixel another blend
+    /// of its samples than the one shown; resolved as the screen is, it is the picture shown.
+    /// </summary>
+    public static byte[]? ReadShown(int width, int height)
+    {
+        using var copy = TryCreateResolved(width, height);
+        if (copy == null) return null;
+        var rgba = new byte[width * height * 4];
+        _bindFramebuffer(ReadFramebuffer, copy._fbo);
+        fixed (byte* p = rgba) _readPixels(0, 0, width, height, Rgba, UnsignedByte, p);
+        _bindFramebuffer(Framebuffer, 0);
+        if (_getError() != 0) return null;
+        // The GL's rows run from the bottom.
+        int row = width * 4;
+        var flipped = new byte[rgba.Length];
+        for (int y = 0; y < height; y++) rgba.AsSpan(y * row, row).CopyTo(flipped.AsSpan((height - 1 - y) * row));
+        for (int i = 3; i < flipped.Length; i += 4) flipped[i] = 255;
+        return flipped;
     }
 
     static bool Load()
@@ -141,6 +189,13 @@ sealed unsafe class ScreenSnapshot : IDisposable
 
     public void Dispose()
     {
+        if (_resolved.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(_resolved);
+            _resolved = default;
+            _fbo = 0;
+            return;
+        }
         uint id = _fbo;
         if (id != 0) _deleteFramebuffers(1, &id);
         id = _rb;
