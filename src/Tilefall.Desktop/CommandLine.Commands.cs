@@ -1,0 +1,132 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Invocation;
+using System.CommandLine.Parsing;
+using System.Globalization;
+using Tilefall;
+
+namespace Tilefall.Desktop;
+
+// The subcommands: each declares its options and turns them into the settings its tool takes.
+static partial class CommandLine
+{
+    static Command Bench(TextWriter output)
+    {
+        var frames = Whole("--frames", "N", $"measured frames (default {new BenchSettings().Frames}; with --window {WindowBench.DefaultFrames})", 1);
+        var draw = Flag("--draw", "also build the draw list each frame");
+        var window = Flag("--window", "a level played by the bot in a real window, then an empty window, in one run");
+        var level = Whole("--level", "N", $"the game's own step on level N played by the bot, without a window; with --window: the level to play (default {WindowBench.DefaultLevel})", 1);
+        var minutes = new Option<double?>("--minutes") { HelpName = "M", Description = "with --window: the bot plays for M minutes instead of a number of frames (for the memory figures)" };
+        var startup = Flag("--startup", "start the program afresh to its first drawn frame, against an empty window");
+        var map = Flag("--map", "the level map with 100 won levels, scrolled every frame, instead of the busy world (with --window: in a real window)");
+        var scene = Value("--scene", WindowScene.Names, "with --window: instead of the bot's play, one case where everything moves, again and again, only its frames measured: the board reshuffled, the board sliding in, a panel fading in, the map scrolling",
+            OneOf(WindowScene.Names.Split('|')));
+        var redraw = Redraw();
+        // Takes the screen for one that does not keep the last frame, as other drivers; not for people.
+        var snapshotScreen = new Option<bool>("--screen-loses-frame") { Hidden = true };
+        var shot = Value("--screenshot", "FILE", "with --window: save a PNG of the last frame measured", (n, v) => FullPath(n, v));
+        // The reference that --startup runs; not for people.
+        var emptyWindow = new Option<bool>("--empty-window") { Hidden = true };
+        var command = new Command("bench", "time the engine's frame loop on a busy world without a window, a level in a real window (--window), or the start-up (--startup); use -c Release for real figures")
+            { frames, draw, window, level, minutes, startup, map, emptyWindow, scene, redraw, snapshotScreen, shot };
+        command.Validators.Add(c =>
+        {
+            bool given(Option o) => c.GetResult(o) is { Implicit: false };
+            if (given(draw) && (given(window) || given(level))) c.AddError("bench: --draw is for the engine bench; --window always draws, --level never");
+            if (given(startup) && (given(window) || given(frames) || given(map))) c.AddError("bench: --startup takes no other option");
+            if (given(map) && given(level)) c.AddError("bench: --map shows the map, not a level");
+            if (given(minutes) && (!given(window) || given(map))) c.AddError("bench: --minutes is for --window");
+            if (c.GetResult(minutes) is { Implicit: false } && c.GetValue(minutes) is not > 0) c.AddError("bench: --minutes must be more than 0");
+            if ((given(scene) || given(redraw) || given(snapshotScreen) || given(shot)) && (!given(window) || given(map))) c.AddError("bench: --scene, --redraw and --screenshot are for --window");
+            if (given(scene) && given(minutes)) c.AddError("bench: --scene runs a number of frames, not minutes");
+        });
+        command.SetAction(r =>
+        {
+            int? n = r.GetResult(frames) is { Implicit: false } ? r.GetValue(frames) : null;
+            if (r.GetValue(emptyWindow)) return StartupBench.EmptyWindow(output);
+            if (r.GetValue(startup)) return StartupBench.Run(output);
+            if (r.GetValue(map))
+                return r.GetValue(window) ? MapBench.RunWindow(n ?? WindowBench.DefaultFrames, output)
+                    : MapBench.RunHeadless(n ?? WindowBench.DefaultFrames, r.GetValue(draw), output);
+            int? levelGiven = r.GetResult(level) is { Implicit: false } ? r.GetValue(level) : null;
+            if (r.GetValue(window))
+            {
+                var sceneName = r.GetResult(scene) is { Implicit: false } ? r.GetValue(scene) : null;
+                return WindowBench.Run(n ?? WindowBench.DefaultFrames, levelGiven ?? (sceneName != null ? WindowScene.DefaultLevel : WindowBench.DefaultLevel), output, r.GetValue(minutes),
+                    sceneName, r.GetValue(redraw), screenKeeps: !r.GetValue(snapshotScreen),
+                    r.GetResult(shot) is { Implicit: false } ? r.GetValue(shot) : null);
+            }
+            if (levelGiven is { } played) return GameBench.Run(played, n ?? GameBench.DefaultFrames, output);
+            var settings = new BenchSettings();
+            if (n != null) settings = settings with { Frames = n.Value };
+            return BenchCommand.Run(settings with { Draw = r.GetValue(draw) }, output);
+        });
+        return command;
+    }
+
+    static Command CheckLevels(TextWriter output)
+    {
+        var dir = new Argument<string?>("DIR")
+        {
+            Description = "the content folder (the same as --content; default: the built-in levels)",
+            Arity = ArgumentArity.ZeroOrOne,
+            CustomParser = r => ExistingFolder("check-levels", r),
+        };
+        var content = Content();
+        var command = new Command("check-levels", "check every level, goal list and the map layout of a content folder") { dir, content };
+        command.Validators.Add(c =>
+        {
+            if (c.GetResult(dir) is { Tokens.Count: > 0 } && c.GetResult(content) is { Implicit: false })
+                c.AddError("check-levels takes its folder once: as DIR or as --content");
+        });
+        command.SetAction(r => LevelChecker.Run(r.GetValue(content) ?? r.GetValue(dir), output));
+        return command;
+    }
+
+    static Command Simulate(TextWriter output)
+    {
+        var levels = Value<IReadOnlyList<int>>("--levels", "LIST", "the levels to play: 7, 1-50 or 1,4,9-12 (default: every level)", LevelList);
+        levels.Aliases.Add("--level");
+        var games = Whole("--games", "G", "games of each level (default 1)", 1);
+        var seed = Whole("--seed", "S", "seed of the first game; game k plays seed S + k - 1 (default 1)", int.MinValue);
+        var maxMoves = Whole("--max-moves", "M", "stop each game after M moves (default: many times its limit)", 1);
+        var bot = Value("--bot", "random|greedy", "who plays: random (the hinted or any move, the default) or greedy (the best-looking move, like a person)", OneOf("random", "greedy"));
+        var jobs = Whole("--jobs", "J", "levels played side by side, each in its own process (default 1)", 1);
+        var threads = Whole("--threads", "T", "a level's games played side by side, each on its own thread (default: one per processor; 1 plays them one after another)", 1);
+        var json = Value("--json", "FILE", "also write the figures to FILE as JSON", FullPath);
+        var markdown = Flag("--markdown", "draw the table in Markdown (for the README)");
+        var worker = new Option<bool>("--worker-lines") { Hidden = true };
+        var content = Content();
+        var command = new Command("simulate", "a bot plays levels without a window, through real drags, and prints a table of the figures per level")
+            { levels, games, seed, maxMoves, bot, jobs, threads, json, markdown, worker, content };
+        command.SetAction(r => Simulator.Run(new SimulateSettings
+        {
+            Levels = r.GetResult(levels) is { Implicit: false } ? r.GetValue(levels) : null,
+            Games = r.GetResult(games) is { Implicit: false } ? r.GetValue(games) : 1,
+            Seed = r.GetResult(seed) is { Implicit: false } ? r.GetValue(seed) : 1,
+            MaxMoves = r.GetResult(maxMoves) is { Implicit: false } ? r.GetValue(maxMoves) : null,
+            Bot = r.GetValue(bot) == "greedy" ? BotKind.Greedy : BotKind.Random,
+            Jobs = r.GetResult(jobs) is { Implicit: false } ? r.GetValue(jobs) : 1,
+            Threads = r.GetResult(threads) is { Implicit: false } ? r.GetValue(threads) : null,
+            JsonFile = r.GetValue(json),
+            Markdown = r.GetValue(markdown),
+            WorkerLines = r.GetValue(worker),
+            ContentRoot = r.GetValue(content),
+        }, output, r.InvocationConfiguration.Error));
+        return command;
+    }
+
+    static IReadOnlyList<int> LevelList(string name, string value)
+    {
+        try { return SimulateSettings.ParseLevels(name, value); }
+        catch (FormatException e) { throw new CommandLineException(e.Message); }
+    }
+
+    static Command CheckImage()
+    {
+        var file = new Argument<string>("FILE") { Description = "the PNG to look at", CustomParser = r => FullPath(r) };
+        var command = new Command("check-image", "exit 1 when a PNG is missing, unreadable or nearly all one colour") { file };
+        command.SetAction(r => ImageCheck.Run(r.GetValue(file)!));
+        return command;
+    }
+}
