@@ -180,7 +180,7 @@ public partial class InitScript
 
     /// <summary>The failure panel's continue, paid for by the video instead of gems.</summary>
     static void ContinueFailedLevel() =>
-        Panels.Find("PreFailed")?.GetComponent<AnimationManager>()?.GoOnFailed();
+        Panels.Find("PreFailed")?.GetComponent<PreFailedPanel>()?.GoOnFailed();
 
     /// <summary>Shows the rate prompt; never without a store address to send the player to.</summary>
     public void ShowRate()

@@ -7,7 +7,7 @@ public static class BoostInfoPanel
 {
     public static void Build(Transform canvas)
     {
-        var (_, card, c) = PanelKit.Panel(canvas, "BoostInfo", "Boosts", new Vector2(510, 860));
+        var (_, card, c) = PanelKit.Panel(canvas, "BoostInfo", "Boosts", new Vector2(510, 860), closesOnBack: true);
         BoostType[] all = { BoostType.ExtraMoves, BoostType.ExtraTime, BoostType.Bomb, BoostType.Random_color, BoostType.Hand,
             BoostType.Packages, BoostType.Stripes, BoostType.Colorful_bomb };
         for (int i = 0; i < all.Length; i++)

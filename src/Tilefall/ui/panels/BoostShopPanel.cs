@@ -7,7 +7,7 @@ public static class BoostShopPanel
 {
     public static void Build(Transform canvas)
     {
-        var (root, card, c) = PanelKit.Panel(canvas, "BoostShop", "Boost", new Vector2(500, 700));
+        var (root, card, c) = PanelKit.Panel(canvas, "BoostShop", "Boost", new Vector2(500, 700), closesOnBack: true);
         var shop = root.AddComponent<BoostShop>();
         shop.boostProducts = BoostProduct.Catalogue();
         shop.icon = PanelKit.Picture(card, "Icon", "boost_bomb", new Vector2(0, 190), new Vector2(130, 130)).GetComponent<UIImage>();

@@ -7,7 +7,8 @@ public static class GemsShopPanel
 {
     public static void Build(Transform canvas)
     {
-        var (root, card, c) = PanelKit.Panel(canvas, "GemsShop", "Gems", new Vector2(480, 580));
+        var (root, card, c) = PanelKit.Panel(canvas, "GemsShop", "Gems", new Vector2(480, 580), closesOnBack: true);
+        c.offer = RewardedAdsType.GetGems;
         PanelKit.Picture(card, "Gem", "ui_gem", new Vector2(-70, 150), new Vector2(96, 96));
         PanelKit.Label(card, "Gems", "", 50, PanelKit.Centre, new Vector2(60, 150), new Vector2(160, 64), PanelKit.Title, TextAnchor.MiddleLeft)
             .gameObject.AddComponent<Counter_>();

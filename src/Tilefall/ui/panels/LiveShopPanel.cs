@@ -7,7 +7,8 @@ public static class LiveShopPanel
 {
     public static void Build(Transform canvas)
     {
-        var (root, card, c) = PanelKit.Panel(canvas, "LiveShop", "Lives", new Vector2(480, 560));
+        var (root, card, c) = PanelKit.Panel(canvas, "LiveShop", "Lives", new Vector2(480, 560), closesOnBack: true);
+        c.offer = RewardedAdsType.GetLifes;
         var shop = root.AddComponent<LifeShop>();
         PanelKit.Picture(card, "Heart", "ui_heart", new Vector2(0, 130), new Vector2(120, 120));
         UiKit.Text(card, "Lifes", "", 46, PanelKit.Centre, new Vector2(0, 128), new Vector2(120, 60), Color.White, outline: 3)

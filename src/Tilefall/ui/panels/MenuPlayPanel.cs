@@ -3,11 +3,11 @@ using Tilefall.Engine;
 namespace Tilefall;
 
 /// <summary>"MenuPlay": the chosen level's stars, goals and limit, the pre-level boosts, and Play (one life).</summary>
-public static class MenuPlayPanel
+public class MenuPlayPanel : AnimationManager
 {
     public static void Build(Transform canvas)
     {
-        var (root, card, c) = PanelKit.Panel(canvas, "MenuPlay", "Level", new Vector2(500, 700));
+        var (root, card, c) = PanelKit.Panel<MenuPlayPanel>(canvas, "MenuPlay", "Level", new Vector2(500, 700), closesOnBack: true);
         for (int i = 1; i <= 3; i++)
         {
             var at = new Vector2((i - 2) * 96, 222 + (i == 2 ? 14 : 0));
@@ -40,6 +40,32 @@ public static class MenuPlayPanel
             PanelKit.SetText(p, "Image/Limit", LimitText.Describe(lm.limitType, lm.Limit));
             foreach (var icon in p.GetComponentsInChildren<BoostIcon>(true)) icon.InitBoost();
         };
+    }
+
+    /// <summary>The stars the chosen level has earned so far.</summary>
+    protected override void Opening()
+    {
+        for (int i = 1; i <= 3; i++) Element("Image/Star" + i)?.SetActive(false);
+        int stars = StoredKeys.Stars(Math.Max(1, StoredKeys.OpenLevel.Get())).Get();
+        if (stars is >= 1 and <= 3)
+            for (int i = 1; i <= stars; i++) Element("Image/Star" + i)?.SetActive(true);
+    }
+
+    /// <summary>Play costs a life; without one, the life shop opens instead (when a life is missing).</summary>
+    public void Play()
+    {
+        Sounds?.PlayOneShot(Sounds.click);
+        if (InitScript.lifes >= 1)
+        {
+            InitScript.Instance?.SpendLife(1);
+            LM.gameStatus = GameState.PrepareGame;
+            CloseMenu();
+        }
+        else
+        {
+            Sounds?.PlayOneShot(Sounds.click);
+            if (InitScript.lifes < (InitScript.Instance?.CapOfLife ?? 5)) Panels.Show("LiveShop");
+        }
     }
 }
 

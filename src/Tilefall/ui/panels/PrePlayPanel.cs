@@ -3,11 +3,11 @@ using Tilefall.Engine;
 namespace Tilefall;
 
 /// <summary>"PrePlay": the goal banner shown before the board slides in; its end starts the board.</summary>
-public static class PrePlayPanel
+public class PrePlayPanel : AnimationManager
 {
     public static void Build(Transform canvas)
     {
-        var (root, card, _) = PanelKit.Panel(canvas, "PrePlay", "Level", new Vector2(480, 380), hold: 1.4f);
+        var (root, card, _) = PanelKit.Panel<PrePlayPanel>(canvas, "PrePlay", "Level", new Vector2(480, 380), hold: 1.4f);
         var pre = root.AddComponent<PrePlay>();
 
         var ingr = UiKit.Node(card, "Ingredients", PanelKit.Centre, new Vector2(0, 10), new Vector2(420, 130));
@@ -39,6 +39,13 @@ public static class PrePlayPanel
             PanelKit.SetText(p, "Image/Title", "Level " + PanelKit.Num(lm.currentLevel));
             PanelKit.SetText(p, "Image/Limit", LimitText.Describe(lm.limitType, lm.Limit));
         };
+    }
+
+    /// <summary>The banner has been read: it goes, and the board slides in.</summary>
+    protected override void Shown()
+    {
+        CloseMenu();
+        LM.gameStatus = GameState.WaitForPopup;
     }
 }
 

@@ -3,21 +3,49 @@ using Tilefall.Engine;
 namespace Tilefall;
 
 /// <summary>"Settings": sound and music switches, and the way to the how-to-play pages.</summary>
-public static class SettingsPanel
+public class SettingsPanel : AnimationManager
 {
     public static void Build(Transform canvas)
     {
-        var (_, card, c) = PanelKit.Panel(canvas, "Settings", "Settings", new Vector2(480, 520));
-        Switches(card, c, 100);
+        var (_, card, c) = PanelKit.Panel<SettingsPanel>(canvas, "Settings", "Settings", new Vector2(480, 520), closesOnBack: true);
+        Switches(card, 100);
         PanelKit.Button(card, "Info", "How to play", new Vector2(0, -150), new Vector2(300, 90), c.Info, "ui_button_blue", 32);
         PanelKit.CloseButton(card, c);
     }
 
     /// <summary>The "Sound" and "Music" switches with their "off" indicators (shared with the pause panel).</summary>
-    public static void Switches(Transform card, AnimationManager c, float y)
+    public static void Switches(Transform card, float y)
     {
-        Switch(card, "Sound", "Sound", new Vector2(-100, y), c.SoundOff);
-        Switch(card, "Music", "Music", new Vector2(100, y), c.MusicOff);
+        Switch(card, "Sound", "Sound", new Vector2(-100, y), off => FlipSwitch(off, StoredKeys.Sound, SoundBase.Instance?.output));
+        Switch(card, "Music", "Music", new Vector2(100, y), off => FlipSwitch(off, StoredKeys.Music, MusicBase.Instance?.output));
+    }
+
+    /// <summary>The switches' "off" indicators as stored, when a panel with the switches opens.</summary>
+    public static void ShowSwitches(AnimationManager panel)
+    {
+        panel.transform.Find("Image/Sound/SoundOff")?.gameObject.SetActive(StoredKeys.Sound.Get() == 0);
+        panel.transform.Find("Image/Music/MusicOff")?.gameObject.SetActive(StoredKeys.Music.Get() == 0);
+    }
+
+    /// <summary>Flips a sound or music switch shown by its "off" indicator, and stores it.</summary>
+    static void FlipSwitch(GameObject off, IntKey key, AudioSource? output)
+    {
+        bool turnOn = off.activeSelf;
+        if (output != null) output.volume = turnOn ? 1 : 0;
+        if (key.Name == StoredKeys.Sound.Name) InitScript.sound = turnOn;
+        else InitScript.music = turnOn;
+        off.SetActive(!turnOn);
+        key.Set(turnOn ? 1 : 0);
+        PlayerPrefs.Save();
+    }
+
+    protected override void Opening() => ShowSwitches(this);
+
+    /// <summary>The how-to-play pages, in place of this panel.</summary>
+    public void Info()
+    {
+        Panels.Show("Tutorial");
+        CloseMenu();
     }
 
     static void Switch(Transform card, string name, string caption, Vector2 position, Action<GameObject> flip)
