@@ -16,9 +16,9 @@ public class MenuCompletePanel : AnimationManager
         }
         PanelKit.Label(card, "ScoreCaption", "Score", 26, PanelKit.Centre, new Vector2(0, 30), new Vector2(300, 32), PanelKit.Muted);
         PanelKit.Label(card, "Score", "0", 50, PanelKit.Centre, new Vector2(0, -14), new Vector2(400, 60), PanelKit.Title);
-        PanelKit.Label(card, "BestScore", "", 26, PanelKit.Centre, new Vector2(0, -68), new Vector2(400, 34)).gameObject.AddComponent<Counter_>();
+        PanelKit.Label(card, "BestScore", "", 26, PanelKit.Centre, new Vector2(0, -68), new Vector2(400, 34)).gameObject.AddComponent<BestScoreLabel>();
         // Goals met below the first star's score: "complete" alone would not say why the next level stays shut.
-        PanelKit.Label(card, "NoStar", "", 21, PanelKit.Centre, new Vector2(0, -103), new Vector2(440, 30), Counter_.Warning);
+        PanelKit.Label(card, "NoStar", "", 21, PanelKit.Centre, new Vector2(0, -103), new Vector2(440, 30), LimitLabel.Warning);
         PanelKit.Button(card, "Next", "Continue", new Vector2(0, -170), new Vector2(290, 96), c.Next, fontSize: 38);
         root.AddComponent<PanelView>().refresh = p =>
         {
