@@ -41,6 +41,8 @@ public sealed record PlayOptions
     public int? Frames { get; init; }
     /// <summary>Print the start-up milestones (first frame drawn, art and sound generation).</summary>
     public bool Timing { get; init; }
+    /// <summary>How the window draws its frames.</summary>
+    public RedrawMode Redraw { get; init; }
 }
 
 /// <summary>
@@ -83,7 +85,12 @@ static class CommandLine
             (o, v) => o with { ScreenshotFile = v }),
         Bind(Whole("--frames", "N", "run N frames, then exit", 1), (o, v) => o with { Frames = v }),
         Bind(Flag("--timing", "print the start-up times: window, first drawn frame, art and sound generation"), (o, v) => o with { Timing = v }),
+        Bind(Redraw(), (o, v) => o with { Redraw = v }),
     ];
+
+    static Option<RedrawMode> Redraw() =>
+        Value("--redraw", "full|auto", "auto (the default) redraws only what changed since the last frame, to the same pixels; full draws every frame whole (for a driver that misbehaves, and for comparison)",
+            (n, v) => OneOf("full", "auto")(n, v) == "full" ? RedrawMode.Full : RedrawMode.Auto);
 
     /// <summary>The whole command line: playing (the root), and the subcommands.</summary>
     public static RootCommand Declare(TextWriter output) => Declare(output, out _);
@@ -102,9 +109,11 @@ static class CommandLine
         root.Subcommands.Add(CheckLevels(output));
         root.Subcommands.Add(Simulate(output));
         root.Subcommands.Add(CheckImage());
-        foreach (var help in root.Options.OfType<HelpOption>())
-            if (help.Action is HelpAction standard) help.Action = new HelpWithKeys(standard);
-        foreach (var version in root.Options.OfType<VersionOption>()) version.Action = new PrintVersion();
+        foreach (var option in root.Options)
+        {
+            if (option is HelpOption { Action: HelpAction standard } help) help.Action = new HelpWithKeys(standard);
+            else if (option is VersionOption version) version.Action = new PrintVersion();
+        }
         return root;
     }
 
@@ -117,10 +126,16 @@ static class CommandLine
         var minutes = new Option<double?>("--minutes") { HelpName = "M", Description = "with --window: the bot plays for M minutes instead of a number of frames (for the memory figures)" };
         var startup = Flag("--startup", "start the program afresh to its first drawn frame, against an empty window");
         var map = Flag("--map", "the level map with 100 won levels, scrolled every frame, instead of the busy world (with --window: in a real window)");
+        var scene = Value("--scene", WindowScene.Names, "with --window: instead of the bot's play, one case where everything moves, again and again, only its frames measured: the board reshuffled, the board sliding in, a panel fading in, the map scrolling",
+            OneOf(WindowScene.Names.Split('|')));
+        var redraw = Redraw();
+        // Takes the screen for one that does not keep the last frame, as other drivers; not for people.
+        var snapshotScreen = new Option<bool>("--screen-loses-frame") { Hidden = true };
+        var shot = Value("--screenshot", "FILE", "with --window: save a PNG of the last frame measured", (n, v) => FullPath(n, v));
         // The reference that --startup runs; not for people.
         var emptyWindow = new Option<bool>("--empty-window") { Hidden = true };
         var command = new Command("bench", "time the engine's frame loop on a busy world without a window, a level in a real window (--window), or the start-up (--startup); use -c Release for real figures")
-            { frames, draw, window, level, minutes, startup, map, emptyWindow };
+            { frames, draw, window, level, minutes, startup, map, emptyWindow, scene, redraw, snapshotScreen, shot };
         command.Validators.Add(c =>
         {
             bool given(Option o) => c.GetResult(o) is { Implicit: false };
@@ -129,6 +144,8 @@ static class CommandLine
             if (given(map) && given(level)) c.AddError("bench: --map shows the map, not a level");
             if (given(minutes) && (!given(window) || given(map))) c.AddError("bench: --minutes is for --window");
             if (c.GetResult(minutes) is { Implicit: false } && c.GetValue(minutes) is not > 0) c.AddError("bench: --minutes must be more than 0");
+            if ((given(scene) || given(redraw) || given(snapshotScreen) || given(shot)) && (!given(window) || given(map))) c.AddError("bench: --scene, --redraw and --screenshot are for --window");
+            if (given(scene) && given(minutes)) c.AddError("bench: --scene runs a number of frames, not minutes");
         });
         command.SetAction(r =>
         {
@@ -139,7 +156,13 @@ static class CommandLine
                 return r.GetValue(window) ? MapBench.RunWindow(n ?? WindowBench.DefaultFrames, output)
                     : MapBench.RunHeadless(n ?? WindowBench.DefaultFrames, r.GetValue(draw), output);
             int? levelGiven = r.GetResult(level) is { Implicit: false } ? r.GetValue(level) : null;
-            if (r.GetValue(window)) return WindowBench.Run(n ?? WindowBench.DefaultFrames, levelGiven ?? WindowBench.DefaultLevel, output, r.GetValue(minutes));
+            if (r.GetValue(window))
+            {
+                var sceneName = r.GetResult(scene) is { Implicit: false } ? r.GetValue(scene) : null;
+                return WindowBench.Run(n ?? WindowBench.DefaultFrames, levelGiven ?? (sceneName != null ? WindowScene.DefaultLevel : WindowBench.DefaultLevel), output, r.GetValue(minutes),
+                    sceneName, r.GetValue(redraw), screenKeeps: !r.GetValue(snapshotScreen),
+                    r.GetResult(shot) is { Implicit: false } ? r.GetValue(shot) : null);
+            }
             if (levelGiven is { } played) return GameBench.Run(played, n ?? GameBench.DefaultFrames, output);
             var settings = new BenchSettings();
             if (n != null) settings = settings with { Frames = n.Value };
@@ -250,7 +273,8 @@ static class CommandLine
 
     static PlayOptions Play(ParseResult result, Binding[] bindings)
     {
-        var o = bindings.Aggregate(new PlayOptions(), (o, b) => b.Apply(o, result));
+        var o = new PlayOptions();
+        foreach (var b in bindings) o = b.Apply(o, result);
         if (o.ScreenshotFile != null && o.Frames == null) o = o with { Frames = PlayOptions.DefaultScreenshotFrames };
         return o;
     }
@@ -372,8 +396,8 @@ static class CommandLine
         public override int Invoke(ParseResult parseResult)
         {
             var assembly = typeof(CommandLine).Assembly;
-            var version = assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
-                .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion
+            var version = System.Reflection.CustomAttributeExtensions
+                .GetCustomAttribute<System.Reflection.AssemblyInformationalVersionAttribute>(assembly)?.InformationalVersion
                 ?? assembly.GetName().Version?.ToString() ?? "unknown";
             parseResult.InvocationConfiguration.Output.WriteLine("Tilefall " + version);
             return 0;

@@ -29,6 +29,13 @@ static class Crash
         file?.Dispose();
     }
 
+    /// <summary>A reason to stop that is no exception, into the log if there is one.</summary>
+    public static void Logged(string message)
+    {
+        try { _log?.Error(message); }
+        catch (Exception) { /* stopping goes ahead without it */ }
+    }
+
     public static void Report(Exception? e)
     {
         if (Interlocked.Exchange(ref _reported, 1) == 1) return;

@@ -48,6 +48,10 @@ interface IRedrawTarget<T>
     bool TakeSnapshot(ReadOnlySpan<ScreenBox> boxes);
     /// <summary>The screen still holds the last frame when the next begins: it is its own snapshot, none is taken or put back.</summary>
     bool KeepsFrame { get; }
+    /// <summary>Copies the screen as drawn so far into a buffer of its own (what lies under the rest of the frame). False: none can be kept.</summary>
+    bool TakeUnder();
+    /// <summary>Puts that copy back in the box, exactly as it was taken.</summary>
+    void PutUnder(in ScreenBox box);
 }
 
 /// <summary>
@@ -84,6 +88,11 @@ sealed class DamageRedraw<T>(IRedrawTarget<T> target) where T : IEquatable<T>
     public const int WholeSnapshotEvery = 12;
     // Two boxes closer than this in wasted area are redrawn as one: a box costs a pass of its own.
     const long MergeSlack = 64 * 64;
+    /// <summary>
+    /// A frame drawn whole begins with the copy of what lay under the last one (<see cref="IRedrawTarget{T}.TakeUnder"/>)
+    /// when its first draws are the ones that made it; a copy is worth taking when those draws cover this many screens.
+    /// </summary>
+    public const double UnderWorth = 1.5;
 
     List<T> _draws = new(), _last = new();
     List<int> _hashes = new(), _lastHashes = new();
@@ -95,13 +104,24 @@ sealed class DamageRedraw<T>(IRedrawTarget<T> target) where T : IEquatable<T>
     int _width, _height, _regionCount, _sinceWhole = WholeSnapshotEvery;
     // A snapshot is held: the last frame, except in the stale boxes.
     bool _held;
+    // What lay under the rest of a frame drawn whole: the screen after these draws, over the clear colour.
+    readonly List<T> _under = new();
+    readonly List<int> _underHashes = new();
+    bool _underHeld;
 
     /// <summary>Frames drawn in part over the snapshot, frames drawn whole, and whole snapshots taken.</summary>
     public (long Partial, long Whole, long Snapshots) Counts => (_partial, _whole, _snapshots);
     long _partial, _whole, _snapshots;
 
+    /// <summary>Frames drawn whole and boxes redrawn that began from the copy of what lay under a frame drawn whole, and copies taken.</summary>
+    public (long Put, long Taken) UnderCounts => (_underPuts, _underTakes);
+    long _underPuts, _underTakes;
+
     /// <summary>The boxes the last frame drawn in part redrew.</summary>
     public ReadOnlySpan<ScreenBox> LastRegions => _regions.AsSpan(0, _regionCount);
+
+    /// <summary>False: every frame is drawn whole, and nothing is kept to draw the next in part.</summary>
+    public bool Partial { get; set; } = true;
 
     public void Begin(int width, int height)
     {
@@ -111,7 +131,7 @@ sealed class DamageRedraw<T>(IRedrawTarget<T> target) where T : IEquatable<T>
         _draws.Clear();
         _hashes.Clear();
         _boxes.Clear();
-        if (width != _width || height != _height) _held = false;
+        if (width != _width || height != _height) _held = _underHeld = false;
         _width = width;
         _height = height;
     }
@@ -129,12 +149,24 @@ sealed class DamageRedraw<T>(IRedrawTarget<T> target) where T : IEquatable<T>
     {
         _regionCount = 0;
         _sinceWhole++;
+        if (!comparable) _underHeld = false;
+        if (!Partial)
+        {
+            _whole++;
+            _stale.Clear();
+            _held = _underHeld = false;
+            target.Clear();
+            foreach (var d in _draws) target.Issue(d);
+            return;
+        }
         if (_held && comparable && FindDamage(out long damage))
         {
             _partial++;
             bool keeps = target.KeepsFrame;
             if (!keeps) target.PutSnapshot();
             long redrawn = 0;
+            // The copy of what lay under a frame drawn whole stands for this frame's first draws while they are the same.
+            int under = _underHeld && Leading(_under, _underHashes, _under.Count) == _under.Count ? _under.Count : 0;
             for (int r = 0; r < _regionCount; r++)
             {
                 var region = _regions[r];
@@ -142,8 +174,14 @@ sealed class DamageRedraw<T>(IRedrawTarget<T> target) where T : IEquatable<T>
                 // What a draw hides all over the box (the backdrop) needs neither the clear nor the draws before it.
                 int from = _draws.Count - 1;
                 while (from >= 0 && !(_boxes[from].Meets(region) && target.Hides(_draws[from], region))) from--;
-                target.BeginRegion(region, clear: from < 0);
-                for (int i = Math.Max(from, 0); i < _draws.Count; i++)
+                bool fromUnder = under > 0 && under > from;
+                target.BeginRegion(region, clear: from < 0 && !fromUnder);
+                if (fromUnder)
+                {
+                    _underPuts++;
+                    target.PutUnder(region);
+                }
+                for (int i = fromUnder ? under : Math.Max(from, 0); i < _draws.Count; i++)
                     if (_boxes[i].Meets(region)) target.Issue(_draws[i]);
                 target.EndRegion();
             }
@@ -162,16 +200,14 @@ sealed class DamageRedraw<T>(IRedrawTarget<T> target) where T : IEquatable<T>
         _stale.Clear();
         if (target.KeepsFrame)
         {
-            target.Clear();
-            foreach (var d in _draws) target.Issue(d);
+            DrawWhole(comparable);
             _held = true;
             return;
         }
         // Too much changed against the snapshot held, or none held (then the change against the last frame tells).
         bool calm = !_held && comparable && FindDamage(out _);
         _regionCount = 0;
-        target.Clear();
-        foreach (var d in _draws) target.Issue(d);
+        DrawWhole(comparable);
         _held = false;
         if (comparable ? calm : _sinceWhole >= WholeSnapshotEvery || Same())
         {
@@ -182,6 +218,60 @@ sealed class DamageRedraw<T>(IRedrawTarget<T> target) where T : IEquatable<T>
                 _sinceWhole = 0;
             }
         }
+    }
+
+    /// <summary>
+    /// Draws the frame whole, as cheaply as gives the same pixels: from the last draw that hides the whole screen
+    /// (without the clear and the draws under it), or from the copy of what lay under the last frame while its
+    /// draws begin this one too (a panel fading over a board that stands still). Where the draws this frame
+    /// shares at its start with the last one (or with the copy) cover enough of the screen, the screen is
+    /// copied once they are drawn, for the next frame.
+    /// </summary>
+    void DrawWhole(bool comparable)
+    {
+        int n = _draws.Count;
+        var screen = new ScreenBox(0, 0, _width, _height);
+        int from = n - 1;
+        while (from >= 0 && !target.Hides(_draws[from], screen)) from--;
+        int shared = _underHeld ? Leading(_under, _underHashes, _under.Count) : comparable ? Leading(_last, _lastHashes, n) : 0;
+        if (_underHeld && shared == _under.Count && shared > from)
+        {
+            _underPuts++;
+            target.PutUnder(screen);
+            for (int i = shared; i < n; i++) target.Issue(_draws[i]);
+            return;
+        }
+        int start = Math.Max(from, 0);
+        long covered = 0;
+        for (int i = start; i < shared; i++) covered += _boxes[i].Area;
+        // The part that held since the last copy (or the last frame) is what is likely to hold for the next.
+        int take = covered >= UnderWorth * screen.Area ? shared : -1;
+        _underHeld = false;
+        if (from < 0) target.Clear();
+        for (int i = start; i <= n; i++)
+        {
+            if (i == take && target.TakeUnder())
+            {
+                _underTakes++;
+                _underHeld = true;
+                _under.Clear();
+                _underHashes.Clear();
+                for (int j = 0; j < take; j++)
+                {
+                    _under.Add(_draws[j]);
+                    _underHashes.Add(_hashes[j]);
+                }
+            }
+            if (i < n) target.Issue(_draws[i]);
+        }
+    }
+
+    /// <summary>How many of this frame's first draws equal the first of <paramref name="other"/>'s, up to <paramref name="max"/>.</summary>
+    int Leading(List<T> other, List<int> otherHashes, int max)
+    {
+        int count = Math.Min(Math.Min(max, other.Count), _draws.Count), i = 0;
+        while (i < count && otherHashes[i] == _hashes[i] && other[i].Equals(_draws[i])) i++;
+        return i;
     }
 
     /// <summary>

@@ -50,6 +50,7 @@ static class DesktopHost
         var building = Handover.Start(() => Build(o, install, dataDir, seed, log, audio, timing, firstScene), "game build");
 
         using var window = Window.Open(o.Width, o.Height, log, timing: timing, drawing: drawing, audioLater: true);
+        window.Renderer.SetRedraw(o.Redraw);
         var (world, prefs) = building.Join();
         world.TextMeasurer = window.Font;
         world.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
@@ -181,7 +182,7 @@ static class DesktopHost
     static void ToggleFullScreen() => Raylib.ToggleBorderlessWindowed();
 
     /// <summary>Writes the frame drawn so far (call before the buffers swap) to a PNG.</summary>
-    static unsafe bool SaveScreen(string path, Log log)
+    internal static unsafe bool SaveScreen(string path, Log log)
     {
         // Drawing is batched; what is still queued is not in the frame buffer yet.
         Rlgl.DrawRenderBatchActive();

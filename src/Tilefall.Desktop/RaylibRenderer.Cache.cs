@@ -18,13 +18,10 @@ sealed unsafe partial class RaylibRenderer : IRedrawTarget<RaylibRenderer.Drawn>
     public readonly record struct Drawn(DrawnKind Kind, object? What, int Version, RectInt Source, Vector2 Position, Vector2 Size, Vector2 Pivot, float Angle, Color Color);
 
     DamageRedraw<Drawn>? _redraw;
-    ScreenSnapshot? _snapshot;
-    // Until it answers, the screen is read at each frame's start and end; the snapshot is used meanwhile.
-    KeptFrameCheck? _keptCheck = new();
+    ScreenSnapshot? _snapshot, _under;
+    // While it looks, the screen is read at each frame's start and end; the snapshot is used meanwhile.
+    ScreenWatch _watch = new(RedrawMode.Auto);
     byte[] _readBack = [];
-    const int LookAgainFrames = 600;
-    int _lookAgainIn;
-    bool _keeps;
     Color _clear, _lastClear;
     bool _inFrame, _drawnBefore;
     int _width, _height;
@@ -37,11 +34,20 @@ sealed unsafe partial class RaylibRenderer : IRedrawTarget<RaylibRenderer.Drawn>
     public (long Partial, long Whole, long Snapshots, long Asked) CacheCounts =>
         _redraw is { Counts: var c } ? (c.Partial, c.Whole, c.Snapshots, _asked) : (0, 0, 0, _asked);
 
+    /// <summary>Frames drawn whole and boxes redrawn that began from the copy of what lay under a frame drawn whole, and copies taken, since the renderer started.</summary>
+    public (long Put, long Taken) UnderCounts => _redraw?.UnderCounts ?? default;
+
     /// <summary>Share of the screen the frames drawn in part redrew, summed since the renderer started.</summary>
     public double RedrawnShare { get; private set; }
 
     /// <summary>Whether the screen was found to keep the last frame, so no snapshot is kept.</summary>
-    public bool KeepsFrame => _keeps;
+    public bool KeepsFrame => _watch.Keeps;
+
+    /// <summary>
+    /// How frames are drawn; <paramref name="screenKeeps"/> false takes the screen for one that never keeps the
+    /// last frame, as on drivers that do not (for the bench). Set before the first frame.
+    /// </summary>
+    public void SetRedraw(RedrawMode mode, bool screenKeeps = true) => _watch = new ScreenWatch(mode, screenKeeps);
 
     void BeginCachedFrame(Color clear)
     {
@@ -50,11 +56,12 @@ sealed unsafe partial class RaylibRenderer : IRedrawTarget<RaylibRenderer.Drawn>
         if (_inFrame)
         {
             _drawnBefore = false;
-            _keptCheck?.Forget();
+            _watch.Unread();
         }
         _width = Raylib.GetScreenWidth();
         _height = Raylib.GetScreenHeight();
         _clear = clear;
+        _watch.Sized(_width, _height);
         _redraw.Begin(_width, _height);
         _inFrame = true;
     }
@@ -74,20 +81,21 @@ sealed unsafe partial class RaylibRenderer : IRedrawTarget<RaylibRenderer.Drawn>
         bool comparable = _drawnBefore && _clear == _lastClear && _pixelsChanged == _pixelsChangedThen
                           && Raylib.GetRenderWidth() == _width && Raylib.GetRenderHeight() == _height;
         // Not on the first frame, which the start waits for.
-        bool looking = _keptCheck != null && _drawnBefore && Raylib.GetRenderWidth() == _width && Raylib.GetRenderHeight() == _height;
-        if (!looking) _keptCheck?.Forget();
-        else if (ReadScreen()) KeptCheckStarted();
-        long partial = _redraw!.Counts.Partial;
-        _redraw.End(comparable);
-        if (looking && _keptCheck != null && ReadScreen()) _keptCheck.Ended(_readBack.AsSpan(0, _width * _height * 4));
-        if (_keptCheck is { Looking: false } done)
+        bool looking = _watch.Looking && _drawnBefore && Raylib.GetRenderWidth() == _width && Raylib.GetRenderHeight() == _height;
+        if (!looking) _watch.Unread();
+        else if (ReadScreen() && _watch.Started(_readBack.AsSpan(0, _width * _height * 4)))
         {
-            // Still frames told nothing: looked at again later.
-            _lookAgainIn = done.Kept == false && !done.Refuted ? LookAgainFrames : 0;
-            _keptCheck = null;
-            _readBack = [];
+            // Found holding the last frame just now: it stands for the snapshot from here on.
+            _redraw!.ScreenHoldsLastFrame();
+            _snapshot?.Dispose();
+            _snapshot = null;
         }
-        else if (_lookAgainIn > 0 && --_lookAgainIn == 0) _keptCheck = new();
+        long partial = _redraw!.Counts.Partial;
+        _redraw.Partial = _watch.Partial;
+        _redraw.End(comparable);
+        if (looking && _watch.Looking && ReadScreen()) _watch.Ended(_readBack.AsSpan(0, _width * _height * 4));
+        _watch.FrameEnded();
+        if (!_watch.Looking) _readBack = [];
         if (_redraw.Counts.Partial != partial)
         {
             long area = 0;
@@ -105,20 +113,9 @@ sealed unsafe partial class RaylibRenderer : IRedrawTarget<RaylibRenderer.Drawn>
         int length = _width * _height * 4;
         if (_readBack.Length != length) _readBack = new byte[length];
         if (ScreenSnapshot.ReadScreen(_readBack, _width, _height)) return true;
-        _keptCheck = null;
+        _watch.Unreadable();
         _readBack = [];
         return false;
-    }
-
-    void KeptCheckStarted()
-    {
-        _keptCheck!.Started(_readBack.AsSpan(0, _width * _height * 4));
-        if (_keptCheck.Kept != true) return;
-        // Found holding the last frame just now: it stands for the snapshot from here on.
-        _keeps = true;
-        _redraw!.ScreenHoldsLastFrame();
-        _snapshot?.Dispose();
-        _snapshot = null;
     }
 
     /// <summary>Every pixel a draw can touch: its quad's (or its glyphs') box.</summary>
@@ -208,10 +205,32 @@ sealed unsafe partial class RaylibRenderer : IRedrawTarget<RaylibRenderer.Drawn>
         return true;
     }
 
+    public bool TakeUnder()
+    {
+        // Not in the first frame, which the start waits for (making the buffer takes tens of milliseconds).
+        if (!_drawnBefore || Raylib.GetRenderWidth() != _width || Raylib.GetRenderHeight() != _height) return false;
+        if (_under == null || _under.Width != _width || _under.Height != _height)
+        {
+            _under?.Dispose();
+            _under = ScreenSnapshot.TryCreate(_width, _height);
+            if (_under == null) return false;
+        }
+        _under.Take();
+        return true;
+    }
+
+    public void PutUnder(in ScreenBox box)
+    {
+        Counted(0);
+        _under!.Put(box);
+    }
+
     void DisposeCache()
     {
         _snapshot?.Dispose();
         _snapshot = null;
+        _under?.Dispose();
+        _under = null;
         _redraw = null;
     }
 }

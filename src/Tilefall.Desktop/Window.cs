@@ -86,7 +86,7 @@ sealed class Window : IDisposable
 
     /// <summary>
     /// Opens the window (<paramref name="capped"/>: at most 60 frames a second); call <see cref="DisplayCheck.Problem()"/>
-    /// first, raylib does not survive a missing display. With <paramref name="drawing"/> its font and renderer come
+    /// first: a display that cannot be reached is a sentence for the player there, and one gone since ends the program in <see cref="WindowStart"/>. With <paramref name="drawing"/> its font and renderer come
     /// from there, their pictures sent to the GPU here; otherwise they are made here and pictures wait for <see cref="Preload"/>.
     /// With <paramref name="audioLater"/> the sound device is left for <see cref="OpenAudio"/>: the first frame needs none.
     /// </summary>
@@ -95,8 +95,7 @@ sealed class Window : IDisposable
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(width, height, "Tilefall");
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("could not open a window (is there a display?)");
+        WindowStart.Open(width, height, "Tilefall");
         timing?.Mark("window open");
         RaylibFont? font = null;
         RaylibRenderer? renderer = null;

@@ -16,7 +16,7 @@ static class MapBench
     const int WarmupFrames = 120;
 
     /// <summary>A content folder with the shipped levels repeated up to 100 and a generated layout for them.</summary>
-    static string MakeContent()
+    internal static string MakeContent()
     {
         var shipped = Path.Combine(AppContext.BaseDirectory, "content");
         var dir = Directory.CreateTempSubdirectory("tilefall-map-bench-").FullName;
@@ -35,7 +35,7 @@ static class MapBench
         return dir;
     }
 
-    static MemoryPreferences AllWon()
+    internal static MemoryPreferences AllWon()
     {
         var prefs = new MemoryPreferences();
         prefs.SetInt("Lauched", 1);
@@ -44,7 +44,7 @@ static class MapBench
     }
 
     /// <summary>One wheel notch a frame, turning back at either end of the map.</summary>
-    sealed class Scroller
+    internal sealed class Scroller
     {
         float _dir = 1, _lastY = float.NaN;
 

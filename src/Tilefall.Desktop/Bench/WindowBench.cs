@@ -91,7 +91,10 @@ static class WindowBench
 
     /// <param name="minutes">when given, the bot plays for that long instead of <paramref name="frames"/> frames
     /// (the memory goal wants a long run); the empty window still runs <paramref name="frames"/> frames.</param>
-    public static int Run(int frames, int level, TextWriter output, double? minutes = null)
+    /// <param name="scene">one of <see cref="WindowScene.Names"/>: that case played again and again, only its frames measured, instead of the bot's play.</param>
+    /// <param name="screenKeeps">false: the screen is taken for one that does not keep the last frame, as on other drivers (the snapshot is put back under each frame drawn in part).</param>
+    public static int Run(int frames, int level, TextWriter output, double? minutes = null, string? sceneName = null,
+        RedrawMode redraw = RedrawMode.Auto, bool screenKeeps = true, string? screenshot = null)
     {
         if (DisplayCheck.Problem() is { } noDisplay)
         {
@@ -100,15 +103,17 @@ static class WindowBench
         }
         var install = GameEntry.Installer ?? throw new InvalidOperationException("this build has no game to run");
         var dataDir = Directory.CreateTempSubdirectory("tilefall-bench-").FullName;
+        var scene = sceneName != null ? WindowScene.For(sceneName) : null;
         try
         {
             var log = new Log();
             var errors = new ErrorLogSink();
             log.AddSink(errors);
             using var window = Window.Open(PlayOptions.DefaultWidth, PlayOptions.DefaultHeight, log, capped: false);
-            var prefs = new MemoryPreferences();
-            var world = window.CreateWorld(1, prefs, log, dataDir);
-            install(world, new GameLaunch(level, null, NoAds: true));
+            window.Renderer.SetRedraw(redraw, screenKeeps);
+            var prefs = scene?.Preferences(level) ?? new MemoryPreferences();
+            var world = window.CreateWorld(1, prefs, log, dataDir, scene?.Content);
+            install(world, new GameLaunch(scene == null || sceneName != "map" ? level : null, null, NoAds: true));
             window.Preload(null);
             world.Scenes.LoadNow("game");
 
@@ -118,8 +123,10 @@ static class WindowBench
             var autoplay = new Autoplay(1);
             long allocated = 0;
             var cpu0 = TimeSpan.Zero;
+            double sceneCpuMs = 0;
             long askedAtStart = 0;
             var cacheAtStart = window.Renderer.CacheCounts;
+            var underAtStart = window.Renderer.UnderCounts;
             double shareAtStart = 0;
             int gen0 = 0;
             var clock = Stopwatch.StartNew();
@@ -136,29 +143,42 @@ static class WindowBench
             window.Renderer.ResetCounts();
             var playFor = minutes is { } m ? TimeSpan.FromMinutes(m) : TimeSpan.MaxValue;
             int played = 0;
+            // A scene's frames that do not show its movement are played but not counted (i stays put).
             for (int i = -WarmupFrames; (minutes != null ? clock.Elapsed < playFor : i < frames) && !Raylib.WindowShouldClose(); i++)
             {
-                if (i == 0)
+                bool counted = true;
+                if (scene != null)
+                {
+                    counted = scene.Feed(world);
+                    if (!counted && i >= 0) i--;
+                }
+                if (i == 0 && counted)
                 {
                     cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
                     askedAtStart = window.Renderer.CacheCounts.Asked;
                     cacheAtStart = window.Renderer.CacheCounts;
+                    underAtStart = window.Renderer.UnderCounts;
                     shareAtStart = window.Renderer.RedrawnShare;
                     window.Renderer.ResetCounts();
                     allocated = GC.GetAllocatedBytesForCurrentThread();
                     gen0 = GC.CollectionCount(0);
                 }
+                // A scene's processor time is summed over its measured frames only (read from the system: no allocation).
+                double frameCpu0 = scene != null && counted && i >= 0 ? StartupBench.ProcessorMs(self: true) : 0;
                 long t0 = Stopwatch.GetTimestamp();
-                autoplay.Feed(world);
+                if (scene == null) autoplay.Feed(world);
                 world.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
                 world.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
                 Raylib.BeginDrawing();
                 world.Step(DesktopHost.FixedFrameTime, draw);
                 long t1 = Stopwatch.GetTimestamp();
+                // The last frame measured, as drawn: the same with --redraw full and auto (the game steps evenly).
+                if (screenshot != null && counted && i == frames - 1 && !DesktopHost.SaveScreen(screenshot, log)) return 1;
                 Raylib.EndDrawing();
                 long t2 = Stopwatch.GetTimestamp();
-                if (i >= 0)
+                if (i >= 0 && counted)
                 {
+                    if (scene != null) sceneCpuMs += StartupBench.ProcessorMs(self: true) - frameCpu0;
                     double step = Ms(t1 - t0), swap = Ms(t2 - t1);
                     int slot = game.Slots.Next();
                     game.Update.Put(slot, step - drawMs);
@@ -176,7 +196,7 @@ static class WindowBench
                         clock.Elapsed.TotalSeconds, Environment.WorkingSet / 1048576.0, gc.TotalCommittedBytes / 1048576.0, gc.HeapSizeBytes / 1048576.0));
                 }
                 // A long run replays the level, as a player opening it again would.
-                if (!autoplay.Driving && LevelManager.THIS is { } lm && lm.gameStatus is GameState.Win or GameState.GameOver or GameState.PreFailed or GameState.Map)
+                if (scene == null && !autoplay.Driving && LevelManager.THIS is { } lm && lm.gameStatus is GameState.Win or GameState.GameOver or GameState.PreFailed or GameState.Map)
                 {
                     prefs.SetInt("OpenLevel", level);
                     prefs.SetInt("OpenLevelTest", 1);
@@ -184,7 +204,7 @@ static class WindowBench
                     autoplay = new Autoplay(1 + ++reopened);
                 }
             }
-            var gameCpu = Process.GetCurrentProcess().TotalProcessorTime - cpu0;
+            var gameCpu = scene != null ? TimeSpan.FromMilliseconds(sceneCpuMs) : Process.GetCurrentProcess().TotalProcessorTime - cpu0;
             var counts = window.Renderer.Counts;
             long asked = window.Renderer.CacheCounts.Asked - askedAtStart;
             allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
@@ -213,8 +233,10 @@ static class WindowBench
 
             var emptyCpu = Process.GetCurrentProcess().TotalProcessorTime - emptyCpu0;
             var ic = CultureInfo.InvariantCulture;
-            output.WriteLine($"Tilefall window bench: level {level} played by the bot ({played} frames{(game.Slots.Kept < played ? $", percentiles from a uniform sample of {game.Slots.Kept}" : "")}), then an empty window ({empty.Count} frames), each after {WarmupFrames} warm-up, " +
-                             $"{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, frames not capped ({BenchCommand.BuildKind()})");
+            string what = scene != null ? $"{scene.Title} ({played} of its frames measured" : $"level {level} played by the bot ({played} frames";
+            string how = redraw == RedrawMode.Full ? "--redraw full" : screenKeeps ? "--redraw auto" : "--redraw auto, the screen taken for one that does not keep the last frame";
+            output.WriteLine($"Tilefall window bench: {what}{(game.Slots.Kept < played ? $", percentiles from a uniform sample of {game.Slots.Kept}" : "")}), then an empty window ({empty.Count} frames), each after {WarmupFrames} warm-up, " +
+                             $"{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, frames not capped, {how} ({BenchCommand.BuildKind()})");
             output.WriteLine("                      p50 ms    p99 ms    max ms");
             Row(output, "game update", game.Update);
             Row(output, "game draw", game.Draw);
@@ -230,13 +252,18 @@ static class WindowBench
                 gameCpu.TotalMilliseconds / perFrame / Math.Max(1e-9, emptyCpu.TotalMilliseconds / Math.Max(1, empty.Count))));
             var cache = window.Renderer.CacheCounts;
             long partial = cache.Partial - cacheAtStart.Partial, whole = cache.Whole - cacheAtStart.Whole;
-            output.WriteLine(string.Format(ic, "game frames redrawn only where they changed since the last: {0:0}%, redrawing {1:0.0}% of the screen on average; {2} drawn whole, {3} whole snapshots taken; {4}",
+            var under = window.Renderer.UnderCounts;
+            // A scene's counts cover every frame since the measuring began, those between its movements too.
+            long drawnSince = partial + whole;
+            output.WriteLine(string.Format(ic, (scene != null ? $"of the {drawnSince} frames drawn since the measuring began, " : "") + "game frames redrawn only where they changed since the last: {0:0}%, redrawing {1:0.0}% of the screen on average; {2} drawn whole, {3} whole snapshots taken; {5} frames or boxes begun from a copy of what lay under a frame drawn whole, {6} copies taken; {4}",
                 100.0 * partial / Math.Max(1, partial + whole), 100.0 * (window.Renderer.RedrawnShare - shareAtStart) / Math.Max(1, partial), whole, cache.Snapshots - cacheAtStart.Snapshots,
-                window.Renderer.KeepsFrame ? "the screen keeps the last frame, no snapshot is put back" : "the snapshot is put back under each frame drawn in part"));
+                redraw == RedrawMode.Full ? "every frame drawn whole (--redraw full)"
+                    : window.Renderer.KeepsFrame ? "the screen keeps the last frame, no snapshot is put back" : "the snapshot is put back under each frame drawn in part",
+                under.Put - underAtStart.Put, under.Taken - underAtStart.Taken));
             var (pages, own) = window.Renderer.TextureCount;
             output.WriteLine(string.Format(ic, "a game frame asks for {0:0} draws and draws {1:0} things{6}: {2:0.0} texture changes, {3:0.0} blend mode changes; textures: {4} atlas page(s), {5} of their own",
                 asked / perFrame, counts.Draws / perFrame, counts.TextureChanges / perFrame, counts.BlendChanges / perFrame, pages, own,
-                window.Renderer.KeepsFrame ? "" : " (the snapshot among them)"));
+                window.Renderer.KeepsFrame || redraw == RedrawMode.Full ? "" : " (the snapshot among them)"));
             output.WriteLine(string.Format(ic, "managed allocation: {0:0} bytes a frame, {1} gen-0 collections", allocated / perFrame, gen0));
             output.WriteLine(string.Format(ic, "memory over {0:0} s of play ({1} level reopens): resident {2:0} -> {3:0} MB, managed heap {4:0.0} -> {5:0.0} MB",
                 seconds, reopened, rss0 / 1048576.0, rss1 / 1048576.0, heap0 / 1048576.0, heap1 / 1048576.0));
@@ -256,6 +283,7 @@ static class WindowBench
         }
         finally
         {
+            scene?.Dispose();
             try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
         }
     }

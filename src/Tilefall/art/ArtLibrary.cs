@@ -25,7 +25,14 @@ public sealed class ArtLibrary
     readonly Dictionary<int, Texture2D> _backdropOverrides = [];
     readonly Sprite?[] _backdrops = new Sprite?[BackdropCount];
     // One lock per look, so looks can be painted side by side.
-    readonly Lock[] _backdropLocks = Enumerable.Range(0, BackdropCount).Select(_ => new Lock()).ToArray();
+    readonly Lock[] _backdropLocks = NewLocks(BackdropCount);
+
+    static Lock[] NewLocks(int count)
+    {
+        var locks = new Lock[count];
+        for (int i = 0; i < count; i++) locks[i] = new Lock();
+        return locks;
+    }
 
     ArtLibrary(bool deferred) => _deferred = deferred;
 
@@ -224,7 +231,8 @@ public sealed class ArtLibrary
     internal Texture2D ContactSheet(IEnumerable<string> names, int tile, int cols, bool withBackdrops)
     {
         const int pad = 8;
-        var items = names.Select(Get).ToList();
+        var items = new List<Sprite>();
+        foreach (var name in names) items.Add(Get(name));
         int rows = (items.Count + cols - 1) / cols;
         int backdropH = withBackdrops ? 400 : 0, backdropW = backdropH * BackdropWidth / BackdropHeight;
         int width = cols * tile;

@@ -38,7 +38,8 @@ internal static class Glyphs
             pen += g.Width + gap;
         }
         float total = pen - gap;
-        var placed = segments.Select(s => (A: Map(s.A), B: Map(s.B))).ToArray();
+        var placed = new (Vector2 A, Vector2 B)[segments.Count];
+        for (int i = 0; i < placed.Length; i++) placed[i] = (Map(segments[i].A), Map(segments[i].B));
         return (x, y) =>
         {
             float d = float.MaxValue;

@@ -210,6 +210,13 @@ internal static class PiecePainter
 
     readonly record struct SprinkleBit(Vector2 A, Vector2 B, int Color);
 
+    static bool AnyWithin(List<Vector2> points, Vector2 p, float distance)
+    {
+        foreach (var q in points)
+            if (Vector2.Distance(p, q) < distance) return true;
+        return false;
+    }
+
     static SprinkleBit[] SprinkleLayout()
     {
         var rng = new Random(5);
@@ -219,7 +226,7 @@ internal static class PiecePainter
         {
             var p = new Vector2((float)rng.NextDouble() * 1.4f - 0.7f, (float)rng.NextDouble() * 1.4f - 0.7f);
             if (p.Length() > 0.64f) continue;
-            if (centres.Any(q => Vector2.Distance(p, q) < 0.24f)) continue;
+            if (AnyWithin(centres, p, 0.24f)) continue;
             float a = (float)(rng.NextDouble() * Math.PI);
             // Sprinkles near the rim look foreshortened.
             float len = 0.09f * (1f - 0.45f * p.Length());

@@ -74,7 +74,13 @@ public static class Png
 
     static string DecoderReason(Exception e)
     {
-        var printable = new string(e.Message.Where(c => c >= ' ' && c < '\u007f').Take(60).ToArray()).Trim();
+        var kept = new System.Text.StringBuilder(60);
+        foreach (char c in e.Message)
+        {
+            if (kept.Length == 60) break;
+            if (c >= ' ' && c < '\u007f') kept.Append(c);
+        }
+        var printable = kept.ToString().Trim();
         return printable.Length > 0 ? $"\"{printable}\"" : e.GetType().Name;
     }
 }

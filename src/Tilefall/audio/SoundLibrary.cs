@@ -91,8 +91,14 @@ public sealed class SoundLibrary
     {
         const int fx = SoundEffects.Rate;
         Recipe One(string name, Func<float[]> make) => new(name, 0, make, fx);
-        IEnumerable<Recipe> Many(string name, int count, Func<int, float[]> make) =>
-            Enumerable.Range(0, count).Select(i => new Recipe(name, i, () => make(i), fx));
+        IEnumerable<Recipe> Many(string name, int count, Func<int, float[]> make)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                int variant = i;
+                yield return new Recipe(name, variant, () => make(variant), fx);
+            }
+        }
 
         yield return One(SoundNames.Click, SoundEffects.Click);
         foreach (var r in Many(SoundNames.Swish, 2, i => SoundEffects.Swish(opening: i == 0))) yield return r;
@@ -128,7 +134,7 @@ public sealed class SoundLibrary
     /// </param>
     public static SoundLibrary Generate(string? overrideDir = null, bool deferred = false)
     {
-        var recipes = Recipes().ToArray();
+        var recipes = new List<Recipe>(Recipes()).ToArray();
         var made = new AudioClip[recipes.Length];
         void Make(int i)
         {
@@ -150,11 +156,19 @@ public sealed class SoundLibrary
             list.Add(made[i]);
         }
         if (overrideDir != null) lib.LoadOverrides(overrideDir);
-        lib.Clips = lib._clips.ToDictionary(kv => kv.Key, kv => (IReadOnlyList<AudioClip>)kv.Value.ToArray(), StringComparer.Ordinal);
+        var clips = new Dictionary<string, IReadOnlyList<AudioClip>>(lib._clips.Count, StringComparer.Ordinal);
+        foreach (var (name, list) in lib._clips) clips[name] = list.ToArray();
+        lib.Clips = clips;
         return lib;
     }
 
-    static bool IsArray(string name, Recipe[] all) => all.Count(r => r.Name == name) > 1;
+    static bool IsArray(string name, Recipe[] all)
+    {
+        int count = 0;
+        foreach (var r in all)
+            if (r.Name == name) count++;
+        return count > 1;
+    }
 
     /// <summary>Largest WAV override read: a minute of 16-bit stereo at 48 kHz is 11 MB.</summary>
     public const int MaxOverrideBytes = 16 << 20;

@@ -51,7 +51,10 @@ public static class GameContent
     public static void MakeRestInBackground(string? overrideDir)
     {
         Art(overrideDir).PaintBackdropsInBackground();
-        var clips = Sound(overrideDir).Clips.Values.SelectMany(c => c).Where(c => !c.HasSamples).ToArray();
+        var clips = new List<AudioClip>();
+        foreach (var variants in Sound(overrideDir).Clips.Values)
+            foreach (var c in variants)
+                if (!c.HasSamples) clips.Add(c);
         Task.Run(() => Parallel.ForEach(clips, c => _ = c.Samples));
     }
 
@@ -113,18 +116,25 @@ public static class GameContent
         Banks.Sounds = () =>
         {
             var sound = made.Value.Sound;
-            return new SoundBank { Fill = bank => Fill(bank, sound), Music = sound.GetAll(SoundNames.Music).ToArray() };
+            return new SoundBank { Fill = bank => Fill(bank, sound), Music = Copy(sound.GetAll(SoundNames.Music)) };
         };
     }
 
     // A class, not a tuple: a lazy value of a struct would be compiled at run time, in the first game.
     sealed record Libraries(ArtLibrary Art, SoundLibrary Sound);
 
+    static AudioClip?[] Copy(IReadOnlyList<AudioClip> clips)
+    {
+        var copy = new AudioClip?[clips.Count];
+        for (int i = 0; i < copy.Length; i++) copy[i] = clips[i];
+        return copy;
+    }
+
     /// <summary>Each clip of the sound bank gets the library's clips of its name; a name the library lacks keeps what the bank had.</summary>
     static void Fill(SoundBase bank, SoundLibrary sound)
     {
         AudioClip? One(string name, AudioClip? kept) => sound.TryGet(name, 0, out var clip) ? clip : kept;
-        AudioClip?[] All(string name, AudioClip?[] kept) => sound.Clips.ContainsKey(name) ? sound.GetAll(name).ToArray() : kept;
+        AudioClip?[] All(string name, AudioClip?[] kept) => sound.Clips.ContainsKey(name) ? Copy(sound.GetAll(name)) : kept;
 
         bank.click = One(SoundNames.Click, bank.click);
         bank.swish = All(SoundNames.Swish, bank.swish);

@@ -3,9 +3,9 @@ using Tilefall.Engine;
 namespace Tilefall;
 
 /// <summary>
-/// The player profile: lives, gems, boost stock, the level chosen on the map and the stars of every level.
-/// Lives and gems are static in-memory values the rest of the game reads; every change is written through
-/// to the preferences store at once.
+/// The profile's object in the game scene: it loads the world's <see cref="Profile"/> (lives, gems, boost stock and
+/// the life timer, whose members here only pass through to it), keeps the level chosen on the map and the stars of
+/// every level, and stores what must survive leaving.
 /// </summary>
 public partial class InitScript : Behaviour
 {
@@ -13,41 +13,38 @@ public partial class InitScript : Behaviour
     sealed class Shared
     {
         public InitScript? Instance;
-        public int Lifes, Gems, OpenLevel;
-        public float RestLifeTimer;
-        public string DateOfExit = "", TimeForReps = "";
-        public DateTime DateOfRestLife;
+        public int OpenLevel;
+        public string TimeForReps = "";
         public bool Sound, Music;
-        public int SaveDepth;
-        public bool SavePending;
     }
     static readonly WorldLocal<Shared> Local = new();
 
     static Shared S => Local.Value;
+    static Profile P => Profile.Current;
 
     public static InitScript? Instance { get => S.Instance; set => S.Instance = value; }
 
     /// <summary>The in-memory life count; setting it stores nothing.</summary>
-    public static int lifes { get => S.Lifes; set => S.Lifes = value; }
+    public static int lifes { get => P.Lives; set => P.SetLivesInMemory(value); }
 
-    public static int Gems { get => S.Gems; set => S.Gems = value; }
+    public static int Gems => P.Gems;
     /// <summary>The level last chosen on the map.</summary>
     public static int openLevel { get => S.OpenLevel; set => S.OpenLevel = value; }
     /// <summary>Seconds left until the next life.</summary>
-    public static float RestLifeTimer { get => S.RestLifeTimer; set => S.RestLifeTimer = value; }
+    public static float RestLifeTimer { get => P.Timer.Countdown; set => P.Timer.SetCountdown(value); }
     /// <summary>The moment from which the life countdown measures time away, as stored date text (UTC).</summary>
-    public static string DateOfExit { get => S.DateOfExit; set => S.DateOfExit = value; }
-    public static DateTime DateOfRestLife { get => S.DateOfRestLife; set => S.DateOfRestLife = value; }
+    public static string DateOfExit { get => P.Timer.DateOfExit; set => P.Timer.SetDateOfExit(value); }
+    public static DateTime DateOfRestLife => P.Timer.DateOfRestLife;
     /// <summary>The last countdown text a life display showed.</summary>
     public static string timeForReps { get => S.TimeForReps; set => S.TimeForReps = value; }
     /// <summary>Last positions of the sound and music switches; the stored keys are the authority.</summary>
     public static bool sound { get => S.Sound; set => S.Sound = value; }
     public static bool music { get => S.Music; set => S.Music = value; }
 
-    public int CapOfLife = 5;
-    public float TotalTimeForRestLifeHours = 0;
-    public float TotalTimeForRestLifeMin = 15;
-    public float TotalTimeForRestLifeSec = 60;
+    public int CapOfLife { get => P.LifeCap; set => P.SetLifeCap(value); }
+    public float TotalTimeForRestLifeHours { get => P.LifePeriodHours; set => P.SetLifePeriod(value, P.LifePeriodMinutes, P.LifePeriodSeconds); }
+    public float TotalTimeForRestLifeMin { get => P.LifePeriodMinutes; set => P.SetLifePeriod(P.LifePeriodHours, value, P.LifePeriodSeconds); }
+    public float TotalTimeForRestLifeSec { get => P.LifePeriodSeconds; set => P.SetLifePeriod(P.LifePeriodHours, P.LifePeriodMinutes, value); }
     public int FirstGems = 20;
     /// <summary>False: a won level gives back the life it cost. True: every started level costs one.</summary>
     public bool losingLifeEveryGame;
@@ -70,22 +67,17 @@ public partial class InitScript : Behaviour
     public string status = "Ready";
 
     /// <summary>Seconds one life takes to come back.</summary>
-    public float RegenerationPeriod =>
-        TotalTimeForRestLifeHours * 60 * 60 + TotalTimeForRestLifeMin * 60 + TotalTimeForRestLifeSec;
+    public float RegenerationPeriod => P.LifePeriod;
 
     /// <summary>A new world starts the profile's statics afresh.</summary>
     public static void ResetStatics()
     {
         Instance = null;
-        lifes = 0;
-        Gems = 0;
         openLevel = 0;
-        RestLifeTimer = 0;
-        DateOfExit = "";
-        DateOfRestLife = default;
         timeForReps = "";
         sound = music = false;
-        LifeClock.Reset();
+        P.Reset();
+        StoredDate.Reset();
     }
 
     // Start-up runs when the object is created, so it is complete before the level controller's first
@@ -95,14 +87,12 @@ public partial class InitScript : Behaviour
         Instance = this;
         LevelManager.OnStateChange.Subscribe(CheckAdsEvents, StateListenerOrder.AdSchedule);
         var prefs = World.Prefs;
-
-        // The countdown never stands above one period (the period may have been shortened since).
-        RestLifeTimer = Math.Clamp(StoredKeys.RestLifeTimer.Get() is var t && float.IsFinite(t) ? t : 0, 0, Math.Max(0, RegenerationPeriod));
-        DateOfExit = StoredKeys.DateOfExit.Get();
-        Debug.Log("DateOfExit " + (DateOfExit.Length > 0 ? DateOfExit : "(none)"));
-        LifeClock.Load();
-        Gems = StoredCount(StoredKeys.Gems);
-        lifes = StoredCount(StoredKeys.Lifes);
+        var profile = P;
+        // Static, so a reloaded scene's profile object never adds a second one.
+        profile.GemsSpent -= PlayCash;
+        profile.GemsSpent += PlayCash;
+        profile.Load();
+        LifeTimerTick.Ensure();
 
         var offers = Enum.GetValues<RewardedAdsType>();
         dailyRewardedShown = new int[offers.Length];
@@ -140,55 +130,16 @@ public partial class InitScript : Behaviour
         }
     }
 
-    /// <summary>
-    /// A stored count outside 0..<see cref="StoredKeys.MaxCount"/> can only be damaged data: below zero it reads as 0
-    /// (not as a debt), above the cap as the cap; either is logged.
-    /// </summary>
-    static int StoredCount(IntKey key)
-    {
-        int value = key.Get();
-        if (value is >= 0 and <= StoredKeys.MaxCount) return value;
-        int read = Math.Clamp(value, 0, StoredKeys.MaxCount);
-        Debug.LogWarning($"Stored {key.Name} was {value}; reading it as {read}.");
-        return read;
-    }
+    static void PlayCash() => SoundBase.Instance?.PlayOneShot(SoundBase.Instance.cash);
 
-    /// <summary>A sum of counts, held at 0..<see cref="StoredKeys.MaxCount"/> instead of wrapping round.</summary>
-    static int Saturated(long value) => (int)Math.Clamp(value, 0, StoredKeys.MaxCount);
-
-    /// <summary>
-    /// Saves the store, or, inside <see cref="OneSave"/>, once at its end: a purchase's price and goods reach the
-    /// disk together or not at all.
-    /// </summary>
-    static void Save()
-    {
-        if (S.SaveDepth > 0) S.SavePending = true;
-        else PlayerPrefs.Save();
-    }
+    static void Save() => P.Save();
 
     /// <summary>The profile's changes until the scope ends are written by one save.</summary>
-    public static SaveScope OneSave()
-    {
-        S.SaveDepth++;
-        return new SaveScope();
-    }
-
-    public readonly struct SaveScope : IDisposable
-    {
-        public void Dispose()
-        {
-            if (--S.SaveDepth > 0 || !S.SavePending) return;
-            S.SavePending = false;
-            PlayerPrefs.Save();
-        }
-    }
+    public static Profile.SaveScope OneSave() => P.OneSave();
 
     void FirstLaunch()
     {
-        lifes = CapOfLife;
-        StoredKeys.Lifes.Set(lifes);
-        Gems = FirstGems;
-        StoredKeys.Gems.Set(Gems);
+        P.GiveFirstLaunch(FirstGems);
         StoredKeys.Music.Set(1);
         StoredKeys.Sound.Set(1);
         StoredKeys.Launched.Set(1);
@@ -211,8 +162,7 @@ public partial class InitScript : Behaviour
     protected override void OnDisable()
     {
         LevelsMap.LevelSelected -= OnLevelClicked;
-        StoredKeys.RestLifeTimer.Set(RestLifeTimer);
-        StoreLeaving();
+        P.StoreLeaving(countdownEvenIfZero: true);
     }
 
     protected override void OnDestroy()
@@ -224,29 +174,10 @@ public partial class InitScript : Behaviour
     protected override void OnApplicationPause(bool paused)
     {
         if (!paused) return;
-        if (RestLifeTimer > 0) StoredKeys.RestLifeTimer.Set(RestLifeTimer);
-        StoreLeaving();
+        P.StoreLeaving(countdownEvenIfZero: false);
     }
 
-    protected override void OnApplicationQuit()
-    {
-        if (RestLifeTimer > 0) StoredKeys.RestLifeTimer.Set(RestLifeTimer);
-        StoreLeaving();
-    }
-
-    /// <summary>
-    /// Stores lives and the moment the countdown was last brought up to date. That moment is "now" on the map,
-    /// but the moment the level was entered while a level is on (no display counts there), so time spent in a
-    /// level is not lost when the program is closed from it.
-    /// </summary>
-    static void StoreLeaving()
-    {
-        StoredKeys.Lifes.Set(lifes);
-        DateOfExit = LifeClock.AccountedUntil();
-        StoredKeys.DateOfExit.Set(DateOfExit);
-        LifeClock.Store();
-        Save();
-    }
+    protected override void OnApplicationQuit() => P.StoreLeaving(countdownEvenIfZero: false);
 
     protected override void Update()
     {
@@ -254,139 +185,42 @@ public partial class InitScript : Behaviour
         if (Input.GetKeyUp(Key.LeftControl)) leftControl = false;
     }
 
-    // ---- lives ----
+    // ---- lives, gems and boosts: the profile's ----
 
-    /// <summary>The life count, cut to the cap (and stored) when the cap was lowered.</summary>
-    public int GetLife()
-    {
-        if (lifes > CapOfLife)
-        {
-            lifes = CapOfLife;
-            StoredKeys.Lifes.Set(lifes);
-            Save();
-        }
-        return lifes;
-    }
+    /// <summary>The life count, read as the cap when set above it; reading stores nothing.</summary>
+    public int GetLife() => Math.Min(P.Lives, P.LifeCap);
 
-    public void AddLife(int count)
-    {
-        lifes = (int)Math.Min((long)lifes + count, CapOfLife);
-        StoredKeys.Lifes.Set(lifes);
-        Save();
-    }
+    public void AddLife(int count) => P.AddLife(count);
 
     /// <summary>Removes lives when at least one is left; never below zero.</summary>
-    public void SpendLife(int count)
-    {
-        if (lifes < 1) return;
-        // At full lives the countdown runs on without adding any; the first life spent waits a whole period,
-        // not whatever was left of the last wrap (that gave the life back within seconds).
-        if (lifes >= CapOfLife) RestLifeTimer = RegenerationPeriod;
-        lifes = Math.Max(0, lifes - count);
-        StoredKeys.Lifes.Set(lifes);
-        Save();
-    }
+    public void SpendLife(int count) => P.SpendLife(count);
 
-    public void RestoreLifes()
-    {
-        lifes = CapOfLife;
-        StoredKeys.Lifes.Set(lifes);
-        Save();
-    }
+    public void RestoreLifes() => P.RestoreLives();
 
-    // ---- gems ----
+    public void SetGems(int count) => P.SetGems(count);
 
-    public void SetGems(int count)
-    {
-        Gems = Saturated(count);
-        StoredKeys.Gems.Set(Gems);
-        Save();
-    }
+    public void AddGems(int count) => P.AddGems(count);
 
-    public void AddGems(int count)
-    {
-        Gems = Saturated((long)Gems + count);
-        StoredKeys.Gems.Set(Gems);
-        Save();
-    }
-
-    /// <summary>
-    /// Removes gems and plays the cash sound. A balance too small is refused and changes nothing: callers check
-    /// first, and a negative balance would be corrupted data.
-    /// </summary>
-    public void SpendGems(int count)
-    {
-        if (count < 0 || Gems < count)
-        {
-            Debug.LogWarning($"Refused to spend {count} gems with {Gems} in hand.");
-            return;
-        }
-        SoundBase.Instance?.PlayOneShot(SoundBase.Instance.cash);
-        Gems -= count;
-        StoredKeys.Gems.Set(Gems);
-        Save();
-    }
-
-    // ---- boosts ----
+    /// <summary>Removes gems and plays the cash sound; a balance too small is refused and changes nothing.</summary>
+    public void SpendGems(int count) => P.SpendGems(count);
 
     /// <summary>Adds a bought pack to the boost's stock (held at the cap); the caller has already taken the price.</summary>
-    public void BuyBoost(BoostType boostType, int price, int count)
-    {
-        StoredKeys.Boost(boostType).Set(Saturated((long)BoostStock(boostType) + count));
-        Save();
-    }
+    public void BuyBoost(BoostType boostType, int price, int count) => P.AddBoostPack(boostType, count);
 
     /// <summary>Whether a pack of <paramref name="count"/> still fits under the cap of the boost's stock.</summary>
-    public static bool PackFits(BoostType boostType, int count) => (long)BoostStock(boostType) + count <= StoredKeys.MaxCount;
+    public static bool PackFits(BoostType boostType, int count) => P.PackFits(boostType, count);
 
-    /// <summary>
-    /// Takes the price and gives the pack in one save. Refused, changing nothing, without the gems or when the
-    /// pack would not fit under the cap (the gems would buy nothing).
-    /// </summary>
-    public bool BuyBoostPack(BoostType boostType, int price, int count)
-    {
-        if (!PackFits(boostType, count))
-        {
-            Debug.LogWarning($"Refused a pack of {count} {boostType} with {BoostStock(boostType)} in stock: it would pass the cap.");
-            return false;
-        }
-        return Purchase(price, () => BuyBoost(boostType, price, count));
-    }
+    /// <summary>Takes the price and gives the pack in one save; refused, changing nothing, without the gems or room.</summary>
+    public bool BuyBoostPack(BoostType boostType, int price, int count) => P.BuyBoostPack(boostType, price, count);
 
     /// <summary>A full refill of lives for gems, in one save.</summary>
-    public bool BuyLives(int price) => Purchase(price, RestoreLifes);
-
-    bool Purchase(int price, Action give)
-    {
-        if (price < 0 || Gems < price)
-        {
-            Debug.LogWarning($"Refused a purchase of {price} gems with {Gems} in hand.");
-            return false;
-        }
-        using (OneSave())
-        {
-            SpendGems(price);
-            give();
-        }
-        return true;
-    }
+    public bool BuyLives(int price) => P.BuyLives(price);
 
     /// <summary>Uses one of a boost's stock; with none left it is refused and changes nothing.</summary>
-    public void SpendBoost(BoostType boostType)
-    {
-        var key = StoredKeys.Boost(boostType);
-        int stock = BoostStock(boostType);
-        if (stock < 1)
-        {
-            Debug.LogWarning($"Refused to spend a {boostType} boost with none in stock.");
-            return;
-        }
-        key.Set(stock - 1);
-        Save();
-    }
+    public void SpendBoost(BoostType boostType) => P.SpendBoost(boostType);
 
     /// <summary>The stock of a boost, read as 0 below zero and as the cap above it, like gems and lives.</summary>
-    public static int BoostStock(BoostType boostType) => Math.Clamp(StoredKeys.Boost(boostType).Get(), 0, StoredKeys.MaxCount);
+    public static int BoostStock(BoostType boostType) => P.BoostStock(boostType);
 
     // ---- levels ----
 
@@ -434,7 +268,7 @@ public partial class InitScript : Behaviour
             return;
         }
         SoundBase.Instance?.PlayOneShot(SoundBase.Instance.click);
-        if (lifes < CapOfLife) Panels.Show("LiveShop");
+        if (P.LifeMissing) Panels.Show("LiveShop");
     }
 }
 

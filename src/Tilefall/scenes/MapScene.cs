@@ -134,7 +134,8 @@ public static class MapScene
         var b = layout.Bounds;
         var levels = map.GetMapLevels();
         if (levels.Count == 0) return b;
-        float last = levels.Max(l => l.transform.position.Y);
+        float last = float.MinValue;
+        foreach (var l in levels) last = Math.Max(last, l.transform.position.Y);
         float top = Math.Clamp(last + 4.2f, Math.Min(b.Top, b.Bottom + 10.6f), b.Top);
         return b with { Top = top };
     }
@@ -259,7 +260,7 @@ public class MarkerBob : Behaviour
     {
         _phase += Time.deltaTime * Speed;
         var goal = Standing();
-        _at = Time.deltaTime <= 0 ? goal : Vector2.Lerp(_at, goal, Math.Min(1, Time.deltaTime * 10));
+        _at = Time.deltaTime <= 0 ? goal : Blend.Lerp(_at, goal, Math.Min(1, Time.deltaTime * 10));
         transform.localPosition = new Vector3(_at.X, _at.Y + Height * MathF.Abs(MathF.Sin(_phase)), 0);
     }
 

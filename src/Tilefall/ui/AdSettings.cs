@@ -59,8 +59,12 @@ public sealed record AdSettings
         ShowRateEvery = 5,
     };
 
-    public List<AdEvents> NewSchedule() =>
-        Schedule.Select(e => new AdEvents { gameEvent = e.state, adType = e.type, everyLevel = e.every }).ToList();
+    public List<AdEvents> NewSchedule()
+    {
+        var events = new List<AdEvents>();
+        foreach (var e in Schedule) events.Add(new AdEvents { gameEvent = e.state, adType = e.type, everyLevel = e.every });
+        return events;
+    }
 
     /// <summary>Reads a settings text; a problem names the file and line and nothing of the text is used.</summary>
     public static AdSettings Parse(string text, string file)
@@ -142,7 +146,11 @@ public sealed record AdSettings
     static string Excerpt(string s)
     {
         var shown = s.Length > 40 ? s[..40] + "…" : s;
-        return string.Concat(shown.Select(c => char.IsControl(c) ? $"\\u{(int)c:x4}" : c.ToString()));
+        var text = new System.Text.StringBuilder(shown.Length);
+        foreach (char c in shown)
+            if (char.IsControl(c)) text.Append($"\\u{(int)c:x4}");
+            else text.Append(c);
+        return text.ToString();
     }
 
     /// <summary>

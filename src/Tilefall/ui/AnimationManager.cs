@@ -4,8 +4,8 @@ namespace Tilefall;
 
 /// <summary>
 /// The controller every panel carries: it opens the panel (the swish, the show clip, the rewarded offer), closes it
-/// and answers the back key. What a panel does beyond that is its own class in ui/panels/, found by the panel's
-/// name, overriding <see cref="Opening"/>, <see cref="Shown"/>, <see cref="Closing"/> and <see cref="OnBack"/>.
+/// and answers the back key. What a panel does beyond that is up to its own controller in ui/panels/, named after
+/// the panel, overriding <see cref="Opening"/>, <see cref="Shown"/>, <see cref="Closing"/> and <see cref="OnBack"/>.
 /// </summary>
 public class AnimationManager : Behaviour
 {

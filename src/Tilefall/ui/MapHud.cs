@@ -27,7 +27,7 @@ public static class MapHud
         bar.GetComponent<UIImage>()!.raycastTarget = true;
         Tappable(bar.transform.Find("Lives")!.gameObject, () =>
         {
-            if (InitScript.lifes < (InitScript.Instance?.CapOfLife ?? 5)) Panels.Show("LiveShop");
+            if (Profile.Current.LifeMissing) Panels.Show("LiveShop");
         });
         Tappable(bar.transform.Find("Gems")!.gameObject, () => Panels.Show("GemsShop"));
         return canvas;

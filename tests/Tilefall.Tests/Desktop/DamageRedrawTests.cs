@@ -79,6 +79,20 @@ public class DamageRedrawTests
                     Array.Copy(Pixels, y * _width + b.X0, _snapshot, y * _width + b.X0, b.Width);
             return true;
         }
+        long[]? _under;
+        public int UnderPuts;
+        public bool TakeUnder()
+        {
+            _under = (long[])Pixels.Clone();
+            return true;
+        }
+        public void PutUnder(in ScreenBox box)
+        {
+            UnderPuts++;
+            for (int y = Math.Max(box.Y0, _clip.Y0); y < Math.Min(box.Y1, _clip.Y1); y++)
+                for (int x = Math.Max(box.X0, _clip.X0); x < Math.Min(box.X1, _clip.X1); x++)
+                    Pixels[y * _width + x] = _under![y * _width + x];
+        }
         void Fill(ScreenBox b, long value)
         {
             for (int y = b.Y0; y < b.Y1; y++) Array.Fill(Pixels, value, y * _width + b.X0, b.Width);
@@ -160,6 +174,31 @@ public class DamageRedrawTests
         }
         var (partial, whole, _) = redraw.Counts;
         Assert.True(partial > 0 && partial > 3 * whole, $"{partial} frames in part, {whole} whole");
+        Assert.True(redraw.UnderCounts.Put > 0, "no frame drawn whole began from what lay under the last");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_fade_over_a_still_board_begins_each_frame_from_the_board_and_from_nothing_once_anything_else_changed(bool screenKeepsFrame)
+    {
+        const int W = 40, H = 40;
+        var screen = new Screen(W, H, screenKeepsFrame);
+        var redraw = new DamageRedraw<Stamp>(screen);
+        var board = Enumerable.Range(0, 8).Select(i => At(10 + i, 0, 0, W, H)).ToList();
+        int puts = 0;
+        for (int frame = 0; frame < 12; frame++)
+        {
+            bool comparable = frame != 6;
+            if (!comparable) screen.ClearColour++;
+            // The fade changes all over the screen every frame: each is drawn whole.
+            var draws = board.Append(At(100 + frame, 0, 0, W, H)).ToList();
+            Frame(redraw, draws, W, H, comparable);
+            Assert.Equal(screen.Whole(draws), screen.Pixels);
+            bool fromUnder = screen.UnderPuts > puts;
+            puts = screen.UnderPuts;
+            Assert.True(fromUnder == frame is not (0 or 1 or 6 or 7), $"frame {frame} {(fromUnder ? "began" : "did not begin")} from the board");
+        }
     }
 
     static ScreenBox Moved(ScreenBox b, int dx, int dy) => new(b.X0 + dx, b.Y0 + dy, b.X1 + dx, b.Y1 + dy);

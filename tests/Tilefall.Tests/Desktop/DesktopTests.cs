@@ -20,6 +20,8 @@ public class DesktopTests
         { "--frames 10 --frames 20", new PlayOptions { Frames = 20 } },
         { "--content . --autoplay", new PlayOptions { ContentDir = Here, Autoplay = true } },
         { "--dev --level 3", new PlayOptions { Dev = true, Level = 3 } },
+        { "--redraw full", new PlayOptions { Redraw = RedrawMode.Full } },
+        { "--redraw auto", new PlayOptions { Redraw = RedrawMode.Auto } },
     };
 
     [Theory]
@@ -40,6 +42,7 @@ public class DesktopTests
     [InlineData("--colour=red", "unknown option")]
     [InlineData("--content /no/such/folder/here", "no folder")]
     [InlineData("--level 3 4", "unexpected argument \"4\"")]
+    [InlineData("--redraw some", "--redraw wants full or auto (got \"some\")")]
     public void Command_lines_that_are_refused(string line, string message)
     {
         var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(Split(line)));
@@ -59,6 +62,8 @@ public class DesktopTests
     [InlineData("simulate --level 1 --content /no/such/folder/here", "no folder")]
     [InlineData("bench --frames 0", "--frames must be at least 1")]
     [InlineData("bench --draw 3", "unexpected argument \"3\"")]
+    [InlineData("bench --scene map", "--scene, --redraw and --screenshot are for --window")]
+    [InlineData("bench --window --scene spin", "--scene wants reshuffle or slide or panel or map (got \"spin\")")]
     [InlineData("check-levels /no/such/folder/here", "no folder")]
     [InlineData("check-levels . --content .", "takes its folder once")]
     [InlineData("check-image", "check-image needs FILE")]
@@ -73,7 +78,7 @@ public class DesktopTests
     }
 
     [Theory]
-    [InlineData("--help", new[] { "--size", "--data-dir", "--seed", "--level", "--scene", "--autoplay", "--dev", "U unlocks every level", "--art", "--content", "--screenshot", "--frames", "--version", "bench", "check-levels", "simulate", "check-image", "Escape", "Exit codes" })]
+    [InlineData("--help", new[] { "--size", "--data-dir", "--seed", "--level", "--scene", "--autoplay", "--dev", "U unlocks every level", "--art", "--content", "--screenshot", "--frames", "--redraw", "--version", "bench", "check-levels", "simulate", "check-image", "Escape", "Exit codes" })]
     [InlineData("simulate --help", new[] { "--levels", "--games", "--seed", "--max-moves", "--bot", "--jobs", "--json", "--markdown", "--content" })]
     [InlineData("simulate -h --level one", new[] { "--max-moves" })]   // help goes ahead of the problem
     [InlineData("check-levels --help", new[] { "DIR", "--content" })]

@@ -115,4 +115,23 @@ public class WindowFaultTests
         if (message == null) Assert.Null(problem);
         else Assert.Contains(message, problem);
     }
+
+    [Fact]
+    public async Task A_display_gone_by_the_time_the_window_opens_is_exit_code_1_with_a_message_not_a_crash()
+    {
+        // The reference window opens without the display check, as the game's window does once the check has passed.
+        var info = new System.Diagnostics.ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "Tilefall.Desktop"), ["bench", "--empty-window"])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        info.Environment["DISPLAY"] = ":7731";
+        using var p = System.Diagnostics.Process.Start(info)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var error = await p.StandardError.ReadToEndAsync();
+        await p.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.True(p.ExitCode == 1, $"exit code {p.ExitCode}; {error} {await output}");
+        Assert.Contains("could not open its window: the display \":7731\"", error);
+    }
 }

@@ -23,7 +23,7 @@ public class LifeTimerTests
     {
         var clock = ProfileKit.Clock();
         var host = ProfileKit.OpenMap(Profile(4, 960, StoredDate.Format(ProfileKit.Noon)), clock);
-        InitScript.RestLifeTimer = 960;
+        Tilefall.Profile.Current.Timer.SetCountdown(960);
         host.FrameTime = 0.25f;
         host.RunFor(958.75f);
         Assert.Equal(4, InitScript.lifes);
@@ -41,7 +41,7 @@ public class LifeTimerTests
     {
         var clock = ProfileKit.Clock();
         var host = ProfileKit.OpenMap(Profile(5, 960, StoredDate.Format(ProfileKit.Noon)), clock);
-        InitScript.RestLifeTimer = 4;             // the countdown wraps on at full lives
+        Tilefall.Profile.Current.Timer.SetCountdown(4); // the countdown wraps on at full lives
         InitScript.Instance!.SpendLife(1);
         host.RunFor(10);
         Assert.Equal(4, InitScript.lifes);
@@ -50,11 +50,24 @@ public class LifeTimerTests
     }
 
     [Fact]
+    public void The_countdown_runs_and_a_life_comes_back_with_no_life_display_showing()
+    {
+        var host = ProfileKit.OpenMap(Profile(4, 30, StoredDate.Format(ProfileKit.Noon)));
+        host.World.Find("LevelsMap/MapHud")!.SetActive(false);
+        host.RunFor(10);
+        Assert.Null(host.World.Find("LevelsMap/MapHud/LifeDisplay/Timer"));
+        Assert.InRange(InitScript.RestLifeTimer, 19.5f, 20.5f);
+        host.RunFor(20);                          // reaches 1 s: the life is given and stored
+        Assert.Equal((5, 5), (InitScript.lifes, host.World.Prefs.GetInt("Lifes")));
+        host.ThrowIfErrors();
+    }
+
+    [Fact]
     public void Two_life_displays_showing_at_once_do_not_run_the_countdown_twice_as_fast()
     {
         var clock = ProfileKit.Clock();
         var host = ProfileKit.OpenMap(Profile(3, 960, StoredDate.Format(ProfileKit.Noon)), clock);
-        InitScript.RestLifeTimer = 960;
+        Tilefall.Profile.Current.Timer.SetCountdown(960);
         for (int i = 0; i < 10; i++)             // ten seconds on the map, the wall clock moving with the frames
         {
             clock.Advance(TimeSpan.FromSeconds(1));
@@ -232,10 +245,11 @@ public class LifeTimerTests
     public void The_countdown_text_follows_a_changed_hours_setting_within_the_same_second()
     {
         var host = ProfileKit.OpenMap(Profile(4, 960, StoredDate.Format(ProfileKit.Noon)));
-        InitScript.RestLifeTimer = 3725.9f;
+        var profile = Tilefall.Profile.Current;
+        profile.Timer.SetCountdown(3725.9f);
         host.Step();
         Assert.Equal("62:05", host.MapTimerText());
-        InitScript.Instance!.TotalTimeForRestLifeHours = 1;
+        profile.SetLifePeriod(1, profile.LifePeriodMinutes, profile.LifePeriodSeconds);
         host.Step();
         Assert.Equal("01:02:05", host.MapTimerText());
         host.ThrowIfErrors();

@@ -53,6 +53,41 @@ public class ProfileTests
     }
 
     [Fact]
+    public void Reading_the_lives_stores_nothing_even_above_the_cap()
+    {
+        var prefs = new ProfileKit.SaveRecorder();
+        prefs.SetInt("Lauched", 1);
+        prefs.SetInt("Lifes", 3);
+        var host = ProfileKit.OpenMap(prefs);
+        prefs.Saved.Clear();
+        Tilefall.Profile.Current.SetLivesInMemory(8);
+        Assert.Equal(5, InitScript.Instance!.GetLife());
+        host.RunFor(1);                              // the displays read it every frame
+        Assert.Equal(3, prefs.GetInt("Lifes"));
+        Assert.Empty(prefs.Saved);
+        host.ThrowIfErrors();
+    }
+
+    [Fact]
+    public void Every_change_is_told_with_what_changed_and_a_refused_one_is_not()
+    {
+        var host = ProfileKit.OpenMap(new MemoryPreferences());
+        var profile = Tilefall.Profile.Current;
+        var told = new List<ProfileChange>();
+        profile.Changed += c => { if (c != ProfileChange.Countdown) told.Add(c); };
+        profile.SpendLife(1);
+        profile.SpendGems(50);                       // 20 in hand: refused
+        profile.AddGems(5);
+        profile.SpendBoost(BoostType.Bomb);          // none in stock: refused
+        profile.AddBoostPack(BoostType.Bomb, 3);
+        Assert.False(profile.BuyLives(26));          // refused
+        Assert.True(profile.BuyLives(12));
+        Assert.Equal(new[] { ProfileChange.Lives, ProfileChange.Gems, ProfileChange.Boosts, ProfileChange.Gems, ProfileChange.Lives }, told);
+        Assert.Equal((5, 13, 3), (profile.Lives, profile.Gems, profile.BoostStock(BoostType.Bomb)));
+        host.ThrowIfErrors();
+    }
+
+    [Fact]
     public void The_profile_is_ready_before_the_controller_first_enters_the_map()
     {
         var prefs = new MemoryPreferences();

@@ -72,7 +72,8 @@ public static class LevelText
             else if (line.StartsWith("COLLECT COUNT ", StringComparison.Ordinal))
             {
                 int[] counts = Values(line, "COLLECT COUNT", 1, 2, at);
-                if (counts.Any(c => c < 0)) throw at.Error($"COLLECT COUNT {string.Join('/', counts)} cannot be negative");
+                foreach (int c in counts)
+                    if (c < 0) throw at.Error($"COLLECT COUNT {string.Join('/', counts)} cannot be negative");
                 counts.CopyTo(work.ingrCountTarget, 0);
                 seen |= LevelKeywords.CollectCount;
             }

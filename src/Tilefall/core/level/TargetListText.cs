@@ -32,7 +32,7 @@ public static class TargetListText
         var kind = Enum.Parse<Target>(tokens[0]);
 
         var settings = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (string token in tokens.Skip(1))
+        foreach (string token in tokens.AsSpan(1))
         {
             int eq = token.IndexOf('=');
             if (eq <= 0 || eq == token.Length - 1)

@@ -14,10 +14,9 @@ public static class LiveShopPanel
         UiKit.Text(card, "Lifes", "", 46, PanelKit.Centre, new Vector2(0, 128), new Vector2(120, 60), Color.White, outline: 3)
             .gameObject.AddComponent<NumberLabel>().value = () => InitScript.lifes;
         // Counts down while open, like the bar's countdown: the player's question here is how long to wait.
-        var info = PanelKit.Label(card, "Info", "", 26, PanelKit.Centre, new Vector2(0, 20), new Vector2(420, 100))
-            .gameObject.AddComponent<NumberLabel>();
-        info.value = () => InitScript.lifes < (InitScript.Instance?.CapOfLife ?? 5) ? (int)MathF.Floor(Math.Max(0, InitScript.RestLifeTimer)) : -1;
-        info.format = InfoText;
+        PanelKit.Label(card, "Info", "", 26, PanelKit.Centre, new Vector2(0, 20), new Vector2(420, 100))
+            .gameObject.AddComponent<ProfileNumberLabel>()
+            .Show(() => Profile.Current is var p && p.LifeMissing ? (int)MathF.Floor(Math.Max(0, p.Timer.Countdown)) : -1, InfoText);
         var buy = PanelKit.PriceButton(card, "BuyLife", "Refill", shop.CostIfRefill, new Vector2(0, -80), new Vector2(320, 100), () => { });
         buy.onClick.AddListener(() => c.BuyLife(buy.gameObject));
         PanelKit.Button(card, "Video", "Watch a video", new Vector2(0, -190), new Vector2(320, 86), c.ShowAds, "ui_button_blue", 30)
@@ -27,9 +26,9 @@ public static class LiveShopPanel
 
     public static string InfoText(int secondsToNextLife) => secondsToNextLife < 0
         ? "Your lives are full."
-        : $"Next life in {LimitText.Clock(secondsToNextLife)} (one every {LifeMinutes()} minutes), or refill all {PanelKit.Num(InitScript.Instance?.CapOfLife ?? 5)} now.";
+        : $"Next life in {LimitText.Clock(secondsToNextLife)} (one every {LifeMinutes()} minutes), or refill all {PanelKit.Num(Profile.Current.LifeCap)} now.";
 
-    static string LifeMinutes() => PanelKit.Num((int)(InitScript.Instance?.RegenerationPeriod ?? 960) / 60);
+    static string LifeMinutes() => PanelKit.Num((int)Profile.Current.LifePeriod / 60);
 }
 
 /// <summary>The refill's gem price, shown on its buy button when the shop opens.</summary>
@@ -41,7 +40,7 @@ public class LifeShop : Behaviour
     {
         PanelKit.SetText(gameObject, "Image/BuyLife/Price", PanelKit.Num(CostIfRefill));
         // A refill at full lives would take the gems for nothing.
-        bool full = InitScript.lifes >= (InitScript.Instance?.CapOfLife ?? 5);
+        bool full = !Profile.Current.LifeMissing;
         transform.Find("Image/BuyLife")?.gameObject.SetActive(LevelManager.THIS?.enableInApps != false && !full);
     }
 }

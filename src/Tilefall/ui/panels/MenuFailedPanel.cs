@@ -19,7 +19,7 @@ public class MenuFailedPanel : AnimationManager
             var lm = LevelManager.THIS;
             string reason = lm.Limit > 0 ? "You left the level." : lm.limitType == LIMIT.MOVES ? "Out of moves" : "Out of time";
             PanelKit.SetText(p, "Image/Reason", reason);
-            bool goalsDone = lm.targetObject.Length > 0 && lm.targetObject.All(t => t.Done());
+            bool goalsDone = lm.targetObject.Length > 0 && PanelKit.AllDone(lm.targetObject);
             PanelKit.SetText(p, "Image/Missing", goalsDone
                 ? "Goals done, but a star needs " + PanelKit.Num(lm.star1) + " points"
                 : "Goals not reached");

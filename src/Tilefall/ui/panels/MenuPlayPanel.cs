@@ -64,7 +64,7 @@ public class MenuPlayPanel : AnimationManager
         else
         {
             Sounds?.PlayOneShot(Sounds.click);
-            if (InitScript.lifes < (InitScript.Instance?.CapOfLife ?? 5)) Panels.Show("LiveShop");
+            if (Profile.Current.LifeMissing) Panels.Show("LiveShop");
         }
     }
 }

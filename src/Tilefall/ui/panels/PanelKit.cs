@@ -15,6 +15,14 @@ public static class PanelKit
     public static readonly Color Title = Color.FromHex(0x6A2FB8);
     public static readonly Color Muted = Color.FromHex(0x6B5A86);
 
+    /// <summary>Every goal of the list is met by its own count.</summary>
+    public static bool AllDone(TargetObject[] goals)
+    {
+        foreach (var goal in goals)
+            if (!goal.Done()) return false;
+        return true;
+    }
+
     /// <summary>
     /// A panel: a dimming layer over what is behind, the card "Image" with its title, and the controller
     /// <see cref="AnimationManager"/> with a show clip whose end calls <see cref="AnimationManager.OnFinished"/>.

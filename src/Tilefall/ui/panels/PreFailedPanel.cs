@@ -188,7 +188,7 @@ public class PreFailed : Behaviour
             case Target.COLLECT:
             case Target.INGREDIENT:
             case Target.BLOCKS:
-                Mark(1, lm.targetObject.All(t => t.Done()));
+                Mark(1, PanelKit.AllDone(lm.targetObject));
                 break;
         }
     }
