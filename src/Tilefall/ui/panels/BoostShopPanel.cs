@@ -13,10 +13,8 @@ public static class BoostShopPanel
         shop.icon = PanelKit.Picture(card, "Icon", "boost_bomb", new Vector2(0, 190), new Vector2(130, 130)).GetComponent<UIImage>();
         shop.description = PanelKit.Label(card, "Description", "", 26, PanelKit.Centre, new Vector2(0, 80), new Vector2(420, 90));
         // Kept up to date while open: the gem shop's video can pay out with this panel still underneath.
-        var balance = PanelKit.Label(card, "Balance", "", 26, PanelKit.Centre, new Vector2(0, 22), new Vector2(420, 34), PanelKit.Muted)
-            .gameObject.AddComponent<NumberLabel>();
-        balance.value = () => InitScript.Gems;
-        balance.format = gems => "You have " + PanelKit.Num(gems) + " gems";
+        PanelKit.Label(card, "Balance", "", 26, PanelKit.Centre, new Vector2(0, 22), new Vector2(420, 34), PanelKit.Muted)
+            .gameObject.AddComponent<ProfileNumberLabel>().Show(() => InitScript.Gems, gems => "You have " + PanelKit.Num(gems) + " gems");
         for (int k = 1; k <= 3; k++)
         {
             var b = PanelKit.PriceButton(card, "BuyBoost" + k, "", 10, new Vector2(0, 44 - k * 100), new Vector2(380, 88), () => { });

@@ -12,7 +12,7 @@ public static class LiveShopPanel
         var shop = root.AddComponent<LifeShop>();
         PanelKit.Picture(card, "Heart", "ui_heart", new Vector2(0, 130), new Vector2(120, 120));
         UiKit.Text(card, "Lifes", "", 46, PanelKit.Centre, new Vector2(0, 128), new Vector2(120, 60), Color.White, outline: 3)
-            .gameObject.AddComponent<NumberLabel>().value = () => InitScript.lifes;
+            .gameObject.AddComponent<ProfileNumberLabel>().Show(() => InitScript.lifes);
         // Counts down while open, like the bar's countdown: the player's question here is how long to wait.
         PanelKit.Label(card, "Info", "", 26, PanelKit.Centre, new Vector2(0, 20), new Vector2(420, 100))
             .gameObject.AddComponent<ProfileNumberLabel>()
