@@ -15,6 +15,8 @@ public class AnimationManager : Behaviour
     public string showClip = "show";
     /// <summary>The back key closes the panel when it is the topmost one open.</summary>
     public bool closesOnBack;
+    /// <summary>Drawn over every other panel (the rate prompt), so it keeps the back key while it shows.</summary>
+    public bool staysOnTop;
     /// <summary>What the panel's "Video" button, if it has one, pays.</summary>
     public RewardedAdsType offer = RewardedAdsType.GetGoOn;
 
@@ -67,9 +69,8 @@ public class AnimationManager : Behaviour
     protected override void OnEnable()
     {
         Open.Remove(this);
-        // The rate prompt is drawn over every panel, so it keeps the back key while it shows.
         int at = Open.Count;
-        while (Name != RatePrompt.Name && at > 0 && Open[at - 1].Name == RatePrompt.Name) at--;
+        while (!staysOnTop && at > 0 && Open[at - 1].staysOnTop) at--;
         Open.Insert(at, this);
         if (PlayOnEnable) Sounds?.PlayOneShot(Sounds.swish, 0);
         Opening();

@@ -37,4 +37,24 @@ public class PanelBackKeyTests
         Assert.False(Panels.IsOpen("QuitGame") && panel != "QuitGame"); // the panel took the key: the map did not ask to quit
         host.ThrowIfErrors();
     }
+
+    [Fact]
+    public void The_rate_prompt_keeps_the_back_key_over_a_panel_opened_after_it()
+    {
+        var host = TestGame.Start(seed: 3, prefs: new MemoryPreferences());
+        host.LoadScene(GameScene.Name);
+        host.RunFor(0.3f);
+        var rate = Panels.Find("Rate")!;
+        rate.SetActive(true);
+        Panels.Show("Settings");
+        host.RunFor(0.4f);
+
+        host.PressKey(Key.Escape);
+        Assert.False(rate.activeSelf);
+        Assert.True(Panels.IsOpen("Settings"));
+
+        host.PressKey(Key.Escape);
+        Assert.False(Panels.IsOpen("Settings"));
+        host.ThrowIfErrors();
+    }
 }
