@@ -52,6 +52,7 @@ public static class TilefallGame
                      LevelManager.OnMenuComplete, LevelManager.OnStartPlay, LevelManager.OnWin, LevelManager.OnLose })
             e.Clear();
         LevelManager.OnStateChange.Clear();
+        ScreenEvents.Clear();
         InitScript.ResetStatics();
         SoundBase.Instance = null;
         MusicBase.Instance = null;

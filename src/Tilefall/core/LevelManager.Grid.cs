@@ -6,17 +6,23 @@ namespace Tilefall;
 public partial class LevelManager
 {
     // Templates and pictures of the cells, obstacles and outline, and the cell pitch.
-    public string squareTemplate = Templates.Square;
-    public Sprite? squareSprite1;
-    public Sprite? outline1, outline2, outline3;
-    public string blockTemplate = Templates.Block;
-    public string wireBlockTemplate = Templates.WireBlock;
-    public string solidBlockTemplate = Templates.SolidBlock;
-    public string undesroyableBlockTemplate = Templates.UndestroyableBlock;
-    public string thrivingBlockTemplate = Templates.ThrivingBlock;
-    public float squareWidth = 1.2f;
-    public float squareHeight = 1.2f;
-    public Sprite? doubleBlock;
+    /// <summary>How the board is drawn (the names below forward to it).</summary>
+    public readonly BoardLook boardLook = new();
+
+    public string squareTemplate { get => boardLook.squareTemplate; set => boardLook.squareTemplate = value; }
+    public Sprite? squareSprite1 { get => boardLook.squareSprite1; set => boardLook.squareSprite1 = value; }
+    public Sprite? outline1 { get => boardLook.outline1; set => boardLook.outline1 = value; }
+    public Sprite? outline2 { get => boardLook.outline2; set => boardLook.outline2 = value; }
+    public Sprite? outline3 { get => boardLook.outline3; set => boardLook.outline3 = value; }
+    public string blockTemplate { get => boardLook.blockTemplate; set => boardLook.blockTemplate = value; }
+    public string wireBlockTemplate { get => boardLook.wireBlockTemplate; set => boardLook.wireBlockTemplate = value; }
+    public string solidBlockTemplate { get => boardLook.solidBlockTemplate; set => boardLook.solidBlockTemplate = value; }
+    public string undesroyableBlockTemplate { get => boardLook.undesroyableBlockTemplate; set => boardLook.undesroyableBlockTemplate = value; }
+    public string thrivingBlockTemplate { get => boardLook.thrivingBlockTemplate; set => boardLook.thrivingBlockTemplate = value; }
+    public float squareWidth { get => boardLook.squareWidth; set => boardLook.squareWidth = value; }
+    public float squareHeight { get => boardLook.squareHeight; set => boardLook.squareHeight = value; }
+    public Sprite? doubleBlock { get => boardLook.doubleBlock; set => boardLook.doubleBlock = value; }
+    public string itemTemplate { get => boardLook.itemTemplate; set => boardLook.itemTemplate = value; }
 
     public Square? GetSquare(int col, int row, bool safe = false)
     {
@@ -148,7 +154,7 @@ public partial class LevelManager
     }
 
     /// <summary>Size of a wire cage over a block layer, against the cell.</summary>
-    public const float CagedBlockWireScale = 0.84f;
+    public static float CagedBlockWireScale => BoardLook.CagedBlockWireScale;
 
     public void CreateObstacles(int col, int row, GameObject squareObject, SquareTypes type)
     {
@@ -243,7 +249,7 @@ public partial class LevelManager
     float HoleLineX => squareWidth - 0.395f;
     float HoleLineY => squareHeight - 0.395f;
     /// <summary>Distance from the outer corner picture's centre to its stroke, along each axis.</summary>
-    const float CornerArm = 0.41f;
+    static float CornerArm => BoardLook.CornerArm;
 
     /// <summary>Outer corner round the cell's (sx, sy) corner whose line turns at (tx, ty) from the cell's centre.</summary>
     void TurnAt(Square square, int sx, int sy, float tx, float ty)
@@ -301,4 +307,25 @@ public partial class LevelManager
     }
 
     public void EndAnimGamField() => gameStatus = GameState.Playing;
+}
+
+/// <summary>The templates and pictures of the cells, obstacles and outline, and the cell pitch, as the scene sets them.</summary>
+public sealed class BoardLook
+{
+    public string squareTemplate = Templates.Square;
+    public Sprite? squareSprite1;
+    public Sprite? outline1;
+    public Sprite? outline2;
+    public Sprite? outline3;
+    public string blockTemplate = Templates.Block;
+    public string wireBlockTemplate = Templates.WireBlock;
+    public string solidBlockTemplate = Templates.SolidBlock;
+    public string undesroyableBlockTemplate = Templates.UndestroyableBlock;
+    public string thrivingBlockTemplate = Templates.ThrivingBlock;
+    public float squareWidth = 1.2f;
+    public float squareHeight = 1.2f;
+    public Sprite? doubleBlock;
+    public string itemTemplate = Templates.Item;
+    public const float CagedBlockWireScale = 0.84f;
+    public const float CornerArm = 0.41f;
 }

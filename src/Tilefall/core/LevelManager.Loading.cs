@@ -107,7 +107,7 @@ public partial class LevelManager
         Session.SetLimit(levelDefinition.Limit);
         if (goals != null) Session.SetGoals(goals);
         squaresArray = new Square?[maxRows * maxCols];
-        if ((seen & LevelKeywords.Stars) != 0) ProgressBarScript.Instance?.InitBar();
+        if ((seen & LevelKeywords.Stars) != 0) ScreenEvents.RaiseStarThresholdsRead();
         levelLoaded = true;
     }
 

@@ -57,18 +57,29 @@ public partial class LevelManager : Behaviour
     GameState GameStatus = GameState.Map;
     bool dragBlocked;
 
+    /// <summary>The level's display objects (the names below forward to it).</summary>
+    public readonly LevelView view = new();
+
     // Scene objects: hidden (and the audio source paused) every frame; the goal displays; the two views.
-    public GameObject? rohide, lifeg, geng, preplay;
-    public AudioSource? dera;
-    public GameObject? ingrObject, blocksObject, scoreTargetObject;
+    public GameObject? rohide { get => view.rohide; set => view.rohide = value; }
+    public GameObject? lifeg { get => view.lifeg; set => view.lifeg = value; }
+    public GameObject? geng { get => view.geng; set => view.geng = value; }
+    public GameObject? preplay { get => view.preplay; set => view.preplay = value; }
+    public AudioSource? dera { get => view.dera; set => view.dera = value; }
+    public GameObject? ingrObject { get => view.ingrObject; set => view.ingrObject = value; }
+    public GameObject? blocksObject { get => view.blocksObject; set => view.blocksObject = value; }
+    public GameObject? scoreTargetObject { get => view.scoreTargetObject; set => view.scoreTargetObject = value; }
     public GameObject? Level, LevelsMap;
 
+    /// <summary>What the continue after a lost level costs and gives (the names below forward to it).</summary>
+    public readonly ContinueOffer continueOffer = new();
+
     // What the failure-continuation panel and the goal descriptions offer.
-    public int FailedCost = 12;
-    public int ExtraFailedMoves = 5;
-    public int ExtraFailedSecs = 30;
-    public Sprite?[] ingrediendSprites = Array.Empty<Sprite?>();
-    public string[] targetDiscriptions = Array.Empty<string>();
+    public int FailedCost { get => continueOffer.FailedCost; set => continueOffer.FailedCost = value; }
+    public int ExtraFailedMoves { get => continueOffer.ExtraFailedMoves; set => continueOffer.ExtraFailedMoves = value; }
+    public int ExtraFailedSecs { get => continueOffer.ExtraFailedSecs; set => continueOffer.ExtraFailedSecs = value; }
+    public Sprite?[] ingrediendSprites { get => view.ingrediendSprites; set => view.ingrediendSprites = value; }
+    public string[] targetDiscriptions { get => view.targetDiscriptions; set => view.targetDiscriptions = value; }
 
     Routine? timeTickRoutine;
 
@@ -133,12 +144,12 @@ public partial class LevelManager : Behaviour
                 {
                     EnableMap(true);
                     OnMapState.Fire();
-                    AskForRating();
+                    rating.OnMap(passLevelCounter);
                 }
                 break;
             case GameState.PrepareGame:
                 passLevelCounter++;
-                wonLastLevel = false;
+                rating.LevelStarted();
                 PrepareGame();
                 break;
             case GameState.Playing:
@@ -155,7 +166,7 @@ public partial class LevelManager : Behaviour
                 StartCoroutine(PreWinAnimationsCor());
                 break;
             case GameState.Win:
-                wonLastLevel = true;
+                rating.LevelWon();
                 if (InitScript.Instance is { losingLifeEveryGame: false } p) p.AddLife(1);
                 OnMenuComplete.Fire();
                 var starsKey = StoredKeys.Stars(currentLevel);
@@ -175,18 +186,6 @@ public partial class LevelManager : Behaviour
     /// <summary>The stored test flag asks entering the map to open the stored level at once instead.</summary>
     public static bool OpensTestLevel => StoredKeys.OpenLevelTest.Get() > 0;
 
-    static void ShowGlobal(string child)
-    {
-        var panel = World.Current.FindIncludingInactive("CanvasGlobal/" + child);
-        if (panel != null) panel.SetActive(true);
-    }
-
-    void ShowInLevel(string child)
-    {
-        var panel = Level?.transform.Find("Canvas/" + child)?.gameObject;
-        if (panel != null) panel.SetActive(true);
-    }
-
     protected override void Update()
     {
         dera?.Pause();
@@ -198,16 +197,12 @@ public partial class LevelManager : Behaviour
         // A player must never meet these: they act only in a developer session.
         if (TilefallGame.DeveloperKeys) DeveloperKeys();
 
-        if ((Input.GetKeyUp(Key.Escape) || Input.GetKeyUp(Key.Back)) && AnimationManager.BackKeyUsedFrame != Time.frameCount && !AnimationManager.AnyOpen())
-        {
-            // Leaving the program from the map asks first.
-            if (gameStatus == GameState.Map) { AnimationManager.TakeBackKey(); ShowGlobal("QuitGame"); }
-            else if (gameStatus == GameState.Playing) { AnimationManager.TakeBackKey(); ShowGlobal("MenuPause"); }
-        }
+        // The screen answers the back key (on the map it asks before leaving, in play it pauses) unless a panel took it.
+        if (Input.GetKeyUp(Key.Escape) || Input.GetKeyUp(Key.Back)) ScreenEvents.RaiseBackKey(gameStatus);
 
         // A level is never played while the window is in the background: it pauses, also when the board
         // comes into play meanwhile, and waits there for the player.
-        if (inBackground && gameStatus == GameState.Playing && !Panels.IsOpen("MenuPause")) ShowGlobal("MenuPause");
+        if (inBackground && gameStatus == GameState.Playing) ScreenEvents.RaisePlayingInBackground();
 
         if (gameStatus != GameState.Playing) return;
 
@@ -246,24 +241,8 @@ public partial class LevelManager : Behaviour
 
     bool inBackground;
 
-    // The rating falls due every few started levels, and is asked on the map after a win: never over a
-    // level (a level opened straight from the map state starts at once), nor right after a loss or a quit.
-    bool wonLastLevel, ratingDue;
-    int ratingCountSeen;
-
-    void AskForRating()
-    {
-        var profile = InitScript.Instance;
-        if (profile == null || profile.ShowRateEvery < 1) return;
-        if (passLevelCounter >= 1 && passLevelCounter % profile.ShowRateEvery == 0 && passLevelCounter != ratingCountSeen)
-        {
-            ratingDue = true;
-            ratingCountSeen = passLevelCounter;
-        }
-        if (!ratingDue || !wonLastLevel || StoredKeys.Rated.Get() != 0) return;
-        ratingDue = false;
-        profile.ShowRate();
-    }
+    /// <summary>When the rate prompt is asked for.</summary>
+    readonly RatingSchedule rating = new();
 
     protected override void OnApplicationPause(bool paused) => inBackground = paused;
 
@@ -306,11 +285,11 @@ public partial class LevelManager : Behaviour
         {
             // A level that cannot be read goes back to the map with the problem logged and shown there.
             gameStatus = GameState.Map;
-            Panels.Show("LevelError");
+            ScreenEvents.RaiseLevelRefused();
             return;
         }
         Session.SetBlockLayers(levelDefinition.BlockLayers());
-        ShowInLevel("PrePlay");
+        ScreenEvents.RaiseLevelPrepared(this);
         if (InGameBoosts.Length >= 2)
         {
             InGameBoosts[0]?.gameObject.SetActive(limitType == LIMIT.MOVES);
@@ -339,7 +318,7 @@ public partial class LevelManager : Behaviour
         while (true)
         {
             // A shop opened from the boost bar stops the clock as the pause panel does.
-            if (gameStatus == GameState.Playing && limitType == LIMIT.TIME && !AnimationManager.AnyOpen())
+            if (gameStatus == GameState.Playing && limitType == LIMIT.TIME && !ScreenEvents.PanelOpen())
             {
                 Session.TickSecond();
                 if (IsAllItemsFallDown()) CheckWinLose();

@@ -43,7 +43,7 @@ public class BoostIcon : Behaviour
         // Only a changed stock makes a new text.
         if (stock != _shownStock || !ReferenceEquals(boostCount.text, _shownText))
         {
-            var text = PanelKit.Num(stock);
+            var text = stock.ToString(System.Globalization.CultureInfo.InvariantCulture);
             if (boostCount.text != text) boostCount.text = text;
             _shownStock = stock;
             _shownText = boostCount.text;
@@ -140,7 +140,7 @@ public class BoostIcon : Behaviour
     public void OpenBoostShop(BoostType boostType)
     {
         SoundBase.Instance?.PlayOneShot(SoundBase.Instance.click);
-        Panels.Find("BoostShop")?.GetComponent<BoostShop>()?.SetBoost(boostType);
+        ScreenEvents.RaiseBoostShopAsked(boostType);
     }
 
     public void ShowPlus(bool show) => Child("Indicator/Plus")?.SetActive(show);

@@ -35,7 +35,8 @@ public partial class LevelManager
         CheckStars();
     }
 
-    public void UpdateBar() => ProgressBarScript.Instance?.UpdateDisplay();
+    /// <summary>Shows the score's progress on the score bar.</summary>
+    public void UpdateBar() => ScreenEvents.RaiseScoreChanged();
 
     /// <summary>Plain pieces picked at random, each at most once.</summary>
     public List<Item> GetRandomItems(int count)

@@ -9,8 +9,10 @@ public partial class LevelManager
     static readonly WaitForSeconds Wait03 = new(0.3f), Wait04 = new(0.4f), Wait1 = new(1f);
     /// <summary>Stars earned in the level in play.</summary>
     public int stars => Session.Stars;
-    public GameObject? star1Anim, star2Anim, star3Anim;
-    public AudioSource? audioData;
+    public GameObject? star1Anim { get => view.star1Anim; set => view.star1Anim = value; }
+    public GameObject? star2Anim { get => view.star2Anim; set => view.star2Anim = value; }
+    public GameObject? star3Anim { get => view.star3Anim; set => view.star3Anim = value; }
+    public AudioSource? audioData { get => view.audioData; set => view.audioData = value; }
 
 
     public void CheckStars()

@@ -6,9 +6,12 @@ namespace Tilefall;
 public partial class LevelManager
 {
     // How many of each pre-level boost the player ticked.
-    public int BoostColorfullBomb;
-    public int BoostPackage;
-    public int BoostStriped;
+    /// <summary>The pre-level boosts ticked (the names below forward to it).</summary>
+    public readonly PreLevelBoosts preBoosts = new();
+
+    public int BoostColorfullBomb { get => preBoosts.BoostColorfullBomb; set => preBoosts.BoostColorfullBomb = value; }
+    public int BoostPackage { get => preBoosts.BoostPackage; set => preBoosts.BoostPackage = value; }
+    public int BoostStriped { get => preBoosts.BoostStriped; set => preBoosts.BoostStriped = value; }
 
     public void SetPreBoosts()
     {
@@ -38,4 +41,12 @@ public partial class LevelManager
         piece.NextType = kind;
         piece.ChangeType();
     }
+}
+
+/// <summary>How many of each pre-level boost the player ticked, until the board is filled.</summary>
+public sealed class PreLevelBoosts
+{
+    public int BoostColorfullBomb;
+    public int BoostPackage;
+    public int BoostStriped;
 }

@@ -6,11 +6,10 @@ namespace Tilefall;
 // The cascade: destroy the groups, let pieces fall and slide, refill, collect ingredients, repeat until still.
 public partial class LevelManager
 {
-    public string itemTemplate = Templates.Item;
     public List<List<Item>> combinedItems = new();
     public bool thrivingBlockDestroyed;
     public bool ingredientFly;
-    public GameObject?[] gratzWords = Array.Empty<GameObject?>();
+    public GameObject?[] gratzWords { get => view.gratzWords; set => view.gratzWords = value; }
     public int latstMatchColor;
 
     static readonly WaitForSeconds Wait01 = new(0.1f);
@@ -18,7 +17,7 @@ public partial class LevelManager
     static readonly WaitForSeconds Wait05 = new(0.5f);
 
     /// <summary>How long a praise word stays up.</summary>
-    public float praiseSeconds = 1.2f;
+    public float praiseSeconds { get => view.praiseSeconds; set => view.praiseSeconds = value; }
 
     Routine? praiseRoutine;
 

@@ -7,19 +7,22 @@ namespace Tilefall;
 // Board-wide destruction, the explosion pool, the stripe visual and the floating score.
 public partial class LevelManager
 {
-    public string popupScore = Templates.PopupScore;
-    public int scoreForItem = 10;
-    public int scoreForBlock = 100;
-    public int scoreForWireBlock = 100;
-    public int scoreForSolidBlock = 100;
-    public int scoreForThrivingBlock = 100;
-    public GameObject?[] itemExplPool = new GameObject?[20];
-    public bool showPopupScores = true;
-    public string stripesEffect = Templates.StripesEffect;
-    public Color[] scoresColors = Array.Empty<Color>();
-    public Color[] scoresColorsOutline = Array.Empty<Color>();
+    /// <summary>The scoring's values and its pictures (the names below forward to it).</summary>
+    public readonly Scoring scoring = new();
 
-    const string ScoreCanvasName = "CanvasScore";
+    public string popupScore { get => scoring.popupScore; set => scoring.popupScore = value; }
+    public int scoreForItem { get => scoring.scoreForItem; set => scoring.scoreForItem = value; }
+    public int scoreForBlock { get => scoring.scoreForBlock; set => scoring.scoreForBlock = value; }
+    public int scoreForWireBlock { get => scoring.scoreForWireBlock; set => scoring.scoreForWireBlock = value; }
+    public int scoreForSolidBlock { get => scoring.scoreForSolidBlock; set => scoring.scoreForSolidBlock = value; }
+    public int scoreForThrivingBlock { get => scoring.scoreForThrivingBlock; set => scoring.scoreForThrivingBlock = value; }
+    public GameObject?[] itemExplPool { get => scoring.itemExplPool; set => scoring.itemExplPool = value; }
+    public bool showPopupScores { get => scoring.showPopupScores; set => scoring.showPopupScores = value; }
+    public string stripesEffect { get => scoring.stripesEffect; set => scoring.stripesEffect = value; }
+    public Color[] scoresColors { get => scoring.scoresColors; set => scoring.scoresColors = value; }
+    public Color[] scoresColorsOutline { get => scoring.scoresColorsOutline; set => scoring.scoresColorsOutline = value; }
+
+    static string ScoreCanvasName => Scoring.ScoreCanvasName;
 
     /// <summary>Removes every plain piece for a new board; special pieces and ingredients stay.</summary>
     public void DestroyItems(bool withoutEffects)
@@ -39,7 +42,7 @@ public partial class LevelManager
         StartCoroutine(DestroyDoubleBombCorBack(col));
     }
 
-    static readonly WaitForSeconds SweepStep = new(0.3f);
+    static WaitForSeconds SweepStep => Scoring.SweepStep;
 
     IEnumerator DestroyDoubleBombCor(int col)
     {
@@ -112,7 +115,7 @@ public partial class LevelManager
         return _scoreCanvas;
     }
 
-    GameObject? _scoreCanvas;
+    GameObject? _scoreCanvas { get => scoring._scoreCanvas; set => scoring._scoreCanvas = value; }
 
     /// <summary>A free explosion from the pool, busy for one second; none when all are busy.</summary>
     public GameObject? GetExplFromPool()
@@ -157,4 +160,23 @@ public partial class LevelManager
         if (item.square != null && item.square.item == item) item.square.item = null;
         EngineObject.Destroy(item.gameObject);
     }
+}
+
+/// <summary>What pieces and blocks are worth and how a gain is shown: the floating score, its colours, the explosion pool, the stripe visual.</summary>
+public sealed class Scoring
+{
+    public string popupScore = Templates.PopupScore;
+    public int scoreForItem = 10;
+    public int scoreForBlock = 100;
+    public int scoreForWireBlock = 100;
+    public int scoreForSolidBlock = 100;
+    public int scoreForThrivingBlock = 100;
+    public GameObject?[] itemExplPool = new GameObject?[20];
+    public bool showPopupScores = true;
+    public string stripesEffect = Templates.StripesEffect;
+    public Color[] scoresColors = Array.Empty<Color>();
+    public Color[] scoresColorsOutline = Array.Empty<Color>();
+    public const string ScoreCanvasName = "CanvasScore";
+    public static readonly WaitForSeconds SweepStep = new(0.3f);
+    public GameObject? _scoreCanvas;
 }

@@ -56,6 +56,6 @@ public partial class LevelManager
         // The level's fault, not the player's: the life it cost comes back.
         InitScript.Instance?.AddLife(1);
         gameStatus = GameState.Map;
-        Panels.Show("LevelError");
+        ScreenEvents.RaiseLevelRefused();
     }
 }

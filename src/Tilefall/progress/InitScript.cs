@@ -121,13 +121,7 @@ public partial class InitScript : Behaviour
         enableOrbitAds = true;
         ApplyAdSettings();
 
-        var global = World.FindIncludingInactive("CanvasGlobal");
-        if (global != null)
-        {
-            foreach (var panel in global.transform.Children.ToArray())
-                panel.gameObject.SetActive(false);
-            if (global.GetComponent<SaveNotice>() == null) global.AddComponent<SaveNotice>();
-        }
+        ScreenEvents.RaiseProfileLoaded();
     }
 
     static void PlayCash() => SoundBase.Instance?.PlayOneShot(SoundBase.Instance.cash);
@@ -232,8 +226,6 @@ public partial class InitScript : Behaviour
 
     public string GetLevelKey(int number) => StoredKeys.Stars(number).Name;
 
-    static readonly string[] BlockingPanels = { "MenuPlay", "GemsShop", "LiveShop", "Settings" };
-
     /// <summary>The map's level-selected handler: opens the level's play panel unless something is in the way.</summary>
     public void OnLevelClicked(object? sender, LevelReachedEventArgs args)
     {
@@ -247,15 +239,15 @@ public partial class InitScript : Behaviour
     /// </summary>
     public void OpenLevelPanel(int number)
     {
-        foreach (var name in BlockingPanels)
-            if (Panels.Find(name) is { activeSelf: true }) return;
+        if (ScreenEvents.LevelChoiceBlocked()) return;
         StoredKeys.OpenLevel.Set(number);
         Save();
         var lm = LevelManager.THIS;
         lm.MenuPlayEvent();
         lm.LoadLevel();
         openLevel = number;
-        Panels.Show(lm.levelLoaded ? "MenuPlay" : "LevelError");
+        if (lm.levelLoaded) ScreenEvents.RaiseLevelChosen();
+        else ScreenEvents.RaiseLevelRefused();
     }
 
     /// <summary>Starts the opened level, spending a life; with none left opens the life shop.</summary>
@@ -268,7 +260,7 @@ public partial class InitScript : Behaviour
             return;
         }
         SoundBase.Instance?.PlayOneShot(SoundBase.Instance.click);
-        if (P.LifeMissing) Panels.Show("LiveShop");
+        if (P.LifeMissing) ScreenEvents.RaiseLifeShopAsked();
     }
 }
 

@@ -36,6 +36,7 @@ public static class GameScene
 
         var global = UiKit.Canvas("CanvasGlobal", 20);
         global.AddComponent<StatePanels>();
+        global.AddComponent<ScreenListener>();
         var map = MapScene.Build(mapCamera);
 
         var lmGo = new GameObject("LevelManager");

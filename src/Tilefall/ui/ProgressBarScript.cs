@@ -13,6 +13,29 @@ public class ProgressBarScript : Behaviour
     public float maxWidth = 1;
     public GameObject?[] stars = new GameObject?[3];
 
+    // The rules tell of a new level's thresholds and of a score change; the bar last shown answers them.
+    protected override void Awake()
+    {
+        ScreenEvents.StarThresholdsRead += OnThresholdsRead;
+        ScreenEvents.ScoreChanged += OnScoreChanged;
+    }
+
+    protected override void OnDestroy()
+    {
+        ScreenEvents.StarThresholdsRead -= OnThresholdsRead;
+        ScreenEvents.ScoreChanged -= OnScoreChanged;
+    }
+
+    void OnThresholdsRead()
+    {
+        if (Instance == this) InitBar();
+    }
+
+    void OnScoreChanged()
+    {
+        if (Instance == this) UpdateDisplay();
+    }
+
     protected override void OnEnable()
     {
         Instance = this;

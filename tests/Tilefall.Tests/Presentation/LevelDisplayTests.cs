@@ -171,4 +171,22 @@ public class LevelDisplayTests
         }
         host.ThrowIfErrors();
     }
+
+    [Fact]
+    public void The_score_bar_follows_the_score_and_places_its_markers_at_the_level_thresholds()
+    {
+        var host = TestGame.StartLevel(1);
+        var lm = LevelManager.THIS;
+        var bar = ProgressBarScript.Instance!;
+        Assert.Equal(0f, bar.slider!.fillAmount);
+        float w = bar.GetComponent<RectTransform>()!.sizeDelta.X;
+        Assert.Equal(w * (lm.star1 * 100 / lm.star3) / 100 - w / 2, bar.stars[0]!.GetComponent<RectTransform>()!.anchoredPosition.X);
+
+        lm.AddScore(lm.star1);
+        Assert.True(bar.slider.fillAmount > 0);
+        Assert.Equal(Math.Min(lm.BarFraction(), 1f), bar.slider.fillAmount);
+        lm.AddScore(lm.star3);
+        Assert.Equal(1f, bar.slider.fillAmount);
+        host.Step();
+    }
 }

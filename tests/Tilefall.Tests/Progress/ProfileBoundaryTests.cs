@@ -15,7 +15,7 @@ public class ProfileBoundaryTests
         var uiTypes = Directory.EnumerateFiles(Path.Combine(game, "ui"), "*.cs", SearchOption.AllDirectories)
             .SelectMany(f => declared.Matches(File.ReadAllText(f)).Select(m => m.Groups[1].Value))
             .ToHashSet(StringComparer.Ordinal);
-        Assert.Contains("SoundBase", uiTypes);    // the scan finds them
+        Assert.Contains("Panels", uiTypes);    // the scan finds them
         foreach (var file in ProfileFiles)
         {
             // Comments may speak of the screen; the code may not.

@@ -2,7 +2,8 @@ using Tilefall.Engine;
 
 namespace Tilefall;
 
-// The advertising schedule, the rewarded offers and the rate prompt live on the profile object.
+// The advertising schedule, the rewarded offers and the rate prompt live on the profile object: when an
+// advertisement falls due and what a watched video pays are rules; what the player sees of a reward is ui/'s.
 public partial class InitScript
 {
     /// <summary>Placements of the video service: interstitial videos, then rewarded ones, each with its fallback.</summary>
@@ -122,17 +123,18 @@ public partial class InitScript
         switch (currentReward)
         {
             case RewardedAdsType.GetLifes:
-                ShowReward(1, "Lives refilled");
+                ScreenEvents.RaiseRewardPaying(RewardedAdsType.GetLifes, 0);
                 RestoreLifes();
-                CloseOfferPanel("LiveShop");
+                ScreenEvents.RaiseRewardPaid(RewardedAdsType.GetLifes);
                 break;
             case RewardedAdsType.GetGems:
-                ShowReward(0, "+" + PanelKit.Num(rewardedGems) + (rewardedGems == 1 ? " gem" : " gems"));
+                ScreenEvents.RaiseRewardPaying(RewardedAdsType.GetGems, rewardedGems);
                 AddGems(rewardedGems);
-                CloseOfferPanel("GemsShop");
+                ScreenEvents.RaiseRewardPaid(RewardedAdsType.GetGems);
                 break;
             case RewardedAdsType.GetGoOn:
-                ContinueFailedLevel();
+                // The failure panel's continue, paid for by the video instead of gems.
+                ScreenEvents.RaiseRewardPaid(RewardedAdsType.GetGoOn);
                 break;
         }
     }
@@ -161,26 +163,6 @@ public partial class InitScript
         PlayerPrefs.Save();
         return false;
     }
-
-    /// <summary>The "Reward" display with picture 0 (gems) or 1 (lives).</summary>
-    static void ShowReward(int picture, string caption)
-    {
-        var panel = Panels.Find("Reward");
-        if (panel == null) return;
-        panel.GetComponentInChildren<RewardIcon>(true)?.SetIconSprite(picture, caption);
-        panel.SetActive(true);
-    }
-
-    static void CloseOfferPanel(string name)
-    {
-        var panel = Panels.Find(name);
-        if (panel?.GetComponent<AnimationManager>() is { } menu) menu.CloseMenu();
-        else panel?.SetActive(false);
-    }
-
-    /// <summary>The failure panel's continue, paid for by the video instead of gems.</summary>
-    static void ContinueFailedLevel() =>
-        Panels.Find("PreFailed")?.GetComponent<PreFailedPanel>()?.GoOnFailed();
 
     /// <summary>Shows the rate prompt; never without a store address to send the player to.</summary>
     public void ShowRate()
