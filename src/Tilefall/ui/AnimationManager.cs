@@ -145,28 +145,6 @@ public class AnimationManager : Behaviour
     }
 
     public void PlaySoundButton() => Sounds?.PlayOneShot(Sounds.click);
-
-    public void BuyLife(GameObject button)
-    {
-        Sounds?.PlayOneShot(Sounds.click);
-        int price = PanelKit.ParseInt(PanelKit.GetText(button, "Price"), Name + " price");
-        if (InitScript.Gems >= price)
-        {
-            if (InitScript.Instance?.BuyLives(price) == true) CloseMenu();
-        }
-        else Panels.Show("GemsShop");
-    }
-
-    /// <summary>Pays for a boost pack and stores it, in one save; too few gems open the gem shop and change nothing.</summary>
-    public void BuyBoost(BoostType boostType, int price, int count)
-    {
-        Sounds?.PlayOneShot(Sounds.click);
-        if (InitScript.Gems >= price)
-        {
-            if (InitScript.Instance?.BuyBoostPack(boostType, price, count) == true) CloseMenu();
-        }
-        else Panels.Show("GemsShop");
-    }
 }
 
 /// <summary>A label over the board shown with a panel's pop ("NoMoreMatches"): it hides itself when its animation ends.</summary>

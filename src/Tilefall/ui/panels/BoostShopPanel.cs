@@ -3,11 +3,11 @@ using Tilefall.Engine;
 namespace Tilefall;
 
 /// <summary>"BoostShop": three packs of one boost for gems.</summary>
-public static class BoostShopPanel
+public class BoostShopPanel : AnimationManager
 {
     public static void Build(Transform canvas)
     {
-        var (root, card, c) = PanelKit.Panel(canvas, "BoostShop", "Boost", new Vector2(500, 700), closesOnBack: true);
+        var (root, card, c) = PanelKit.Panel<BoostShopPanel>(canvas, "BoostShop", "Boost", new Vector2(500, 700), closesOnBack: true);
         var shop = root.AddComponent<BoostShop>();
         shop.boostProducts = BoostProduct.Catalogue();
         shop.icon = PanelKit.Picture(card, "Icon", "boost_bomb", new Vector2(0, 190), new Vector2(130, 130)).GetComponent<UIImage>();
@@ -26,6 +26,17 @@ public static class BoostShopPanel
             b.onClick.AddListener(() => shop.BuyBoost(go));
         }
         PanelKit.CloseButton(card, c);
+    }
+
+    /// <summary>Pays for a boost pack and stores it, in one save; too few gems open the gem shop and change nothing.</summary>
+    public void BuyBoost(BoostType boostType, int price, int count)
+    {
+        Sounds?.PlayOneShot(Sounds.click);
+        if (InitScript.Gems >= price)
+        {
+            if (InitScript.Instance?.BuyBoostPack(boostType, price, count) == true) CloseMenu();
+        }
+        else Panels.Show("GemsShop");
     }
 }
 
@@ -98,6 +109,6 @@ public class BoostShop : Behaviour
     {
         int count = PanelKit.ParseInt(PanelKit.GetText(button, "Count").Replace("x", "", StringComparison.Ordinal), "BoostShop count");
         int price = PanelKit.ParseInt(PanelKit.GetText(button, "Price"), "BoostShop price");
-        GetComponent<AnimationManager>()!.BuyBoost(boostType, price, count);
+        GetComponent<BoostShopPanel>()!.BuyBoost(boostType, price, count);
     }
 }
