@@ -3,8 +3,9 @@ using Tilefall.Engine;
 namespace Tilefall;
 
 /// <summary>
-/// The controller every panel carries. What it does when the panel opens, when its show animation ends and when
-/// it closes depends on the panel's name; the buttons of every panel call its handlers.
+/// The controller every panel carries: it opens the panel (the swish, the show clip, the rewarded offer), closes it
+/// and answers the back key. What a panel does beyond that is up to its own controller in ui/panels/, named after
+/// the panel, overriding <see cref="Opening"/>, <see cref="Shown"/>, <see cref="Closing"/> and <see cref="OnBack"/>.
 /// </summary>
 public class AnimationManager : Behaviour
 {
@@ -12,10 +13,12 @@ public class AnimationManager : Behaviour
     public bool PlayOnEnable = true;
     /// <summary>Name of the clip played when the panel opens.</summary>
     public string showClip = "show";
-
-    /// <summary>Panels the back key closes, when they are the topmost one open.</summary>
-    static readonly HashSet<string> BackCloses = new(StringComparer.Ordinal)
-        { "MenuPlay", "Settings", "BoostInfo", "GemsShop", "LiveShop", "BoostShop", "Reward", "Tutorial", "QuitLevel", "QuitGame", "LevelError", RatePrompt.Name };
+    /// <summary>The back key closes the panel when it is the topmost one open.</summary>
+    public bool closesOnBack;
+    /// <summary>Drawn over every other panel (the rate prompt), so it keeps the back key while it shows.</summary>
+    public bool staysOnTop;
+    /// <summary>What the panel's "Video" button, if it has one, pays.</summary>
+    public RewardedAdsType offer = RewardedAdsType.GetGoOn;
 
     sealed class Shared
     {
@@ -43,11 +46,9 @@ public class AnimationManager : Behaviour
     /// </summary>
     public static void TakeBackKey() => BackKeyUsedFrame = Time.frameCount;
 
-    bool _bannerPaused, _gaveUp;
-
-    static LevelManager LM => LevelManager.THIS;
-    static SoundBase? Sounds => SoundBase.Instance;
-    string Name => gameObject.name;
+    protected static LevelManager LM => LevelManager.THIS;
+    protected static SoundBase? Sounds => SoundBase.Instance;
+    protected string Name => gameObject.name;
 
     public static void ResetStatics()
     {
@@ -62,43 +63,19 @@ public class AnimationManager : Behaviour
         return false;
     }
 
-    bool IsLabel => Name.Contains("gratzWord", StringComparison.Ordinal) || Name is "NoMoreMatches" or "CompleteLabel";
+    /// <summary>A label shown over the board (no panel): it takes neither the back key nor the place of an open panel.</summary>
+    protected virtual bool IsLabel => false;
 
     protected override void OnEnable()
     {
         Open.Remove(this);
-        // The rate prompt is drawn over every panel, so it keeps the back key while it shows.
         int at = Open.Count;
-        while (Name != RatePrompt.Name && at > 0 && Open[at - 1].Name == RatePrompt.Name) at--;
+        while (!staysOnTop && at > 0 && Open[at - 1].staysOnTop) at--;
         Open.Insert(at, this);
         if (PlayOnEnable) Sounds?.PlayOneShot(Sounds.swish, 0);
-        _bannerPaused = false;
-        _gaveUp = false;
-        switch (Name)
-        {
-            case "MenuPlay":
-            case "MenuComplete":
-                for (int i = 1; i <= 3; i++) Element("Image/Star" + i)?.SetActive(false);
-                if (Name == "MenuPlay")
-                {
-                    int stars = StoredKeys.Stars(Math.Max(1, StoredKeys.OpenLevel.Get())).Get();
-                    if (stars is >= 1 and <= 3)
-                        for (int i = 1; i <= stars; i++) Element("Image/Star" + i)?.SetActive(true);
-                }
-                break;
-            case "PreFailed":
-                Sounds?.PlayOneShot(Sounds.gameOver, 0);
-                Element("Video")?.SetActive(true);
-                if (Element("Buy")?.GetComponent<Button>() is { } buy) buy.interactable = true;
-                break;
-            case "Settings":
-            case "MenuPause":
-                Element("Image/Sound/SoundOff")?.SetActive(StoredKeys.Sound.Get() == 0);
-                Element("Image/Music/MusicOff")?.SetActive(StoredKeys.Music.Get() == 0);
-                break;
-        }
-        if (Element("Image/Video") is { } video) RewardedOffer.Prepare(video, Name);
-        else if (Element("Video") is { } v) RewardedOffer.Prepare(v, Name);
+        Opening();
+        if (Element("Image/Video") is { } video) RewardedOffer.Prepare(video, offer);
+        else if (Element("Video") is { } v) RewardedOffer.Prepare(v, offer);
         var anim = GetComponent<Animation>();
         if (anim != null && anim.GetClip(showClip) != null)
         {
@@ -107,147 +84,52 @@ public class AnimationManager : Behaviour
         }
     }
 
+    /// <summary>The panel is opening: after the swish, before its offer is readied and its show clip plays.</summary>
+    protected virtual void Opening() { }
+
     protected override void OnDisable() => Open.Remove(this);
 
     protected override void Update()
     {
         if (!(Input.GetKeyUp(Key.Escape) || Input.GetKeyUp(Key.Back))) return;
         if (BackKeyUsedFrame == Time.frameCount || Open.Count == 0 || Open[^1] != this) return;
-        if (BackCloses.Contains(Name))
-        {
-            BackKeyUsedFrame = Time.frameCount;
-            CloseMenu();
-        }
-        else if (Name == "MenuPause" && LM.gameStatus is GameState.Pause or GameState.WaitAfterClose)
-        {
-            // A player expects the key that paused the game to resume it.
-            BackKeyUsedFrame = Time.frameCount;
-            Play();
-        }
-        else if (!IsLabel)
-            BackKeyUsedFrame = Time.frameCount; // swallowed: this panel decides by its buttons
+        if (IsLabel) return;
+        BackKeyUsedFrame = Time.frameCount;
+        OnBack();
     }
 
-    GameObject? Element(string path) => transform.Find(path)?.gameObject;
+    /// <summary>The back key, on top: it closes a panel that allows it; any other keeps the key and decides by its buttons.</summary>
+    protected virtual void OnBack()
+    {
+        if (closesOnBack) CloseMenu();
+    }
+
+    protected GameObject? Element(string path) => transform.Find(path)?.gameObject;
 
     // ---- the end of the show animation and closing ----
 
     /// <summary>Animation event at the end of the panel's show animation.</summary>
-    public void OnFinished()
-    {
-        var lm = LM;
-        switch (Name)
-        {
-            case "MenuComplete":
-                StartCoroutine(MenuComplete.Stars(gameObject, lm.stars));
-                StartCoroutine(MenuComplete.CountScore(gameObject, LevelManager.Score));
-                break;
-            case "MenuPause":
-                if (lm.gameStatus == GameState.Playing) lm.gameStatus = GameState.Pause;
-                break;
-            case "PrePlay":
-                CloseMenu();
-                lm.gameStatus = GameState.WaitForPopup;
-                break;
-            case "PreFailed":
-                if (lm.Limit <= 0) lm.gameStatus = GameState.GameOver;
-                Element("Video")?.SetActive(false);
-                CloseMenu();
-                break;
-            default:
-                if (IsLabel) gameObject.SetActive(false);
-                break;
-        }
-    }
+    public void OnFinished() => Shown();
+
+    /// <summary>The show animation has ended.</summary>
+    protected virtual void Shown() { }
 
     public void CloseMenu()
     {
         var lm = LM;
         Sounds?.PlayOneShot(Sounds.click);
-        switch (Name)
-        {
-            case "MenuPreGameOver":
-                ShowGameOver();
-                break;
-            case "MenuComplete":
-                CloseComplete(lm);
-                break;
-            case "MenuFailed":
-                lm.gameStatus = GameState.Map;
-                break;
-        }
+        Closing();
         if (Scenes.ActiveScene == GameScene.Name && lm.gameStatus == GameState.Pause) lm.gameStatus = GameState.WaitAfterClose;
         Sounds?.PlayOneShot(Sounds.swish, 1);
         gameObject.SetActive(false);
     }
 
-    /// <summary>
-    /// Closing the completion panel opens the next level's play panel. After the last level of the map, or a win
-    /// that left the next level locked, it stays on the map and keeps "OpenLevel" on a level the player can open
-    /// (storing last + 1 would load a level that is not there).
-    /// </summary>
-    static void CloseComplete(LevelManager lm)
-    {
-        lm.gameStatus = GameState.Map;
-        int next = lm.currentLevel + 1;
-        if ((LevelsMap._instance?.GetMapLevels().Count ?? 0) < next) return;
-        // A win without a star leaves the next level locked on the map; its play panel must not open either.
-        if (LevelsMap.IsLevelLocked(next)) return;
-        StoredKeys.OpenLevel.Set(next);
-        PlayerPrefs.Save();
-        lm.LoadLevel();
-        if (lm.levelLoaded) Panels.Show("MenuPlay");
-    }
+    /// <summary>The panel is closing: after the click, before a paused game waits to resume and the panel hides.</summary>
+    protected virtual void Closing() { }
 
-    // ---- buttons ----
+    // ---- what several panels share ----
 
-    public void Play()
-    {
-        Sounds?.PlayOneShot(Sounds.click);
-        var lm = LM;
-        switch (Name)
-        {
-            case "MenuPreGameOver":
-                if (InitScript.Gems >= lm.FailedCost)
-                {
-                    InitScript.Instance?.SpendGems(lm.FailedCost);
-                    lm.gameStatus = GameState.WaitAfterClose;
-                    gameObject.SetActive(false);
-                }
-                else BuyGems();
-                break;
-            case "MenuFailed":
-                CloseMenu(); // closing sets the map state
-                break;
-            case "MenuPlay":
-                if (InitScript.lifes >= 1)
-                {
-                    InitScript.Instance?.SpendLife(1);
-                    lm.gameStatus = GameState.PrepareGame;
-                    CloseMenu();
-                }
-                else BuyLifeShop();
-                break;
-            case "MenuPause":
-                CloseMenu();
-                lm.gameStatus = GameState.Playing;
-                break;
-        }
-    }
-
-    public void Next()
-    {
-        Sounds?.PlayOneShot(Sounds.click);
-        CloseMenu();
-    }
-
-    /// <summary>Retry the level: a life spent, or the life shop when there is none.</summary>
-    public void Again()
-    {
-        gameObject.SetActive(false);
-        RestartLevel.Begin();
-    }
-
+    /// <summary>Leaves the level for the map, as lost.</summary>
     public void BackToMap()
     {
         Time.timeScale = 1;
@@ -255,142 +137,20 @@ public class AnimationManager : Behaviour
         CloseMenu();
     }
 
-    /// <summary>Continue a failed level with more moves or seconds (bought, or the rewarded video's reward).</summary>
-    public void GoOnFailed()
-    {
-        var lm = LM;
-        LevelManager.Session.AddLimit(lm.limitType == LIMIT.MOVES ? lm.ExtraFailedMoves : lm.ExtraFailedSecs);
-        ResumeBanner();
-        lm.gameStatus = GameState.Playing;
-    }
-
-    public void GiveUp()
-    {
-        _gaveUp = true; // pressed before the banner's pause too: it must not stop there afterwards
-        ResumeBanner();
-    }
-
-    /// <summary>Event in the middle of the pre-failure banner: it waits there for Buy or Give up.</summary>
-    public void WaitForGiveUp()
-    {
-        if (_gaveUp) return;
-        var anim = GetComponent<Animation>();
-        if (anim != null) anim.speed = 0;
-        _bannerPaused = true;
-        Element("Video")?.SetActive(RewardedOffer.Ready());
-    }
-
-    void ResumeBanner()
-    {
-        var anim = GetComponent<Animation>();
-        if (anim != null) anim.speed = 1;
-        _bannerPaused = false;
-    }
-
-    public bool BannerPaused => _bannerPaused;
-
-    public void BuyFailed(GameObject button)
-    {
-        if (!_bannerPaused) return; // a purchase must not race the automatic game over
-        Sounds?.PlayOneShot(Sounds.click);
-        int price = PanelKit.ParseInt(PanelKit.GetText(button, "Price"), Name + " price");
-        if (InitScript.Gems >= price)
-        {
-            InitScript.Instance?.SpendGems(price);
-            if (button.GetComponent<Button>() is { } b) b.interactable = false;
-            GoOnFailed();
-        }
-        else Panels.Show("GemsShop");
-    }
-
-    public void BuyLife(GameObject button)
-    {
-        Sounds?.PlayOneShot(Sounds.click);
-        int price = PanelKit.ParseInt(PanelKit.GetText(button, "Price"), Name + " price");
-        if (InitScript.Gems >= price)
-        {
-            if (InitScript.Instance?.BuyLives(price) == true) CloseMenu();
-        }
-        else Panels.Show("GemsShop");
-    }
-
-    public void BuyLifeShop()
-    {
-        Sounds?.PlayOneShot(Sounds.click);
-        if (Profile.Current.LifeMissing) Panels.Show("LiveShop");
-    }
-
-    public void BuyGems()
-    {
-        Sounds?.PlayOneShot(Sounds.click);
-        Panels.Show("GemsShop");
-    }
-
-    /// <summary>Pays for a boost pack and stores it, in one save; too few gems open the gem shop and change nothing.</summary>
-    public void BuyBoost(BoostType boostType, int price, int count)
-    {
-        Sounds?.PlayOneShot(Sounds.click);
-        if (InitScript.Gems >= price)
-        {
-            if (InitScript.Instance?.BuyBoostPack(boostType, price, count) == true) CloseMenu();
-        }
-        else Panels.Show("GemsShop");
-    }
-
     /// <summary>The panel's rewarded offer: the video plays for the panel's reward, and the panel closes at once.</summary>
     public void ShowAds()
     {
-        RewardedOffer.Show(Name);
+        RewardedOffer.Show(offer);
         CloseMenu();
-    }
-
-    public void GoRate() => InitScript.Instance?.GoRate();
-
-    public void Info()
-    {
-        Panels.Show("Tutorial");
-        CloseMenu();
-    }
-
-    public void ShowInfo() => Panels.Show("BoostInfo");
-
-    public void ShowGameOver()
-    {
-        Sounds?.PlayOneShot(Sounds.gameOver, 1);
-        LM.Level?.transform.Find("Canvas/MenuGameOver")?.gameObject.SetActive(true); // it lives on the level's canvas
-        gameObject.SetActive(false);
-    }
-
-    public void PlayTutorial()
-    {
-        Sounds?.PlayOneShot(Sounds.click);
-        LM.gameStatus = GameState.Playing;
     }
 
     public void PlaySoundButton() => Sounds?.PlayOneShot(Sounds.click);
+}
 
-    public void SwishSound() => Sounds?.PlayOneShot(Sounds.swish, 1);
+/// <summary>A label over the board shown with a panel's pop ("NoMoreMatches"): it hides itself when its animation ends.</summary>
+public class LabelPanel : AnimationManager
+{
+    protected override bool IsLabel => true;
 
-    /// <summary>Flips the sound switch shown by its "off" indicator.</summary>
-    public void SoundOff(GameObject Off) => FlipSwitch(Off, StoredKeys.Sound, SoundBase.Instance?.output);
-
-    public void MusicOff(GameObject Off) => FlipSwitch(Off, StoredKeys.Music, MusicBase.Instance?.output);
-
-    /// <summary>Flips a sound or music switch shown by its "off" indicator, and stores it.</summary>
-    static void FlipSwitch(GameObject off, IntKey key, AudioSource? output)
-    {
-        bool turnOn = off.activeSelf;
-        if (output != null) output.volume = turnOn ? 1 : 0;
-        if (key.Name == StoredKeys.Sound.Name) InitScript.sound = turnOn;
-        else InitScript.music = turnOn;
-        off.SetActive(!turnOn);
-        key.Set(turnOn ? 1 : 0);
-        PlayerPrefs.Save();
-    }
-
-    public void TargetCheck(bool check, int n)
-    {
-        Element("Image/TargetCheck" + n)?.SetActive(check);
-        Element("Image/TargetUnCheck" + n)?.SetActive(!check);
-    }
+    protected override void Shown() => gameObject.SetActive(false);
 }

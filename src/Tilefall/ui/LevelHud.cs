@@ -4,7 +4,7 @@ namespace Tilefall;
 
 /// <summary>
 /// The in-level display along the top: the level, the limit with its caption, the score and its bar with the star
-/// markers, the goal icons, and the pause button. The labels are <see cref="Counter_"/> labels driven by their names.
+/// markers, the goal icons, and the pause button. The limit and the score follow the level session's changes.
 /// </summary>
 public static class LevelHud
 {
@@ -21,21 +21,21 @@ public static class LevelHud
         // Dark on the cream card: cream on cream was hard to read.
         UiKit.Text(level.transform, "Caption", "Level", 24, PanelKit.Centre, new Vector2(-22, 0), new Vector2(100, 34), PanelKit.Ink, outline: 0);
         UiKit.Text(level.transform, "Level", "", 24, PanelKit.Centre, new Vector2(42, 0), new Vector2(60, 34), PanelKit.Ink, TextAnchor.MiddleLeft, outline: 0)
-            .gameObject.AddComponent<Counter_>();
+            .gameObject.AddComponent<LevelLabel>();
 
         var limitBox = UiKit.Node(panel.transform, "LimitBox", new Vector2(0, 0.5f), new Vector2(80, -4), new Vector2(130, 120));
         UiKit.Image(limitBox, GameArt.Get("ui_button_round"), Color.FromHex(0x7E57C2), raycast: false);
         var caption = UiKit.Text(limitBox.transform, "Caption", "Moves", 20, new Vector2(0.5f, 1), new Vector2(0, -26), new Vector2(120, 30), UiKit.Cream);
         caption.gameObject.AddComponent<MovesLabel>().caption = caption;
         var limit = UiKit.Text(limitBox.transform, "Limit", "", 46, PanelKit.Centre, new Vector2(0, -10), new Vector2(120, 60), Color.White, outline: 3);
-        limit.outlineColor = Counter_.Outline;
-        limit.gameObject.AddComponent<Counter_>();
+        limit.outlineColor = LimitLabel.Outline;
+        limit.gameObject.AddComponent<LimitLabel>();
 
         // The bar with its end marker stays between the limit (to x -125) and the goals (from x 127): a goal icon
         // over the third star hid the last threshold.
         const float barX = 2, barWidth = 200, marker = 34;
         UiKit.Text(panel.transform, "Score", "0", 34, PanelKit.Centre, new Vector2(barX, 22), new Vector2(barWidth, 44), UiKit.Gold, outline: 3)
-            .gameObject.AddComponent<Counter_>();
+            .gameObject.AddComponent<SessionLabel>().Bind(SessionValue.Score, s => s.Score);
         var bar = UiKit.Node(panel.transform, "Bar", PanelKit.Centre, new Vector2(barX, -14), new Vector2(barWidth, 26));
         UiKit.Image(bar, GameArt.Get("ui_bar_frame"), raycast: false);
         var fill = UiKit.Node(bar.transform, "Fill", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(barWidth - 8, 18));

@@ -84,25 +84,3 @@ public class ProfileNumberLabel : Behaviour
         _text.text = _format != null ? _format(v) : v.ToString(CultureInfo.InvariantCulture);
     }
 }
-
-/// <summary>Shows a number, rebuilding its text only when the number changes.</summary>
-public class NumberLabel : Behaviour
-{
-    public Func<int>? value;
-    /// <summary>The text for a number; plain digits when unset.</summary>
-    public Func<int, string>? format;
-    int _shown = int.MinValue;
-    UIText? _text;
-
-    protected override void OnEnable() => _shown = int.MinValue;
-
-    protected override void Update()
-    {
-        _text ??= GetComponent<UIText>();
-        if (_text == null || value == null) return;
-        int v = value();
-        if (v == _shown) return;
-        _shown = v;
-        _text.text = format != null ? format(v) : v.ToString(CultureInfo.InvariantCulture);
-    }
-}

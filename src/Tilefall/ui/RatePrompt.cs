@@ -14,6 +14,8 @@ public static class RatePrompt
         UiKit.Rect(root).Stretch();
         // A panel like the others: the back key answers "later".
         var menu = root.AddComponent<AnimationManager>();
+        menu.closesOnBack = true;
+        menu.staysOnTop = true;
         var dim = UiKit.Stretched(root.transform, "Dim");
         UiKit.Image(dim, null, new Color(0.05f, 0.03f, 0.12f, 0.55f));
         var size = new Vector2(460, 420);

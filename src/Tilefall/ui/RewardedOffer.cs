@@ -3,18 +3,11 @@ using Tilefall.Engine;
 namespace Tilefall;
 
 /// <summary>
-/// The rewarded-video offers of the panels: which reward a panel's offer pays, whether one can be shown, and
-/// the press that plays it.
+/// The rewarded-video offers of the panels (each panel says which reward its offer pays): whether one can be
+/// shown, and the press that plays it.
 /// </summary>
 public static class RewardedOffer
 {
-    public static RewardedAdsType OfferOf(string panel) => panel switch
-    {
-        "LiveShop" => RewardedAdsType.GetLifes,
-        "GemsShop" => RewardedAdsType.GetGems,
-        _ => RewardedAdsType.GetGoOn,
-    };
-
     /// <summary>This game offers videos at all (not so with `--no-ads`).</summary>
     public static bool Offered() => InitScript.Instance is { enableHelioAds: true } && Advertising.Service is not NoAdService;
 
@@ -43,24 +36,24 @@ public static class RewardedOffer
     /// every opening shows it, which counts one display against the offer limit, and it is hidden again when
     /// the limit is reached or no video is ready.
     /// </summary>
-    public static void Prepare(GameObject video, string panel)
+    public static void Prepare(GameObject video, RewardedAdsType offer)
     {
         video.SetActive(true);
         if (video.GetComponent<RewardedButton>() == null)
         {
             var button = video.AddComponent<RewardedButton>();
-            button.type = OfferOf(panel);
+            button.type = offer;
             button.SetEnabled();
         }
         if (!Ready()) video.SetActive(false);
     }
 
     /// <summary>The offer's press: the video plays for the panel's reward.</summary>
-    public static void Show(string panel)
+    public static void Show(RewardedAdsType offer)
     {
         var profile = InitScript.Instance;
         if (profile == null) return;
-        profile.currentReward = OfferOf(panel);
+        profile.currentReward = offer;
         profile.ShowRewardedAds();
     }
 }

@@ -100,7 +100,7 @@ public class ScreenListener : Behaviour
             case RewardedAdsType.GetLifes: CloseOfferPanel("LiveShop"); break;
             case RewardedAdsType.GetGems: CloseOfferPanel("GemsShop"); break;
             // The failure panel's continue, paid for by the video instead of gems.
-            case RewardedAdsType.GetGoOn: Panels.Find("PreFailed")?.GetComponent<AnimationManager>()?.GoOnFailed(); break;
+            case RewardedAdsType.GetGoOn: Panels.Find("PreFailed")?.GetComponent<PreFailedPanel>()?.GoOnFailed(); break;
         }
     }
 

@@ -134,7 +134,7 @@ public class TargetIcon : Behaviour
         return (started ? LevelManager.Score : 0, count);
     }
 
-    // The numbers on show, so an unchanged goal costs no new text each frame.
+    // The numbers on show, so an unchanged goal costs no new text.
     (int first, int second)? _shown;
 
     void SetText((int first, int second) numbers)
@@ -149,10 +149,32 @@ public class TargetIcon : Behaviour
         textObj.fontSize = wide > _textWidth ? _fontSize * _textWidth / wide : _fontSize;
     }
 
-    protected override void Update()
+    protected override void OnEnable()
+    {
+        LevelManager.Session.Changed += OnSession;
+        LevelManager.OnStateChange.Subscribe(OnState);
+    }
+
+    protected override void OnDisable()
+    {
+        LevelManager.Session.Changed -= OnSession;
+        LevelManager.OnStateChange.Unsubscribe(OnState);
+    }
+
+    // First shown whole once the icon is up; from then on at each change of the goals, the score or the game state.
+    protected override void Start() => Refresh();
+
+    void OnSession(SessionValue changed)
+    {
+        if (changed is SessionValue.Goals or SessionValue.Score) Refresh();
+    }
+
+    void OnState(GameState _) => Refresh();
+
+    void Refresh()
     {
         var goal = targetObject;
-        if (goal == null) return;
+        if (goal == null || IsDestroyed) return;
         // Done by the goal's own count (a score goal also counts pieces).
         bool done = goal.Done();
         // Where a check mark stands for a done goal it replaces the number; elsewhere the number says it.

@@ -105,7 +105,7 @@ public class AdvertisingTests
         host.RunUntil(() => lm.gameStatus == GameState.Playing, 15);
         LevelManager.Session.SetLimit(0);
         lm.gameStatus = GameState.PreFailed;
-        var panel = Panels.Find("PreFailed")!.GetComponent<AnimationManager>()!;
+        var panel = Panels.Find("PreFailed")!.GetComponent<PreFailedPanel>()!;
         host.RunUntil(() => panel.BannerPaused, 5, "the failure banner waiting");
         return (host, ads);
     }

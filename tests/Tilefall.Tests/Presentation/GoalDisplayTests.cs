@@ -26,7 +26,7 @@ public class GoalDisplayTests
 
     static void GiveUp(HeadlessHost host)
     {
-        host.RunUntil(() => Panels.Find("PreFailed")!.GetComponent<AnimationManager>()!.BannerPaused, 5, "the continue offer waiting");
+        host.RunUntil(() => Panels.Find("PreFailed")!.GetComponent<PreFailedPanel>()!.BannerPaused, 5, "the continue offer waiting");
         host.Click("CanvasGlobal/PreFailed/GiveUp");
         host.RunUntil(() => Panels.IsOpen("MenuFailed"), 5, "the failure panel");
         host.Step();

@@ -28,7 +28,7 @@ public class LevelDisplayTests
         f.Host.Step();
         var limit = Label(f.Host, "Level/Canvas/Panel/LimitBox/Limit");
         Assert.Equal(shown, limit.text);
-        Assert.Equal(red ? Counter_.Warning : Color.White, limit.color);
+        Assert.Equal(red ? LimitLabel.Warning : Color.White, limit.color);
         Assert.Equal("Time", Label(f.Host, "Level/Canvas/Panel/LimitBox/Caption").text);
     }
 
@@ -43,6 +43,28 @@ public class LevelDisplayTests
             return Time.time > 95;
         }, 100, "game time passing");
         Assert.Equal(3, f.Host.Audio.History.Count(p => p.Clip == clip)); // about 30, 60 and 90 s
+    }
+
+    [Fact]
+    public void The_limit_score_and_goal_labels_follow_each_change_of_the_session_as_it_happens()
+    {
+        var f = BoardFixture.Build(Board, limit: 12, mode: Target.COLLECT, collectItems: "2/2", goals: "COLLECT color=1 count=6 icon=piece_1");
+        f.Host.Step();
+        var goal = LevelManager.THIS.targetObject[0];
+        var icon = f.Host.World.FindIncludingInactive("Level/Canvas/Panel/Goals/Targets")!.GetComponentInChildren<TargetIcon>()!;
+
+        // No frame passes between a change and the check: the labels answer the session's change event.
+        LevelManager.Session.SpendMove();
+        LevelManager.Session.AddPoints(120);
+        LevelManager.Session.SetCollected(goal, 4);
+        Assert.Equal("11", Label(f.Host, "Level/Canvas/Panel/LimitBox/Limit").text);
+        Assert.Equal("120", Label(f.Host, "Level/Canvas/Panel/Score").text);
+        Assert.Equal("2", icon.textObj.text);
+
+        LevelManager.Session.SetCollected(goal, 6);
+        Assert.Equal("", icon.textObj.text); // the check mark stands for the number
+        Assert.True(icon.checkObject.gameObject.activeSelf);
+        f.Host.ThrowIfErrors();
     }
 
     [Fact]

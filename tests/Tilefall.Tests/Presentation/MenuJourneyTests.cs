@@ -114,7 +114,7 @@ public class MenuJourneyTests
         lm.CheckWinLose();
         Assert.Equal(GameState.PreFailed, lm.gameStatus);
         int gems = InitScript.Gems;
-        var controller = Panels.Find("PreFailed")!.GetComponent<AnimationManager>()!;
+        var controller = Panels.Find("PreFailed")!.GetComponent<PreFailedPanel>()!;
 
         host.Click("CanvasGlobal/PreFailed/Buy"); // the banner has not paused yet: ignored
         Assert.Equal(gems, InitScript.Gems);
@@ -146,7 +146,7 @@ public class MenuJourneyTests
         StartLevel(host, 1);
         LevelManager.Session.SetLimit(0);
         lm.CheckWinLose();
-        var controller = Panels.Find("PreFailed")!.GetComponent<AnimationManager>()!;
+        var controller = Panels.Find("PreFailed")!.GetComponent<PreFailedPanel>()!;
         host.RunUntil(() => controller.BannerPaused, 5, "the banner pausing for the offer");
         host.Click("CanvasGlobal/PreFailed/GiveUp");
         host.RunUntil(() => lm.gameStatus == GameState.GameOver, 5, "the banner ending");

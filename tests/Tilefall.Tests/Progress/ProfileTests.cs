@@ -201,7 +201,7 @@ public class ProfileTests
             profile.CheckRewardedAds();
         }
         else if (what == "buy 3")
-            Panels.Find("BoostShop")!.GetComponent<AnimationManager>()!.BuyBoost(BoostType.Bomb, 10, 3);
+            Panels.Find("BoostShop")!.GetComponent<BoostShopPanel>()!.BuyBoost(BoostType.Bomb, 10, 3);
         int now = key == "Gems" ? InitScript.Gems : InitScript.BoostStock(BoostType.Bomb);
         Assert.Equal((count, gemsAfter), (now, InitScript.Gems));
         if (what != "read") Assert.Equal((count, gemsAfter), (prefs.GetInt(key), prefs.GetInt("Gems")));

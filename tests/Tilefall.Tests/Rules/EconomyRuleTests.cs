@@ -22,7 +22,7 @@ public class EconomyRuleTests
         LevelManager.Session.SetLimit(0);
         lm.CheckWinLose();
         var offer = Panels.Find("PreFailed")!;
-        host.RunUntil(() => offer.GetComponent<AnimationManager>()!.BannerPaused, 5, "the banner pausing for the offer");
+        host.RunUntil(() => offer.GetComponent<PreFailedPanel>()!.BannerPaused, 5, "the banner pausing for the offer");
         Assert.Equal(offered, PanelKit.GetText(offer, "Buy/Caption"));
 
         host.Click("CanvasGlobal/PreFailed/Buy");

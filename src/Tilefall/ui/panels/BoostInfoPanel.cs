@@ -7,7 +7,7 @@ public static class BoostInfoPanel
 {
     public static void Build(Transform canvas)
     {
-        var (_, card, c) = PanelKit.Panel(canvas, "BoostInfo", "Boosts", new Vector2(510, 860));
+        var (_, card, c) = PanelKit.Panel(canvas, "BoostInfo", "Boosts", new Vector2(510, 860), closesOnBack: true);
         BoostType[] all = { BoostType.ExtraMoves, BoostType.ExtraTime, BoostType.Bomb, BoostType.Random_color, BoostType.Hand,
             BoostType.Packages, BoostType.Stripes, BoostType.Colorful_bomb };
         for (int i = 0; i < all.Length; i++)
@@ -38,10 +38,13 @@ public static class BoostInfo
         _ => "Boost",
     };
 
+    static string Moves => PanelKit.Num(LevelManager.ExtraMovesBoost);
+    static string Seconds => PanelKit.Num(LevelManager.ExtraSecondsBoost);
+
     public static string Describe(BoostType type) => type switch
     {
-        BoostType.ExtraMoves => "5 more moves (30 more seconds on a timed level), at once.",
-        BoostType.ExtraTime => "30 more seconds (5 more moves on a move level), at once.",
+        BoostType.ExtraMoves => $"{Moves} more moves ({Seconds} more seconds on a timed level), at once.",
+        BoostType.ExtraTime => $"{Seconds} more seconds ({Moves} more moves on a move level), at once.",
         BoostType.Bomb => "Tap it, then tap a piece to blow it up.",
         BoostType.Random_color => "Tap it, then tap a piece: the pieces around it change colour.",
         BoostType.Hand => "Your next swap counts even without a match, and costs no move.",

@@ -3,20 +3,18 @@ using Tilefall.Engine;
 namespace Tilefall;
 
 /// <summary>"BoostShop": three packs of one boost for gems.</summary>
-public static class BoostShopPanel
+public class BoostShopPanel : AnimationManager
 {
     public static void Build(Transform canvas)
     {
-        var (root, card, c) = PanelKit.Panel(canvas, "BoostShop", "Boost", new Vector2(500, 700));
+        var (root, card, c) = PanelKit.Panel<BoostShopPanel>(canvas, "BoostShop", "Boost", new Vector2(500, 700), closesOnBack: true);
         var shop = root.AddComponent<BoostShop>();
         shop.boostProducts = BoostProduct.Catalogue();
         shop.icon = PanelKit.Picture(card, "Icon", "boost_bomb", new Vector2(0, 190), new Vector2(130, 130)).GetComponent<UIImage>();
         shop.description = PanelKit.Label(card, "Description", "", 26, PanelKit.Centre, new Vector2(0, 80), new Vector2(420, 90));
         // Kept up to date while open: the gem shop's video can pay out with this panel still underneath.
-        var balance = PanelKit.Label(card, "Balance", "", 26, PanelKit.Centre, new Vector2(0, 22), new Vector2(420, 34), PanelKit.Muted)
-            .gameObject.AddComponent<NumberLabel>();
-        balance.value = () => InitScript.Gems;
-        balance.format = gems => "You have " + PanelKit.Num(gems) + " gems";
+        PanelKit.Label(card, "Balance", "", 26, PanelKit.Centre, new Vector2(0, 22), new Vector2(420, 34), PanelKit.Muted)
+            .gameObject.AddComponent<ProfileNumberLabel>().Show(() => InitScript.Gems, gems => "You have " + PanelKit.Num(gems) + " gems");
         for (int k = 1; k <= 3; k++)
         {
             var b = PanelKit.PriceButton(card, "BuyBoost" + k, "", 10, new Vector2(0, 44 - k * 100), new Vector2(380, 88), () => { });
@@ -28,6 +26,17 @@ public static class BoostShopPanel
             b.onClick.AddListener(() => shop.BuyBoost(go));
         }
         PanelKit.CloseButton(card, c);
+    }
+
+    /// <summary>Pays for a boost pack and stores it, in one save; too few gems open the gem shop and change nothing.</summary>
+    public void BuyBoost(BoostType boostType, int price, int count)
+    {
+        Sounds?.PlayOneShot(Sounds.click);
+        if (InitScript.Gems >= price)
+        {
+            if (InitScript.Instance?.BuyBoostPack(boostType, price, count) == true) CloseMenu();
+        }
+        else Panels.Show("GemsShop");
     }
 }
 
@@ -100,6 +109,6 @@ public class BoostShop : Behaviour
     {
         int count = PanelKit.ParseInt(PanelKit.GetText(button, "Count").Replace("x", "", StringComparison.Ordinal), "BoostShop count");
         int price = PanelKit.ParseInt(PanelKit.GetText(button, "Price"), "BoostShop price");
-        GetComponent<AnimationManager>()!.BuyBoost(boostType, price, count);
+        GetComponent<BoostShopPanel>()!.BuyBoost(boostType, price, count);
     }
 }

@@ -7,10 +7,11 @@ public static class GemsShopPanel
 {
     public static void Build(Transform canvas)
     {
-        var (root, card, c) = PanelKit.Panel(canvas, "GemsShop", "Gems", new Vector2(480, 580));
+        var (root, card, c) = PanelKit.Panel(canvas, "GemsShop", "Gems", new Vector2(480, 580), closesOnBack: true);
+        c.offer = RewardedAdsType.GetGems;
         PanelKit.Picture(card, "Gem", "ui_gem", new Vector2(-70, 150), new Vector2(96, 96));
         PanelKit.Label(card, "Gems", "", 50, PanelKit.Centre, new Vector2(60, 150), new Vector2(160, 64), PanelKit.Title, TextAnchor.MiddleLeft)
-            .gameObject.AddComponent<Counter_>();
+            .gameObject.AddComponent<ProfileNumberLabel>().Show(() => InitScript.Gems);
         PanelKit.Label(card, "Info", "", 25, PanelKit.Centre, new Vector2(0, 36), new Vector2(410, 150));
         PanelKit.Button(card, "Video", "Watch a video", new Vector2(0, -110), new Vector2(320, 86), c.ShowAds, "ui_button_blue", 30)
             .gameObject.SetActive(false);

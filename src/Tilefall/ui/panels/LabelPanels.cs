@@ -9,7 +9,7 @@ public static class LabelPanels
 
     public static void Build(Transform canvas)
     {
-        var (_, none, _) = PanelKit.Panel(canvas, "NoMoreMatches", "No more matches", new Vector2(460, 220), hold: 1.2f);
+        var (_, none, _) = PanelKit.Panel<LabelPanel>(canvas, "NoMoreMatches", "No more matches", new Vector2(460, 220), hold: 1.2f);
         PanelKit.Label(none, "Info", "Shuffling the board...", 28, PanelKit.Centre, new Vector2(0, -34), new Vector2(400, 50));
     }
 

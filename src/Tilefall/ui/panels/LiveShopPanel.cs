@@ -3,15 +3,16 @@ using Tilefall.Engine;
 namespace Tilefall;
 
 /// <summary>"LiveShop": lives left, when the next one comes, and a full refill for gems.</summary>
-public static class LiveShopPanel
+public class LiveShopPanel : AnimationManager
 {
     public static void Build(Transform canvas)
     {
-        var (root, card, c) = PanelKit.Panel(canvas, "LiveShop", "Lives", new Vector2(480, 560));
+        var (root, card, c) = PanelKit.Panel<LiveShopPanel>(canvas, "LiveShop", "Lives", new Vector2(480, 560), closesOnBack: true);
+        c.offer = RewardedAdsType.GetLifes;
         var shop = root.AddComponent<LifeShop>();
         PanelKit.Picture(card, "Heart", "ui_heart", new Vector2(0, 130), new Vector2(120, 120));
         UiKit.Text(card, "Lifes", "", 46, PanelKit.Centre, new Vector2(0, 128), new Vector2(120, 60), Color.White, outline: 3)
-            .gameObject.AddComponent<Counter_>();
+            .gameObject.AddComponent<ProfileNumberLabel>().Show(() => InitScript.lifes);
         // Counts down while open, like the bar's countdown: the player's question here is how long to wait.
         PanelKit.Label(card, "Info", "", 26, PanelKit.Centre, new Vector2(0, 20), new Vector2(420, 100))
             .gameObject.AddComponent<ProfileNumberLabel>()
@@ -21,6 +22,18 @@ public static class LiveShopPanel
         PanelKit.Button(card, "Video", "Watch a video", new Vector2(0, -190), new Vector2(320, 86), c.ShowAds, "ui_button_blue", 30)
             .gameObject.SetActive(false);
         PanelKit.CloseButton(card, c);
+    }
+
+    /// <summary>The refill, for the gems on its button; too few open the gem shop.</summary>
+    public void BuyLife(GameObject button)
+    {
+        Sounds?.PlayOneShot(Sounds.click);
+        int price = PanelKit.ParseInt(PanelKit.GetText(button, "Price"), Name + " price");
+        if (InitScript.Gems >= price)
+        {
+            if (InitScript.Instance?.BuyLives(price) == true) CloseMenu();
+        }
+        else Panels.Show("GemsShop");
     }
 
     public static string InfoText(int secondsToNextLife) => secondsToNextLife < 0

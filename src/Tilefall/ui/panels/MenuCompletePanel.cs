@@ -4,11 +4,11 @@ using Tilefall.Engine;
 namespace Tilefall;
 
 /// <summary>"MenuComplete": the stars earned one by one, the score counting up, the best score; Continue.</summary>
-public static class MenuCompletePanel
+public class MenuCompletePanel : AnimationManager
 {
     public static void Build(Transform canvas)
     {
-        var (root, card, c) = PanelKit.Panel(canvas, "MenuComplete", "Level complete!", new Vector2(500, 560));
+        var (root, card, c) = PanelKit.Panel<MenuCompletePanel>(canvas, "MenuComplete", "Level complete!", new Vector2(500, 560));
         for (int i = 1; i <= 3; i++)
         {
             PanelKit.Picture(card, "Slot" + i, "ui_star_empty", new Vector2((i - 2) * 120, 120 + (i == 2 ? 24 : 0)), new Vector2(108, 108));
@@ -16,9 +16,9 @@ public static class MenuCompletePanel
         }
         PanelKit.Label(card, "ScoreCaption", "Score", 26, PanelKit.Centre, new Vector2(0, 30), new Vector2(300, 32), PanelKit.Muted);
         PanelKit.Label(card, "Score", "0", 50, PanelKit.Centre, new Vector2(0, -14), new Vector2(400, 60), PanelKit.Title);
-        PanelKit.Label(card, "BestScore", "", 26, PanelKit.Centre, new Vector2(0, -68), new Vector2(400, 34)).gameObject.AddComponent<Counter_>();
+        PanelKit.Label(card, "BestScore", "", 26, PanelKit.Centre, new Vector2(0, -68), new Vector2(400, 34)).gameObject.AddComponent<BestScoreLabel>();
         // Goals met below the first star's score: "complete" alone would not say why the next level stays shut.
-        PanelKit.Label(card, "NoStar", "", 21, PanelKit.Centre, new Vector2(0, -103), new Vector2(440, 30), Counter_.Warning);
+        PanelKit.Label(card, "NoStar", "", 21, PanelKit.Centre, new Vector2(0, -103), new Vector2(440, 30), LimitLabel.Warning);
         PanelKit.Button(card, "Next", "Continue", new Vector2(0, -170), new Vector2(290, 96), c.Next, fontSize: 38);
         root.AddComponent<PanelView>().refresh = p =>
         {
@@ -27,6 +27,43 @@ public static class MenuCompletePanel
             line.SetActive(lm.stars < 1);
             PanelKit.SetText(p, "Image/NoStar", "No star yet: a star needs " + PanelKit.Num(lm.star1) + " points");
         };
+    }
+
+    /// <summary>The stars are earned one by one once the panel has popped up.</summary>
+    protected override void Opening()
+    {
+        for (int i = 1; i <= 3; i++) Element("Image/Star" + i)?.SetActive(false);
+    }
+
+    protected override void Shown()
+    {
+        StartCoroutine(MenuComplete.Stars(gameObject, LM.stars));
+        StartCoroutine(MenuComplete.CountScore(gameObject, LevelManager.Score));
+    }
+
+    public void Next()
+    {
+        Sounds?.PlayOneShot(Sounds.click);
+        CloseMenu();
+    }
+
+    /// <summary>
+    /// Closing the completion panel opens the next level's play panel. After the last level of the map, or a win
+    /// that left the next level locked, it stays on the map and keeps "OpenLevel" on a level the player can open
+    /// (storing last + 1 would load a level that is not there).
+    /// </summary>
+    protected override void Closing()
+    {
+        var lm = LM;
+        lm.gameStatus = GameState.Map;
+        int next = lm.currentLevel + 1;
+        if ((LevelsMap._instance?.GetMapLevels().Count ?? 0) < next) return;
+        // A win without a star leaves the next level locked on the map; its play panel must not open either.
+        if (LevelsMap.IsLevelLocked(next)) return;
+        StoredKeys.OpenLevel.Set(next);
+        PlayerPrefs.Save();
+        lm.LoadLevel();
+        if (lm.levelLoaded) Panels.Show("MenuPlay");
     }
 }
 

@@ -3,11 +3,11 @@ using Tilefall.Engine;
 namespace Tilefall;
 
 /// <summary>"MenuFailed": why the level was lost and which goals were missing; Retry or back to the map.</summary>
-public static class MenuFailedPanel
+public class MenuFailedPanel : AnimationManager
 {
     public static void Build(Transform canvas)
     {
-        var (root, card, c) = PanelKit.Panel(canvas, "MenuFailed", "Level failed", new Vector2(500, 600));
+        var (root, card, c) = PanelKit.Panel<MenuFailedPanel>(canvas, "MenuFailed", "Level failed", new Vector2(500, 600));
         PanelKit.Label(card, "Reason", "", 32, PanelKit.Centre, new Vector2(0, 160), new Vector2(420, 44), PanelKit.Ink);
         PanelKit.Label(card, "Missing", "Goals not reached", 24, PanelKit.Centre, new Vector2(0, 110), new Vector2(420, 32), PanelKit.Muted);
         UiKit.Node(card, "Targets", PanelKit.Centre, new Vector2(0, 40), new Vector2(420, 100)).AddComponent<TargetsGroup>();
@@ -27,5 +27,21 @@ public static class MenuFailedPanel
             int lives = InitScript.lifes;
             PanelKit.SetText(p, "Image/Again/Label", lives > 0 ? "Retry (1 life)" : "Retry");
         };
+    }
+
+    /// <summary>Back to the map.</summary>
+    public void Play()
+    {
+        Sounds?.PlayOneShot(Sounds.click);
+        CloseMenu(); // closing sets the map state
+    }
+
+    protected override void Closing() => LM.gameStatus = GameState.Map;
+
+    /// <summary>Retry the level: a life spent, or the life shop when there is none.</summary>
+    public void Again()
+    {
+        gameObject.SetActive(false);
+        RestartLevel.Begin();
     }
 }

@@ -3,11 +3,11 @@ using Tilefall.Engine;
 namespace Tilefall;
 
 /// <summary>"MenuPlay": the chosen level's stars, goals and limit, the pre-level boosts, and Play (one life).</summary>
-public static class MenuPlayPanel
+public class MenuPlayPanel : AnimationManager
 {
     public static void Build(Transform canvas)
     {
-        var (root, card, c) = PanelKit.Panel(canvas, "MenuPlay", "Level", new Vector2(500, 700));
+        var (root, card, c) = PanelKit.Panel<MenuPlayPanel>(canvas, "MenuPlay", "Level", new Vector2(500, 700), closesOnBack: true);
         for (int i = 1; i <= 3; i++)
         {
             var at = new Vector2((i - 2) * 96, 222 + (i == 2 ? 14 : 0));
@@ -16,8 +16,7 @@ public static class MenuPlayPanel
             star.SetActive(false);
         }
         // Says what the icons below ask for.
-        PanelKit.Label(card, "TargetDescription1", "Goals", 28, PanelKit.Centre, new Vector2(0, 150), new Vector2(420, 36), PanelKit.Muted)
-            .gameObject.AddComponent<Counter_>();
+        PanelKit.Label(card, "TargetDescription1", "Goals", 28, PanelKit.Centre, new Vector2(0, 150), new Vector2(420, 36), PanelKit.Muted);
         var goals = UiKit.Node(card, "Targets", PanelKit.Centre, new Vector2(0, 80), new Vector2(420, 100));
         goals.AddComponent<TargetsGroup>().scoreAsTarget = true; // before play a score goal is the score to reach
         PanelKit.Label(card, "Limit", "", 30, PanelKit.Centre, new Vector2(0, -2), new Vector2(420, 40));
@@ -38,17 +37,53 @@ public static class MenuPlayPanel
             var lm = LevelManager.THIS;
             PanelKit.SetText(p, "Image/Title", "Level " + PanelKit.Num(lm.currentLevel));
             PanelKit.SetText(p, "Image/Limit", LimitText.Describe(lm.limitType, lm.Limit));
+            PanelKit.SetText(p, "Image/TargetDescription1", LimitText.Goal(lm));
             foreach (var icon in p.GetComponentsInChildren<BoostIcon>(true)) icon.InitBoost();
         };
     }
+
+    /// <summary>The stars the chosen level has earned so far.</summary>
+    protected override void Opening()
+    {
+        for (int i = 1; i <= 3; i++) Element("Image/Star" + i)?.SetActive(false);
+        int stars = StoredKeys.Stars(Math.Max(1, StoredKeys.OpenLevel.Get())).Get();
+        if (stars is >= 1 and <= 3)
+            for (int i = 1; i <= stars; i++) Element("Image/Star" + i)?.SetActive(true);
+    }
+
+    /// <summary>Play costs a life; without one, the life shop opens instead (when a life is missing).</summary>
+    public void Play()
+    {
+        Sounds?.PlayOneShot(Sounds.click);
+        if (InitScript.lifes >= 1)
+        {
+            InitScript.Instance?.SpendLife(1);
+            LM.gameStatus = GameState.PrepareGame;
+            CloseMenu();
+        }
+        else
+        {
+            Sounds?.PlayOneShot(Sounds.click);
+            if (Profile.Current.LifeMissing) Panels.Show("LiveShop");
+        }
+    }
 }
 
-/// <summary>How a level's limit reads in the panels.</summary>
+/// <summary>How a level's limit and goal read in the panels.</summary>
 public static class LimitText
 {
     public static string Describe(LIMIT kind, int limit) => kind == LIMIT.MOVES
         ? $"in {PanelKit.Num(limit)} moves"
         : $"in {Clock(limit)}";
+
+    /// <summary>What the level's goal asks for, in the words the level controller holds for each kind of goal.</summary>
+    public static string Goal(LevelManager lm)
+    {
+        var texts = lm.targetDiscriptions;
+        int i = lm.target switch { Target.SCORE => 0, Target.BLOCKS => 1, Target.INGREDIENT => 2, _ => 3 };
+        if (i >= texts.Length) return "";
+        return i == 0 ? texts[0].Replace("%n", PanelKit.Num(lm.star1), StringComparison.Ordinal) : texts[i];
+    }
 
     /// <summary>Minutes and seconds, "{0:00}:{1:00}".</summary>
     public static string Clock(int seconds)

@@ -15,10 +15,7 @@ public static class PanelKit
     public static readonly Color Title = Color.FromHex(0x6A2FB8);
     public static readonly Color Muted = Color.FromHex(0x6B5A86);
 
-    /// <summary>
-    /// A panel: a dimming layer over what is behind, the card "Image" with its title, and the controller
-    /// <see cref="AnimationManager"/> with a show clip whose end calls <see cref="AnimationManager.OnFinished"/>.
-    /// </summary>
+    /// <summary>Every goal of the list is met by its own count.</summary>
     public static bool AllDone(TargetObject[] goals)
     {
         foreach (var goal in goals)
@@ -26,8 +23,17 @@ public static class PanelKit
         return true;
     }
 
+    /// <summary>
+    /// A panel: a dimming layer over what is behind, the card "Image" with its title, and the controller
+    /// <see cref="AnimationManager"/> with a show clip whose end calls <see cref="AnimationManager.OnFinished"/>.
+    /// </summary>
     public static (GameObject root, Transform card, AnimationManager controller) Panel(Transform canvas, string name, string title,
-        Vector2 size, float hold = 0, bool dim = true)
+        Vector2 size, float hold = 0, bool dim = true, bool closesOnBack = false) =>
+        Panel<AnimationManager>(canvas, name, title, size, hold, dim, closesOnBack);
+
+    /// <summary>A panel whose controller is the panel's own class, holding its handlers.</summary>
+    public static (GameObject root, Transform card, T controller) Panel<T>(Transform canvas, string name, string title,
+        Vector2 size, float hold = 0, bool dim = true, bool closesOnBack = false) where T : AnimationManager, new()
     {
         var root = UiKit.Stretched(canvas, name);
         root.SetActive(false); // built closed, so no opening behaviour runs while it is assembled
@@ -41,7 +47,8 @@ public static class PanelKit
         UiKit.Image(card, GameArt.Get("ui_panel"));
         if (title.Length > 0)
             Label(card.transform, "Title", title, 44, new Vector2(0.5f, 1f), new Vector2(0, -62), new Vector2(size.X - 70, 64), Title);
-        var controller = root.AddComponent<AnimationManager>();
+        var controller = root.AddComponent<T>();
+        controller.closesOnBack = closesOnBack;
         AddShow(root, controller, hold);
         return (root, card.transform, controller);
     }

@@ -6,7 +6,7 @@ namespace Tilefall;
 /// "PreFailed": the limit ran out with a goal open. The banner plays, waits at its middle for Buy (more moves or
 /// seconds for gems) or Give up, and at its end the level is lost unless the player continued.
 /// </summary>
-public static class PreFailedPanel
+public class PreFailedPanel : AnimationManager
 {
     public const float BannerIn = 0.6f, BannerWait = 0.6f, BannerOut = 0.5f;
 
@@ -50,9 +50,10 @@ public static class PreFailedPanel
             uncheck.SetActive(false);
         }
 
-        var c = root.AddComponent<AnimationManager>();
+        var c = root.AddComponent<PreFailedPanel>();
         var pf = root.AddComponent<PreFailed>();
-        var buy = PanelKit.PriceButton(root.transform, "Buy", "+5", 12, new Vector2(0, -78), new Vector2(330, 100), () => { });
+        // The offer and its price are the controller's, filled in when the panel opens.
+        var buy = PanelKit.PriceButton(root.transform, "Buy", "+", 0, new Vector2(0, -78), new Vector2(330, 100), () => { });
         buy.onClick.AddListener(() => c.BuyFailed(buy.gameObject));
         pf.buyButton = buy.GetComponent<UIImage>();
         pf.buyButtons = new[] { GameArt.Get("ui_button_orange"), GameArt.Get("ui_button_blue") };
@@ -70,6 +71,75 @@ public static class PreFailedPanel
         anim.unscaledTime = true;
         anim.AddClip(clip);
         c.showClip = clip.name;
+    }
+
+    bool _bannerPaused, _gaveUp;
+
+    /// <summary>The banner waits at its middle for Buy or Give up.</summary>
+    public bool BannerPaused => _bannerPaused;
+
+    protected override void Opening()
+    {
+        _bannerPaused = false;
+        _gaveUp = false;
+        Sounds?.PlayOneShot(Sounds.gameOver, 0);
+        Element("Video")?.SetActive(true);
+        if (Element("Buy")?.GetComponent<Button>() is { } buy) buy.interactable = true;
+    }
+
+    /// <summary>The banner's end: the level is lost unless the player continued.</summary>
+    protected override void Shown()
+    {
+        if (LM.Limit <= 0) LM.gameStatus = GameState.GameOver;
+        Element("Video")?.SetActive(false);
+        CloseMenu();
+    }
+
+    /// <summary>Event in the middle of the banner: it waits there for Buy or Give up.</summary>
+    public void WaitForGiveUp()
+    {
+        if (_gaveUp) return;
+        var anim = GetComponent<Animation>();
+        if (anim != null) anim.speed = 0;
+        _bannerPaused = true;
+        Element("Video")?.SetActive(RewardedOffer.Ready());
+    }
+
+    public void GiveUp()
+    {
+        _gaveUp = true; // pressed before the banner's pause too: it must not stop there afterwards
+        ResumeBanner();
+    }
+
+    /// <summary>Buy: the continue for the gems on the button; too few open the gem shop.</summary>
+    public void BuyFailed(GameObject button)
+    {
+        if (!_bannerPaused) return; // a purchase must not race the automatic game over
+        Sounds?.PlayOneShot(Sounds.click);
+        int price = PanelKit.ParseInt(PanelKit.GetText(button, "Price"), Name + " price");
+        if (InitScript.Gems >= price)
+        {
+            InitScript.Instance?.SpendGems(price);
+            if (button.GetComponent<Button>() is { } b) b.interactable = false;
+            GoOnFailed();
+        }
+        else Panels.Show("GemsShop");
+    }
+
+    /// <summary>Continue the failed level with more moves or seconds (bought, or the rewarded video's reward).</summary>
+    public void GoOnFailed()
+    {
+        var lm = LM;
+        LevelManager.Session.AddLimit(lm.limitType == LIMIT.MOVES ? lm.ExtraFailedMoves : lm.ExtraFailedSecs);
+        ResumeBanner();
+        lm.gameStatus = GameState.Playing;
+    }
+
+    void ResumeBanner()
+    {
+        var anim = GetComponent<Animation>();
+        if (anim != null) anim.speed = 1;
+        _bannerPaused = false;
     }
 }
 

@@ -3,11 +3,11 @@ using Tilefall.Engine;
 namespace Tilefall;
 
 /// <summary>"PrePlay": the goal banner shown before the board slides in; its end starts the board.</summary>
-public static class PrePlayPanel
+public class PrePlayPanel : AnimationManager
 {
     public static void Build(Transform canvas)
     {
-        var (root, card, _) = PanelKit.Panel(canvas, "PrePlay", "Level", new Vector2(480, 380), hold: 1.4f);
+        var (root, card, _) = PanelKit.Panel<PrePlayPanel>(canvas, "PrePlay", "Level", new Vector2(480, 380), hold: 1.4f);
         var pre = root.AddComponent<PrePlay>();
 
         var ingr = UiKit.Node(card, "Ingredients", PanelKit.Centre, new Vector2(0, 10), new Vector2(420, 130));
@@ -15,19 +15,16 @@ public static class PrePlayPanel
         {
             var slot = UiKit.Node(ingr.transform, "Ingr" + i, PanelKit.Centre, new Vector2(i == 1 ? -74.37f : 50.1f, 0), new Vector2(100, 100));
             UiKit.Image(slot, null, raycast: false).preserveAspect = true;
-            var count = UiKit.Text(slot.transform, "TargetIngr" + i, "", 34, new Vector2(0.5f, 0), new Vector2(0, -6), new Vector2(140, 44), Color.White, outline: 3);
-            count.gameObject.AddComponent<Counter_>();
+            UiKit.Text(slot.transform, "TargetIngr" + i, "", 34, new Vector2(0.5f, 0), new Vector2(0, -6), new Vector2(140, 44), Color.White, outline: 3);
         }
         var blocks = UiKit.Node(card, "Blocks", PanelKit.Centre, new Vector2(0, 10), new Vector2(420, 130));
         PanelKit.Picture(blocks.transform, "Icon", "block", new Vector2(0, 6), new Vector2(100, 100));
         UiKit.Text(blocks.transform, "TargetBlocks", "", 34, PanelKit.Centre, new Vector2(0, -50), new Vector2(140, 44), Color.White, outline: 3)
-            .gameObject.AddComponent<Counter_>();
+            .gameObject.AddComponent<SessionLabel>().Bind(SessionValue.TargetBlocks, s => s.TargetBlocks);
         var score = UiKit.Node(card, "ScoreGoal", PanelKit.Centre, new Vector2(0, 10), new Vector2(420, 130));
         PanelKit.Picture(score.transform, "Icon", "target_score", new Vector2(0, 12), new Vector2(96, 96));
-        UiKit.Text(score.transform, "TargetScore", "", 34, PanelKit.Centre, new Vector2(0, -50), new Vector2(240, 44), Color.White, outline: 3)
-            .gameObject.AddComponent<Counter_>();
-        PanelKit.Label(card, "TargetDescription1", "", 26, PanelKit.Centre, new Vector2(0, -100), new Vector2(420, 36), PanelKit.Ink)
-            .gameObject.AddComponent<Counter_>();
+        UiKit.Text(score.transform, "TargetScore", "", 34, PanelKit.Centre, new Vector2(0, -50), new Vector2(240, 44), Color.White, outline: 3);
+        PanelKit.Label(card, "TargetDescription1", "", 26, PanelKit.Centre, new Vector2(0, -100), new Vector2(420, 36), PanelKit.Ink);
         PanelKit.Label(card, "Limit", "", 26, PanelKit.Centre, new Vector2(0, -136), new Vector2(420, 34), PanelKit.Muted);
         pre.ingrObject = ingr;
         pre.blocksObject = blocks;
@@ -38,7 +35,15 @@ public static class PrePlayPanel
             var lm = LevelManager.THIS;
             PanelKit.SetText(p, "Image/Title", "Level " + PanelKit.Num(lm.currentLevel));
             PanelKit.SetText(p, "Image/Limit", LimitText.Describe(lm.limitType, lm.Limit));
+            PanelKit.SetText(p, "Image/TargetDescription1", LimitText.Goal(lm));
         };
+    }
+
+    /// <summary>The banner has been read: it goes, and the board slides in.</summary>
+    protected override void Shown()
+    {
+        CloseMenu();
+        LM.gameStatus = GameState.WaitForPopup;
     }
 }
 
@@ -109,7 +114,13 @@ public class PrePlay : Behaviour
             blocksObject.SetActive(false);
             scoreTargetObject.SetActive(true);
         }
+        // The counts as merged above; the level's definition does not change while the banner shows.
+        Count(ingr1, "TargetIngr1", lm.ingrCountTarget[0]);
+        Count(ingr2, "TargetIngr2", lm.ingrCountTarget[1]);
+        Count(scoreTargetObject, "TargetScore", lm.star1);
     }
+
+    static void Count(GameObject group, string label, int count) => PanelKit.SetText(group, label, PanelKit.Num(count));
 
     static void Picture(GameObject slot, Sprite?[] sprites, int index)
     {

@@ -7,7 +7,7 @@ public static class RewardPanel
 {
     public static void Build(Transform canvas)
     {
-        var (_, card, c) = PanelKit.Panel(canvas, "Reward", "Reward!", new Vector2(460, 460));
+        var (_, card, c) = PanelKit.Panel(canvas, "Reward", "Reward!", new Vector2(460, 460), closesOnBack: true);
         var icon = PanelKit.Picture(card, "Icon", "ui_gem", new Vector2(0, 60), new Vector2(140, 140));
         var reward = card.gameObject.AddComponent<RewardIcon>();
         reward.icon = icon.GetComponent<UIImage>();

@@ -22,7 +22,7 @@ public static class TutorialPanel
 
     public static void Build(Transform canvas)
     {
-        var (root, card, c) = PanelKit.Panel(canvas, "Tutorial", "How to play", new Vector2(500, 760));
+        var (root, card, c) = PanelKit.Panel(canvas, "Tutorial", "How to play", new Vector2(500, 760), closesOnBack: true);
         var pager = root.AddComponent<TutorialPager>();
         var picture = UiKit.Node(card, "Picture", PanelKit.Centre, new Vector2(0, 110), new Vector2(420, 260));
         UiKit.Image(picture, GameArt.Get("ui_button_blue"), new Color(0.35f, 0.25f, 0.6f, 0.9f), raycast: false);
