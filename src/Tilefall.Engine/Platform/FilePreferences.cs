@@ -257,17 +257,22 @@ public sealed class FilePreferences : MemoryPreferences
             w.WriteStartObject();
             w.WriteNumber("format", 1);
             w.WriteStartObject("values");
-            foreach (var kv in Values.OrderBy(k => k.Key, StringComparer.Ordinal))
+            // Keys sorted as strings, not the pairs through Linq: that was compiled at run time at the first save.
+            var keys = new string[Values.Count];
+            Values.Keys.CopyTo(keys, 0);
+            Array.Sort(keys, StringComparer.Ordinal);
+            foreach (var key in keys)
             {
-                w.WriteStartObject(kv.Key);
-                switch (kv.Value.Kind)
+                var value = Values[key];
+                w.WriteStartObject(key);
+                switch (value.Kind)
                 {
-                    case PrefKind.Int: w.WriteNumber("i", kv.Value.Int); break;
+                    case PrefKind.Int: w.WriteNumber("i", value.Int); break;
                     case PrefKind.Float:
-                        if (float.IsFinite(kv.Value.Float)) w.WriteNumber("f", kv.Value.Float);
+                        if (float.IsFinite(value.Float)) w.WriteNumber("f", value.Float);
                         else w.WriteNumber("f", 0);
                         break;
-                    default: w.WriteString("s", kv.Value.Text); break;
+                    default: w.WriteString("s", value.Text); break;
                 }
                 w.WriteEndObject();
             }
