@@ -6,7 +6,7 @@ namespace Tilefall;
 /// The countdown to the next life as text, or "Full": it shows the profile's life timer (<see cref="LifeTimer"/>,
 /// which counts whatever the scene shows) and changes only when the profile says something changed.
 /// </summary>
-public class LIFESAddCounter : Behaviour
+public class LIFESAddCounter : ProfileListener
 {
     public UIText? text;
 
@@ -27,30 +27,14 @@ public class LIFESAddCounter : Behaviour
 
     // The text shown last, by whole second and form: the hours setting can change while the second stands.
     (int seconds, bool withHours) _shown = (int.MinValue, false);
-    Profile? _bound;
 
-    protected override void OnEnable()
-    {
-        _bound = Profile.Current;
-        _bound.Changed += OnProfileChanged;
-        Show();
-    }
+    protected override void OnBound() => Show();
 
-    protected override void OnDisable() => Unbind();
-
-    protected override void OnDestroy() => Unbind();
-
-    void Unbind()
-    {
-        if (_bound != null) _bound.Changed -= OnProfileChanged;
-        _bound = null;
-    }
-
-    void OnProfileChanged(ProfileChange change) => Show();
+    protected override void OnProfileChanged(ProfileChange change) => Show();
 
     void Show()
     {
-        var profile = _bound;
+        var profile = Bound;
         text ??= GetComponent<UIText>();
         if (text == null || profile == null || !profile.Loaded) return;
         int seconds = profile.LifeMissing ? (int)MathF.Floor(Math.Max(0, profile.Timer.Countdown)) : -1;

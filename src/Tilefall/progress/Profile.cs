@@ -78,12 +78,7 @@ public sealed class Profile
     public void SetLifeCap(int cap)
     {
         LifeCap = cap;
-        if (Lives > cap)
-        {
-            Lives = cap;
-            StoredKeys.Lifes.Set(Lives);
-            Save();
-        }
+        CutLivesToCap();
         Raise(ProfileChange.Rules);
     }
 
@@ -102,13 +97,17 @@ public sealed class Profile
         Gems = StoredCount(StoredKeys.Gems);
         Lives = StoredCount(StoredKeys.Lifes);
         Loaded = true;
-        if (Lives > LifeCap)
-        {
-            Lives = LifeCap;
-            StoredKeys.Lifes.Set(Lives);
-            Save();
-        }
+        CutLivesToCap();
         Raise(ProfileChange.All);
+    }
+
+    // Lives above the cap (a lowered cap, an edited file) are cut to it and stored at once.
+    void CutLivesToCap()
+    {
+        if (Lives <= LifeCap) return;
+        Lives = LifeCap;
+        StoredKeys.Lifes.Set(Lives);
+        Save();
     }
 
     /// <summary>The first launch's gifts: full lives and <paramref name="gems"/> gems (saved by the caller's save).</summary>

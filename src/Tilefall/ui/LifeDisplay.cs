@@ -38,13 +38,12 @@ public static class LifeDisplay
 /// Shows a number of the profile: it reads it when shown and when the profile tells of a change, and rebuilds its
 /// text only when the number changed.
 /// </summary>
-public class ProfileNumberLabel : Behaviour
+public class ProfileNumberLabel : ProfileListener
 {
     Func<int>? _value;
     Func<int, string>? _format;
     int _shown = int.MinValue;
     UIText? _text;
-    Profile? _bound;
 
     /// <summary>What to show: the number and, unless plain digits, its text.</summary>
     public void Show(Func<int> value, Func<int, string>? format = null)
@@ -54,25 +53,13 @@ public class ProfileNumberLabel : Behaviour
         Refresh();
     }
 
-    protected override void OnEnable()
+    protected override void OnBound()
     {
-        _bound = Profile.Current;
-        _bound.Changed += OnProfileChanged;
         _shown = int.MinValue;
         Refresh();
     }
 
-    protected override void OnDisable() => Unbind();
-
-    protected override void OnDestroy() => Unbind();
-
-    void Unbind()
-    {
-        if (_bound != null) _bound.Changed -= OnProfileChanged;
-        _bound = null;
-    }
-
-    void OnProfileChanged(ProfileChange change) => Refresh();
+    protected override void OnProfileChanged(ProfileChange change) => Refresh();
 
     void Refresh()
     {
