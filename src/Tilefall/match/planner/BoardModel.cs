@@ -167,12 +167,13 @@ public sealed class BoardModel
         return cell;
     }
 
-    /// <summary>The board in the notation <see cref="Parse"/> reads (ingredients all show as <c>%1</c>).</summary>
+    /// <summary>The board in the notation <see cref="Parse"/> reads, rows on lines (ingredients all show as <c>%1</c>).</summary>
     public override string ToString()
     {
         var text = new StringBuilder();
         for (int r = 0; r < Rows; r++)
         {
+            if (r > 0) text.Append('\n');
             for (int c = 0; c < Cols; c++)
             {
                 if (c > 0) text.Append(' ');
@@ -182,37 +183,36 @@ public sealed class BoardModel
                     text.Append('#');
                     continue;
                 }
-                if (!cell.HasPiece) text.Append(cell.Type is SquareTypes.EMPTY or SquareTypes.BLOCK or SquareTypes.WIREBLOCK ? "." : "");
-                else if (cell.Piece.Kind == ItemsTypes.BOMB) text.Append('@');
-                else if (cell.Piece.Kind == ItemsTypes.INGREDIENT) text.Append("%1");
-                else
+                text.Append(Token(cell));
+                string marks = cell.Type switch
                 {
-                    int colour = cell.Piece.Color;
-                    text.Append(colour >= 0 && colour < Letters.Length ? Letters[colour] : '?');
-                    text.Append(cell.Piece.Kind switch
-                    {
-                        ItemsTypes.VERTICAL_STRIPPED => "|",
-                        ItemsTypes.HORIZONTAL_STRIPPED => "-",
-                        ItemsTypes.PACKAGE => "*",
-                        _ => "",
-                    });
-                }
-                string marks = (cell.Type, cell.Layers) switch
-                {
-                    (SquareTypes.BLOCK, 1) => "[b]",
-                    (SquareTypes.BLOCK, >= 2) => "[bb]",
-                    (SquareTypes.WIREBLOCK, >= 2) => "[bw]",
-                    (SquareTypes.WIREBLOCK, _) => "[w]",
-                    (SquareTypes.SOLIDBLOCK, _) => "[s]",
-                    (SquareTypes.UNDESTROYABLE, _) => "[u]",
-                    (SquareTypes.THRIVING, _) => "[t]",
+                    SquareTypes.BLOCK => new string('b', cell.Layers),
+                    SquareTypes.WIREBLOCK => new string('b', Math.Max(0, cell.Layers - 1)) + "w",
+                    SquareTypes.SOLIDBLOCK => "s",
+                    SquareTypes.UNDESTROYABLE => "u",
+                    SquareTypes.THRIVING => "t",
                     _ => "",
                 };
-                text.Append(marks);
+                if (marks.Length > 0) text.Append('[').Append(marks).Append(']');
             }
-            text.Append('\n');
         }
         return text.ToString();
+    }
+
+    static string Token(in CellState cell)
+    {
+        if (!cell.HasPiece) return ".";
+        if (cell.Piece.Kind == ItemsTypes.BOMB) return "@";
+        if (cell.Piece.Kind == ItemsTypes.INGREDIENT) return "%1";
+        int colour = cell.Piece.Color;
+        char letter = colour >= 0 && colour < Letters.Length ? Letters[colour] : '?';
+        return cell.Piece.Kind switch
+        {
+            ItemsTypes.VERTICAL_STRIPPED => letter + "|",
+            ItemsTypes.HORIZONTAL_STRIPPED => letter + "-",
+            ItemsTypes.PACKAGE => letter + "*",
+            _ => letter.ToString(),
+        };
     }
 }
 
