@@ -70,11 +70,14 @@ public partial class Item
         var S = square;
         var N = switchItem;
         var T = neighborSquare;
-        if (switchDirection == Vector3.Zero || T == null || N == null || SwapEvaluation.Of(S, T) is not { } swap)
+        if (switchDirection == Vector3.Zero || T == null || N == null ||
+            SwapEvaluation.Of(lm.BoardModel(), new Cell(S.col, S.row), new Cell(T.col, T.row)) is not { } swap)
         {
             ResetDrag();
             yield break;
         }
+        // The pieces the rule judged, as they stood before the exchange.
+        Item dragged = S.item!, other = T.item!;
 
         lm.DragBlocked = true;
         T.item = I;
@@ -107,8 +110,8 @@ public partial class Item
         I.square = T;
         lm.lastDraggedItem = I;
         lm.lastSwitchedItem = N;
-        MarkPendingSpecials(swap, startPos - T.transform.position);
-        SetOffPair(swap);
+        MarkPendingSpecials(swap, dragged, other, startPos - T.transform.position);
+        SetOffPair(swap, dragged, other);
 
         // Two colour bombs start the cascade themselves when their sweep ends.
         if (swap.Pair != SwapPair.TwoColourBombs) lm.StartCoroutine(lm.FallingDown());
@@ -139,10 +142,9 @@ public partial class Item
     /// Pending striped kinds for lines of four and colour bombs for lines of five, on the piece whose line earns
     /// them; when that is the other piece, it becomes the one the group analysis treats as moved.
     /// </summary>
-    void MarkPendingSpecials(SwapEvaluation swap, Vector3 dir)
+    void MarkPendingSpecials(SwapEvaluation swap, Item I, Item N, Vector3 dir)
     {
         var lm = LM;
-        Item I = swap.Dragged, N = swap.Other;
         int c1 = swap.DraggedCount, c2 = swap.OtherCount;
         if (c1 == 4 || c2 == 4)
         {
@@ -173,9 +175,8 @@ public partial class Item
     }
 
     /// <summary>The effect of two special pieces swapped together; the package checks run both ways, as a package that went off is plain.</summary>
-    void SetOffPair(SwapEvaluation swap)
+    void SetOffPair(SwapEvaluation swap, Item I, Item N)
     {
-        Item I = swap.Dragged, N = swap.Other;
         if (!swap.WithIngredient)
         {
             CheckChocoBomb(I, N);

@@ -20,6 +20,9 @@ public partial class LevelManager
         model.OnlyNew = onlyFalling;
         model.Dragged = lastDraggedItem.Alive() ? new Cell(lastDraggedItem.square.col, lastDraggedItem.square.row) : null;
         model.Switched = lastSwitchedItem.Alive() ? new Cell(lastSwitchedItem.square.col, lastSwitchedItem.square.row) : null;
+        model.DraggedPiece = lastDraggedItem.Alive() ? PieceOf(lastDraggedItem) : default;
+        model.DraggedStands = lastDraggedItem.Alive() && lastDraggedItem.square.item == lastDraggedItem;
+        model.SwitchedStands = lastSwitchedItem.Alive() && lastSwitchedItem.square.item == lastSwitchedItem;
         for (int row = 0; row < maxRows; row++)
             for (int col = 0; col < maxCols; col++)
             {

@@ -93,7 +93,7 @@ public class BoundaryTests
     /// Every use of one of <paramref name="types"/> as a type: a name after a dot is a member, and outside a place
     /// where only a type can stand, a name the file declares itself (a field, a local, an enum value) means that.
     /// </summary>
-    static IEnumerable<(string name, int line)> TypesNamed(string code, ISet<string> types)
+    internal static IEnumerable<(string name, int line)> TypesNamed(string code, ISet<string> types)
     {
         var root = CSharpSyntaxTree.ParseText(code).GetRoot();
         var own = new HashSet<string>(StringComparer.Ordinal);
@@ -124,7 +124,7 @@ public class BoundaryTests
         }
     }
 
-    static string RepoRoot()
+    internal static string RepoRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "Tilefall.slnx"))) return dir.FullName;

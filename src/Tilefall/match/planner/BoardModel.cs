@@ -69,6 +69,23 @@ public sealed class BoardModel
     public Cell? Dragged { get; set; }
     public Cell? Switched { get; set; }
 
+    /// <summary>The dragged piece itself, valid while <see cref="Dragged"/> is set: its colour and swap direction count even once it has left its cell.</summary>
+    public PieceState DraggedPiece { get; set; }
+
+    /// <summary>The pieces of the last swap still stand on their cells (a piece being destroyed frees its cell at once).</summary>
+    public bool DraggedStands { get; set; }
+    public bool SwitchedStands { get; set; }
+
+    /// <summary>Names the pieces on these cells as the last swap's, dragged first.</summary>
+    public void SetSwap(Cell dragged, Cell? switched)
+    {
+        Dragged = dragged;
+        DraggedPiece = At(dragged).Piece;
+        DraggedStands = true;
+        Switched = switched;
+        SwitchedStands = switched.HasValue;
+    }
+
     public bool InBounds(int col, int row) => col >= 0 && row >= 0 && col < Cols && row < Rows;
 
     /// <summary>The cell, for reading and writing in place; only call it on cells <see cref="InBounds"/>.</summary>
@@ -89,6 +106,9 @@ public sealed class BoardModel
         OnlyNew = other.OnlyNew;
         Dragged = other.Dragged;
         Switched = other.Switched;
+        DraggedPiece = other.DraggedPiece;
+        DraggedStands = other.DraggedStands;
+        SwitchedStands = other.SwitchedStands;
     }
 
     public BoardModel Clone()
