@@ -177,6 +177,7 @@ public partial class Item
     {
         Item I = swap.Dragged, N = swap.Other;
 
+        if (swap.Pair == SwapPair.None) return;
         var lm = LM;
         var dragged = new Cell(I.square.col, I.square.row);
         var other = new Cell(N.square.col, N.square.row);
