@@ -21,14 +21,6 @@ public partial class LevelManager
         return newCombines;
     }
 
-    /// <summary>The pieces standing on the cells the planner names, in its order.</summary>
-    internal List<Item> PiecesOn(List<Cell> cells)
-    {
-        var pieces = new List<Item>(cells.Count);
-        foreach (var cell in cells) pieces.Add(PieceOn(cell)!);
-        return pieces;
-    }
-
     public void FindMatches() => StartCoroutine(FallingDown());
 
     public IEnumerator FindMatchDelay()
