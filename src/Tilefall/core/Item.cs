@@ -98,9 +98,10 @@ public partial class Item : Behaviour, IAnimationEventReceiver
         var lm = LM;
         int col = square.col, row = square.row;
         int? left = null, right = null, below = null;
-        if (col >= 2 && lm.GetSquare(col - 1, row) is { } l && l.CanGoInto() && l.item is { colourChosen: true }) left = l.item.color;
-        if (col < lm.maxCols - 1 && lm.GetSquare(col + 1, row) is { } r && r.CanGoOut() && r.item is { colourChosen: true }) right = r.item.color;
-        if (lm.GetSquare(col, row + 1) is { } b && b.CanGoOut() && b.item is { colourChosen: true }) below = b.item.color;
+        // The scene's own neighbours, not a snapshot: a neighbour made in the same frame has no colour yet.
+        if (lm.GetSquare(col - 1, row) is { } l && RefillColours.LooksLeft(col, l.type) && l.item is { colourChosen: true }) left = l.item.color;
+        if (lm.GetSquare(col + 1, row) is { } r && RefillColours.LooksRight(col, lm.maxCols, r.type) && r.item is { colourChosen: true }) right = r.item.color;
+        if (lm.GetSquare(col, row + 1) is { } b && RefillColours.LooksBelow(b.type) && b.item is { colourChosen: true }) below = b.item.color;
         TakeColour(RefillColours.Choose(lm.colorLimit, exceptColor, left, right, below, GameRandom.Instance), onlyNONEType);
     }
 

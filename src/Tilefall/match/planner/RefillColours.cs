@@ -36,10 +36,19 @@ public static class RefillColours
     {
         int col = at.Col, row = at.Row;
         left = right = below = null;
-        if (col >= 2 && b.HasPiece(col - 1, row) && CellRules.CanGoInto(b.At(col - 1, row).Type)) left = b.At(col - 1, row).Piece.Color;
-        if (col < b.Cols - 1 && b.HasPiece(col + 1, row) && CellRules.CanGoOut(b.At(col + 1, row).Type)) right = b.At(col + 1, row).Piece.Color;
-        if (b.HasPiece(col, row + 1) && CellRules.CanGoOut(b.At(col, row + 1).Type)) below = b.At(col, row + 1).Piece.Color;
+        if (b.HasPiece(col - 1, row) && LooksLeft(col, b.At(col - 1, row).Type)) left = b.At(col - 1, row).Piece.Color;
+        if (b.HasPiece(col + 1, row) && LooksRight(col, b.Cols, b.At(col + 1, row).Type)) right = b.At(col + 1, row).Piece.Color;
+        if (b.HasPiece(col, row + 1) && LooksBelow(b.At(col, row + 1).Type)) below = b.At(col, row + 1).Piece.Color;
     }
+
+    /// <summary>Whether a new piece in column <paramref name="col"/> looks at its left neighbour's cell of this kind.</summary>
+    public static bool LooksLeft(int col, SquareTypes left) => col >= 2 && CellRules.CanGoInto(left);
+
+    /// <summary>Whether a new piece in column <paramref name="col"/> of <paramref name="cols"/> looks at its right neighbour's cell of this kind.</summary>
+    public static bool LooksRight(int col, int cols, SquareTypes right) => col < cols - 1 && CellRules.CanGoOut(right);
+
+    /// <summary>Whether a new piece looks at the cell of this kind below it.</summary>
+    public static bool LooksBelow(SquareTypes below) => CellRules.CanGoOut(below);
 
     /// <summary>
     /// One round of recolouring: every line on the board (new pieces only while <see cref="BoardModel.OnlyNew"/>)
