@@ -29,6 +29,23 @@ public static class RefillColours
     }
 
     /// <summary>
+    /// Puts a new piece on each of <paramref name="cells"/> in turn, as the refill makes them, each choosing its
+    /// colour against the pieces already there: one made later has no colour yet when an earlier one chooses.
+    /// The draws are the colour's only; a level with ingredient goals or a clock draws more for each piece.
+    /// </summary>
+    public static void ColourNew(BoardModel b, List<Cell> cells, IPlanRandom r)
+    {
+        foreach (var cell in cells)
+        {
+            Neighbours(b, cell, out var left, out var right, out var below);
+            int colour = Choose(b.ColourLimit, -1, left, right, below, r);
+            ref var c = ref b.At(cell);
+            c.HasPiece = true;
+            c.Piece = new PieceState { Color = colour, New = true };
+        }
+    }
+
+    /// <summary>
     /// The neighbours a new piece on <paramref name="at"/> must not match: left (only from the third column on, and only
     /// on a cell a piece may enter), right and below (only where the piece may leave its cell).
     /// </summary>
