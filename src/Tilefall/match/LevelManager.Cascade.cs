@@ -12,9 +12,15 @@ public partial class LevelManager
     public GameObject?[] gratzWords { get => view.gratzWords; set => view.gratzWords = value; }
     public int latstMatchColor;
 
-    static readonly WaitForSeconds Wait01 = new(0.1f);
-    static readonly WaitForSeconds Wait02 = new(0.2f);
-    static readonly WaitForSeconds Wait05 = new(0.5f);
+    // The cascade's waits, made once: routines may share a wait object, it holds no state of theirs.
+    static class Waits
+    {
+        public static readonly WaitForSeconds Tenth = new(0.1f), Fifth = new(0.2f), Half = new(0.5f);
+    }
+
+    static WaitForSeconds Wait01 => Waits.Tenth;
+    static WaitForSeconds Wait02 => Waits.Fifth;
+    static WaitForSeconds Wait05 => Waits.Half;
 
     /// <summary>How long a praise word stays up.</summary>
     public float praiseSeconds { get => view.praiseSeconds; set => view.praiseSeconds = value; }

@@ -10,7 +10,7 @@ public partial class Square
     {
         var lm = LM;
         for (int r = row; r >= 0; r--)
-            if (lm.GetSquare(col, r)?.type is SquareTypes.SOLIDBLOCK or SquareTypes.UNDESTROYABLE or SquareTypes.THRIVING)
+            if (lm.GetSquare(col, r) is { } square && FallPlanner.Shades(square.type))
                 return true;
         return false;
     }

@@ -116,8 +116,11 @@ public static class FallPlanner
     public static bool SolidAbove(BoardModel b, int col, int row)
     {
         for (int r = row; r >= 0; r--)
-            if (b.Exists(col, r) && b.At(col, r).Type is SquareTypes.SOLIDBLOCK or SquareTypes.UNDESTROYABLE or SquareTypes.THRIVING)
+            if (b.Exists(col, r) && Shades(b.At(col, r).Type))
                 return true;
         return false;
     }
+
+    /// <summary>A block of this kind keeps pieces dropping in from the top out of the cells below it.</summary>
+    public static bool Shades(SquareTypes type) => type is SquareTypes.SOLIDBLOCK or SquareTypes.UNDESTROYABLE or SquareTypes.THRIVING;
 }
