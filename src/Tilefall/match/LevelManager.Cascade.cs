@@ -157,7 +157,7 @@ public partial class LevelManager
         return false;
     }
 
-    /// <summary>Lets every piece with room below it fall, in the model only; the visible fall comes later.</summary>
+    /// <summary>Lets every piece with room below it fall, from cell to cell only; the visible fall comes later.</summary>
     void ApplyFalls()
     {
         var moves = new List<(Cell From, Cell To)>();
@@ -190,10 +190,10 @@ public partial class LevelManager
         yield return null;
         yield return WaitForFixedUpdate.Instance;
 
-        // A guard against a level whose colours cannot avoid lines at all; real boards settle in a few rounds.
         var model = BoardModel();
         var recoloured = new List<Cell>();
         var target = new RecolourTarget(this);
+        // A guard against a level whose colours cannot avoid lines at all; real boards settle in a few rounds.
         for (int round = 0; round < 1000; round++)
             if (!RefillColours.Recolour(model, GameRandom.Instance, recoloured, target))
                 break;
