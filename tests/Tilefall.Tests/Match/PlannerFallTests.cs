@@ -57,11 +57,21 @@ public class PlannerFallTests
     }
 
     [Fact]
-    public void A_piece_still_on_its_way_does_not_slide()
+    public void A_piece_still_on_its_way_does_not_slide_until_it_has_landed()
     {
         var b = BoardModel.Parse(". R .\n. [s] .");
         b.At(1, 0).Piece.Falling = true;
         Assert.False(FallPlanner.Slides(b, new()));
+        FallPlanner.Land(b);
+        Assert.True(FallPlanner.Slides(b, new()));
+
+        // What slid in one pass slides on in the next, once landed.
+        b = BoardModel.Parse("R . .\n[s] . .\n[s] [s] .");
+        var moves = new List<(Cell From, Cell To)>();
+        FallPlanner.Slides(b, moves);
+        FallPlanner.Land(b);
+        FallPlanner.Slides(b, moves);
+        Assert.Equal("0,0>1,1 1,1>2,2", Steps(moves));
     }
 
     [Theory]

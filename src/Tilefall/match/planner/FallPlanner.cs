@@ -78,6 +78,18 @@ public static class FallPlanner
         moves.Add((from, to));
     }
 
+    /// <summary>Every piece reaches its cell: none is falling and none counts as new any more, as when the falls have ended.</summary>
+    public static void Land(BoardModel b)
+    {
+        for (int row = 0; row < b.Rows; row++)
+            for (int col = 0; col < b.Cols; col++)
+            {
+                ref var cell = ref b.At(col, row);
+                cell.Piece.Falling = false;
+                cell.Piece.New = false;
+            }
+    }
+
     /// <summary>The ingredients standing on the lowest cell of their column that is not a hole: they have arrived.</summary>
     public static List<Cell> BottomIngredients(BoardModel b)
     {
