@@ -50,6 +50,7 @@ public partial class LevelManager
         Next = piece.NextType,
         Destroying = piece.destroying,
         New = piece.justCreatedItem,
+        Falling = piece.falling,
         TimeMarker = piece.transform.Find(TimeMarkerName) != null,
         MoveX = piece.moveDirection.X,
         MoveY = piece.moveDirection.Y,

@@ -13,6 +13,8 @@ public struct PieceState
     public bool Destroying;
     /// <summary>Came in with the refill of this cascade round (the refill's line check looks at these only).</summary>
     public bool New;
+    /// <summary>Still on its way to its cell: it does not slide.</summary>
+    public bool Falling;
     /// <summary>Carries the timed levels' bonus seconds.</summary>
     public bool TimeMarker;
     /// <summary>Which way the swap that gave it a pending striped kind went (the press point minus the target).</summary>
