@@ -64,6 +64,7 @@ public class BoundaryTests
     [InlineData("class A { void F() { G(\"PreFailed\"); } } // Panels.Show", "")]
     [InlineData("class A { public Text? NumberLabel; void F() { NumberLabel?.Hide(); } }", "")]
     [InlineData("class A { public Text? NumberLabel; void F() { Add<NumberLabel>(); } }", "NumberLabel")]
+    [InlineData("class A { object F() => new P { Panels = 1, Q = new BoostShop() }; }", "BoostShop")]
     public void A_name_counts_where_it_stands_for_the_type(string code, string expected)
     {
         var ui = new HashSet<string>(StringComparer.Ordinal) { "Panels", "BoostShop", "PreFailed", "NumberLabel" };
@@ -119,6 +120,8 @@ public class BoundaryTests
             if (!types.Contains(text)) continue;
             if (name.Parent is MemberAccessExpressionSyntax access && access.Name == name) continue;
             if (name.Parent is MemberBindingExpressionSyntax) continue;
+            // The member an object initializer sets.
+            if (name.Parent is AssignmentExpressionSyntax { Parent: InitializerExpressionSyntax } set && set.Left == name) continue;
             if (own.Contains(text) && !SyntaxFacts.IsInTypeOnlyContext(name)) continue;
             yield return (text, name.GetLocation().GetLineSpan().StartLinePosition.Line + 1);
         }
