@@ -76,7 +76,7 @@ public static class RefillColours
     /// </summary>
     public static bool Recolour(BoardModel b, IPlanRandom r, List<Cell> changed, IRecolourTarget? target = null)
     {
-        var lines = Lines(b);
+        var lines = LineSearch.Matches(b);
         bool recoloured = false;
         foreach (var line in lines)
         {
@@ -102,60 +102,5 @@ public static class RefillColours
             }
         }
         return recoloured;
-    }
-
-    /// <summary>
-    /// The lines of three or more, started from cells column by column, top to bottom, a column winning over the row
-    /// through the same start; a cell any earlier search walked over never starts one.
-    /// </summary>
-    static List<List<Cell>> Lines(BoardModel b)
-    {
-        var lines = new List<List<Cell>>();
-        var walked = new bool[b.Cols * b.Rows];
-        List<Cell>? run = null;
-        for (int col = 0; col < b.Cols; col++)
-            for (int row = 0; row < b.Rows; row++)
-            {
-                if (!b.Exists(col, row)) continue;
-                ref var start = ref b.At(col, row);
-                if (!start.HasPiece || walked[row * b.Cols + col]) continue;
-                run ??= new List<Cell>();
-                int colour = start.Piece.Color;
-                Walk(b, col, row, 0, 1, colour, run, walked);
-                if (run.Count < 3)
-                {
-                    run.Clear();
-                    Walk(b, col, row, 1, 0, colour, run, walked);
-                    if (run.Count < 3) run.Clear();
-                }
-                if (run.Count >= 3)
-                {
-                    lines.Add(run);
-                    run = null;
-                }
-            }
-        return lines;
-    }
-
-    // The straight run through a cell: the cell, then its upper (left) arm outwards, then its lower (right) arm.
-    static void Walk(BoardModel b, int col, int row, int dc, int dr, int colour, List<Cell> run, bool[] walked)
-    {
-        if (!Partner(b, col, row, colour)) return;
-        Add(b, col, row, run, walked);
-        for (int c = col - dc, r = row - dr; Partner(b, c, r, colour); c -= dc, r -= dr) Add(b, c, r, run, walked);
-        for (int c = col + dc, r = row + dr; Partner(b, c, r, colour); c += dc, r += dr) Add(b, c, r, run, walked);
-    }
-
-    static void Add(BoardModel b, int col, int row, List<Cell> run, bool[] walked)
-    {
-        run.Add(new Cell(col, row));
-        walked[row * b.Cols + col] = true;
-    }
-
-    static bool Partner(BoardModel b, int col, int row, int colour)
-    {
-        if (!b.HasPiece(col, row)) return false;
-        ref var p = ref b.At(col, row).Piece;
-        return !p.Destroying && p.Color == colour && p.Kind is not (ItemsTypes.BOMB or ItemsTypes.INGREDIENT) && (!b.OnlyNew || p.New);
     }
 }
