@@ -97,16 +97,23 @@ public partial class Item : Behaviour, IAnimationEventReceiver
     {
         var lm = LM;
         int col = square.col, row = square.row;
-        var candidates = new List<int>(lm.colorLimit);
         int? left = null, right = null, below = null;
-        if (col >= 2 && lm.GetSquare(col - 1, row) is { } l && l.CanGoInto() && l.item is { colourChosen: true }) left = l.item.color;
-        if (col < lm.maxCols - 1 && lm.GetSquare(col + 1, row) is { } r && r.CanGoOut() && r.item is { colourChosen: true }) right = r.item.color;
-        if (lm.GetSquare(col, row + 1) is { } b && b.CanGoOut() && b.item is { colourChosen: true }) below = b.item.color;
-        for (int c = 0; c < lm.colorLimit; c++)
-            if (c != exceptColor && c != left && c != right && c != below) candidates.Add(c);
+        // The scene's own neighbours, not a snapshot: a neighbour made in the same frame has no colour yet.
+        if (lm.GetSquare(col - 1, row) is { } l && RefillColours.LooksLeft(col, l.type) && l.item is { colourChosen: true }) left = l.item.color;
+        if (lm.GetSquare(col + 1, row) is { } r && RefillColours.LooksRight(col, lm.maxCols, r.type) && r.item is { colourChosen: true }) right = r.item.color;
+        if (lm.GetSquare(col, row + 1) is { } b && RefillColours.LooksBelow(b.type) && b.item is { colourChosen: true }) below = b.item.color;
+        TakeColour(RefillColours.Choose(lm.colorLimit, exceptColor, left, right, below, GameRandom.Instance), onlyNONEType);
+    }
 
-        int chosen = Rand.Range(0, lm.colorLimit);
-        if (candidates.Count > 0) chosen = candidates[Rand.Range(0, candidates.Count)];
+    /// <summary>
+    /// Shows a chosen colour, or the kind the piece is to take; a plain piece may come as one of the level's
+    /// ingredients instead. True if it became an ingredient.
+    /// </summary>
+    public bool TakeColour(int chosen, bool onlyNONEType)
+    {
+        var lm = LM;
+        int row = square.row;
+        bool becameIngredient = false;
         if (chosen >= 0 && chosen < items.Length) sprRenderer.sprite = items[chosen];
 
         switch (nextType)
@@ -118,12 +125,9 @@ public partial class Item : Behaviour, IAnimationEventReceiver
                 ShowKind(nextType);
                 break;
             default:
-                bool becameIngredient = false;
-                bool anyIngredientGoal = false;
                 foreach (var goal in lm.targetObject)
                 {
                     if (goal.type != Target.INGREDIENT) continue;
-                    anyIngredientGoal = true;
                     if (Rand.Range(0, lm.Limit) == 0 && row != lm.maxRows - 1 && !onlyNONEType &&
                         goal.GetCount() >= 1 && IngredientsOnBoard(goal) < goal.targetCount)
                     {
@@ -135,7 +139,7 @@ public partial class Item : Behaviour, IAnimationEventReceiver
                         becameIngredient = true;
                     }
                 }
-                if (!anyIngredientGoal || !becameIngredient) COLOR = chosen;
+                if (!becameIngredient) COLOR = chosen;
                 colourChosen = true;
                 // Only the first colour starts the fall: recolouring a piece in flight must not start a second one.
                 if (!firstFallStarted)
@@ -154,6 +158,7 @@ public partial class Item : Behaviour, IAnimationEventReceiver
             if (COLOR >= 0 && COLOR < templates.Length)
                 GameObject.Instantiate(templates[COLOR], null, transform).transform.localPosition = Vector3.Zero;
         }
+        return becameIngredient;
     }
 
     static int IngredientsOnBoard(TargetObject goal)

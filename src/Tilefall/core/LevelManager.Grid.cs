@@ -60,22 +60,6 @@ public partial class LevelManager
         return list;
     }
 
-    public List<Square> GetRowSquaresObstacles(int row)
-    {
-        var list = new List<Square>();
-        for (int col = 0; col < maxCols; col++)
-            if (GetSquare(col, row, true) is { } s && s.IsHaveDestroybleObstacle()) list.Add(s);
-        return list;
-    }
-
-    public List<Square> GetColumnSquaresObstacles(int col)
-    {
-        var list = new List<Square>();
-        for (int row = 0; row < maxRows; row++)
-            if (GetSquare(col, row, true) is { } s && s.IsHaveDestroybleObstacle()) list.Add(s);
-        return list;
-    }
-
     /// <summary>The pieces of the 3 × 3 cells around a cell, clamped at the rim (rim cells repeat).</summary>
     public List<Item?> GetItemsAround(Square square)
     {

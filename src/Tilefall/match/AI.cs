@@ -197,6 +197,7 @@ public class AI : Behaviour
     /// </summary>
     bool FindPairMove()
     {
+        var board = LevelManager.THIS.BoardModel();
         for (int c = 0; c < maxCol; c++)
             for (int r = 0; r < maxRow; r++)
             {
@@ -205,8 +206,10 @@ public class AI : Behaviour
                 for (int n = 0; n < 2; n++)
                 {
                     var b = n == 0 ? GetSquare(r, c + 1) : GetSquare(r + 1, c);
-                    if (b == null || !SwapEvaluation.CanStart(a, b)) continue;
-                    if (SwapEvaluation.Of(a, b) is not { Pair: not SwapPair.None } swap || !swap.IsKept(handBoost: false)) continue;
+                    if (b == null) continue;
+                    Cell from = new(a.col, a.row), to = new(b.col, b.row);
+                    if (!SwapEvaluation.CanStart(board, from, to)) continue;
+                    if (SwapEvaluation.Of(board, from, to) is not { Pair: not SwapPair.None } swap || !swap.IsKept(handBoost: false)) continue;
                     Moves.Add(a.item!);
                     Moves.Add(b.item!);
                     tipItem = a.item;

@@ -122,40 +122,42 @@ public partial class Item
 
     public void SetAnimationDestroyingFinished() => animationFinished = true;
 
-    public void DestroyHorizontal()
-    {
-        var sounds = SoundBase.Instance;
-        sounds?.PlayOneShot(sounds.strippedExplosion);
-        LM.StrippedShow(gameObject, true);
-        foreach (var piece in LM.GetRow(square.row))
-            if (CanBeHitByEffect(piece)) piece!.DestroyItem(true, "", false);
-        foreach (var cell in LM.GetRowSquaresObstacles(square.row)) cell.DestroyBlock();
-    }
+    public void DestroyHorizontal() => DestroyLine(true);
 
-    public void DestroyVertical()
+    public void DestroyVertical() => DestroyLine(false);
+
+    /// <summary>The striped piece's row (or column): the pieces it hits, then the obstacles still standing on it.</summary>
+    void DestroyLine(bool horizontal)
     {
+        var lm = LM;
         var sounds = SoundBase.Instance;
         sounds?.PlayOneShot(sounds.strippedExplosion);
-        LM.StrippedShow(gameObject, false);
-        foreach (var piece in LM.GetColumn(square.col))
-            if (CanBeHitByEffect(piece)) piece!.DestroyItem(true, "", false);
-        foreach (var cell in LM.GetColumnSquaresObstacles(square.col)) cell.DestroyBlock();
+        lm.StrippedShow(gameObject, horizontal);
+        var at = new Cell(square.col, square.row);
+        foreach (var piece in lm.PiecesOn(DestroyPlanner.Line(lm.BoardModel(), at, horizontal)))
+            if (piece.Alive()) piece.DestroyItem(true, "", false);
+        // Read after the pieces: a striped piece among them may already have knocked a block down.
+        foreach (var cell in DestroyPlanner.LineObstacles(lm.BoardModel(), at, horizontal)) lm.SquareOf(cell)!.LoseLayer();
     }
 
     /// <summary>The 3 × 3 block around the package (clamped at the rim), then the package itself without a second blast.</summary>
     public void DestroyPackage()
     {
+        var lm = LM;
         var sounds = SoundBase.Instance;
         sounds?.PlayOneShot(sounds.destroyPackage);
-        foreach (var piece in LM.GetItemsAround(square))
-            if (CanBeHitByEffect(piece)) piece!.DestroyItem(true, "destroy_package", false);
+        foreach (var piece in lm.PiecesOn(DestroyPlanner.Block(lm.BoardModel(), new Cell(square.col, square.row))))
+            if (piece.Alive()) piece.DestroyItem(true, "destroy_package", false);
         sounds?.PlayOneShot(sounds.explosion);
         // debugType too: otherwise the kind synchronisation would turn it back into a package and blow it again.
         currentType = debugType = ItemsTypes.NONE;
         DestroyItem(true, "", false);
     }
 
-    /// <summary>Every piece of colour <paramref name="p"/>, whatever its kind; does not use this piece.</summary>
+    /// <summary>
+    /// Every piece of colour <paramref name="p"/>, whatever its kind; does not use this piece. Taken from every piece in
+    /// the scene, in the order they were made, as the colour bomb always has: the order its chains go off in.
+    /// </summary>
     public void DestroyColor(int p)
     {
         var sounds = SoundBase.Instance;
@@ -163,9 +165,6 @@ public partial class Item
         foreach (var piece in LevelManager.THIS.ActivePieces())
             if (piece.color == p) piece.DestroyItem(true, "", true);
     }
-
-    static bool CanBeHitByEffect(Item? piece) =>
-        piece.Alive() && piece.currentType is not (ItemsTypes.BOMB or ItemsTypes.INGREDIENT);
 
     /// <summary>Quiet removal for regeneration: no score, no goal, no obstacle damage, never marked as destroying.</summary>
     public void SmoothDestroy() => StartCoroutine(SmoothDestroyCor());

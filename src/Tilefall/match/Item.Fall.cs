@@ -51,25 +51,12 @@ public partial class Item
         transform.position = RestPosition(target);
     }
 
-    /// <summary>Slides the piece down-right, else down-left, into a free cell; true if it slid.</summary>
-    public bool GetNearEmptySquares()
+    /// <summary>Moves the piece down a diagonal onto a free cell and starts its fall there.</summary>
+    public void SlideTo(Square target)
     {
-        var lm = LM;
-        if (square.row == lm.maxRows - 1) return false;
-        bool slid = false;
-        if (square.col < lm.maxCols - 1) slid = TrySlide(lm.GetSquare(square.col + 1, square.row + 1));
-        // A piece that slid right is falling now, so it does not slide again.
-        if (square.col > 0 && TrySlide(lm.GetSquare(square.col - 1, square.row + 1))) return true;
-        return slid;
-    }
-
-    bool TrySlide(Square? target)
-    {
-        if (target == null || !target.CanGoInto() || target.item != null || falling) return false;
         square.item = null;
         target.item = this;
         square = target;
         StartFalling();
-        return true;
     }
 }

@@ -70,11 +70,14 @@ public partial class Item
         var S = square;
         var N = switchItem;
         var T = neighborSquare;
-        if (switchDirection == Vector3.Zero || T == null || N == null || SwapEvaluation.Of(S, T) is not { } swap)
+        if (switchDirection == Vector3.Zero || T == null || N == null ||
+            SwapEvaluation.Of(lm.BoardModel(), new Cell(S.col, S.row), new Cell(T.col, T.row)) is not { } swap)
         {
             ResetDrag();
             yield break;
         }
+        // The pieces the rule judged, as they stood before the exchange.
+        Item dragged = S.item!, other = T.item!;
 
         lm.DragBlocked = true;
         T.item = I;
@@ -107,8 +110,8 @@ public partial class Item
         I.square = T;
         lm.lastDraggedItem = I;
         lm.lastSwitchedItem = N;
-        MarkPendingSpecials(swap, startPos - T.transform.position);
-        SetOffPair(swap);
+        MarkPendingSpecials(swap, dragged, other, startPos - T.transform.position);
+        SetOffPair(swap, dragged, other);
 
         // Two colour bombs start the cascade themselves when their sweep ends.
         if (swap.Pair != SwapPair.TwoColourBombs) lm.StartCoroutine(lm.FallingDown());
@@ -139,10 +142,9 @@ public partial class Item
     /// Pending striped kinds for lines of four and colour bombs for lines of five, on the piece whose line earns
     /// them; when that is the other piece, it becomes the one the group analysis treats as moved.
     /// </summary>
-    void MarkPendingSpecials(SwapEvaluation swap, Vector3 dir)
+    void MarkPendingSpecials(SwapEvaluation swap, Item I, Item N, Vector3 dir)
     {
         var lm = LM;
-        Item I = swap.Dragged, N = swap.Other;
         int c1 = swap.DraggedCount, c2 = swap.OtherCount;
         if (c1 == 4 || c2 == 4)
         {
@@ -172,31 +174,16 @@ public partial class Item
         }
     }
 
-    /// <summary>The effect of two special pieces swapped together; the package checks run both ways, as a package that went off is plain.</summary>
-    void SetOffPair(SwapEvaluation swap)
+    /// <summary>The effect of two special pieces swapped together, as the planner reads it off the board after the swap.</summary>
+    void SetOffPair(SwapEvaluation swap, Item I, Item N)
     {
-        Item I = swap.Dragged, N = swap.Other;
-        if (!swap.WithIngredient)
-        {
-            CheckChocoBomb(I, N);
-            if (swap.Pair != SwapPair.TwoColourBombs) CheckChocoBomb(N, I);
-            if (swap.Pair == SwapPair.TwoStriped)
-            {
-                N.currentType = ItemsTypes.NONE;
-                N.NextType = ItemsTypes.NONE;
-                N.debugType = ItemsTypes.NONE;
-                I.DestroyHorizontal();
-                I.DestroyVertical();
-            }
-        }
 
-        CheckPackageAndStripped(I, N);
-        CheckPackageAndStripped(N, I);
-        CheckPackageAndPackage(I, N);
-        CheckPackageAndPackage(N, I);
+        if (swap.Pair == SwapPair.None) return;
+        var lm = LM;
+        var dragged = new Cell(I.square.col, I.square.row);
+        var other = new Cell(N.square.col, N.square.row);
+        SetOff(DestroyPlanner.Pair(lm.BoardModel(), swap.Pair, dragged, other));
     }
-
-    static bool IsStriped(Item item) => SwapEvaluation.IsStriped(item.currentType);
 
     /// <summary>A pending striped kind whose orientation follows the swap.</summary>
     public void SetStrippedExtra(Vector3 dir)
@@ -208,53 +195,60 @@ public partial class Item
     /// <summary>The colour bomb <paramref name="item1"/> set off against <paramref name="item2"/>.</summary>
     public void CheckChocoBomb(Item item1, Item item2)
     {
-        if (item1.currentType != ItemsTypes.BOMB || item2.currentType == ItemsTypes.INGREDIENT) return;
-        var lm = LM;
-        switch (item2.currentType)
-        {
-            case ItemsTypes.NONE:
-                DestroyColor(item2.color);
-                break;
-            case ItemsTypes.VERTICAL_STRIPPED:
-            case ItemsTypes.HORIZONTAL_STRIPPED:
-                lm.SetTypeByColor(item2.color, ItemsTypes.HORIZONTAL_STRIPPED);
-                break;
-            case ItemsTypes.PACKAGE:
-                lm.SetTypeByColor(item2.color, ItemsTypes.PACKAGE);
-                break;
-            case ItemsTypes.BOMB:
-                lm.DestroyDoubleBomb(square.col);
-                break;
-        }
-        item1.DestroyItem(false, "", false);
+        if (item1.currentType != ItemsTypes.BOMB) return;
+        var other = new PieceState { Color = item2.color, Kind = item2.currentType };
+        SetOffColourBomb(item1, DestroyPlanner.ColourBomb(new Cell(item1.square.col, item1.square.row), other));
     }
 
-    /// <summary>A striped piece swapped with a package: the package's block turns striped, alternating, and explodes.</summary>
-    public void CheckPackageAndStripped(Item item1, Item item2)
+    /// <summary>
+    /// Plays a pair's effect on the scene's pieces, in the order the game always has: the colour bomb, the two
+    /// striped pieces' cross, the package's block turning striped, what two packages take, the packages' blasts.
+    /// </summary>
+    static void SetOff(PairEffect effect)
     {
-        if (!IsStriped(item1) || item2.currentType != ItemsTypes.PACKAGE) return;
-        bool horizontal = true;
-        foreach (var piece in LM.GetItemsAround(item2.square))
+        var lm = LM;
+        // Every piece is named before any goes: a chain can put a new piece on a named cell.
+        var bomb = effect.Bomb is { } b ? lm.PieceOn(b) : null;
+        var plain = effect.Plain is { } p ? lm.PieceOn(p) : null;
+        var cross = effect.Cross is { } c ? lm.PieceOn(c) : null;
+        var turns = new List<(Item Piece, ItemsTypes Kind)>(effect.Turns.Count);
+        foreach (var (cell, kind) in effect.Turns)
+            if (lm.PieceOn(cell) is { } piece) turns.Add((piece, kind));
+        var goes = lm.PiecesOn(effect.Goes);
+        var packages = lm.PiecesOn(effect.Packages);
+
+        if (bomb != null) SetOffColourBomb(bomb, effect);
+        if (plain != null) plain.currentType = plain.NextType = plain.debugType = ItemsTypes.NONE;
+        if (cross != null)
         {
-            if (piece == null || piece.currentType is ItemsTypes.BOMB or ItemsTypes.INGREDIENT) continue;
-            piece.currentType = horizontal ? ItemsTypes.HORIZONTAL_STRIPPED : ItemsTypes.VERTICAL_STRIPPED;
-            horizontal = !horizontal;
+            cross.DestroyHorizontal();
+            cross.DestroyVertical();
         }
-        item2.DestroyPackage();
+        foreach (var (piece, kind) in turns) piece.currentType = kind;
+        foreach (var piece in goes)
+            if (piece.Alive()) piece.DestroyItem(true, "destroy_package", false);
+        foreach (var piece in packages) piece.DestroyPackage();
     }
 
-    /// <summary>Two packages: everything within two cells of the second one goes, then both explode.</summary>
-    public void CheckPackageAndPackage(Item item1, Item item2)
+    /// <summary>A colour bomb goes off as the planner says, then goes itself, without score; beside an ingredient it stays.</summary>
+    static void SetOffColourBomb(Item bomb, PairEffect effect)
     {
-        if (item1.currentType != ItemsTypes.PACKAGE || item2.currentType != ItemsTypes.PACKAGE) return;
         var lm = LM;
-        var victims = new List<Item?>();
-        foreach (var q in lm.GetItemsAround(item2.square))
-            if (q != null) victims.AddRange(lm.GetItemsAround(q.square));
-        foreach (var piece in victims)
-            if (piece != null && piece.currentType is not (ItemsTypes.BOMB or ItemsTypes.INGREDIENT))
-                piece.DestroyItem(true, "destroy_package", false);
-        item1.DestroyPackage();
-        item2.DestroyPackage();
+        switch (effect.Pair)
+        {
+            case SwapPair.ColourBombAndPiece:
+                bomb.DestroyColor(effect.Colour);
+                break;
+            case SwapPair.ColourBombAndStriped:
+            case SwapPair.ColourBombAndPackage:
+                lm.SetTypeByColor(effect.Colour, effect.ColourInto);
+                break;
+            case SwapPair.TwoColourBombs:
+                lm.DestroyDoubleBomb(effect.SweepColumn);
+                break;
+            default:
+                return;
+        }
+        bomb.DestroyItem(false, "", false);
     }
 }

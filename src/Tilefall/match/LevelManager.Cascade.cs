@@ -12,9 +12,15 @@ public partial class LevelManager
     public GameObject?[] gratzWords { get => view.gratzWords; set => view.gratzWords = value; }
     public int latstMatchColor;
 
-    static readonly WaitForSeconds Wait01 = new(0.1f);
-    static readonly WaitForSeconds Wait02 = new(0.2f);
-    static readonly WaitForSeconds Wait05 = new(0.5f);
+    // The cascade's waits, made once: routines may share a wait object, it holds no state of theirs.
+    static class Waits
+    {
+        public static readonly WaitForSeconds Tenth = new(0.1f), Fifth = new(0.2f), Half = new(0.5f);
+    }
+
+    static WaitForSeconds Wait01 => Waits.Tenth;
+    static WaitForSeconds Wait02 => Waits.Fifth;
+    static WaitForSeconds Wait05 => Waits.Half;
 
     /// <summary>How long a praise word stays up.</summary>
     public float praiseSeconds { get => view.praiseSeconds; set => view.praiseSeconds = value; }
@@ -57,9 +63,7 @@ public partial class LevelManager
 
             while (!IsAllDestoyFinished()) yield return Wait01;
 
-            // Each scan moves a column down by one cell; 20 scans cover any board.
-            for (int i = 0; i < 20; i++)
-                ForEachCell(square => square.FallOut());
+            ApplyFalls();
 
             if (!nearEmptySquareDetected) yield return Wait02;
 
@@ -78,12 +82,7 @@ public partial class LevelManager
 
             while (!IsAllItemsFallDown()) yield return Wait01;
 
-            nearEmptySquareDetected = false;
-            ForEachCell(square =>
-            {
-                if (!square.IsNone() && square.item != null && square.item.GetNearEmptySquares())
-                    nearEmptySquareDetected = true;
-            });
+            nearEmptySquareDetected = ApplySlides();
 
             while (!IsAllItemsFallDown()) yield return Wait01;
 
@@ -158,13 +157,26 @@ public partial class LevelManager
         return false;
     }
 
+    /// <summary>Lets every piece with room below it fall, from cell to cell only; the visible fall comes later.</summary>
+    void ApplyFalls()
+    {
+        var moves = new List<(Cell From, Cell To)>();
+        FallPlanner.Fall(BoardModel(), moves);
+        foreach (var (from, to) in moves) PieceOn(from)!.CheckNeedToFall(SquareOf(to)!);
+    }
+
+    /// <summary>One pass of diagonal slides; the pieces that slid start falling at once. True if any slid.</summary>
+    bool ApplySlides()
+    {
+        var moves = new List<(Cell From, Cell To)>();
+        bool slid = FallPlanner.Slides(BoardModel(), moves);
+        foreach (var (from, to) in moves) PieceOn(from)!.SlideTo(SquareOf(to)!);
+        return slid;
+    }
+
     public void GenerateNewItems(bool falling = true)
     {
-        ForEachCell(square =>
-        {
-            if (!square.IsNone() && square.CanGoInto() && square.item == null && (!falling || !square.IsHaveSolidAbove()))
-                square.GenItem(falling);
-        });
+        foreach (var cell in FallPlanner.RefillCells(BoardModel(), falling)) SquareOf(cell)!.GenItem(falling);
     }
 
     /// <summary>Recolours new pieces that came out in lines, so a refill never hands out free matches.</summary>
@@ -178,26 +190,13 @@ public partial class LevelManager
         yield return null;
         yield return WaitForFixedUpdate.Instance;
 
+        var model = BoardModel();
+        var recoloured = new List<Cell>();
+        var target = new RecolourTarget(this);
         // A guard against a level whose colours cannot avoid lines at all; real boards settle in a few rounds.
         for (int round = 0; round < 1000; round++)
-        {
-            var groups = GetMatches(FindSeparating.NONE, 3);
-            if (groups.Count == 0) break;
-            bool recoloured = false;
-            foreach (var group in groups)
-            {
-                // Special pieces keep their cells, kind and picture: only the group's plain pieces change
-                // colour, numbered among themselves.
-                int k = 0;
-                foreach (var piece in group)
-                {
-                    if (piece.currentType != ItemsTypes.NONE) continue;
-                    piece.GenColor(piece.color + k++, false);
-                    recoloured = true;
-                }
-            }
-            if (!recoloured) break;
-        }
+            if (!RefillColours.Recolour(model, GameRandom.Instance, recoloured, target))
+                break;
 
         yield return WaitForFixedUpdate.Instance;
 
@@ -208,12 +207,16 @@ public partial class LevelManager
         AI.THIS?.StartCheckPossibleCombines();
     }
 
+    /// <summary>The scene's pieces take the refill's new colours as they are chosen.</summary>
+    sealed class RecolourTarget(LevelManager board) : IRecolourTarget
+    {
+        public bool Take(Cell at, int colour) => board.PieceOn(at)!.TakeColour(colour, false);
+    }
+
     /// <summary>Queues every ingredient standing on the lowest cell of its column.</summary>
     public void CheckIngredient()
     {
-        foreach (var square in GetBottomRow())
-            if (square.item is { currentType: ItemsTypes.INGREDIENT } ingredient)
-                destroyAnyway.Add(ingredient);
+        foreach (var cell in FallPlanner.BottomIngredients(BoardModel())) destroyAnyway.Add(PieceOn(cell)!);
     }
 
     /// <summary>Per column, the lowest cell that is not a hole.</summary>

@@ -52,7 +52,7 @@ public partial class LevelManager
             yield return SweepStep;
         }
         // The side that finishes last starts the cascade.
-        if (maxCols - 1 - col >= col) FindMatches();
+        if (DestroyPlanner.RightSweepEndsLast(maxCols, col)) FindMatches();
     }
 
     IEnumerator DestroyDoubleBombCorBack(int col)
@@ -62,13 +62,50 @@ public partial class LevelManager
             SweepColumn(c);
             yield return SweepStep;
         }
-        if (maxCols - 1 - col < col) FindMatches();
+        if (!DestroyPlanner.RightSweepEndsLast(maxCols, col)) FindMatches();
     }
 
     void SweepColumn(int c)
     {
-        foreach (var piece in GetColumn(c))
+        foreach (var piece in PiecesOn(DestroyPlanner.Sweep(BoardModel(), c)))
             if (piece.Alive()) piece.DestroyItem(true, "", true);
+    }
+
+    /// <summary>
+    /// The pieces on cells the planner named, in its order (a cell named twice, twice), taken before any of them
+    /// goes: a chain can put a new piece on a named cell.
+    /// </summary>
+    internal List<Item> PiecesOn(List<Cell> cells)
+    {
+        var pieces = new List<Item>(cells.Count);
+        foreach (var cell in cells)
+            if (PieceOn(cell) is { } piece) pieces.Add(piece);
+        return pieces;
+    }
+
+    /// <summary>
+    /// The board model with only what a layer hit reads made current: the kinds and layers of a cell and its four
+    /// neighbours. A destroyed piece asks this, so the cascade does not read the whole board for every piece.
+    /// </summary>
+    internal BoardModel LayerModel(Cell at)
+    {
+        if (_model == null || _model.Cols != maxCols || _model.Rows != maxRows) return BoardModel();
+        ReadCell(at.Col, at.Row);
+        ReadCell(at.Col, at.Row + 1);
+        ReadCell(at.Col, at.Row - 1);
+        ReadCell(at.Col - 1, at.Row);
+        ReadCell(at.Col + 1, at.Row);
+        return _model;
+    }
+
+    void ReadCell(int col, int row)
+    {
+        if (!_model!.InBounds(col, row)) return;
+        ref var cell = ref _model.At(col, row);
+        var square = GetSquare(col, row);
+        cell.Exists = square != null;
+        cell.Type = square?.type ?? SquareTypes.NONE;
+        cell.Layers = square?.block.Count ?? 0;
     }
 
     /// <summary>

@@ -7,9 +7,7 @@ namespace Tilefall;
 public partial class LevelManager
 {
     public List<List<Item>>? newCombines;
-    public bool matchesGot;
     public bool onlyFalling;
-    public HashSet<Item>? countedSquares;
 
     /// <summary>
     /// Every line of at least <paramref name="matches"/> pieces, found from start cells column by column, top to bottom.
@@ -17,17 +15,9 @@ public partial class LevelManager
     /// </summary>
     public List<List<Item>> GetMatches(FindSeparating separating = FindSeparating.NONE, int matches = 3)
     {
-        newCombines = new List<List<Item>>();
-        countedSquares = new HashSet<Item>();
-        for (int col = 0; col < maxCols; col++)
-            for (int row = 0; row < maxRows; row++)
-            {
-                var square = GetSquare(col, row);
-                if (square == null) continue;
-                if (square.item != null && countedSquares.Contains(square.item)) continue;
-                var line = square.FindMatchesAround(separating, matches);
-                if (line.Count >= matches) newCombines.Add(line);
-            }
+        var lines = LineSearch.Matches(BoardModel(), separating, matches);
+        newCombines = new List<List<Item>>(lines.Count);
+        foreach (var line in lines) newCombines.Add(PiecesOn(line));
         return newCombines;
     }
 

@@ -11,14 +11,16 @@ public partial class LevelManager
     public Item? lastSwitchedItem;
     public List<Item> destroyAnyway = new();
 
+    /// <summary>
+    /// Every piece of colour <paramref name="p"/> turns into <paramref name="nextType"/>. Taken from the pieces on the
+    /// field in the order they were made, which is the order the striped ones draw their direction in.
+    /// </summary>
     public void SetTypeByColor(int p, ItemsTypes nextType)
     {
         foreach (var item in GetLiveItems())
         {
             if (item.color != p) continue;
-            var kind = nextType;
-            if (kind is ItemsTypes.VERTICAL_STRIPPED or ItemsTypes.HORIZONTAL_STRIPPED)
-                kind = Rand.Range(0, 2) == 0 ? ItemsTypes.VERTICAL_STRIPPED : ItemsTypes.HORIZONTAL_STRIPPED;
+            var kind = DestroyPlanner.TurnKind(nextType, GameRandom.Instance);
             item.NextType = kind;
             item.ChangeType();
             if (kind == ItemsTypes.NONE) destroyAnyway.Add(item);

@@ -5,15 +5,19 @@ namespace Tilefall;
 // Obstacle damage: a destroyed piece hits its own cell's layers and the solid and thriving blocks next to it.
 public partial class Square
 {
+    /// <summary>The layers a piece going from this cell knocks off: the solid and thriving blocks next to it, then its own.</summary>
     public void DestroyBlock()
     {
         var lm = LM;
-        if (type == SquareTypes.UNDESTROYABLE) return;
-        if (type is not (SquareTypes.SOLIDBLOCK or SquareTypes.THRIVING))
-            foreach (var neighbour in GetAllNeghbors())
-                if (neighbour.type is SquareTypes.SOLIDBLOCK or SquareTypes.THRIVING) neighbour.DestroyBlock();
-        if (block.Count == 0) return;
+        var at = new Cell(col, row);
+        foreach (var cell in DestroyPlanner.LayerHits(lm.LayerModel(at), at)) lm.SquareOf(cell)!.LoseLayer();
+    }
 
+    /// <summary>The top layer goes: its score and goal, its debris, and the cell's kind after it.</summary>
+    internal void LoseLayer()
+    {
+        if (block.Count == 0) return;
+        var lm = LM;
         var top = block[^1];
         var pos = transform.position;
         switch (type)
@@ -45,9 +49,10 @@ public partial class Square
         }
 
         EngineObject.Destroy(top, 1.5f);
-        if (block.Count >= 2) type = SquareTypes.BLOCK;
+        var left = new CellState { Exists = true, Type = type, Layers = block.Count };
+        DestroyPlanner.HitLayer(ref left);
         block.RemoveAt(block.Count - 1);
-        if (block.Count == 0) type = SquareTypes.EMPTY;
+        type = left.Type;
     }
 
     /// <summary>The name block layers carry; a goal of blocks counts a destroyed layer through it.</summary>

@@ -2,25 +2,15 @@ using Tilefall.Engine;
 
 namespace Tilefall;
 
-// What a cell does in the cascade: the logical fall step and the creation of refill pieces.
+// What a cell does in the cascade: the creation of refill pieces.
 public partial class Square
 {
-    /// <summary>Moves this cell's piece one step down in the model (through holes); the visible fall comes later.</summary>
-    public void FallOut()
-    {
-        if (item == null) return;
-        var target = GetNeighborBottom();
-        while (target != null && target.IsNone()) target = target.GetNeighborBottom();
-        if (target == null || !target.CanGoInto()) return;
-        if (target.item == null) item.CheckNeedToFall(target);
-    }
-
     /// <summary>A solid, indestructible or thriving block in this column at this row or above it.</summary>
     public bool IsHaveSolidAbove()
     {
         var lm = LM;
         for (int r = row; r >= 0; r--)
-            if (lm.GetSquare(col, r)?.type is SquareTypes.SOLIDBLOCK or SquareTypes.UNDESTROYABLE or SquareTypes.THRIVING)
+            if (lm.GetSquare(col, r) is { } square && FallPlanner.Shades(square.type))
                 return true;
         return false;
     }

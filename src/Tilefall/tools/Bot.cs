@@ -90,6 +90,7 @@ public sealed class Bot
     public static List<(Square from, Square to)> PossibleMoves(LevelManager lm)
     {
         var moves = new List<(Square, Square)>();
+        var board = lm.BoardModel();
         for (int row = 0; row < lm.maxRows; row++)
             for (int col = 0; col < lm.maxCols; col++)
             {
@@ -100,14 +101,19 @@ public sealed class Bot
                 {
                     var b = n == 0 ? lm.GetSquare(col + 1, row) : lm.GetSquare(col, row + 1);
                     if (b == null) continue;
-                    if (IsValidSwap(lm, a, b)) moves.Add((a, b));
-                    if (IsValidSwap(lm, b, a)) moves.Add((b, a));
+                    if (IsValidSwap(board, a, b)) moves.Add((a, b));
+                    if (IsValidSwap(board, b, a)) moves.Add((b, a));
                 }
             }
         return moves;
     }
 
     /// <summary>Would dragging the piece on <paramref name="from"/> onto <paramref name="to"/> be kept? The game's own swap rule.</summary>
-    public static bool IsValidSwap(LevelManager lm, Square from, Square to) =>
-        SwapEvaluation.CanStart(from, to) && SwapEvaluation.Of(from, to) is { } swap && swap.IsKept(handBoost: false);
+    public static bool IsValidSwap(LevelManager lm, Square from, Square to) => IsValidSwap(lm.BoardModel(), from, to);
+
+    static bool IsValidSwap(BoardModel board, Square from, Square to)
+    {
+        Cell a = new(from.col, from.row), b = new(to.col, to.row);
+        return SwapEvaluation.CanStart(board, a, b) && SwapEvaluation.Of(board, a, b) is { } swap && swap.IsKept(handBoost: false);
+    }
 }

@@ -27,12 +27,13 @@ public static class GreedyBot
     public static (Square from, Square to)? Choose(LevelManager lm, IReadOnlyList<(Square from, Square to)> moves, Random random)
     {
         var goals = Goals.Of(lm);
+        var board = lm.BoardModel();
         (Square, Square)? best = null;
         float bestValue = float.MinValue;
         foreach (var (from, to) in moves)
         {
-            if (SwapEvaluation.Of(from, to) is not { } swap) continue;
-            float value = Value(lm, swap, goals) + (float)random.NextDouble() * Noise;
+            if (SwapEvaluation.Of(board, new Cell(from.col, from.row), new Cell(to.col, to.row)) is not { } swap) continue;
+            float value = Value(board, swap, goals) + (float)random.NextDouble() * Noise;
             if (value > bestValue)
             {
                 bestValue = value;
@@ -75,46 +76,46 @@ public static class GreedyBot
         public bool WantsColour(int colour) => colour >= 0 && colour < Colours.Length && Colours[colour];
     }
 
-    /// <summary>The immediate worth of one swap.</summary>
-    public static float Value(LevelManager lm, SwapEvaluation swap) => Value(lm, swap, Goals.Of(lm));
+    /// <summary>The immediate worth of one swap on <paramref name="board"/>, for what the level on <paramref name="lm"/> still asks.</summary>
+    public static float Value(LevelManager lm, BoardModel board, SwapEvaluation swap) => Value(board, swap, Goals.Of(lm));
 
-    static float Value(LevelManager lm, SwapEvaluation swap, Goals goals)
+    static float Value(BoardModel b, SwapEvaluation swap, Goals goals)
     {
         float value = 0;
-        value += LineValue(lm, swap, swap.DraggedLine, goals);
-        value += LineValue(lm, swap, swap.OtherLine, goals);
-        value += PairValue(lm, swap, goals);
-        if (goals.Ingredients) value += IngredientValue(lm, swap);
+        value += LineValue(b, swap, swap.DraggedLine, goals);
+        value += LineValue(b, swap, swap.OtherLine, goals);
+        value += PairValue(b, swap, goals);
+        if (goals.Ingredients) value += IngredientValue(b, swap);
         return value;
     }
 
-    static float LineValue(LevelManager lm, SwapEvaluation swap, SwapLine line, Goals goals)
+    static float LineValue(BoardModel b, SwapEvaluation swap, SwapLine line, Goals goals)
     {
         if (!line.Exists) return 0;
         float value = 0;
         for (int k = 0; k < line.Length; k++)
         {
             var (col, row) = line.Cell(k);
-            var square = lm.GetSquare(col, row);
-            if (square == null) continue;
-            var piece = swap.PieceAt(square);
-            value += CellValue(lm, square, piece, goals);
-            if (piece != null) value += SetOffValue(lm, square, piece.currentType, goals);
+            if (!b.Exists(col, row)) continue;
+            bool hasPiece = swap.PieceAt(b, col, row, out var piece);
+            value += CellValue(b, col, row, hasPiece, piece, goals);
+            if (hasPiece) value += SetOffValue(b, col, row, piece.Kind, goals);
         }
-        value += EarnValue(lm, swap, line);
+        value += EarnValue(b, swap, line);
         return value;
     }
 
     /// <summary>Clearing the piece on a cell: the piece, its goal colour, the layers under it and the blocks beside it.</summary>
-    static float CellValue(LevelManager lm, Square square, Item? piece, Goals goals)
+    static float CellValue(BoardModel b, int col, int row, bool hasPiece, in PieceState piece, Goals goals)
     {
         float value = 0;
-        if (piece != null)
+        if (hasPiece)
         {
             value += Piece;
-            if (goals.WantsColour(piece.color)) value += GoalPiece;
+            if (goals.WantsColour(piece.Color)) value += GoalPiece;
         }
-        switch (square.type)
+        ref var cell = ref b.At(col, row);
+        switch (cell.Type)
         {
             case SquareTypes.BLOCK:
             case SquareTypes.DOUBLEBLOCK:
@@ -123,16 +124,16 @@ public static class GreedyBot
             case SquareTypes.WIREBLOCK:
                 value += Wire;
                 // A wire over a block: the layer goes with a later match, still worth aiming at.
-                if (square.block.Count > 1) value += goals.Blocks ? BlockLayer / 2 : 0;
+                if (cell.Layers > 1) value += goals.Blocks ? BlockLayer / 2 : 0;
                 break;
         }
-        if (square.type is not (SquareTypes.SOLIDBLOCK or SquareTypes.THRIVING))
-            value += Neighbour(lm, square.col + 1, square.row) + Neighbour(lm, square.col - 1, square.row) +
-                     Neighbour(lm, square.col, square.row + 1) + Neighbour(lm, square.col, square.row - 1);
+        if (cell.Type is not (SquareTypes.SOLIDBLOCK or SquareTypes.THRIVING))
+            value += Neighbour(b, col + 1, row) + Neighbour(b, col - 1, row) +
+                     Neighbour(b, col, row + 1) + Neighbour(b, col, row - 1);
         return value;
     }
 
-    static float Neighbour(LevelManager lm, int col, int row) => lm.GetSquare(col, row)?.type switch
+    static float Neighbour(BoardModel b, int col, int row) => !b.Exists(col, row) ? 0 : b.At(col, row).Type switch
     {
         SquareTypes.SOLIDBLOCK => NeighbourBlock,
         SquareTypes.THRIVING => ThrivingBlock,
@@ -140,86 +141,75 @@ public static class GreedyBot
     };
 
     /// <summary>A special piece caught in a line goes off: its row, column or square of cells go with it.</summary>
-    static float SetOffValue(LevelManager lm, Square at, ItemsTypes kind, Goals goals)
+    static float SetOffValue(BoardModel b, int col, int row, ItemsTypes kind, Goals goals)
     {
         switch (kind)
         {
-            case ItemsTypes.HORIZONTAL_STRIPPED: return Area(lm, 0, at.row, lm.maxCols - 1, at.row, goals);
-            case ItemsTypes.VERTICAL_STRIPPED: return Area(lm, at.col, 0, at.col, lm.maxRows - 1, goals);
-            case ItemsTypes.PACKAGE: return Area(lm, at.col - 1, at.row - 1, at.col + 1, at.row + 1, goals);
+            case ItemsTypes.HORIZONTAL_STRIPPED: return Area(b, 0, row, b.Cols - 1, row, goals);
+            case ItemsTypes.VERTICAL_STRIPPED: return Area(b, col, 0, col, b.Rows - 1, goals);
+            case ItemsTypes.PACKAGE: return Area(b, col - 1, row - 1, col + 1, row + 1, goals);
             default: return 0;
         }
     }
 
-    /// <summary>The worth of clearing every piece in a rectangle of cells (clipped to the board).</summary>
-    static float Area(LevelManager lm, int c0, int r0, int c1, int r1, Goals goals)
+    /// <summary>The worth of clearing every piece in a rectangle of cells (clipped to the board), as it stands before the swap.</summary>
+    static float Area(BoardModel b, int c0, int r0, int c1, int r1, Goals goals)
     {
         float value = 0;
-        for (int r = Math.Max(0, r0); r <= Math.Min(lm.maxRows - 1, r1); r++)
-            for (int c = Math.Max(0, c0); c <= Math.Min(lm.maxCols - 1, c1); c++)
-                if (lm.GetSquare(c, r) is { } sq && sq.item is { } p && p.currentType != ItemsTypes.INGREDIENT)
-                    value += CellValue(lm, sq, p, goals);
+        for (int r = Math.Max(0, r0); r <= Math.Min(b.Rows - 1, r1); r++)
+            for (int c = Math.Max(0, c0); c <= Math.Min(b.Cols - 1, c1); c++)
+                if (b.HasPiece(c, r) && b.At(c, r).Piece.Kind != ItemsTypes.INGREDIENT)
+                    value += CellValue(b, c, r, true, b.At(c, r).Piece, goals);
         return value;
     }
 
     /// <summary>The special piece a line leaves: 4 in a line a striped piece, 5 a colour bomb, a line crossing another of its colour a package.</summary>
-    static float EarnValue(LevelManager lm, SwapEvaluation swap, SwapLine line)
+    static float EarnValue(BoardModel b, SwapEvaluation swap, SwapLine line)
     {
         if (line.Length >= 5) return EarnBomb;
         // The moved piece's cell lies on the line; a run across it of 3 or more makes an L or a T.
-        var moved = line.Contains(swap.To.col, swap.To.row) ? swap.To : swap.From;
-        var piece = swap.PieceAt(moved);
-        if (piece != null)
+        var moved = line.Contains(swap.To.Col, swap.To.Row) ? swap.To : swap.From;
+        if (swap.PieceAt(b, moved.Col, moved.Row, out var piece))
         {
             int dc = line.Axis == LineAxis.Row ? 0 : 1, dr = line.Axis == LineAxis.Row ? 1 : 0;
-            int across = 1 + Run(lm, swap, moved, dc, dr, piece.color) + Run(lm, swap, moved, -dc, -dr, piece.color);
+            int across = 1 + SwapEvaluation.Run(b, moved, dc, dr, piece.Color, swap.From, swap.To) +
+                         SwapEvaluation.Run(b, moved, -dc, -dr, piece.Color, swap.From, swap.To);
             if (across >= 3) return EarnPackage;
         }
         return line.Length == 4 ? EarnStriped : 0;
     }
 
-    static int Run(LevelManager lm, SwapEvaluation swap, Square at, int dc, int dr, int colour)
-    {
-        int n = 0;
-        for (var sq = lm.GetSquare(at.col + dc, at.row + dr); sq != null; sq = lm.GetSquare(sq.col + dc, sq.row + dr))
-        {
-            if (!Square.IsLinePartner(swap.PieceAt(sq), colour)) break;
-            n++;
-        }
-        return n;
-    }
-
     /// <summary>Two special pieces swapped together: what their effect clears.</summary>
-    static float PairValue(LevelManager lm, SwapEvaluation swap, Goals goals)
+    static float PairValue(BoardModel b, SwapEvaluation swap, Goals goals)
     {
         var at = swap.To;
         switch (swap.Pair)
         {
             case SwapPair.None: return 0;
             case SwapPair.ColourBombAndPiece:
-                return Colour(lm, (swap.Dragged.currentType == ItemsTypes.BOMB ? swap.Other : swap.Dragged).color, goals);
+                return Colour(b, (swap.Dragged.Kind == ItemsTypes.BOMB ? swap.Other : swap.Dragged).Color, goals);
             case SwapPair.ColourBombAndStriped:
             case SwapPair.ColourBombAndPackage:
-                return 2 * Colour(lm, (swap.Dragged.currentType == ItemsTypes.BOMB ? swap.Other : swap.Dragged).color, goals);
+                return 2 * Colour(b, (swap.Dragged.Kind == ItemsTypes.BOMB ? swap.Other : swap.Dragged).Color, goals);
             case SwapPair.TwoColourBombs:
-                return Area(lm, 0, 0, lm.maxCols - 1, lm.maxRows - 1, goals);
+                return Area(b, 0, 0, b.Cols - 1, b.Rows - 1, goals);
             case SwapPair.TwoStriped:
-                return Area(lm, 0, at.row, lm.maxCols - 1, at.row, goals) + Area(lm, at.col, 0, at.col, lm.maxRows - 1, goals);
+                return Area(b, 0, at.Row, b.Cols - 1, at.Row, goals) + Area(b, at.Col, 0, at.Col, b.Rows - 1, goals);
             case SwapPair.StripedAndPackage:
-                return Area(lm, 0, at.row - 1, lm.maxCols - 1, at.row + 1, goals) + Area(lm, at.col - 1, 0, at.col + 1, lm.maxRows - 1, goals);
+                return Area(b, 0, at.Row - 1, b.Cols - 1, at.Row + 1, goals) + Area(b, at.Col - 1, 0, at.Col + 1, b.Rows - 1, goals);
             case SwapPair.TwoPackages:
-                return Area(lm, swap.From.col - 2, swap.From.row - 2, swap.From.col + 2, swap.From.row + 2, goals);
+                return Area(b, swap.From.Col - 2, swap.From.Row - 2, swap.From.Col + 2, swap.From.Row + 2, goals);
             default: return 0;
         }
     }
 
-    static float Colour(LevelManager lm, int colour, Goals goals)
+    static float Colour(BoardModel b, int colour, Goals goals)
     {
         float value = 0;
-        for (int r = 0; r < lm.maxRows; r++)
-            for (int c = 0; c < lm.maxCols; c++)
-                if (lm.GetSquare(c, r) is { } sq && sq.item is { currentType: not ItemsTypes.INGREDIENT } p && p.color == colour)
-                    value += CellValue(lm, sq, p, goals);
+        for (int r = 0; r < b.Rows; r++)
+            for (int c = 0; c < b.Cols; c++)
+                if (b.HasPiece(c, r) && b.At(c, r).Piece is { Kind: not ItemsTypes.INGREDIENT } p && p.Color == colour)
+                    value += CellValue(b, c, r, true, p, goals);
         return value;
     }
 
@@ -227,17 +217,17 @@ public static class GreedyBot
     /// Ingredients brought down: swapped down themselves, or falling into the cells a line clears below them.
     /// One row nearer the exit is worth about one goal piece and a half.
     /// </summary>
-    static float IngredientValue(LevelManager lm, SwapEvaluation swap)
+    static float IngredientValue(BoardModel b, SwapEvaluation swap)
     {
         float value = 0;
-        if (swap.Dragged.currentType == ItemsTypes.INGREDIENT && swap.To.row > swap.From.row) value += IngredientRow;
-        if (swap.Other.currentType == ItemsTypes.INGREDIENT && swap.From.row > swap.To.row) value += IngredientRow;
-        value += Below(lm, swap, swap.DraggedLine) + Below(lm, swap, swap.OtherLine);
+        if (swap.Dragged.Kind == ItemsTypes.INGREDIENT && swap.To.Row > swap.From.Row) value += IngredientRow;
+        if (swap.Other.Kind == ItemsTypes.INGREDIENT && swap.From.Row > swap.To.Row) value += IngredientRow;
+        value += Below(b, swap, swap.DraggedLine) + Below(b, swap, swap.OtherLine);
         return value;
     }
 
     /// <summary>Rows fallen by the ingredients above a line's cells once the line is gone.</summary>
-    static float Below(LevelManager lm, SwapEvaluation swap, SwapLine line)
+    static float Below(BoardModel b, SwapEvaluation swap, SwapLine line)
     {
         if (!line.Exists) return 0;
         float value = 0;
@@ -247,7 +237,7 @@ public static class GreedyBot
             var (col, top) = line.Cell(k);
             int drop = line.Axis == LineAxis.Column ? line.Length : 1;
             for (int r = top - 1; r >= 0; r--)
-                if (lm.GetSquare(col, r) is { } sq && swap.PieceAt(sq) is { currentType: ItemsTypes.INGREDIENT })
+                if (b.Exists(col, r) && swap.PieceAt(b, col, r, out var p) && p.Kind == ItemsTypes.INGREDIENT)
                     value += IngredientRow * drop;
         }
         return value;

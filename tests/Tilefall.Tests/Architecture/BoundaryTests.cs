@@ -64,6 +64,7 @@ public class BoundaryTests
     [InlineData("class A { void F() { G(\"PreFailed\"); } } // Panels.Show", "")]
     [InlineData("class A { public Text? NumberLabel; void F() { NumberLabel?.Hide(); } }", "")]
     [InlineData("class A { public Text? NumberLabel; void F() { Add<NumberLabel>(); } }", "NumberLabel")]
+    [InlineData("class A { object F() => new P { Panels = 1, Q = new BoostShop() }; }", "BoostShop")]
     public void A_name_counts_where_it_stands_for_the_type(string code, string expected)
     {
         var ui = new HashSet<string>(StringComparer.Ordinal) { "Panels", "BoostShop", "PreFailed", "NumberLabel" };
@@ -93,7 +94,7 @@ public class BoundaryTests
     /// Every use of one of <paramref name="types"/> as a type: a name after a dot is a member, and outside a place
     /// where only a type can stand, a name the file declares itself (a field, a local, an enum value) means that.
     /// </summary>
-    static IEnumerable<(string name, int line)> TypesNamed(string code, ISet<string> types)
+    internal static IEnumerable<(string name, int line)> TypesNamed(string code, ISet<string> types)
     {
         var root = CSharpSyntaxTree.ParseText(code).GetRoot();
         var own = new HashSet<string>(StringComparer.Ordinal);
@@ -119,12 +120,14 @@ public class BoundaryTests
             if (!types.Contains(text)) continue;
             if (name.Parent is MemberAccessExpressionSyntax access && access.Name == name) continue;
             if (name.Parent is MemberBindingExpressionSyntax) continue;
+            // The member an object initializer sets.
+            if (name.Parent is AssignmentExpressionSyntax { Parent: InitializerExpressionSyntax } set && set.Left == name) continue;
             if (own.Contains(text) && !SyntaxFacts.IsInTypeOnlyContext(name)) continue;
             yield return (text, name.GetLocation().GetLineSpan().StartLinePosition.Line + 1);
         }
     }
 
-    static string RepoRoot()
+    internal static string RepoRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "Tilefall.slnx"))) return dir.FullName;

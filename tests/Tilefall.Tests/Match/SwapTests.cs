@@ -221,6 +221,24 @@ public class SwapTests
         . . x x x x x
         . . . . . . .
         """)]
+    // A colour bomb in the second package's block is not hit, but the block around it goes all the same.
+    [InlineData("two packages: a colour bomb's cell centres a block too", "4,3", -1, 0, """
+        R Y G B P R Y
+        G B P R Y G B
+        P R Y G B P R
+        Y G B P* R* Y G
+        B P R Y G @ P
+        R Y G B P R Y
+        G G P R Y G B
+        """, """
+        . . . . . . .
+        . . x x x x x
+        . . x x x x x
+        . . x x x x x
+        . . x x x . x
+        . . x x x x x
+        . . . . . . .
+        """)]
     public void A_special_pair_goes_off_without_a_line(string why, string from, int dCol, int dRow, string board, string destroyed)
     {
         _ = why;
