@@ -59,6 +59,8 @@ public static class StoredKeys
     public static readonly IntKey Music = new("Music");
     /// <summary>Sound switch and volume: 1 on, 0 off.</summary>
     public static readonly IntKey Sound = new("Sound");
+    /// <summary>When the last interstitial was shown, as <see cref="StoredDate"/> text: the wait before the next one outlasts a restart.</summary>
+    public static readonly TextKey LastInterstitial = new("LastInterstitial");
     /// <summary>1 once the player followed the rate prompt.</summary>
     public static readonly IntKey Rated = new("Rated");
     /// <summary>The level to load; 0 is taken as level 1.</summary>
