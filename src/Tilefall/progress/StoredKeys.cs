@@ -74,6 +74,9 @@ public static class StoredKeys
     /// <summary>Best score of a level, the number without leading zeros (Score7).</summary>
     public static IntKey Score(int level) => new("Score" + level.ToString(CultureInfo.InvariantCulture));
 
+    /// <summary>1 once the profile was taught the lesson ("Taught.Cages"): each is given once per profile.</summary>
+    public static IntKey Taught(Lesson lesson) => new("Taught." + lesson);
+
     /// <summary>Stock of a boost, under the boost's name.</summary>
     public static IntKey Boost(BoostType boost) => new(BoostNames.GetOrAdd(boost, static b => b.ToString()));
 
