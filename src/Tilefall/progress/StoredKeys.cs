@@ -75,7 +75,9 @@ public static class StoredKeys
     public static IntKey Score(int level) => new("Score" + level.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>1 once the profile was taught the lesson ("Taught.Cages"): each is given once per profile.</summary>
-    public static IntKey Taught(Lesson lesson) => new("Taught." + lesson);
+    public static IntKey Taught(Lesson lesson) => new(TaughtNames.GetOrAdd(lesson, static l => "Taught." + l));
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Lesson, string> TaughtNames = new();
 
     /// <summary>Stock of a boost, under the boost's name.</summary>
     public static IntKey Boost(BoostType boost) => new(BoostNames.GetOrAdd(boost, static b => b.ToString()));

@@ -228,8 +228,8 @@ public class TutorialManager : Behaviour
     void LookForSpecialMove(LevelManager lm)
     {
         if (lm.currentLevel < 2 || _lookedAtMove == lm.moveID || !AtRest(lm)) return;
-        if (LevelMakersEntry.Now || Lessons.IsTaught(Lesson.SpecialPiece)) return;
         _lookedAtMove = lm.moveID;
+        if (LevelMakersEntry.Now || Lessons.IsTaught(Lesson.SpecialPiece)) return;
         if (SpecialMove(lm) is not { } swap) return;
         items = new List<Item> { swap.Dragged };
         for (int k = 0; k < swap.DraggedCount; k++)
