@@ -49,6 +49,10 @@ public sealed record AdSettings
     public RewardedAdsTime DailyRewardedFrequencyTime { get; init; }
     public int ShowRateEvery { get; init; }
     public string RateUrl { get; init; } = "";
+    /// <summary>No interstitial until the player has reached this level (1: from the start).</summary>
+    public int InterstitialsFromLevel { get; init; } = 1;
+    /// <summary>Minutes that must pass after an interstitial before the next one (0: no wait).</summary>
+    public int InterstitialGapMinutes { get; init; }
 
     /// <summary>What the game uses when the file is missing or broken: fair to a player.</summary>
     public static readonly AdSettings Defaults = new()
@@ -57,6 +61,8 @@ public sealed record AdSettings
         DailyRewardedFrequency = 3,
         DailyRewardedFrequencyTime = RewardedAdsTime.Hour,
         ShowRateEvery = 5,
+        InterstitialsFromLevel = 10,
+        InterstitialGapMinutes = 5,
     };
 
     public List<AdEvents> NewSchedule()
@@ -74,6 +80,8 @@ public sealed record AdSettings
         var period = Defaults.DailyRewardedFrequencyTime;
         int rateEvery = Defaults.ShowRateEvery;
         string rateUrl = "";
+        int fromLevel = Defaults.InterstitialsFromLevel;
+        int gap = Defaults.InterstitialGapMinutes;
         bool sawSchedule = false;
         var lines = text.Split('\n');
         for (int n = 0; n < lines.Length; n++)
@@ -112,8 +120,18 @@ public sealed record AdSettings
                         throw Problem($"RATE_URL must be an http or https address, found '{Excerpt(words[1])}'");
                     rateUrl = uri.AbsoluteUri;
                     break;
+                case "AD_FROM_LEVEL":
+                    Arity(2);
+                    fromLevel = Count(words[1], "AD_FROM_LEVEL", Problem);
+                    if (fromLevel < 1) throw Problem("AD_FROM_LEVEL must be a level number from 1, found '0'");
+                    break;
+                case "AD_GAP_MINUTES":
+                    Arity(2);
+                    gap = Count(words[1], "AD_GAP_MINUTES", Problem);
+                    if (gap > MaxGapMinutes) throw Problem($"AD_GAP_MINUTES must be a whole number from 0 to {MaxGapMinutes} (a week), found '{gap}'");
+                    break;
                 default:
-                    throw Problem($"unknown setting '{Excerpt(words[0])}' (AD, REWARDED_LIMIT, RATE_EVERY or RATE_URL)");
+                    throw Problem($"unknown setting '{Excerpt(words[0])}' (AD, AD_FROM_LEVEL, AD_GAP_MINUTES, REWARDED_LIMIT, RATE_EVERY or RATE_URL)");
             }
         }
         return new AdSettings
@@ -123,8 +141,13 @@ public sealed record AdSettings
             DailyRewardedFrequencyTime = period,
             ShowRateEvery = rateEvery,
             RateUrl = rateUrl,
+            InterstitialsFromLevel = fromLevel,
+            InterstitialGapMinutes = gap,
         };
     }
+
+    /// <summary>The longest wait between interstitials a file may ask for: a week.</summary>
+    public const int MaxGapMinutes = 7 * 24 * 60;
 
     static T Named<T>(string word, string what, Func<string, AdSettingsException> problem) where T : struct, Enum
     {

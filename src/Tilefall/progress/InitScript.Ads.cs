@@ -15,6 +15,15 @@ public partial class InitScript
     /// <summary>The interstitial schedule, in list order; counts start again with every run of the program.</summary>
     public List<AdEvents> adsEvents = new();
 
+    /// <summary>No interstitial until the player has reached this level: the first levels are for learning the game.</summary>
+    public int adsFromLevel = 1;
+    /// <summary>Minutes after an interstitial before another may show; the moment is kept across runs.</summary>
+    public int adsGapMinutes;
+
+    // From a win until the next level is on the board: the player is on the way to the next level and an
+    // interstitial there would be the price of winning.
+    bool _afterWin;
+
     // A rewarded video is on its way: a second press of an offer must not start (and pay) another.
     bool _rewardInFlight;
 
@@ -31,17 +40,83 @@ public partial class InitScript
         dailyRewardedFrequencyTime = settings.DailyRewardedFrequencyTime;
         ShowRateEvery = settings.ShowRateEvery;
         RateURL = settings.RateUrl;
+        adsFromLevel = settings.InterstitialsFromLevel;
+        adsGapMinutes = settings.InterstitialGapMinutes;
     }
 
-    /// <summary>Counts the state for every schedule entry that names it, and shows what falls due.</summary>
+    /// <summary>
+    /// Counts the state for every schedule entry that names it, and shows what falls due unless it is held back
+    /// (<see cref="InterstitialHeldBack"/>). A held-back entry is counted all the same and waits for its next turn.
+    /// </summary>
     public void CheckAdsEvents(GameState state)
     {
+        if (state == GameState.Win) _afterWin = true;
         foreach (var entry in adsEvents)
         {
             if (entry.gameEvent != state) continue;
             entry.calls++;
-            if (entry.everyLevel > 0 && entry.calls % entry.everyLevel == 0) ShowAdByType(entry.adType);
+            if (entry.everyLevel <= 0 || entry.calls % entry.everyLevel != 0) continue;
+            if (entry.adType != AdType.BeaconInterstitial && InterstitialHeldBack() is { } why)
+                Debug.Log($"{entry.adType} in {state} held back: {why}");
+            else ShowAdByType(entry.adType);
         }
+        // The next level's board is up: what follows is play, no longer the way there.
+        if (state == GameState.WaitForPopup) _afterWin = false;
+    }
+
+    /// <summary>Why an interstitial that falls due now must not show, or null when it may.</summary>
+    public string? InterstitialHeldBack()
+    {
+        if (_afterWin) return "the player is on the way from a win to the next level";
+        int reached = FurthestLevel();
+        if (reached < adsFromLevel) return $"the player has reached level {reached}, none before level {adsFromLevel}";
+        if (adsGapMinutes > 0 && LastInterstitial() is { } last)
+        {
+            var since = StoredDate.NowUtc - last;
+            if (since < TimeSpan.FromMinutes(adsGapMinutes))
+                return $"the last one was {Math.Max(0, since.TotalMinutes):0.#} minutes ago, {adsGapMinutes} must pass";
+        }
+        return null;
+    }
+
+    /// <summary>The furthest level the player has opened on the map: the first one after the unbroken run of won levels.</summary>
+    public static int FurthestLevel()
+    {
+        int level = 1;
+        while (!LevelsMap.IsLevelLocked(level + 1)) level++;
+        return level;
+    }
+
+    /// <summary>
+    /// When the last interstitial was shown, or null when none was (or the stored moment is damaged, which is
+    /// logged). A moment still to come (the clock was put back) counts as now, so the wait ends in time.
+    /// </summary>
+    static DateTime? LastInterstitial()
+    {
+        var key = StoredKeys.LastInterstitial;
+        var text = key.Get();
+        // The store is typed: a number under the key reads as no text.
+        if (!StoredDate.TryParse(text, out var when))
+        {
+            if (World.Current.Prefs.HasKey(key.Name))
+            {
+                Debug.LogWarning($"{key.Name} holds {(text.Length == 0 ? "no text" : "'" + LevelFormatException.Excerpt(text) + "'")}, not a date: taken as no interstitial shown yet");
+                PlayerPrefs.DeleteKey(key.Name);
+            }
+            return null;
+        }
+        if (when > StoredDate.NowUtc)
+        {
+            StampInterstitial();
+            return StoredDate.NowUtc;
+        }
+        return when;
+    }
+
+    static void StampInterstitial()
+    {
+        StoredKeys.LastInterstitial.Set(StoredDate.Now());
+        PlayerPrefs.Save();
     }
 
     public void ShowAdByType(AdType adType)
@@ -62,8 +137,10 @@ public partial class InitScript
     public void ShowVideo()
     {
         Debug.Log("show Helio ads video in " + StateName);
-        if (Ads.IsReady(VideoPlacement)) Ads.Show(VideoPlacement);
-        else if (Ads.IsReady(VideoFallback)) Ads.Show(VideoFallback);
+        string? placement = Ads.IsReady(VideoPlacement) ? VideoPlacement : Ads.IsReady(VideoFallback) ? VideoFallback : null;
+        if (placement == null) return;
+        Ads.Show(placement);
+        StampInterstitial();
     }
 
     public void ShowAds(bool orbit)
@@ -72,6 +149,8 @@ public partial class InitScript
         Debug.Log("show Orbit Interstitial in " + StateName);
         Ads.ShowInterstitial(InterstitialLocation);
         Ads.CacheInterstitial(InterstitialLocation);
+        // The network does not say whether it had one cached: the wait counts from the asking.
+        StampInterstitial();
     }
 
     public bool GetRewardedHelioAdsReady()

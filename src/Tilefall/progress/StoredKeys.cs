@@ -59,6 +59,8 @@ public static class StoredKeys
     public static readonly IntKey Music = new("Music");
     /// <summary>Sound switch and volume: 1 on, 0 off.</summary>
     public static readonly IntKey Sound = new("Sound");
+    /// <summary>When the last interstitial was shown, as <see cref="StoredDate"/> text: the wait before the next one outlasts a restart.</summary>
+    public static readonly TextKey LastInterstitial = new("LastInterstitial");
     /// <summary>1 once the player followed the rate prompt.</summary>
     public static readonly IntKey Rated = new("Rated");
     /// <summary>The level to load; 0 is taken as level 1.</summary>
@@ -71,6 +73,11 @@ public static class StoredKeys
 
     /// <summary>Best score of a level, the number without leading zeros (Score7).</summary>
     public static IntKey Score(int level) => new("Score" + level.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>1 once the profile was taught the lesson ("Taught.Cages"): each is given once per profile.</summary>
+    public static IntKey Taught(Lesson lesson) => new(TaughtNames.GetOrAdd(lesson, static l => "Taught." + l));
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Lesson, string> TaughtNames = new();
 
     /// <summary>Stock of a boost, under the boost's name.</summary>
     public static IntKey Boost(BoostType boost) => new(BoostNames.GetOrAdd(boost, static b => b.ToString()));

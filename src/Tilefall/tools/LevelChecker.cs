@@ -83,7 +83,9 @@ public static class LevelChecker
             string? text = source.ReadText(AdSettings.ResourcePath);
             if (text is null) return true;
             var s = AdSettings.Parse(text, AdSettings.ResourcePath + ".txt");
-            output.WriteLine($"ads  {s.Schedule.Count} schedule entries, rewarded offers at most {s.DailyRewardedFrequency} per {s.DailyRewardedFrequencyTime}, " +
+            output.WriteLine($"ads  {s.Schedule.Count} schedule entries, none before level {s.InterstitialsFromLevel}, " +
+                             $"{(s.InterstitialGapMinutes == 0 ? "no wait between them" : $"at least {s.InterstitialGapMinutes} minutes apart")}, " +
+                             $"rewarded offers at most {s.DailyRewardedFrequency} per {s.DailyRewardedFrequencyTime}, " +
                              $"rating every {s.ShowRateEvery} levels{(s.RateUrl.Length == 0 ? " (no RATE_URL: never asked)" : "")}");
             return true;
         }

@@ -35,6 +35,12 @@ public class PanelOpener : Behaviour
             case "MenuPlay":
                 InitScript.Instance?.OpenLevelPanel(Math.Max(1, lm.currentLevel));
                 break;
+            case "Introduction":
+                // Play pressed on the stored level's play panel: what the level brings new comes first.
+                InitScript.Instance?.OpenLevelPanel(Math.Max(1, StoredKeys.OpenLevel.Get()));
+                Panels.Hide("MenuPlay");
+                InitScript.Instance?.PlayOpenedLevel();
+                break;
             case "PreFailed":
                 LevelManager.Session.EndLimit();
                 lm.gameStatus = GameState.PreFailed;

@@ -29,6 +29,7 @@ public static class Panels
         BoostShopPanel.Build(canvas);
         BoostInfoPanel.Build(canvas);
         TutorialPanel.Build(canvas);
+        IntroductionPanel.Build(canvas);
         RewardPanel.Build(canvas);
         ConfirmPanels.Build(canvas);
         LevelErrorPanel.Build(canvas);

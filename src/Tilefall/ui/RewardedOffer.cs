@@ -38,6 +38,8 @@ public static class RewardedOffer
     /// </summary>
     public static void Prepare(GameObject video, RewardedAdsType offer)
     {
+        // An offer says what it pays: the player decides on that, not on "a video".
+        PanelKit.SetText(video, "Label", Says(offer));
         video.SetActive(true);
         if (video.GetComponent<RewardedButton>() == null)
         {
@@ -46,6 +48,25 @@ public static class RewardedOffer
             button.SetEnabled();
         }
         if (!Ready()) video.SetActive(false);
+    }
+
+    /// <summary>The offer button's words: what watching to the end pays, with the amounts the game pays.</summary>
+    public static string Says(RewardedAdsType offer)
+    {
+        switch (offer)
+        {
+            case RewardedAdsType.GetGems:
+                int gems = InitScript.Instance?.rewardedGems ?? 0;
+                return $"Video: +{PanelKit.Num(gems)} {(gems == 1 ? "gem" : "gems")}";
+            case RewardedAdsType.GetLifes:
+                return "Video: refill lives";
+            default:
+                var lm = LevelManager.THIS;
+                if (lm == null) return "Video: keep playing";
+                return lm.limitType == LIMIT.MOVES
+                    ? $"Video: +{PanelKit.Num(lm.ExtraFailedMoves)} moves"
+                    : $"Video: +{PanelKit.Num(lm.ExtraFailedSecs)} seconds";
+        }
     }
 
     /// <summary>The offer's press: the video plays for the panel's reward.</summary>

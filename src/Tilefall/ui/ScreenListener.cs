@@ -81,8 +81,8 @@ public class ScreenListener : Behaviour
 
     static void OnLevelRefused() => Panels.Show("LevelError");
 
-    static void OnLevelPrepared(LevelManager level) =>
-        level.Level?.transform.Find("Canvas/PrePlay")?.gameObject.SetActive(true);
+    // What the level brings that is new to the player comes before its banner.
+    static void OnLevelPrepared(LevelManager level) => IntroductionPanel.BeforeBanner(level);
 
     static void OnBoostShopAsked(BoostType boost) => Panels.Find("BoostShop")?.GetComponent<BoostShop>()?.SetBoost(boost);
 

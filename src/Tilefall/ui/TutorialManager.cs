@@ -4,10 +4,19 @@ using Tilefall.Engine;
 
 namespace Tilefall;
 
+/// <summary>The two lessons the glove gives on the board: the swap, and how a special piece is made.</summary>
+public enum HandLesson
+{
+    Swap,
+    SpecialPiece,
+}
+
 /// <summary>
-/// The first level's lesson: once the hint finder has a move, the board dims, the move's three pieces and
-/// their cells are lifted above the dimming, and a glove slides the piece to where it has to go. The first
-/// press on the board ends it for the rest of the run.
+/// The hand lessons. On the first level, once the hint finder has a move, the board dims, the move's three pieces
+/// and their cells are lifted above the dimming, a line of text says what to do and a glove slides the piece to
+/// where it has to go; it stays until that swap is made (a press elsewhere nudges the glove; another swap the game
+/// takes moves the lesson to the next move found). Once a run. Later, on the first level whose board offers a
+/// line of four or five, a second lesson shows that move the same way: how a special piece is made, once per profile.
 /// </summary>
 public class TutorialManager : Behaviour
 {
@@ -16,6 +25,8 @@ public class TutorialManager : Behaviour
     /// <summary>The glove draws above the lifted pieces.</summary>
     public const int HandOrder = 8;
 
+    public const string SwapText = "Drag the piece the hand shows: three of a kind in a line are cleared.";
+
     // Dismissal lasts for the world's life, so a reload of the play scene does not bring the lesson back.
     sealed class Shared { public bool Dismissed; }
     static readonly WorldLocal<Shared> Local = new();
@@ -23,12 +34,33 @@ public class TutorialManager : Behaviour
 
     public List<Item> items = new();
     public GameObject? tutorial;
+    /// <summary>The line under the heads-up display that says what to do.</summary>
+    public UIText? text;
 
     public bool showed
     {
         get => _dismissed;
         set => _dismissed = value;
     }
+
+    /// <summary>Which lesson is on the board, if one is.</summary>
+    public HandLesson? Showing { get; private set; }
+
+    /// <summary>The piece the glove moves, and the unit direction (up towards row 0) it moves it in.</summary>
+    public Item? HandPiece { get; private set; }
+    public Vector2 HandDirection { get; private set; }
+
+    /// <summary>Game time of the last nudge: a press that was not on the lesson's pieces.</summary>
+    public float NudgedAt { get; private set; } = float.NegativeInfinity;
+
+    public int Nudges { get; private set; }
+
+    // The two pieces the shown swap exchanges, and the move count when it was shown.
+    Item? _other;
+    int _shownAtMove;
+    // The special-piece lesson looks once at each board at rest.
+    int _lookedAtMove = -1;
+    Routine? _waiting;
 
     /// <summary>A new world is a new run of the program.</summary>
     internal static void ResetRun() => _dismissed = false;
@@ -51,7 +83,8 @@ public class TutorialManager : Behaviour
 
     public void CheckNewTarget()
     {
-        if (LevelManager.THIS.currentLevel == 1 && !showed) StartCoroutine(WaitForCombine());
+        _lookedAtMove = -1;
+        if (LevelManager.THIS.currentLevel == 1 && !showed) _waiting = StartCoroutine(WaitForCombine());
     }
 
     public IEnumerator WaitForCombine()
@@ -65,7 +98,26 @@ public class TutorialManager : Behaviour
 
     public void ShowStarsTutorial()
     {
+        var ai = AI.THIS;
+        Show(HandLesson.Swap, ai?.tipItem, ai?.vDirection ?? Vector2.Zero, SwapText);
+    }
+
+    void Show(HandLesson lesson, Item? piece, Vector2 direction, string line)
+    {
+        Showing = lesson;
+        HandPiece = piece;
+        HandDirection = direction;
+        _other = piece?.square is { } from
+            ? LevelManager.THIS.GetSquare(from.col + Math.Sign(direction.X), from.row - Math.Sign(direction.Y))?.item
+            : null;
+        _shownAtMove = LevelManager.THIS.moveID;
         tutorial?.SetActive(true);
+        if (text != null)
+        {
+            text.text = line;
+            text.color = Color.White;
+            text.gameObject.SetActive(true);
+        }
         ChangeLayerNum(4);
     }
 
@@ -86,26 +138,161 @@ public class TutorialManager : Behaviour
         }
     }
 
+    /// <summary>A press on the board while a lesson shows: one away from the lesson's pieces nudges the glove.</summary>
     public void DisableTutorial()
     {
-        if (showed || LevelManager.THIS.currentLevel != 1) return;
+        if (Showing == null) return;
+        var pressed = PieceUnderPointer();
+        if (pressed != null && items.Contains(pressed)) return;
+        Nudges++;
+        NudgedAt = Time.time;
+        if (text != null) text.color = UiKit.Gold;
+    }
+
+    protected override void LateUpdate()
+    {
+        var lm = LevelManager.THIS;
+        if (lm == null) return;
+        if (Showing is { } lesson)
+        {
+            // The level ended or is about to: the lesson goes, ungiven, rather than dim the panels' board.
+            if (lm.gameStatus is GameState.PreFailed or GameState.GameOver or GameState.PreWinAnimations or GameState.Win)
+            {
+                HideLesson();
+                return;
+            }
+            if (text != null && Time.time - NudgedAt > 0.6f && text.color != Color.White) text.color = Color.White;
+            if (lm.moveID != _shownAtMove) Moved(lm, lesson);
+            // A boost took one of the pieces: the lesson moves on to a move that is still there.
+            else if (!items.TrueForAll(i => i.Alive() && !i.destroying)) Retarget(lesson);
+            return;
+        }
+        LookForSpecialMove(lm);
+    }
+
+    void Moved(LevelManager lm, HandLesson lesson)
+    {
+        bool shown = _other != null &&
+                     (lm.lastDraggedItem == HandPiece && lm.lastSwitchedItem == _other || lm.lastDraggedItem == _other && lm.lastSwitchedItem == HandPiece);
+        if (!shown)
+        {
+            Retarget(lesson);
+            return;
+        }
+        EndLesson();
+        if (lesson == HandLesson.SpecialPiece) Lessons.MarkTaught(Lesson.SpecialPiece);
+        else showed = true;
+    }
+
+    void EndLesson()
+    {
         ChangeLayerNum(0);
         tutorial?.SetActive(false);
-        showed = true;
+        text?.gameObject.SetActive(false);
+        Showing = null;
+    }
+
+    /// <summary>Another swap was made: the lesson waits for the board to rest and shows the next move of its kind.</summary>
+    void Retarget(HandLesson lesson)
+    {
+        EndLesson();
+        if (_waiting != null) StopCoroutine(_waiting);
+        _waiting = lesson == HandLesson.SpecialPiece ? null : StartCoroutine(NextHintedMove());
+        _lookedAtMove = -1;
+    }
+
+    IEnumerator NextHintedMove()
+    {
+        while (true)
+        {
+            var lm = LevelManager.THIS;
+            if (lm.gameStatus == GameState.Map || showed) yield break;
+            if (AtRest(lm) && AI.THIS is { nextMoveItems: { Count: > 0 } list, tipItem: { } tip } && list.Contains(tip) &&
+                list.TrueForAll(i => i.Alive() && !i.destroying && i.square?.item == i))
+            {
+                items = list;
+                ShowStarsTutorial();
+                yield break;
+            }
+            yield return null;
+        }
+    }
+
+    static bool AtRest(LevelManager lm) =>
+        lm.gameStatus == GameState.Playing && !lm.DragBlocked && lm.IsAllItemsFallDown() && lm.IsAllDestoyFinished();
+
+    /// <summary>
+    /// The special-piece lesson, on a level after the first reached through the map, until it has been given: at
+    /// each rest of the board, the first swap (columns, then rows) that lines up four or five plain pieces.
+    /// </summary>
+    void LookForSpecialMove(LevelManager lm)
+    {
+        if (lm.currentLevel < 2 || _lookedAtMove == lm.moveID || !AtRest(lm)) return;
+        _lookedAtMove = lm.moveID;
+        if (LevelMakersEntry.Now || Lessons.IsTaught(Lesson.SpecialPiece)) return;
+        if (SpecialMove(lm) is not { } swap) return;
+        items = new List<Item> { swap.Dragged };
+        for (int k = 0; k < swap.DraggedCount; k++)
+        {
+            var (col, row) = swap.DraggedLine.Cell(k);
+            if (lm.GetSquare(col, row) is { } sq && sq != swap.To && sq.item is { } piece) items.Add(piece);
+        }
+        var direction = new Vector2(swap.To.col - swap.From.col, swap.From.row - swap.To.row);
+        Show(HandLesson.SpecialPiece, swap.Dragged, direction, swap.DraggedCount >= 5
+            ? "Five in a line leave a colour bomb: drag the piece the hand shows."
+            : "Four in a line leave a striped piece: drag the piece the hand shows.");
+    }
+
+    /// <summary>A swap the game keeps whose dragged piece lines up four or more plain pieces; four before five.</summary>
+    public static SwapEvaluation? SpecialMove(LevelManager lm)
+    {
+        SwapEvaluation? best = null;
+        for (int col = 0; col < lm.maxCols; col++)
+            for (int row = 0; row < lm.maxRows; row++)
+            {
+                if (lm.GetSquare(col, row) is not { } from) continue;
+                foreach (var (dc, dr) in Neighbours)
+                {
+                    if (lm.GetSquare(col + dc, row + dr) is not { } to || !SwapEvaluation.CanStart(from, to)) continue;
+                    if (SwapEvaluation.Of(from, to) is not { } swap || !swap.IsKept(handBoost: false) || !swap.DraggedMakesSpecial) continue;
+                    if (swap.Pair != SwapPair.None || swap.Dragged.currentType != ItemsTypes.NONE || swap.Other.currentType != ItemsTypes.NONE) continue;
+                    if (swap.Dragged.currentType == ItemsTypes.INGREDIENT || swap.DraggedCount > 5) continue;
+                    if (swap.DraggedCount == 4) return swap;
+                    best ??= swap;
+                }
+            }
+        return best;
+    }
+
+    static readonly (int dc, int dr)[] Neighbours = { (1, 0), (-1, 0), (0, 1), (0, -1) };
+
+    static Item? PieceUnderPointer()
+    {
+        var cam = Camera.main;
+        if (cam == null) return null;
+        var world = cam.ScreenToWorldPoint(Input.mousePosition);
+        return Physics2D.OverlapPoint(new Vector2(world.X, world.Y))?.GetComponent<Item>();
     }
 
     /// <summary>
-    /// Leaving level 1 without a press on the board (Escape, then Quit) must not take the dimming and the glove
-    /// along to the map and the next level. The lesson stays undismissed, so level 1 shows it again.
+    /// Leaving the level without making the shown swap (Escape, then Quit) must not take the dimming and the glove
+    /// along to the map and the next level. The lesson stays ungiven, so it comes again.
     /// </summary>
     public void HideLesson()
     {
-        if (tutorial == null || !tutorial.activeSelf) return;
-        ChangeLayerNum(0);
-        tutorial.SetActive(false);
+        if (_waiting != null)
+        {
+            StopCoroutine(_waiting);
+            _waiting = null;
+        }
+        if (tutorial == null || Showing == null && !tutorial.activeSelf) return;
+        EndLesson();
     }
 
-    /// <summary>The lesson's objects: the manager, and its overlay (dimming sheet and glove), hidden until shown.</summary>
+    /// <summary>
+    /// The lesson's objects: the manager, its overlay (dimming sheet and glove), hidden until shown, and its line of
+    /// text on the level's canvas, under the heads-up display.
+    /// </summary>
     public static TutorialManager Build(Transform parent)
     {
         var go = new GameObject("TutorialManager", parent);
@@ -126,30 +313,39 @@ public class TutorialManager : Behaviour
         handGo.AddComponent<HandTutorial>().tutorialManager = manager;
         manager.tutorial = overlay;
         overlay.SetActive(false);
+        if (parent.Find("Canvas") is { } canvas)
+        {
+            manager.text = UiKit.Text(canvas, "LessonText", "", 28, new Vector2(0.5f, 1), new Vector2(0, -228), new Vector2(500, 76), Color.White, outline: 3);
+            manager.text.wrap = true;
+            manager.text.gameObject.SetActive(false);
+        }
         return manager;
     }
 }
 
-/// <summary>The lesson's glove: slides from the piece to move towards its target, then starts again, while visible.</summary>
+/// <summary>
+/// The lesson's glove: slides from the piece to move towards its target, then starts again, while visible; a
+/// nudge shakes it for a moment.
+/// </summary>
 public class HandTutorial : Behaviour
 {
     public TutorialManager? tutorialManager;
     float speed = 1;
 
     static readonly Vector2 FingerOffset = new(0.5f, -1f);
+    const float NudgeSeconds = 0.4f;
 
     protected override void OnEnable() => StartCoroutine(MoveHand());
 
     IEnumerator MoveHand()
     {
         speed = 1;
-        var ai = AI.THIS;
-        var tip = ai?.tipItem;
-        if (ai == null || !tip.Alive()) yield break;
+        var tip = tutorialManager?.HandPiece;
+        if (tutorialManager == null || !tip.Alive()) yield break;
         var at = tip.transform.position;
         transform.position = at;
         var startPos = new Vector2(at.X, at.Y) + FingerOffset;
-        var endPos = new Vector2(at.X, at.Y) + ai.vDirection + FingerOffset;
+        var endPos = new Vector2(at.X, at.Y) + tutorialManager.HandDirection + FingerOffset;
         float distance = Vector2.Distance(startPos, endPos);
         float startTime = Time.time;
         float fraction = 0;
@@ -157,6 +353,13 @@ public class HandTutorial : Behaviour
         {
             fraction = distance > 0 ? (Time.time - startTime) * speed / distance : 1;
             var p = Blend.Lerp(startPos, endPos, Math.Min(fraction, 1));
+            // A nudge: a quick shake across the way the glove goes.
+            float since = Time.time - tutorialManager.NudgedAt;
+            if (since is >= 0 and < NudgeSeconds)
+            {
+                var across = new Vector2(-tutorialManager.HandDirection.Y, tutorialManager.HandDirection.X);
+                p += across * (0.18f * MathF.Sin(since * 40f) * (1 - since / NudgeSeconds));
+            }
             transform.position = new Vector3(p.X, p.Y, 0);
             yield return WaitForFixedUpdate.Instance;
         }

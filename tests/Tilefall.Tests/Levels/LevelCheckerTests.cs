@@ -81,6 +81,16 @@ public sealed class LevelCheckerTests : IDisposable
 
         Assert.Equal(1, code);
         Assert.StartsWith("ads  Ads.txt, line 2: unknown advertisement kind 'Popup'", lines[^1]);
+
+        // The waits before interstitials are read and said too, bad or good.
+        Write("Ads", "AD Map OrbitInterstitial 3\n\nAD_GAP_MINUTES soon\n");
+        (code, lines) = Check();
+        Assert.Equal(1, code);
+        Assert.StartsWith("ads  Ads.txt, line 3: AD_GAP_MINUTES must be a whole number", lines[^1]);
+        Write("Ads", "AD Map OrbitInterstitial 3\nAD_FROM_LEVEL 12\nAD_GAP_MINUTES 8\n");
+        (code, lines) = Check();
+        Assert.Equal(0, code);
+        Assert.StartsWith("ads  1 schedule entries, none before level 12, at least 8 minutes apart, ", lines[^1]);
     }
 
     [Fact]

@@ -13,6 +13,8 @@ public class AdSettingsTests
             REWARDED_LIMIT 2 Minute
             RATE_EVERY 4
             RATE_URL https://example.org/rate
+            AD_FROM_LEVEL 4
+            AD_GAP_MINUTES 0
             """, "Ads.txt");
         Assert.Equal([(GameState.Map, AdType.OrbitInterstitial, 3), (GameState.Map, AdType.HelioAdsVideo, 5), (GameState.Win, AdType.BeaconInterstitial, 1)],
             s.Schedule);
@@ -20,6 +22,10 @@ public class AdSettingsTests
         Assert.Equal(RewardedAdsTime.Minute, s.DailyRewardedFrequencyTime);
         Assert.Equal(4, s.ShowRateEvery);
         Assert.Equal("https://example.org/rate", s.RateUrl);
+        Assert.Equal((4, 0), (s.InterstitialsFromLevel, s.InterstitialGapMinutes));
+        // Left out, the waits are the defaults.
+        var bare = AdSettings.Parse("AD Map OrbitInterstitial 3", "Ads.txt");
+        Assert.Equal((10, 5), (bare.InterstitialsFromLevel, bare.InterstitialGapMinutes));
     }
 
     [Theory]
@@ -33,6 +39,10 @@ public class AdSettingsTests
     [InlineData("RATE_URL file:///etc/passwd", 1, "RATE_URL must be an http or https address")]
     [InlineData("RATE_URL javascript:alert(1)", 1, "RATE_URL must be an http or https address")]
     [InlineData("SHOW_ADS yes", 1, "unknown setting 'SHOW_ADS'")]
+    [InlineData("AD_FROM_LEVEL 0", 1, "AD_FROM_LEVEL must be a level number from 1")]
+    [InlineData("AD_FROM_LEVEL ten", 1, "AD_FROM_LEVEL must be a whole number from 0 to 1000000, found 'ten'")]
+    [InlineData("# wait\nAD_GAP_MINUTES 5 10", 2, "AD_GAP_MINUTES takes 1 value, found 2")]
+    [InlineData("AD_GAP_MINUTES 10081", 1, "AD_GAP_MINUTES must be a whole number from 0 to 10080")]
     public void A_broken_line_is_named_with_its_problem(string text, int line, string problem)
     {
         var e = Assert.Throws<AdSettingsException>(() => AdSettings.Parse(text, "Ads.txt"));
@@ -60,5 +70,6 @@ public class AdSettingsTests
         var s = AdSettings.Parse(File.ReadAllText(path), "Ads.txt");
         Assert.NotEmpty(s.Schedule);
         Assert.InRange(s.DailyRewardedFrequency, 1, 10);
+        Assert.Equal((10, 5), (s.InterstitialsFromLevel, s.InterstitialGapMinutes));
     }
 }

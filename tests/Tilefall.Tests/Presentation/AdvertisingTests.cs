@@ -23,6 +23,9 @@ public class AdvertisingTests
         var (_, ads) = OpenMap();
         ads.Ready.UnionWith(["video", "network:Default"]);
         var profile = InitScript.Instance!;
+        // The schedule alone: no level to reach first, no wait between two.
+        profile.adsFromLevel = 1;
+        profile.adsGapMinutes = 0;
         profile.adsEvents =
         [
             Entry(GameState.Map, AdType.HelioAdsVideo, 3),
@@ -46,6 +49,78 @@ public class AdvertisingTests
         // A new run of the program counts from nothing: the shipped schedule has seen only the start-up entry.
         OpenMap();
         Assert.Equal(1, Assert.Single(InitScript.Instance!.adsEvents, e => e.gameEvent == GameState.Map).calls);
+    }
+
+    [Fact]
+    public void Interstitials_wait_for_the_level_set_for_them_keep_their_gap_across_runs_and_never_follow_a_win()
+    {
+        var clock = ProfileKit.Clock();
+        var prefs = new MemoryPreferences();
+        var (host, ads) = OpenMap(clock, prefs);
+        ads.Ready.Add("network:Default");
+        var lm = LevelManager.THIS;
+        var profile = InitScript.Instance!;
+        // The shipped settings: level 10 first, then five minutes between two.
+        Assert.Equal((10, 5), (profile.adsFromLevel, profile.adsGapMinutes));
+        profile.adsEvents = [Entry(GameState.Map, AdType.OrbitInterstitial, 1)];
+        bool ShownOnMap()
+        {
+            int before = ads.Shown.Count;
+            lm.gameStatus = GameState.Map;
+            return ads.Shown.Count > before;
+        }
+
+        for (int level = 1; level <= 8; level++) prefs.SetInt(StoredKeys.Stars(level).Name, 1);
+        Assert.Equal(9, InitScript.FurthestLevel());
+        Assert.False(ShownOnMap());
+        prefs.SetInt(StoredKeys.Stars(9).Name, 2);
+        Assert.True(ShownOnMap());
+        clock.Advance(TimeSpan.FromMinutes(4.9));
+        Assert.False(ShownOnMap());
+        clock.Advance(TimeSpan.FromMinutes(0.2));
+        Assert.True(ShownOnMap());
+
+        // From a win to the next level's board, however long it takes, the way is free.
+        clock.Advance(TimeSpan.FromMinutes(30));
+        lm.gameStatus = GameState.Win;
+        Assert.False(ShownOnMap());
+        Assert.False(ShownOnMap()); // a level refused on the way goes back to the map
+        profile.CheckAdsEvents(GameState.WaitForPopup);
+        Assert.True(ShownOnMap());
+        Assert.Equal(7, profile.adsEvents[0].calls); // every turn counted, shown or held
+
+        // The gap outlasts a restart; a damaged moment reads as none, and is logged.
+        clock.Advance(TimeSpan.FromMinutes(1));
+        (host, ads) = OpenMap(clock, prefs);
+        ads.Ready.Add("network:Default");
+        InitScript.Instance!.adsEvents = [Entry(GameState.Map, AdType.OrbitInterstitial, 1)];
+        lm = LevelManager.THIS;
+        Assert.False(ShownOnMap());
+        prefs.SetInt(StoredKeys.LastInterstitial.Name, 7);
+        Assert.True(ShownOnMap());
+        Assert.True(host.Log.Contains("LastInterstitial holds no text, not a date"));
+        Assert.True(StoredDate.TryParse(prefs.GetString(StoredKeys.LastInterstitial.Name), out _));
+    }
+
+    [Fact]
+    public void Each_rewarded_offer_says_what_it_pays()
+    {
+        var (host, ads) = OpenMap();
+        ads.Ready.Add("rewardedVideo");
+        foreach (var (panel, says) in new[] { ("GemsShop", "Video: +5 gems"), ("LiveShop", "Video: refill lives") })
+        {
+            if (panel == "LiveShop") InitScript.Instance!.SpendLife(1);
+            Panels.Show(panel);
+            host.RunFor(0.3f);
+            Assert.Equal(says, PanelKit.GetText(Panels.Find(panel)!, "Image/Video/Label"));
+            Panels.Find(panel)!.GetComponent<AnimationManager>()!.CloseMenu();
+        }
+        host.ThrowIfErrors();
+
+        var (failed, _) = FailLevel();
+        Assert.Equal(LIMIT.MOVES, LevelManager.THIS.limitType);
+        Assert.Equal("Video: +5 moves", PanelKit.GetText(Panels.Find("PreFailed")!, "Video/Label"));
+        failed.ThrowIfErrors();
     }
 
     [Theory]

@@ -314,9 +314,12 @@ public class MenuJourneyTests
         var pager = Panels.Find("Tutorial")!.GetComponent<TutorialPager>()!;
         Assert.Equal(0, pager.page);
         Assert.False(host.World.Find("CanvasGlobal/Tutorial/Image/Back")!.GetComponent<Button>()!.interactable);
-        for (int i = 0; i < TutorialPanel.Pages.Length + 2; i++) pager.Next();
-        Assert.Equal(TutorialPanel.Pages.Length - 1, pager.page);
-        for (int i = 0; i < TutorialPanel.Pages.Length + 2; i++) pager.Back();
+        // The game's own pages, then the introductions this profile has had (all of them here).
+        Assert.Equal(TutorialPanel.Pages.Length + IntroductionPanel.Pages.Length, pager.PageCount);
+        for (int i = 0; i < pager.PageCount + 2; i++) pager.Next();
+        Assert.Equal(pager.PageCount - 1, pager.page);
+        Assert.False(host.World.Find("CanvasGlobal/Tutorial/Image/Next")!.GetComponent<Button>()!.interactable);
+        for (int i = 0; i < pager.PageCount + 2; i++) pager.Back();
         Assert.Equal(0, pager.page);
     }
 

@@ -31,8 +31,17 @@ public class TutorialTests
         return lm.squaresArray.Select(s => s?.item).First(i => i != null && !manager.items.Contains(i))!;
     }
 
+    static UIText LessonText(HeadlessHost host) => host.World.FindIncludingInactive("Level/Canvas/LessonText")!.GetComponent<UIText>()!;
+
+    static void DragShownSwap(HeadlessHost host, TutorialManager manager)
+    {
+        var from = manager.HandPiece!.transform.position;
+        var d = manager.HandDirection;
+        host.Drag(from, from + new Vector3(d.X * 1.2f, d.Y * 1.2f, 0));
+    }
+
     [Fact]
-    public void Level_one_lifts_the_hinted_move_above_the_dimming_until_the_first_press_and_only_once_a_run()
+    public void Level_one_lifts_the_hinted_move_above_the_dimming_says_what_to_do_and_stays_until_that_swap_is_made_once_a_run()
     {
         var prefs = new MemoryPreferences();
         var host = ShowLesson(prefs);
@@ -41,6 +50,7 @@ public class TutorialTests
 
         Assert.Same(AI.THIS!.nextMoveItems, manager.items);
         Assert.Equal(3, manager.items.Count);
+        Assert.Same(AI.THIS.tipItem, manager.HandPiece);
         foreach (var square in lm.squaresArray)
         {
             if (square?.item is not { } item) continue;
@@ -53,18 +63,28 @@ public class TutorialTests
         var dim = Overlay(host).transform.Find("Dim")!.gameObject.GetComponent<SpriteRenderer>()!;
         Assert.Equal(SortingLayerNames.Items, dim.sortingLayerName);
         Assert.InRange(dim.sortingOrder, 3, 3);
+        Assert.True(LessonText(host).gameObject.activeInHierarchy);
+        Assert.Equal(TutorialManager.SwapText, LessonText(host).text);
 
+        // A press away from the move nudges the glove; the lesson stays.
         PressAndRelease(host, PieceOutsideTheMove(manager));
+        Assert.Equal(1, manager.Nudges);
+        Assert.True(Overlay(host).activeSelf);
+        Assert.False(manager.showed);
+        host.RunFor(0.2f);
+
+        var moved = manager.items.ToList();
+        DragShownSwap(host, manager);
+        host.RunUntil(() => lm.moveID == 1, 3, "the shown swap");
+        host.Step();
         Assert.False(Overlay(host).activeSelf);
+        Assert.False(LessonText(host).gameObject.activeSelf);
         Assert.True(manager.showed);
-        foreach (var item in manager.items)
-        {
+        foreach (var item in moved.Where(i => i.Alive() && !i.destroying))
             Assert.Equal(2, item.sprRenderer.sortingOrder);
-            Assert.Equal(0, item.square.background!.sortingOrder);
-            Assert.Equal(SortingLayerNames.Board, item.square.background.sortingLayerName);
-        }
 
         // Level 1 again in the same run: no lesson.
+        host.RunUntil(() => Bot.BoardIsStill(lm), 10);
         lm.gameStatus = GameState.Map;
         lm.gameStatus = GameState.PrepareGame;
         host.RunUntil(() => lm.gameStatus == GameState.Playing, 15);
@@ -77,6 +97,27 @@ public class TutorialTests
         var again = ShowLesson(prefs);
         Assert.Equal(3, Manager(again).items.Count);
         again.ThrowIfErrors();
+    }
+
+    [Fact]
+    public void Another_swap_moves_the_lesson_to_the_next_move_found()
+    {
+        var host = ShowLesson();
+        var manager = Manager(host);
+        var lm = LevelManager.THIS;
+        var shown = manager.items;
+        var other = Bot.PossibleMoves(lm).First(m => !shown.Contains(m.from.item!) && !shown.Contains(m.to.item!));
+        host.Drag(other.from.transform.position, other.to.transform.position);
+        host.RunUntil(() => lm.moveID == 1, 3, "the other swap");
+        host.Step();
+        Assert.False(Overlay(host).activeSelf); // not over a board that moves
+        Assert.False(manager.showed);
+
+        host.RunUntil(() => Overlay(host).activeSelf, 15, "the lesson on the next move");
+        Assert.Same(AI.THIS!.nextMoveItems, manager.items);
+        Assert.All(manager.items, i => Assert.Same(i, i.square.item));
+        Assert.Equal(6, manager.items[0].sprRenderer.sortingOrder);
+        host.ThrowIfErrors();
     }
 
     [Fact]
@@ -124,6 +165,65 @@ public class TutorialTests
         lm.gameStatus = GameState.PrepareGame;
         host.RunUntil(() => Overlay(host).activeSelf, 20, "the lesson showing on level 1 again");
         host.ThrowIfErrors();
+    }
+
+    [Fact]
+    public void The_first_level_after_the_first_whose_board_offers_four_in_a_line_shows_how_a_special_piece_is_made_once_per_profile()
+    {
+        // Boards are dealt by the seed: the first seeds' level 2 either offers four in a line at the start or not.
+        MemoryPreferences prefs = null!;
+        HeadlessHost host = null!;
+        LevelManager lm = null!;
+        bool withoutOne = false;
+        for (int seed = 1; seed <= 8; seed++)
+        {
+            prefs = new MemoryPreferences();
+            host = TestGame.Start(seed: seed, prefs: prefs);
+            prefs.DeleteKey("Taught.SpecialPiece");
+            host.LoadScene(GameScene.Name);
+            host.RunFor(0.3f);
+            lm = LevelManager.THIS;
+            InitScript.Instance!.OpenLevelPanel(2);
+            host.RunFor(0.5f);
+            host.Click("CanvasGlobal/MenuPlay/Image/Play");
+            host.RunUntil(() => lm.gameStatus == GameState.Playing, 10, "level 2 starting");
+            host.RunUntil(() => Bot.BoardIsStill(lm), 5);
+            host.Step();
+            if (TutorialManager.SpecialMove(lm) != null) break;
+            // No such move: no lesson, and none given.
+            Assert.Null(Manager(host).Showing);
+            Assert.False(Overlay(host).activeSelf);
+            withoutOne = true;
+        }
+        Assert.True(withoutOne, "the first seed's board was expected to offer no four in a line");
+        var manager = Manager(host);
+
+        var swap = TutorialManager.SpecialMove(lm)!.Value;
+        Assert.Equal(4, swap.DraggedCount);
+        Assert.Equal(HandLesson.SpecialPiece, manager.Showing);
+        Assert.True(Overlay(host).activeSelf);
+        Assert.Same(swap.Dragged, manager.HandPiece);
+        Assert.Equal(4, manager.items.Count); // the piece to move and the three it lines up with
+        Assert.All(manager.items, i => Assert.Equal(6, i.sprRenderer.sortingOrder));
+        Assert.StartsWith("Four in a line leave a striped piece", LessonText(host).text);
+
+        DragShownSwap(host, manager);
+        host.RunUntil(() => lm.moveID == 1, 3, "the shown swap");
+        host.Step();
+        Assert.Null(manager.Showing);
+        Assert.Equal(1, prefs.GetInt("Taught.SpecialPiece"));
+        host.RunUntil(() => lm.GetLiveItems().Any(i => i.currentType is ItemsTypes.HORIZONTAL_STRIPPED or ItemsTypes.VERTICAL_STRIPPED), 3, "the striped piece");
+        host.RunUntil(() => Bot.BoardIsStill(lm), 10);
+        host.RunFor(1);
+        Assert.Null(manager.Showing); // given once
+        host.ThrowIfErrors();
+
+        // The level makers' entry skips it, like the introductions.
+        var straight = TestGame.StartLevel(2, seed: 2, prefs: new MemoryPreferences());
+        straight.RunFor(2);
+        Assert.NotNull(TutorialManager.SpecialMove(LevelManager.THIS));
+        Assert.Null(Manager(straight).Showing);
+        straight.ThrowIfErrors();
     }
 
     [Fact]

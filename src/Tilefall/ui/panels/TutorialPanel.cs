@@ -29,17 +29,14 @@ public static class TutorialPanel
         for (int i = 0; i < Pages.Length; i++)
         {
             var page = UiKit.Node(picture.transform, "Page" + i, PanelKit.Centre, Vector2.Zero, new Vector2(420, 260));
-            var items = Pages[i].picture;
-            float step = 400f / items.Length;
-            for (int k = 0; k < items.Length; k++)
-            {
-                var (art, caption) = items[k];
-                var at = new Vector2((k - (items.Length - 1) / 2f) * step, 14);
-                if (art is "=" or "+") UiKit.Text(page.transform, "Sign" + k, art, 56, PanelKit.Centre, at, new Vector2(60, 70), Color.White, outline: 3);
-                else PanelKit.Picture(page.transform, "Art" + k, art, at, new Vector2(Math.Min(90, step - 8), Math.Min(90, step - 8)));
-                if (caption.Length > 0)
-                    UiKit.Text(page.transform, "Caption" + k, caption, 20, PanelKit.Centre, at + new Vector2(0, -66), new Vector2(step + 10, 30), Color.White, outline: 2);
-            }
+            PictureRow(page.transform, Pages[i].picture, 400, 90);
+            page.SetActive(false);
+        }
+        // The introductions the player has had, read again here.
+        foreach (var intro in IntroductionPanel.Pages)
+        {
+            var page = UiKit.Node(picture.transform, "Intro" + intro.Lesson, PanelKit.Centre, Vector2.Zero, new Vector2(420, 260));
+            PictureRow(page.transform, intro.Picture, 400, 90);
             page.SetActive(false);
         }
         pager.title = PanelKit.Label(card, "PageTitle", "", 34, PanelKit.Centre, new Vector2(0, -70), new Vector2(420, 44), PanelKit.Title);
@@ -49,16 +46,53 @@ public static class TutorialPanel
         PanelKit.Button(card, "Next", "Next", new Vector2(115, -285), new Vector2(190, 84), pager.Next, fontSize: 32);
         PanelKit.CloseButton(card, c);
     }
+
+    /// <summary>
+    /// A row of the game's pictures with their captions, centred in <paramref name="width"/>; "a+b" lays picture b
+    /// over a (a cage over a piece), and "+" or "=" are drawn as signs.
+    /// </summary>
+    public static void PictureRow(Transform page, (string art, string caption)[] items, float width, float most)
+    {
+        float step = width / items.Length;
+        float side = Math.Min(most, step - 8);
+        for (int k = 0; k < items.Length; k++)
+        {
+            var (art, caption) = items[k];
+            var at = new Vector2((k - (items.Length - 1) / 2f) * step, 14);
+            if (art is "=" or "+") UiKit.Text(page, "Sign" + k, art, 56, PanelKit.Centre, at, new Vector2(60, 70), Color.White, outline: 3);
+            else
+            {
+                var layers = art.Split('+');
+                for (int l = 0; l < layers.Length; l++)
+                    PanelKit.Picture(page, l == 0 ? "Art" + k : "Art" + k + "_" + l, layers[l], at, new Vector2(side, side));
+            }
+            if (caption.Length > 0)
+                UiKit.Text(page, "Caption" + k, caption, 20, PanelKit.Centre, at + new Vector2(0, -(side / 2 + 21)), new Vector2(step + 10, 30), Color.White, outline: 2);
+        }
+    }
 }
 
-/// <summary>Turns the tutorial's pages; the page index is clamped to the pages there are.</summary>
+/// <summary>
+/// Turns the tutorial's pages: the game's own, then each introduction the player has had; the page index is
+/// clamped to the pages there are.
+/// </summary>
 public class TutorialPager : Behaviour
 {
     public UIText? title, text, pageNumber;
     public int page;
 
+    // The pages of this opening: the element to show, its title and its text.
+    readonly List<(string element, string title, string text)> _pages = new();
+
+    /// <summary>How many pages this opening has.</summary>
+    public int PageCount => _pages.Count;
+
     protected override void OnEnable()
     {
+        _pages.Clear();
+        for (int i = 0; i < TutorialPanel.Pages.Length; i++) _pages.Add(("Page" + i, TutorialPanel.Pages[i].title, TutorialPanel.Pages[i].text));
+        foreach (var intro in IntroductionPanel.Pages)
+            if (Lessons.IsTaught(intro.Lesson)) _pages.Add(("Intro" + intro.Lesson, intro.Title, intro.Text));
         page = 0;
         Show();
     }
@@ -66,7 +100,7 @@ public class TutorialPager : Behaviour
     public void Next()
     {
         SoundBase.Instance?.PlayOneShot(SoundBase.Instance.click);
-        page = Math.Min(page + 1, TutorialPanel.Pages.Length - 1);
+        page = Math.Min(page + 1, _pages.Count - 1);
         Show();
     }
 
@@ -79,13 +113,15 @@ public class TutorialPager : Behaviour
 
     void Show()
     {
-        var p = TutorialPanel.Pages[page];
-        for (int i = 0; i < TutorialPanel.Pages.Length; i++) transform.Find("Image/Picture/Page" + i)?.gameObject.SetActive(i == page);
-        if (title != null) title.text = p.title;
-        if (text != null) text.text = p.text;
-        if (pageNumber != null) pageNumber.text = $"{PanelKit.Num(page + 1)} / {PanelKit.Num(TutorialPanel.Pages.Length)}";
+        var (element, pageTitle, pageText) = _pages[page];
+        var picture = transform.Find("Image/Picture");
+        if (picture != null)
+            foreach (var child in picture.Children) child.gameObject.SetActive(child.gameObject.name == element);
+        if (title != null) title.text = pageTitle;
+        if (text != null) text.text = pageText;
+        if (pageNumber != null) pageNumber.text = $"{PanelKit.Num(page + 1)} / {PanelKit.Num(_pages.Count)}";
         Enable("Image/Back", page > 0);
-        Enable("Image/Next", page < TutorialPanel.Pages.Length - 1);
+        Enable("Image/Next", page < _pages.Count - 1);
     }
 
     /// <summary>A button that does nothing at an end is shown faded.</summary>
