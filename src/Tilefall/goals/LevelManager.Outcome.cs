@@ -53,6 +53,24 @@ public partial class LevelManager
         if (targetObject.All(t => t.Done())) gameStatus = GameState.PreWinAnimations;
     }
 
+    /// <summary>
+    /// A win's record: the gems of stars the level never had before, then its best stars and score, in one save, so
+    /// a crash between them can neither lose the gems nor pay them twice.
+    /// </summary>
+    void StoreWin()
+    {
+        var profile = Profile.Current;
+        using (profile.OneSave())
+        {
+            Session.SetGemsEarned(profile.PayForStars(currentLevel, stars));
+            var starsKey = StoredKeys.Stars(currentLevel);
+            if (starsKey.Get() < stars) starsKey.Set(stars);
+            var scoreKey = StoredKeys.Score(currentLevel);
+            if (Score > scoreKey.Get()) scoreKey.Set(Score);
+            profile.Save();
+        }
+    }
+
     void AnimateCollectedItem(GameObject item, GameObject? display)
     {
         var from = item.transform.position;
