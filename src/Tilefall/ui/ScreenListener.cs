@@ -84,7 +84,7 @@ public class ScreenListener : Behaviour
     static void OnLevelPrepared(LevelManager level) =>
         level.Level?.transform.Find("Canvas/PrePlay")?.gameObject.SetActive(true);
 
-    static void OnBoostShopAsked(BoostType boost) => Panels.Find("BoostShop")?.GetComponent<BoostShop>()?.SetBoost(boost);
+    static void OnBoostShopAsked(BoostType boost, BoostIcon? icon) => Panels.Find("BoostShop")?.GetComponent<BoostShop>()?.SetBoost(boost, icon);
 
     /// <summary>The "Reward" display with picture 0 (gems) or 1 (lives).</summary>
     static void OnRewardPaying(RewardedAdsType reward, int amount)
