@@ -71,10 +71,24 @@ public class MenuJourneyTests
             Assert.Equal(i <= lm.stars, host.World.FindIncludingInactive($"CanvasGlobal/MenuComplete/Image/Star{i}")!.activeSelf);
 
         host.Click("CanvasGlobal/MenuComplete/Image/Next");
-        host.RunFor(0.5f);
         Assert.Equal(GameState.Map, lm.gameStatus);
         Assert.Equal(2, prefs.GetInt("OpenLevel"));
-        Assert.True(Panels.IsOpen("MenuPlay"));
+        // The marker is seen walking on: the next level's play panel waits until it stands there.
+        var map = LevelsMap._instance!;
+        var node2 = map.GetLevel(2)!.PathPivot!.position;
+        host.RunUntil(() => map.WaypointsMover!.IsRunning, 2, "the marker setting off");
+        var walked = new List<float>();
+        host.RunUntil(() =>
+        {
+            var at = map.WaypointsMover!.transform.position;
+            walked.Add(new Vector2(at.X - node2.X, at.Y - node2.Y).Length());
+            if (!Panels.IsOpen("MenuPlay")) return false;
+            Assert.False(map.WaypointsMover.IsRunning);
+            return true;
+        }, 5, "the next level's play panel");
+        Assert.True(walked.Count > 10, $"the walk took {walked.Count} frames");
+        Assert.True(walked[0] > 0.5f && walked[^1] < 0.01f, $"the marker went from {walked[0]} to {walked[^1]} off level 2");
+        Assert.Equal(2, map.CharacterLevel!.Number);
         Assert.Equal("Level 2", Text(host, "CanvasGlobal/MenuPlay/Image/Title"));
     }
 

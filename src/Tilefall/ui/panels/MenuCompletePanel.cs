@@ -70,7 +70,17 @@ public class MenuCompletePanel : AnimationManager
         StoredKeys.OpenLevel.Set(next);
         PlayerPrefs.Save();
         lm.LoadLevel();
-        if (lm.levelLoaded) Panels.Show("MenuPlay");
+        if (!lm.levelLoaded) return;
+        // The marker is seen walking on to the next level; its play panel opens once it is there, unless the player
+        // chose something else meanwhile.
+        if (LevelsMap._instance?.WhenMarkerReaches(next, OpenNext) != true) Panels.Show("MenuPlay");
+
+        static void OpenNext()
+        {
+            var lm = LevelManager.THIS;
+            if (lm == null || lm.gameStatus != GameState.Map || AnimationManager.AnyOpen()) return;
+            Panels.Show("MenuPlay");
+        }
     }
 }
 
