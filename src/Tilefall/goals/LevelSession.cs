@@ -73,6 +73,9 @@ public sealed class LevelSession
     /// <summary>Extra moves or seconds: a boost, a continue, a time piece.</summary>
     public void AddLimit(int amount) => SetLimit(Limit + amount);
 
+    /// <summary>Moves or seconds left after a win, turned into points.</summary>
+    public void CashLimit(int amount) => SetLimit(Limit - amount);
+
     /// <summary>The limit has run out: it rests at 0, never below.</summary>
     public void EndLimit() => SetLimit(0);
 
