@@ -115,6 +115,16 @@ public class MenuJourneyTests
         Assert.False(Panels.IsOpen("MenuPlay"));
         Assert.False(Panels.IsOpen("LevelError"));
         Assert.Equal(last, prefs.GetInt("OpenLevel"));
+        // After the last level, a closing word; the stars it counts are the stored ones.
+        Assert.Equal(levelFromEnd == 0, Panels.IsOpen("GameComplete"));
+        if (levelFromEnd != 0) return;
+        Assert.Equal($"You have played all {last} levels of Tilefall!", Text(host, "CanvasGlobal/GameComplete/Image/Info"));
+        Assert.Equal($"You hold {stars} of {last * 3} stars. Play a level again for the stars it lacks.", Text(host, "CanvasGlobal/GameComplete/Image/Stars"));
+        Assert.Equal("More levels come with updates.", Text(host, "CanvasGlobal/GameComplete/Image/Updates"));
+        host.RunFor(0.5f);
+        host.Click("CanvasGlobal/GameComplete/Image/Ok");
+        Assert.False(Panels.IsOpen("GameComplete"));
+        Assert.Equal(GameState.Map, lm.gameStatus);
     }
 
     [Fact]

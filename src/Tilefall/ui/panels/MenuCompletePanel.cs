@@ -64,7 +64,13 @@ public class MenuCompletePanel : AnimationManager
         var lm = LM;
         lm.gameStatus = GameState.Map;
         int next = lm.currentLevel + 1;
-        if ((LevelsMap._instance?.GetMapLevels().Count ?? 0) < next) return;
+        int levels = LevelsMap._instance?.GetMapLevels().Count ?? 0;
+        if (levels < next)
+        {
+            // The map's last level won: a closing word instead of a play panel.
+            if (levels > 0 && lm.currentLevel == levels) Panels.Show("GameComplete");
+            return;
+        }
         // A win without a star leaves the next level locked on the map; its play panel must not open either.
         if (LevelsMap.IsLevelLocked(next)) return;
         StoredKeys.OpenLevel.Set(next);
