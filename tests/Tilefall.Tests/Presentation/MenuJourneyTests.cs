@@ -92,6 +92,35 @@ public class MenuJourneyTests
         Assert.Equal("Level 2", Text(host, "CanvasGlobal/MenuPlay/Image/Title"));
     }
 
+    [Fact]
+    public void A_level_chosen_and_put_away_while_the_marker_walks_leaves_the_next_levels_panel_to_open_on_arrival()
+    {
+        var prefs = new MemoryPreferences();
+        var host = OpenMap(prefs);
+        var lm = LevelManager.THIS;
+        StartLevel(host, 1);
+        LevelManager.Session.SetLimit(1);
+        CompleteEveryGoal(lm);
+        lm.CheckWinLose();
+        host.RunUntil(() => lm.gameStatus == GameState.Win, 30, "the pre-win show");
+        host.RunFor(0.5f);
+        host.Click("CanvasGlobal/MenuComplete/Image/Next");
+        var map = LevelsMap._instance!;
+        host.RunUntil(() => map.WaypointsMover!.IsRunning, 2, "the marker setting off");
+
+        MapKit.ClickNode(host, 1);
+        host.RunFor(0.1f);
+        Assert.Equal("Level 1", Text(host, "CanvasGlobal/MenuPlay/Image/Title"));
+        Assert.True(map.WaypointsMover!.IsRunning);
+        Panels.Find("MenuPlay")!.GetComponent<AnimationManager>()!.CloseMenu(); // put away before its pop-up ended
+        Assert.False(Panels.IsOpen("MenuPlay"));
+
+        host.RunUntil(() => Panels.IsOpen("MenuPlay"), 5, "the next level's play panel on arrival");
+        Assert.False(map.WaypointsMover!.IsRunning);
+        Assert.Equal("Level 2", Text(host, "CanvasGlobal/MenuPlay/Image/Title"));
+        Assert.Equal(2, prefs.GetInt("OpenLevel"));
+    }
+
     [Theory]
     [InlineData(0, 1)] // the last level of the map
     [InlineData(1, 0)] // won without a star: the next level is still locked on the map

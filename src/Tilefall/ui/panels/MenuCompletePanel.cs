@@ -79,14 +79,16 @@ public class MenuCompletePanel : AnimationManager
         if (!lm.levelLoaded) return;
         // The marker is seen walking on to the next level; its play panel opens once it is there, unless the player
         // chose something else meanwhile.
-        if (LevelsMap._instance?.WhenMarkerReaches(next, OpenNext) != true) Panels.Show("MenuPlay");
+        if (LevelsMap._instance?.WhenMarkerReaches(next, () => OpenOnArrival(next)) != true) Panels.Show("MenuPlay");
+    }
 
-        static void OpenNext()
-        {
-            var lm = LevelManager.THIS;
-            if (lm == null || lm.gameStatus != GameState.Map || AnimationManager.AnyOpen()) return;
-            Panels.Show("MenuPlay");
-        }
+    static void OpenOnArrival(int next)
+    {
+        var lm = LevelManager.THIS;
+        if (lm == null || lm.gameStatus != GameState.Map || AnimationManager.AnyOpen()) return;
+        // A level chosen and put away during the walk left another one loaded.
+        if (lm.currentLevel != next) InitScript.Instance?.OpenLevelPanel(next);
+        else Panels.Show("MenuPlay");
     }
 }
 
