@@ -169,11 +169,7 @@ public partial class LevelManager : Behaviour
                 rating.LevelWon();
                 if (InitScript.Instance is { losingLifeEveryGame: false } p) p.AddLife(1);
                 OnMenuComplete.Fire();
-                var starsKey = StoredKeys.Stars(currentLevel);
-                if (starsKey.Get() < stars) starsKey.Set(stars);
-                var scoreKey = StoredKeys.Score(currentLevel);
-                if (Score > scoreKey.Get()) scoreKey.Set(Score);
-                PlayerPrefs.Save();
+                StoreWin();
                 OnWin.Fire();
                 break;
             case GameState.WaitForPopup:

@@ -15,7 +15,7 @@ public static class ScreenEvents
         public Action? StarThresholdsRead, ScoreChanged, LevelRefused, PlayingInBackground, ProfileLoaded, LevelChosen, LifeShopAsked;
         public Action<GameState>? BackKey;
         public Action<LevelManager>? LevelPrepared;
-        public Action<BoostType>? BoostShopAsked;
+        public Action<BoostType, BoostIcon?>? BoostShopAsked;
         public Action<RewardedAdsType, int>? RewardPaying;
         public Action<RewardedAdsType>? RewardPaid;
         public Func<bool> PanelOpen = NoPanel, LevelChoiceBlocked = NoPanel;
@@ -52,8 +52,8 @@ public static class ScreenEvents
     /// <summary>A level was prepared and waits for the player to start it.</summary>
     public static event Action<LevelManager>? LevelPrepared { add => S.LevelPrepared += value; remove => S.LevelPrepared -= value; }
 
-    /// <summary>A boost icon with no stock was tapped: the shop offers that boost.</summary>
-    public static event Action<BoostType>? BoostShopAsked { add => S.BoostShopAsked += value; remove => S.BoostShopAsked -= value; }
+    /// <summary>A boost icon with no stock was tapped: the shop offers that boost, and a pack bought there goes to that icon.</summary>
+    public static event Action<BoostType, BoostIcon?>? BoostShopAsked { add => S.BoostShopAsked += value; remove => S.BoostShopAsked -= value; }
 
     /// <summary>A rewarded video was watched and its reward (of this amount, where it has one) is about to be paid.</summary>
     public static event Action<RewardedAdsType, int>? RewardPaying { add => S.RewardPaying += value; remove => S.RewardPaying -= value; }
@@ -79,7 +79,7 @@ public static class ScreenEvents
     public static void RaiseLifeShopAsked() => S.LifeShopAsked?.Invoke();
     public static void RaiseBackKey(GameState state) => S.BackKey?.Invoke(state);
     public static void RaiseLevelPrepared(LevelManager level) => S.LevelPrepared?.Invoke(level);
-    public static void RaiseBoostShopAsked(BoostType boost) => S.BoostShopAsked?.Invoke(boost);
+    public static void RaiseBoostShopAsked(BoostType boost, BoostIcon? icon = null) => S.BoostShopAsked?.Invoke(boost, icon);
     public static void RaiseRewardPaying(RewardedAdsType reward, int amount) => S.RewardPaying?.Invoke(reward, amount);
     public static void RaiseRewardPaid(RewardedAdsType reward) => S.RewardPaid?.Invoke(reward);
 

@@ -39,6 +39,14 @@ public class BoostIcon : Behaviour
     protected override void Update()
     {
         if (boostCount == null) return;
+        ShowStock();
+        if (!check) ShowPlus(BoostCount() < 1);
+        Child("Armed")?.SetActive(LM != null && LM.ActivatedBoost == this);
+    }
+
+    void ShowStock()
+    {
+        if (boostCount == null) return;
         int stock = InitScript.BoostStock(type);
         // Only a changed stock makes a new text.
         if (stock != _shownStock || !ReferenceEquals(boostCount.text, _shownText))
@@ -48,8 +56,16 @@ public class BoostIcon : Behaviour
             _shownStock = stock;
             _shownText = boostCount.text;
         }
-        if (!check) ShowPlus(BoostCount() < 1);
-        Child("Armed")?.SetActive(LM != null && LM.ActivatedBoost == this);
+    }
+
+    /// <summary>
+    /// A pack was bought from the shop this icon opened: the boost is ticked (before a level) or armed (in one) at
+    /// once, as the tap that found the stock empty meant.
+    /// </summary>
+    public void Bought()
+    {
+        ShowStock();
+        if (BoostCount() >= 1) ActivateBoost();
     }
 
     /// <summary>The icon's tap.</summary>
@@ -140,7 +156,7 @@ public class BoostIcon : Behaviour
     public void OpenBoostShop(BoostType boostType)
     {
         SoundBase.Instance?.PlayOneShot(SoundBase.Instance.click);
-        ScreenEvents.RaiseBoostShopAsked(boostType);
+        ScreenEvents.RaiseBoostShopAsked(boostType, this);
     }
 
     public void ShowPlus(bool show) => Child("Indicator/Plus")?.SetActive(show);

@@ -53,6 +53,24 @@ public partial class LevelManager
         if (targetObject.All(t => t.Done())) gameStatus = GameState.PreWinAnimations;
     }
 
+    /// <summary>
+    /// A win's record: the gems of stars the level never had before, then its best stars and score, in one save, so
+    /// a crash between them can neither lose the gems nor pay them twice.
+    /// </summary>
+    void StoreWin()
+    {
+        var profile = Profile.Current;
+        using (profile.OneSave())
+        {
+            Session.SetGemsEarned(profile.PayForStars(currentLevel, stars));
+            var starsKey = StoredKeys.Stars(currentLevel);
+            if (starsKey.Get() < stars) starsKey.Set(stars);
+            var scoreKey = StoredKeys.Score(currentLevel);
+            if (Score > scoreKey.Get()) scoreKey.Set(Score);
+            profile.Save();
+        }
+    }
+
     void AnimateCollectedItem(GameObject item, GameObject? display)
     {
         var from = item.transform.position;
@@ -117,6 +135,12 @@ public partial class LevelManager
     /// <summary>Seconds the show waits at most for the board to come to rest before it declares the win.</summary>
     public const float MaxPreWinSettleSeconds = 10f;
 
+    Vector3 BoardCentre()
+    {
+        var cell = GetSquare(maxCols / 2, maxRows / 2, true);
+        return cell != null ? cell.transform.position : GameField.transform.position;
+    }
+
     /// <summary>Rounds of the running (or last) pre-win show.</summary>
     internal int preWinRounds;
 
@@ -178,6 +202,17 @@ public partial class LevelManager
             yield return Wait02;
         }
 
+        // What is left of the limit counts down on the display into points, so no move or second is left over.
+        bool moves = limitType == LIMIT.MOVES;
+        int step = moves ? 1 : SpareLimit.SecondsStep;
+        while (Limit > 0)
+        {
+            int taken = Math.Min(step, Limit);
+            Session.CashLimit(taken);
+            PopupScore(taken * (moves ? SpareLimit.MovePoints : SpareLimit.SecondPoints), BoardCentre(), -1);
+            yield return SpareLimit.Step;
+        }
+
         label?.SetActive(false);
         SoundBase.Instance?.PlayOneShot(SoundBase.Instance.complete, 0);
         audioData?.Pause();
@@ -188,4 +223,16 @@ public partial class LevelManager
         Session.EarnStars(1);
         gameStatus = GameState.Win;
     }
+}
+
+/// <summary>
+/// What a win's moves or seconds left are worth once the winning show is over: a move about what a striped piece
+/// clears; a timed level's seconds count down <see cref="SecondsStep"/> at a time.
+/// </summary>
+public static class SpareLimit
+{
+    public const int MovePoints = 100, SecondPoints = 10, SecondsStep = 5;
+
+    /// <summary>Game time between two steps of the count-down.</summary>
+    public static readonly WaitForSeconds Step = new(0.1f);
 }

@@ -13,6 +13,8 @@ public enum SessionValue
     /// <summary>A goal's count, or the goal list itself.</summary>
     Goals,
     Stars,
+    /// <summary>Gems the won level paid.</summary>
+    Gems,
 }
 
 /// <summary>
@@ -22,7 +24,7 @@ public enum SessionValue
 /// </summary>
 public sealed class LevelSession
 {
-    int _limit, _score, _blocks, _stars;
+    int _limit, _score, _blocks, _stars, _gems;
     int[] _collected = Array.Empty<int>();
 
     /// <summary>Moves or seconds left.</summary>
@@ -31,6 +33,8 @@ public sealed class LevelSession
     /// <summary>Block layers still to destroy.</summary>
     public int TargetBlocks => _blocks;
     public int Stars => _stars;
+    /// <summary>Gems the win paid for stars the level had never earned before; 0 until it is won.</summary>
+    public int GemsEarned => _gems;
     /// <summary>The goals of the level in play, each counting in this session.</summary>
     public TargetObject[] Goals { get; private set; } = Array.Empty<TargetObject>();
 
@@ -52,6 +56,7 @@ public sealed class LevelSession
         SetScore(0);
         SetStars(0);
         SetBlockLayers(0);
+        SetGemsEarned(0);
     }
 
     // ---- moves or seconds left ----
@@ -67,6 +72,9 @@ public sealed class LevelSession
 
     /// <summary>Extra moves or seconds: a boost, a continue, a time piece.</summary>
     public void AddLimit(int amount) => SetLimit(Limit + amount);
+
+    /// <summary>Moves or seconds left after a win, turned into points.</summary>
+    public void CashLimit(int amount) => SetLimit(Limit - amount);
 
     /// <summary>The limit has run out: it rests at 0, never below.</summary>
     public void EndLimit() => SetLimit(0);
@@ -84,6 +92,8 @@ public sealed class LevelSession
     }
 
     public void SetStars(int stars) => Set(ref _stars, stars, SessionValue.Stars);
+
+    public void SetGemsEarned(int gems) => Set(ref _gems, gems, SessionValue.Gems);
 
     // ---- block layers ----
 

@@ -120,6 +120,7 @@ public partial class InitScript : Behaviour
         enableBeaconAds = false;
         enableOrbitAds = true;
         ApplyAdSettings();
+        P.Rewards = RewardSettings.Load(World.Current.Resources, Debug.LogWarning);
 
         ScreenEvents.RaiseProfileLoaded();
     }

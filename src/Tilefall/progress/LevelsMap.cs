@@ -196,11 +196,41 @@ public class LevelsMap : Behaviour
             WaypointsMover?.Stop();
             if (target > 0) PlaceCharacterToLastUnlockedLevel();
         }
+        // A map laid out afresh ends any wait for the marker; it stands where it stands.
+        if (_onArrival != null && _walkOnShow?.Number != _arrivalLevel) Arrived(_arrivalLevel);
         if (target > 0) SetCameraToLevel(target);
     }
 
     /// <summary>The level the marker is to walk to once nothing covers the map (a panel shown on return waits its turn).</summary>
     MapLevel? _walkOnShow;
+
+    // What waits for the marker to reach a level, and which.
+    Action? _onArrival;
+    int _arrivalLevel;
+
+    /// <summary>
+    /// When the marker is on its way to level <paramref name="number"/> (or is to set off once nothing covers the map),
+    /// runs <paramref name="arrived"/> once it stands there, so the player sees it move on before the level's panel
+    /// opens, and returns true. False, with nothing kept, when no walk there is due.
+    /// </summary>
+    public bool WhenMarkerReaches(int number, Action arrived)
+    {
+        bool walking = WaypointsMover != null && WaypointsMover.IsRunning;
+        if (_walkOnShow?.Number != number && !(walking && _walkingTo == number)) return false;
+        _arrivalLevel = number;
+        _onArrival = arrived;
+        return true;
+    }
+
+    int _walkingTo;
+
+    void Arrived(int number)
+    {
+        if (_onArrival == null || _arrivalLevel != number) return;
+        var action = _onArrival;
+        _onArrival = null;
+        action();
+    }
 
     protected override void Update()
     {
@@ -208,6 +238,7 @@ public class LevelsMap : Behaviour
         var next = _walkOnShow;
         _walkOnShow = null;
         if (CharacterLevel != null && !next.IsLocked) Walk(next, announce: false);
+        else Arrived(next.Number);
     }
 
     public void UpdateMapLevels()
@@ -306,11 +337,15 @@ public class LevelsMap : Behaviour
     void Walk(MapLevel level, bool announce)
     {
         if (WaypointsMover == null || CharacterLevel?.PathPivot == null || level.PathPivot == null) return;
+        _walkingTo = level.Number;
         WaypointsMover.Move(CharacterLevel.PathPivot, level.PathPivot, () =>
         {
             if (announce) Announce(level);
             CharacterLevel = level;
+            Arrived(level.Number);
         });
+        // A walk that could not start (an end off the path) has nothing to wait for.
+        if (!WaypointsMover.IsRunning) Arrived(level.Number);
     }
 
     void Announce(MapLevel level)

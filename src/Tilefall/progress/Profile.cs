@@ -48,6 +48,9 @@ public sealed class Profile
     /// <summary>Whether a life is missing (a refill or the countdown has something to give).</summary>
     public bool LifeMissing => Lives < LifeCap;
 
+    /// <summary>What play pays in gems (the content folder's, once the profile is read).</summary>
+    public RewardSettings Rewards { get; set; } = RewardSettings.Defaults;
+
     /// <summary>Raised after every change, with what changed.</summary>
     public event Action<ProfileChange>? Changed;
 
@@ -67,6 +70,7 @@ public sealed class Profile
         _saveDepth = 0;
         _savePending = false;
         Loaded = false;
+        Rewards = RewardSettings.Defaults;
         Changed = null;
         GemsSpent = null;
         Timer = new LifeTimer(this);
@@ -258,6 +262,17 @@ public sealed class Profile
         Save();
         Raise(ProfileChange.Gems);
         return true;
+    }
+
+    /// <summary>
+    /// A win of <paramref name="level"/> with <paramref name="stars"/>: pays the gems of each star the level had never
+    /// earned before (its stored best stars, read before they are raised). Returns the gems paid.
+    /// </summary>
+    public int PayForStars(int level, int stars)
+    {
+        int gems = Rewards.GemsFor(StoredKeys.Stars(level).Get(), stars);
+        if (gems > 0) AddGems(gems);
+        return gems;
     }
 
     bool Purchase(int price, Action give)

@@ -49,6 +49,7 @@ public static class LevelChecker
         }
         allGood &= CheckMap(source, numbers, output);
         allGood &= CheckAds(source, output);
+        allGood &= CheckRewards(source, output);
         return allGood ? 0 : 1;
     }
 
@@ -92,6 +93,25 @@ public static class LevelChecker
         catch (Exception e) when (e is AdSettingsException or LevelFormatException)
         {
             output.WriteLine($"ads  {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>What play pays in gems, when the folder says: one "rewards" line with the summary or the problem.</summary>
+    static bool CheckRewards(LevelSource source, TextWriter output)
+    {
+        try
+        {
+            string? text = source.ReadText(RewardSettings.ResourcePath);
+            if (text is null) return true;
+            var r = RewardSettings.Parse(text, RewardSettings.ResourcePath + ".txt");
+            output.WriteLine($"rewards  {r.GemsPerStar} gems a star the first time it is earned, {r.ThirdStarBonus} more for a level's third " +
+                             $"(a level pays {r.GemsFor(0, 3)} in all)");
+            return true;
+        }
+        catch (LevelFormatException e)
+        {
+            output.WriteLine($"rewards  {e.Message}");
             return false;
         }
     }

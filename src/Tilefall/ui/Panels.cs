@@ -21,6 +21,7 @@ public static class Panels
         MenuPausePanel.Build(canvas);
         SettingsPanel.Build(canvas);
         MenuCompletePanel.Build(canvas);
+        GameCompletePanel.Build(canvas);
         PreFailedPanel.Build(canvas);
         MenuFailedPanel.Build(canvas);
         MenuPreGameOverPanel.Build(canvas);

@@ -84,7 +84,7 @@ public class ScreenListener : Behaviour
     // What the level brings that is new to the player comes before its banner.
     static void OnLevelPrepared(LevelManager level) => IntroductionPanel.BeforeBanner(level);
 
-    static void OnBoostShopAsked(BoostType boost) => Panels.Find("BoostShop")?.GetComponent<BoostShop>()?.SetBoost(boost);
+    static void OnBoostShopAsked(BoostType boost, BoostIcon? icon) => Panels.Find("BoostShop")?.GetComponent<BoostShop>()?.SetBoost(boost, icon);
 
     /// <summary>The "Reward" display with picture 0 (gems) or 1 (lives).</summary>
     static void OnRewardPaying(RewardedAdsType reward, int amount)

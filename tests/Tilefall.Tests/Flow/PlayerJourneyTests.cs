@@ -35,10 +35,10 @@ public class PlayerJourneyTests
 
         host.RunFor(0.5f);
         host.Click("CanvasGlobal/MenuComplete/Image/Next");
-        host.RunFor(0.5f);
+        host.RunUntil(() => Panels.IsOpen("MenuPlay"), 5, "the marker walking on to level 2 and its play panel");
         Assert.Equal(GameState.Map, lm.gameStatus);
         Assert.Equal(2, lm.currentLevel);
-        Assert.True(host.World.FindIncludingInactive("CanvasGlobal/MenuPlay")!.activeSelf);
+        Assert.Equal(2, LevelsMap._instance!.CharacterLevel!.Number);
         Assert.False(LevelsMap.IsLevelLocked(2));
         host.ThrowIfErrors();
     }

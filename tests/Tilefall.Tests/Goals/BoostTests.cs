@@ -93,6 +93,59 @@ public class BoostTests
         Assert.False(Panels.IsOpen("BoostShop"));
     }
 
+    [Theory]
+    [InlineData(BoostType.Bomb)]
+    [InlineData(BoostType.Hand)]
+    [InlineData(BoostType.ExtraMoves)]
+    public void A_boost_bought_from_its_empty_icon_during_a_level_is_armed_at_once(BoostType type)
+    {
+        var f = BoardFixture.Build(Board, limit: 20);
+        Stock(type, 0);
+        InitScript.Instance!.SetGems(40);
+        f.Host.Step();
+        ClickIcon(f, type);
+        f.Host.RunFor(0.5f);
+        f.Host.Click("CanvasGlobal/BoostShop/Image/BuyBoost2"); // three of it
+        Assert.False(Panels.IsOpen("BoostShop"));
+        if (type == BoostType.ExtraMoves)
+        {
+            // Armed is used at once: five more moves, one of the three spent.
+            Assert.Equal(25, f.LM.Limit);
+            Assert.Equal(2, StoredKeys.Boost(type).Get());
+            Assert.Equal(BoostType.None, f.LM.ActivatedBoost.type);
+        }
+        else
+        {
+            Assert.Equal(type, f.LM.ActivatedBoost.type);
+            Assert.Equal(3, StoredKeys.Boost(type).Get()); // spent when used on the board
+            Assert.True(Icon(f, BoostType.Random_color).IsLocked());
+        }
+    }
+
+    [Fact]
+    public void A_pre_level_boost_bought_from_the_play_panel_is_ticked_at_once_and_placed_at_the_start()
+    {
+        var host = TestGame.Start(seed: 3);
+        host.LoadScene(GameScene.Name);
+        host.RunFor(0.3f);
+        InitScript.Instance!.SetGems(40);
+        MapKit.ClickNode(host, 1);
+        host.RunFor(0.5f);
+        host.Click("CanvasGlobal/MenuPlay/Image/Boosts/Stripes");
+        Assert.True(Panels.IsOpen("BoostShop"));
+        host.RunFor(0.5f);
+        host.Click("CanvasGlobal/BoostShop/Image/BuyBoost1");
+        Assert.False(Panels.IsOpen("BoostShop"));
+        var icon = host.World.FindIncludingInactive("CanvasGlobal/MenuPlay/Image/Boosts/Stripes")!.GetComponent<BoostIcon>()!;
+        Assert.True(icon.check);
+        Assert.Equal(5, LevelManager.THIS.BoostStriped);
+
+        host.Click("CanvasGlobal/MenuPlay/Image/Play");
+        host.RunUntil(() => LevelManager.THIS.gameStatus == GameState.Playing, 15, "the level starting");
+        Assert.Equal(0, StoredKeys.Boost(BoostType.Stripes).Get());
+        Assert.Equal(5, LevelManager.THIS.GetAllExtaItems().Count(i => i.currentType is ItemsTypes.HORIZONTAL_STRIPPED or ItemsTypes.VERTICAL_STRIPPED));
+    }
+
     [Fact]
     public void A_bomb_tap_destroys_the_piece_and_spends_one_but_on_a_colour_bomb_it_is_an_ordinary_press()
     {

@@ -123,44 +123,59 @@ public class OutcomeTests
         Assert.Equal(0.5f, f.LM.BarFraction(), 3);
     }
 
-    [Fact]
-    public void A_won_move_level_turns_moves_left_into_striped_pieces_and_sets_off_every_special()
-    {
-        var f = BoardFixture.Build("R G B Y R G\nG B Y R G B\nB Y R G B Y\nY R G B Y R\nR G B Y R G\nG B Y R G B",
-            goals: "SCORE count=1 icon=target_score", limit: 20);
-        var lm = f.LM;
-        lm.levelDefinition.star1 = 1;
-        LevelManager.Session.SetScore(10);
-        LevelManager.Session.SetCollected(lm.targetObject[0], 1);
-        lm.CheckWinLose();
-        Assert.Equal(GameState.PreWinAnimations, lm.gameStatus);
-        f.Host.RunUntil(() => lm.gameStatus == GameState.Win, 90, "the pre-win show ending");
-        Assert.Equal(5, lm.Limit);
-        Assert.Empty(lm.GetAllExtaItems());
-        Assert.True(LevelManager.Score > 10);
-        f.Host.ThrowIfErrors();
-    }
-
     const string Six = "R G B Y R G\nG B Y R G B\nB Y R G B Y\nY R G B Y R\nR G B Y R G\nG B Y R G B";
 
-    [Fact]
-    public void A_won_timed_level_turns_eight_pieces_striped_and_keeps_its_seconds()
+    [Theory]
+    // Up to 15 moves turn into striped pieces, one move each; the rest count down into 100 points a move.
+    [InlineData(LIMIT.MOVES, 20, 15, "19 18 17 16 15 14 13 12 11 10 9 8 7 6 5", "4 3 2 1 0", 100)]
+    [InlineData(LIMIT.MOVES, 3, 3, "2 1 0", "", 100)]
+    // A timed level turns eight pieces striped and keeps its seconds for that; then they count down five at a time.
+    [InlineData(LIMIT.TIME, 40, 8, "", "35 30 25 20 15 10 5 0", 50)]
+    [InlineData(LIMIT.TIME, 12, 8, "", "7 2 0", 50)]
+    public void A_won_level_turns_some_of_its_limit_into_striped_pieces_sets_them_off_and_cashes_the_rest_into_points(
+        LIMIT kind, int limit, int striped, string stripedSteps, string cashSteps, int stepPoints)
     {
-        var f = BoardFixture.Build(Six, goals: "SCORE count=1 icon=target_score", limit: 40, limitType: LIMIT.TIME);
+        var f = BoardFixture.Build(Six, goals: "SCORE count=1 icon=target_score", limit: limit, limitType: kind);
         var lm = f.LM;
         lm.levelDefinition.star1 = 1;
         LevelManager.Session.SetScore(10);
         LevelManager.Session.SetCollected(lm.targetObject[0], 1);
-        lm.CheckWinLose();
-        int seconds = lm.Limit;
-        int striped = 0;
-        f.Host.RunUntil(() =>
+        var steps = new List<(int limit, int score, int striped)>();
+        int StripedNow() => lm.GetItems().Count(i => i is { currentType: ItemsTypes.VERTICAL_STRIPPED or ItemsTypes.HORIZONTAL_STRIPPED });
+        int mostStriped = 0;
+        void OnChange(SessionValue v)
         {
-            striped = Math.Max(striped, lm.GetItems().Count(i => i is { currentType: ItemsTypes.VERTICAL_STRIPPED or ItemsTypes.HORIZONTAL_STRIPPED }));
-            return lm.gameStatus == GameState.Win;
-        }, 90, "the pre-win show ending");
-        Assert.Equal(8, striped);
-        Assert.Equal(seconds, lm.Limit); // the countdown stops counting outside play
+            if (v == SessionValue.Limit) steps.Add((lm.Limit, LevelManager.Score, StripedNow()));
+        }
+        LevelManager.Session.Changed += OnChange;
+        try
+        {
+            lm.CheckWinLose();
+            Assert.Equal(GameState.PreWinAnimations, lm.gameStatus);
+            f.Host.RunUntil(() =>
+            {
+                mostStriped = Math.Max(mostStriped, StripedNow());
+                return lm.gameStatus == GameState.Win;
+            }, 90, "the pre-win show ending");
+        }
+        finally { LevelManager.Session.Changed -= OnChange; }
+
+        Assert.Equal(striped, mostStriped);
+        Assert.Equal(0, lm.Limit); // nothing left over on the display
+        Assert.Empty(lm.GetAllExtaItems());
+        int split = stripedSteps.Length == 0 ? 0 : stripedSteps.Split(' ').Length;
+        Assert.Equal((stripedSteps + " " + cashSteps).Trim(), string.Join(" ", steps.Select(s => s.limit)));
+        // The cash-in comes once the board rests: no special piece is left, and each step adds its points.
+        var cash = steps.Skip(split).ToList();
+        Assert.All(cash, s => Assert.Equal(0, s.striped));
+        for (int i = 0; i < cash.Count; i++)
+        {
+            int taken = (i == 0 ? split == 0 ? limit : steps[split - 1].limit : cash[i - 1].limit) - cash[i].limit;
+            int after = i + 1 < cash.Count ? cash[i + 1].score : LevelManager.Score;
+            Assert.Equal(taken * stepPoints / (kind == LIMIT.MOVES ? 1 : SpareLimit.SecondsStep), after - cash[i].score);
+        }
+        Assert.True(LevelManager.Score > 10);
+        f.Host.ThrowIfErrors();
     }
 
     [Fact]

@@ -29,10 +29,12 @@ public sealed class LevelCheckerTests : IDisposable
         var (code, lines) = Check(Path.Combine(AppContext.BaseDirectory, "content"));
 
         Assert.True(code == 0, string.Join("\n", lines));
-        var levelLines = lines.Where(l => !l.StartsWith("map", StringComparison.Ordinal) && !l.StartsWith("ads", StringComparison.Ordinal)).ToArray();
+        var levelLines = lines.Where(l => !l.StartsWith("map", StringComparison.Ordinal) && !l.StartsWith("ads", StringComparison.Ordinal)
+            && !l.StartsWith("rewards", StringComparison.Ordinal)).ToArray();
         Assert.Equal(50, levelLines.Length);
         Assert.Equal(Enumerable.Range(1, 50), levelLines.Select(l => int.Parse(l[..3])));
         Assert.StartsWith("map  50 nodes", Assert.Single(lines, l => l.StartsWith("map", StringComparison.Ordinal)));
+        Assert.StartsWith("rewards  1 gems a star", Assert.Single(lines, l => l.StartsWith("rewards", StringComparison.Ordinal)));
     }
 
     const string GoodLayout = "BOUNDS -4 -5 4 5\nPATH curved 3\nPOINT 0 0 -2\nPOINT 1 1 0\nPOINT 2 0 2\nLEVEL 1 0\nLEVEL 2 2\n";

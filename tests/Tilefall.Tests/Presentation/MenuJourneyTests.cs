@@ -71,11 +71,54 @@ public class MenuJourneyTests
             Assert.Equal(i <= lm.stars, host.World.FindIncludingInactive($"CanvasGlobal/MenuComplete/Image/Star{i}")!.activeSelf);
 
         host.Click("CanvasGlobal/MenuComplete/Image/Next");
-        host.RunFor(0.5f);
         Assert.Equal(GameState.Map, lm.gameStatus);
         Assert.Equal(2, prefs.GetInt("OpenLevel"));
-        Assert.True(Panels.IsOpen("MenuPlay"));
+        // The marker is seen walking on: the next level's play panel waits until it stands there.
+        var map = LevelsMap._instance!;
+        var node2 = map.GetLevel(2)!.PathPivot!.position;
+        host.RunUntil(() => map.WaypointsMover!.IsRunning, 2, "the marker setting off");
+        var walked = new List<float>();
+        host.RunUntil(() =>
+        {
+            var at = map.WaypointsMover!.transform.position;
+            walked.Add(new Vector2(at.X - node2.X, at.Y - node2.Y).Length());
+            if (!Panels.IsOpen("MenuPlay")) return false;
+            Assert.False(map.WaypointsMover.IsRunning);
+            return true;
+        }, 5, "the next level's play panel");
+        Assert.True(walked.Count > 10, $"the walk took {walked.Count} frames");
+        Assert.True(walked[0] > 0.5f && walked[^1] < 0.01f, $"the marker went from {walked[0]} to {walked[^1]} off level 2");
+        Assert.Equal(2, map.CharacterLevel!.Number);
         Assert.Equal("Level 2", Text(host, "CanvasGlobal/MenuPlay/Image/Title"));
+    }
+
+    [Fact]
+    public void A_level_chosen_and_put_away_while_the_marker_walks_leaves_the_next_levels_panel_to_open_on_arrival()
+    {
+        var prefs = new MemoryPreferences();
+        var host = OpenMap(prefs);
+        var lm = LevelManager.THIS;
+        StartLevel(host, 1);
+        LevelManager.Session.SetLimit(1);
+        CompleteEveryGoal(lm);
+        lm.CheckWinLose();
+        host.RunUntil(() => lm.gameStatus == GameState.Win, 30, "the pre-win show");
+        host.RunFor(0.5f);
+        host.Click("CanvasGlobal/MenuComplete/Image/Next");
+        var map = LevelsMap._instance!;
+        host.RunUntil(() => map.WaypointsMover!.IsRunning, 2, "the marker setting off");
+
+        MapKit.ClickNode(host, 1);
+        host.RunFor(0.1f);
+        Assert.Equal("Level 1", Text(host, "CanvasGlobal/MenuPlay/Image/Title"));
+        Assert.True(map.WaypointsMover!.IsRunning);
+        Panels.Find("MenuPlay")!.GetComponent<AnimationManager>()!.CloseMenu(); // put away before its pop-up ended
+        Assert.False(Panels.IsOpen("MenuPlay"));
+
+        host.RunUntil(() => Panels.IsOpen("MenuPlay"), 5, "the next level's play panel on arrival");
+        Assert.False(map.WaypointsMover!.IsRunning);
+        Assert.Equal("Level 2", Text(host, "CanvasGlobal/MenuPlay/Image/Title"));
+        Assert.Equal(2, prefs.GetInt("OpenLevel"));
     }
 
     [Theory]
@@ -101,6 +144,16 @@ public class MenuJourneyTests
         Assert.False(Panels.IsOpen("MenuPlay"));
         Assert.False(Panels.IsOpen("LevelError"));
         Assert.Equal(last, prefs.GetInt("OpenLevel"));
+        // After the last level, a closing word; the stars it counts are the stored ones.
+        Assert.Equal(levelFromEnd == 0, Panels.IsOpen("GameComplete"));
+        if (levelFromEnd != 0) return;
+        Assert.Equal($"You have played all {last} levels of Tilefall!", Text(host, "CanvasGlobal/GameComplete/Image/Info"));
+        Assert.Equal($"You hold {stars} of {last * 3} stars. Play a level again for the stars it lacks.", Text(host, "CanvasGlobal/GameComplete/Image/Stars"));
+        Assert.Equal("More levels come with updates.", Text(host, "CanvasGlobal/GameComplete/Image/Updates"));
+        host.RunFor(0.5f);
+        host.Click("CanvasGlobal/GameComplete/Image/Ok");
+        Assert.False(Panels.IsOpen("GameComplete"));
+        Assert.Equal(GameState.Map, lm.gameStatus);
     }
 
     [Fact]

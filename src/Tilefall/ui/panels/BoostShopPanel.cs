@@ -34,7 +34,12 @@ public class BoostShopPanel : AnimationManager
         Sounds?.PlayOneShot(Sounds.click);
         if (InitScript.Gems >= price)
         {
-            if (InitScript.Instance?.BuyBoostPack(boostType, price, count) == true) CloseMenu();
+            if (InitScript.Instance?.BuyBoostPack(boostType, price, count) != true) return;
+            var shop = GetComponent<BoostShop>();
+            var icon = shop?.TakeIcon();
+            CloseMenu();
+            // The player opened the shop to use this boost: no second tap on its icon.
+            if (icon != null && icon.type == boostType && icon.gameObject.activeInHierarchy) icon.Bought();
         }
         else Panels.Show("GemsShop");
     }
@@ -87,9 +92,13 @@ public class BoostShop : Behaviour
     public UIImage? icon;
     public UIText? description;
 
-    public void SetBoost(BoostType type)
+    // The icon whose empty stock opened the shop, which takes a pack bought here at once.
+    BoostIcon? _forIcon;
+
+    public void SetBoost(BoostType type, BoostIcon? forIcon = null)
     {
         boostType = type;
+        _forIcon = forIcon;
         gameObject.SetActive(true);
         var product = boostProducts[(int)type];
         if (icon != null) icon.sprite = product.icon;
@@ -103,6 +112,14 @@ public class BoostShop : Behaviour
             if (transform.Find($"Image/BuyBoost{k}")?.GetComponent<Button>() is { } buy)
                 buy.interactable = InitScript.PackFits(type, product.count[k - 1]);
         }
+    }
+
+    /// <summary>The icon that opened the shop, once: a later opening names its own.</summary>
+    public BoostIcon? TakeIcon()
+    {
+        var icon = _forIcon;
+        _forIcon = null;
+        return icon;
     }
 
     public void BuyBoost(GameObject button)
