@@ -230,15 +230,15 @@ public class TutorialManager : Behaviour
         if (lm.currentLevel < 2 || _lookedAtMove == lm.moveID || !AtRest(lm)) return;
         _lookedAtMove = lm.moveID;
         if (LevelMakersEntry.Now || Lessons.IsTaught(Lesson.SpecialPiece)) return;
-        if (SpecialMove(lm) is not { } swap) return;
-        items = new List<Item> { swap.Dragged };
+        if (SpecialMove(lm) is not { } swap || lm.PieceOn(swap.From) is not { } dragged) return;
+        items = new List<Item> { dragged };
         for (int k = 0; k < swap.DraggedCount; k++)
         {
             var (col, row) = swap.DraggedLine.Cell(k);
-            if (lm.GetSquare(col, row) is { } sq && sq != swap.To && sq.item is { } piece) items.Add(piece);
+            if (new Cell(col, row) != swap.To && lm.GetSquare(col, row)?.item is { } piece) items.Add(piece);
         }
-        var direction = new Vector2(swap.To.col - swap.From.col, swap.From.row - swap.To.row);
-        Show(HandLesson.SpecialPiece, swap.Dragged, direction, swap.DraggedCount >= 5
+        var direction = new Vector2(swap.To.Col - swap.From.Col, swap.From.Row - swap.To.Row);
+        Show(HandLesson.SpecialPiece, dragged, direction, swap.DraggedCount >= 5
             ? "Five in a line leave a colour bomb: drag the piece the hand shows."
             : "Four in a line leave a striped piece: drag the piece the hand shows.");
     }
@@ -247,16 +247,19 @@ public class TutorialManager : Behaviour
     public static SwapEvaluation? SpecialMove(LevelManager lm)
     {
         SwapEvaluation? best = null;
+        var board = lm.BoardModel();
         for (int col = 0; col < lm.maxCols; col++)
             for (int row = 0; row < lm.maxRows; row++)
             {
-                if (lm.GetSquare(col, row) is not { } from) continue;
+                if (!board.Exists(col, row)) continue;
+                var from = new Cell(col, row);
                 foreach (var (dc, dr) in Neighbours)
                 {
-                    if (lm.GetSquare(col + dc, row + dr) is not { } to || !SwapEvaluation.CanStart(from, to)) continue;
-                    if (SwapEvaluation.Of(from, to) is not { } swap || !swap.IsKept(handBoost: false) || !swap.DraggedMakesSpecial) continue;
-                    if (swap.Pair != SwapPair.None || swap.Dragged.currentType != ItemsTypes.NONE || swap.Other.currentType != ItemsTypes.NONE) continue;
-                    if (swap.Dragged.currentType == ItemsTypes.INGREDIENT || swap.DraggedCount > 5) continue;
+                    var to = new Cell(col + dc, row + dr);
+                    if (!board.Exists(to.Col, to.Row) || !SwapEvaluation.CanStart(board, from, to)) continue;
+                    if (SwapEvaluation.Of(board, from, to) is not { } swap || !swap.IsKept(handBoost: false) || !swap.DraggedMakesSpecial) continue;
+                    if (swap.Pair != SwapPair.None || swap.Dragged.Kind != ItemsTypes.NONE || swap.Other.Kind != ItemsTypes.NONE) continue;
+                    if (swap.DraggedCount > 5) continue;
                     if (swap.DraggedCount == 4) return swap;
                     best ??= swap;
                 }

@@ -202,7 +202,7 @@ public class TutorialTests
         Assert.Equal(4, swap.DraggedCount);
         Assert.Equal(HandLesson.SpecialPiece, manager.Showing);
         Assert.True(Overlay(host).activeSelf);
-        Assert.Same(swap.Dragged, manager.HandPiece);
+        Assert.Same(lm.PieceOn(swap.From), manager.HandPiece);
         Assert.Equal(4, manager.items.Count); // the piece to move and the three it lines up with
         Assert.All(manager.items, i => Assert.Equal(6, i.sprRenderer.sortingOrder));
         Assert.StartsWith("Four in a line leave a striped piece", LessonText(host).text);
