@@ -240,6 +240,7 @@ public class BoostTests
         f.LM.SetPreBoosts();
         int special = f.Pieces().Values.Count(p => p.NextType != ItemsTypes.NONE || p.currentType != ItemsTypes.NONE);
         Assert.Equal(changed, special);
+        Assert.Contains($" {changed} piece", BoostInfo.Describe(type)); // the info says what it places
         Assert.Equal(1, StoredKeys.Boost(type).Get());
         f.LM.SetPreBoosts(); // placed once
         Assert.Equal(1, StoredKeys.Boost(type).Get());
