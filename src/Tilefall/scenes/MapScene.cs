@@ -218,10 +218,12 @@ public static class MapScene
         var target = icon.gameObject.AddComponent<MapTargetIcon>();
         for (int k = 0; k < 5; k++) target.targetSprite[k] = Art.Get(Art.Goal(k));
 
-        // The padlock is a badge beside the number, so a locked level still shows which it is.
-        level.Lock = Picture(go.transform, "Lock", Art.Lock, new Vector2(-NodeSize * 0.38f, -NodeSize * 0.3f), NodeSize * 0.34f, 4).gameObject;
+        // The padlock is a badge beside the number (where the stars stand once it opens), so a locked level still
+        // shows which it is.
+        level.Lock = Picture(go.transform, "Lock", Art.Lock, new Vector2(-NodeSize * 0.38f, NodeSize * 0.3f), NodeSize * 0.34f, 4).gameObject;
 
-        var hard = Picture(go.transform, "Hard", ArtNames.MapHardBadge, new Vector2(0, -NodeSize * 0.62f), NodeSize * 0.78f, 7);
+        // A ribbon over the button's lower rim, clear of the stars of the node below.
+        var hard = Picture(go.transform, "Hard", ArtNames.MapHardBadge, new Vector2(0, -NodeSize * 0.5f), NodeSize * 0.78f, 7);
         var hardText = new GameObject("Label", hard.transform);
         hardText.transform.localPosition = new Vector3(0, 0.01f, 0);
         var word = hardText.AddComponent<TextRenderer>();

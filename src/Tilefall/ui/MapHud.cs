@@ -39,9 +39,9 @@ public static class MapHud
         var regionName = UiKit.Text(region.transform, "Name", layout.RegionAt(0).Name, 24, new Vector2(0.5f, 0.5f), new Vector2(0, 1), new Vector2(290, 40), UiKit.Gold);
         region.AddComponent<MapRegionLabel>().Set(layout, regionName);
 
-        var note = UiKit.Node(canvas.transform, "LockedNote", new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(460, 84));
+        var note = UiKit.Node(canvas.transform, "LockedNote", new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(500, 78));
         UiKit.Image(note, GameArt.Get("ui_panel"), new Color(1, 1, 1, 0.96f), raycast: false);
-        var noteText = UiKit.Text(note.transform, "Text", "", 26, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420, 72), UiKit.Ink, outline: 0);
+        var noteText = UiKit.Text(note.transform, "Text", "", 24, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(470, 64), UiKit.Ink, outline: 0);
         noteText.wrap = true;
         canvas.AddComponent<LockedLevelNote>().Set(note, noteText);
         return canvas;
@@ -79,7 +79,7 @@ public class MapRegionLabel : Behaviour
 /// <summary>A click on a locked level says which level opens it, for a few seconds.</summary>
 public class LockedLevelNote : Behaviour
 {
-    const float ShownFor = 2.6f, FadeFor = 0.4f;
+    const float ShownFor = 3f, FadeFor = 0.4f;
     GameObject? _note;
     UIText? _text;
     CanvasGroup? _group;
