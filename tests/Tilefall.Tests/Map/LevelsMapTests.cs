@@ -136,6 +136,21 @@ public class LevelsMapTests
         host.ThrowIfErrors();
     }
 
+    [Theory]
+    [InlineData(8, true)]
+    [InlineData(7, false)]
+    public void The_play_panel_of_a_hard_level_says_it_is_hard(int level, bool hard)
+    {
+        var host = MapWith(Enumerable.Range(1, 8).Select(n => (n, 1)).ToArray());
+
+        MapKit.ClickNode(host, level);
+        host.RunFor(0.5f);
+
+        Assert.True(Panels.Find("MenuPlay")!.activeSelf);
+        Assert.Equal(hard, Panels.Find("MenuPlay")!.transform.Find("Image/Hard")!.gameObject.activeSelf);
+        host.ThrowIfErrors();
+    }
+
     [Fact]
     public void Clicking_an_open_node_opens_its_play_panel_and_the_marker_walks_there()
     {
