@@ -9,7 +9,7 @@ namespace Tilefall.Tests.Audio;
 /// to the level track (crossfade.wav), for listening and for measuring with sox (README, "Sound"). They go to a folder
 /// of this run's own that is removed afterwards; name a folder to keep them in with TILEFALL_MUSIC.
 /// </summary>
-public class MusicTracksTool
+public class MusicTracksTool(SoundFixture fixture) : IClassFixture<SoundFixture>
 {
     public const string KeepIn = "TILEFALL_MUSIC";
 
@@ -22,20 +22,27 @@ public class MusicTracksTool
         try
         {
             var tracks = MusicComposer.Tracks();
+            var sounds = fixture.Sounds;
+            var clips = sounds.GetAll(SoundNames.Music);
             var report = new List<string>();
             for (int i = 0; i < tracks.Count; i++)
             {
-                var clock = Stopwatch.StartNew();
-                var clip = new AudioClip($"music_{i}", tracks[i].Make(), MusicComposer.Rate);
-                var made = clock.Elapsed;
-                File.WriteAllBytes(Path.Combine(folder.FullName, clip.Name + ".wav"), Wav.Encode(clip));
-                var (from, to, r) = SoundLibraryTests.MostAlike(clip.Samples, clip.SampleRate, tracks[i].BarSeconds, 4);
-                report.Add($"music_{i}  {tracks[i].For,-13} {clip.Length,6:F1} s  made in {made.TotalMilliseconds,4:F0} ms  most alike: bars {from + 1}-{from + 4} and {to + 1}-{to + 4}, r = {r:F2}");
+                var clip = clips[i];
+                File.WriteAllBytes(Path.Combine(folder.FullName, $"music_{i}.wav"), Wav.Encode(clip));
+                string line = $"music_{i}  {tracks[i].For,-13} {clip.Length,6:F1} s";
+                if (!string.IsNullOrEmpty(keep))
+                {
+                    // Timed and compared only when someone keeps the files to look at.
+                    var clock = Stopwatch.StartNew();
+                    _ = tracks[i].Make();
+                    var (from, to, r) = SoundLibraryTests.MostAlike(clip.Samples, clip.SampleRate, tracks[i].BarSeconds, 4);
+                    line += $"  made in {clock.Elapsed.TotalMilliseconds,4:F0} ms  most alike: bars {from + 1}-{from + 4} and {to + 1}-{to + 4}, r = {r:F2}";
+                }
+                report.Add(line);
                 Assert.True(clip.Length >= MusicComposer.MinLoopSeconds);
             }
 
             var audio = new RecordingAudioBackend();
-            var sounds = SoundLibrary.Generate(deferred: true);
             var map = sounds.Get(SoundNames.Music, 0);
             var level = sounds.Get(SoundNames.Music, 1);
             audio.StartMixdown();
