@@ -19,7 +19,10 @@ internal static class MusicComposer
         public int[] Tones => Minor ? [Root, Root + 3, Root + 7] : [Root, Root + 4, Root + 7];
     }
 
-    /// <summary>How full a bar is played: 0 sparse (no drums, no arpeggio), 1 as written, 2 busier.</summary>
+    /// <summary>
+    /// A loop as it is played: a chord and a bar of tune for each bar, the sound, and how full each bar is played
+    /// (<paramref name="Energy"/>: 0 sparse, without drums and with the arpeggio in quarters; 1 as the style has it; 2 busier).
+    /// </summary>
     sealed record Song(float Bpm, Chord[] Chords, string[] Melody, bool Busy, Wave LeadWave, bool BellLead, int[] Energy);
 
     // Chord roots as MIDI notes in the bass octave.

@@ -72,7 +72,8 @@ public class MapRegionLabel : Behaviour
     {
         var cam = Camera.main;
         if (cam == null || _layout == null || _text == null) return;
-        _text.text = _layout.RegionAt(cam.transform.position.Y).Name;
+        string name = _layout.RegionAt(cam.transform.position.Y).Name;
+        if (!ReferenceEquals(name, _text.text)) _text.text = name;
     }
 }
 

@@ -20,18 +20,21 @@ public class MusicTrackTests
     static string Track(int index) => MusicBase.Instance!.music[index]!.Name;
 
     [Fact]
-    public void The_map_plays_the_track_of_the_region_in_view_and_follows_a_scroll_once_it_settles()
+    public void The_map_names_and_plays_the_region_in_view_and_its_track_follows_a_scroll_once_it_settles()
     {
         var host = Map(won: 14);                      // the marker stands on level 15, by the sea
         host.RunFor(0.2f);
         var music = MusicBase.Instance!;
+        var name = GameObject.Find("MapHud")!.transform.Find("Region/Name")!.GetComponent<UIText>()!;
         Assert.Equal([Track(music.MapTrack(1))], host.Audio.LoopingNow);
+        Assert.Equal("Sunny Shore", name.text);
 
         var cam = MapCamera.Instance!;
         var forest = LevelsMap._instance!.GetLevel(27)!.transform.position;
         cam.SetPosition(new Vector2(forest.X, forest.Y));
         host.RunFor(0.3f);
-        Assert.Equal([Track(music.MapTrack(1))], host.Audio.LoopingNow);   // a passing view changes nothing yet
+        Assert.Equal("Whispering Woods", name.text);
+        Assert.Equal([Track(music.MapTrack(1))], host.Audio.LoopingNow);   // a passing view changes the music not yet
         host.RunFor(1f);
         Assert.Equal([Track(music.MapTrack(2))], host.Audio.LoopingNow);
         host.ThrowIfErrors();
