@@ -60,20 +60,41 @@ public static class MapHud
     }
 }
 
-/// <summary>The name of the map region in the middle of the view.</summary>
+/// <summary>
+/// The name of the map region in the middle of the view: shown when the map opens and when the view enters another
+/// region, then faded, so it does not stand over the nodes that pass under it.
+/// </summary>
 public class MapRegionLabel : Behaviour
 {
+    public const float ShownFor = 2.5f, FadeFor = 0.5f;
     MapLayout? _layout;
     UIText? _text;
+    CanvasGroup? _group;
+    float _left;
 
-    public void Set(MapLayout layout, UIText text) => (_layout, _text) = (layout, text);
+    public void Set(MapLayout layout, UIText text)
+    {
+        (_layout, _text) = (layout, text);
+        _group = gameObject.GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
+    }
+
+    /// <summary>Whether the name can be read now.</summary>
+    public bool Showing => _group == null || _group.alpha > 0;
+
+    protected override void OnEnable() => _left = ShownFor + FadeFor;
 
     protected override void LateUpdate()
     {
         var cam = Camera.main;
         if (cam == null || _layout == null || _text == null) return;
         string name = _layout.RegionAt(cam.transform.position.Y).Name;
-        if (!ReferenceEquals(name, _text.text)) _text.text = name;
+        if (!ReferenceEquals(name, _text.text))
+        {
+            _text.text = name;
+            _left = ShownFor + FadeFor;
+        }
+        _left = Math.Max(0, _left - Time.unscaledDeltaTime);
+        if (_group != null) _group.alpha = Math.Clamp(_left / FadeFor, 0, 1);
     }
 }
 

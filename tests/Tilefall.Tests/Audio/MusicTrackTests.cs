@@ -25,15 +25,19 @@ public class MusicTrackTests
         var host = Map(won: 14);                      // the marker stands on level 15, by the sea
         host.RunFor(0.2f);
         var music = MusicBase.Instance!;
-        var name = GameObject.Find("MapHud")!.transform.Find("Region/Name")!.GetComponent<UIText>()!;
+        var region = GameObject.Find("MapHud")!.transform.Find("Region")!;
+        var name = region.Find("Name")!.GetComponent<UIText>()!;
+        var label = region.GetComponent<MapRegionLabel>()!;
         Assert.Equal([Track(music.MapTrack(1))], host.Audio.LoopingNow);
-        Assert.Equal("Sunny Shore", name.text);
+        Assert.Equal(("Sunny Shore", true), (name.text, label.Showing));
+        host.RunFor(MapRegionLabel.ShownFor + MapRegionLabel.FadeFor + 0.1f);
+        Assert.False(label.Showing);                  // out of the way of the nodes once read
 
         var cam = MapCamera.Instance!;
         var forest = LevelsMap._instance!.GetLevel(27)!.transform.position;
         cam.SetPosition(new Vector2(forest.X, forest.Y));
         host.RunFor(0.3f);
-        Assert.Equal("Whispering Woods", name.text);
+        Assert.Equal(("Whispering Woods", true), (name.text, label.Showing));
         Assert.Equal([Track(music.MapTrack(1))], host.Audio.LoopingNow);   // a passing view changes the music not yet
         host.RunFor(1f);
         Assert.Equal([Track(music.MapTrack(2))], host.Audio.LoopingNow);
