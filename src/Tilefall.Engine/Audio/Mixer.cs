@@ -239,6 +239,9 @@ public sealed class Mixer
         double step = StepOf(v), pos = v.Position;
         float gain = v.Gain, target = v.Target;
         float gainStep = v.Step > 0 ? v.Step : _gainStep;
+        // A long fade follows a quarter sine rather than a straight line: two tracks crossfading keep their summed
+        // power, where straight lines would dip by 3 dB halfway.
+        float top = v.Step > 0 ? MathF.Max(v.Volume * Louder(v.Copies), 1e-6f) : 0f;
         for (int f = 0; f < frames; f++)
         {
             if (gain != target)
@@ -256,8 +259,9 @@ public sealed class Mixer
             if (next >= length) next = v.Loop ? 0 : -1;
             float l = Sample(samples, at, next, 0, channels, t);
             float r = channels == 2 ? Sample(samples, at, next, 1, 2, t) : l;
-            stereo[2 * f] += l * gain;
-            stereo[2 * f + 1] += r * gain;
+            float applied = top > 0 ? top * MathF.Sin(MathF.Min(1f, gain / top) * (MathF.PI / 2)) : gain;
+            stereo[2 * f] += l * applied;
+            stereo[2 * f + 1] += r * applied;
             pos += step;
         }
         v.Gain = gain;

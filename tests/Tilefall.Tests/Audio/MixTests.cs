@@ -128,9 +128,11 @@ public class MixTests(SoundFixture fixture) : IClassFixture<SoundFixture>
         var output = new float[2 * (int)(Mixer.DefaultRate * 2f)];
         mixer.Render(output);
 
-        // Old at +level, new at −level: the sum runs from +level down through 0 halfway to −level, with no step.
+        // Old at +level, new at −level: the sum runs from +level down through 0 halfway to −level, with no step,
+        // the two along quarter sines so their power stays whole (cos² + sin² = 1).
         float At(float t) => output[2 * (int)(t * Mixer.DefaultRate)] / MasterStage.Gain;
-        Assert.Equal(level * 0.5f, At(seconds * 0.25f), 3);
+        float quarter = MathF.Cos(MathF.PI / 8) - MathF.Sin(MathF.PI / 8);
+        Assert.Equal(level * quarter, At(seconds * 0.25f), 3);
         Assert.Equal(0f, At(seconds * 0.5f), 3);
         Assert.Equal(-level, At(seconds + 0.1f), 3);
         float step = 0f;
