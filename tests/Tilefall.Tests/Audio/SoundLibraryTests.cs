@@ -128,11 +128,13 @@ public class SoundLibraryTests(SoundFixture fixture) : IClassFixture<SoundFixtur
         var tracks = _sounds.GetAll(SoundNames.Music);
         var shapes = MusicComposer.Tracks();
         Assert.Equal(shapes.Count, tracks.Count);
+        // Every four bars against every later four: a track that plays a passage again (or a short loop over and
+        // over) matches itself there.
+        var alike = new (int from, int to, double r)[tracks.Count];
+        Parallel.For(0, tracks.Count, t => alike[t] = MostAlike(tracks[t].Samples, tracks[t].SampleRate, shapes[t].BarSeconds, 4));
         for (int t = 0; t < tracks.Count; t++)
         {
-            // Every four bars against every later four: a track that plays a passage again (or a short loop
-            // over and over) matches itself there.
-            var (from, to, r) = MostAlike(tracks[t].Samples, tracks[t].SampleRate, shapes[t].BarSeconds, 4);
+            var (from, to, r) = alike[t];
             Assert.True(r < RepeatCorrelation, $"{shapes[t].For}: bars {from + 1}-{from + 4} come back at bar {to + 1} (correlation {r:F2})");
         }
         for (int a = 0; a < tracks.Count; a++)
@@ -209,13 +211,16 @@ public class SoundLibraryTests(SoundFixture fixture) : IClassFixture<SoundFixtur
     public void A_library_made_on_first_read_lasts_as_long_and_sounds_the_same()
     {
         var deferred = SoundLibrary.Generate(deferred: true);
+        // Each clip's lengths are read before its samples are made: made side by side, the music takes a moment.
+        var lengths = deferred.Clips.Values.SelectMany(c => c).ToDictionary(c => c, c => (c.HasSamples, c.Length));
+        Parallel.ForEach(deferred.Clips.Values.SelectMany(c => c), c => _ = c.Samples);
         foreach (var (name, clips) in _sounds.Clips)
             for (int v = 0; v < clips.Count; v++)
             {
                 var made = clips[v];
                 var later = deferred.Get(name, v);
-                Assert.False(later.HasSamples);
-                Assert.Equal(made.Length, later.Length);
+                Assert.False(lengths[later].HasSamples);
+                Assert.Equal(made.Length, lengths[later].Length);
                 Assert.Equal(made.Samples, later.Samples);
             }
     }
