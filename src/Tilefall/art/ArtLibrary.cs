@@ -111,6 +111,7 @@ public sealed class ArtLibrary
         Add(ArtNames.MapNodeGlow, MapPainter.Glow, MapPainter.Ppu);
         Add(ArtNames.MapMarker, MapPainter.Marker, MapPainter.Ppu);
         Add(ArtNames.MapClouds, MapPainter.Clouds, 40f);
+        Add(ArtNames.MapHardBadge, MapPainter.HardBadge, MapPainter.Ppu);
         for (int n = 0; n <= 3; n++)
         {
             int earned = n;

@@ -86,6 +86,8 @@ public static class ArtNames
     public const string MapNodeLocked = "map_node_locked";
     public const string MapNodeGlow = "map_node_glow";
     public const string MapMarker = "map_marker";
+    /// <summary>The red tag under a hard level's node (and on its play panel), with "Hard" written over it.</summary>
+    public const string MapHardBadge = "map_hard_badge";
     /// <summary>Clouds over the road beyond the last level made so far.</summary>
     public const string MapClouds = "map_clouds";
     /// <summary>Ribbon with 0 to 3 of its three stars gold: "map_solid_stars_0" … "map_solid_stars_3".</summary>

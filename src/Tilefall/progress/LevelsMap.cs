@@ -15,7 +15,7 @@ public class LevelsMap : Behaviour
     {
         public LevelsMap? Instance;
         public IMapProgressManager Progress = new PreferencesMapProgressManager();
-        public EventHandler<LevelReachedEventArgs>? LevelSelected, LevelReached;
+        public EventHandler<LevelReachedEventArgs>? LevelSelected, LevelReached, LockedLevelChosen;
     }
     static readonly WorldLocal<Shared> Local = new();
 
@@ -25,6 +25,8 @@ public class LevelsMap : Behaviour
     public static IMapProgressManager _mapProgressManager { get => S.Progress; set => S.Progress = value; }
     /// <summary>An unlocked node was clicked.</summary>
     public static event EventHandler<LevelReachedEventArgs>? LevelSelected { add => S.LevelSelected += value; remove => S.LevelSelected -= value; }
+    /// <summary>A locked node was clicked: the screen says which level opens it (<see cref="OpenedBy"/>).</summary>
+    public static event EventHandler<LevelReachedEventArgs>? LockedLevelChosen { add => S.LockedLevelChosen += value; remove => S.LockedLevelChosen -= value; }
     /// <summary>The marker has arrived at a level.</summary>
     public static event EventHandler<LevelReachedEventArgs>? LevelReached { add => S.LevelReached += value; remove => S.LevelReached -= value; }
 
@@ -51,6 +53,7 @@ public class LevelsMap : Behaviour
         _mapProgressManager = new PreferencesMapProgressManager();
         S.LevelSelected = null;
         S.LevelReached = null;
+        S.LockedLevelChosen = null;
     }
 
     protected override void Awake() => _instance = this;
@@ -130,8 +133,10 @@ public class LevelsMap : Behaviour
 
     public static void OnLevelSelected(int number)
     {
-        if (S.LevelSelected is { } selected && !IsLevelLocked(number))
+        bool locked = IsLevelLocked(number);
+        if (S.LevelSelected is { } selected && !locked)
             selected(_instance, new LevelReachedEventArgs(number));
+        if (locked) S.LockedLevelChosen?.Invoke(_instance, new LevelReachedEventArgs(number));
         if (!GetIsConfirmationEnabled()) GoToLevel(number);
     }
 
@@ -146,7 +151,10 @@ public class LevelsMap : Behaviour
         }
     }
 
-    public static bool IsLevelLocked(int number) => number >= 2 && _mapProgressManager.LoadLevelStarsCount(number - 1) == 0;
+    public static bool IsLevelLocked(int number) => number >= 2 && _mapProgressManager.LoadLevelStarsCount(OpenedBy(number)) == 0;
+
+    /// <summary>The level whose first star opens this one.</summary>
+    public static int OpenedBy(int number) => number - 1;
 
     public static void OverrideMapProgressManager(IMapProgressManager mapProgressManager) => _mapProgressManager = mapProgressManager;
 

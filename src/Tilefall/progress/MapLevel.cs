@@ -24,6 +24,11 @@ public class MapLevel : Behaviour
     public Sprite? OpenSprite, LockedSprite;
     public GameObject? StarSlots;
     public TextRenderer? NumberLabel;
+    /// <summary>The number's outline on an open and on a locked button (the number shows on both).</summary>
+    public Color NumberOutlineOpen = Color.FromHex(0x5A2A0A), NumberOutlineLocked = Color.FromHex(0x2E3350);
+    /// <summary>The "Hard" badge, shown when the level's text marks it hard.</summary>
+    public GameObject? HardBadge;
+    public bool IsHard { get; private set; }
 
     Vector3 _baseScale = Vector3.One;
     bool _scaled;
@@ -51,7 +56,14 @@ public class MapLevel : Behaviour
         Lock?.SetActive(isLocked);
         if (Button != null) Button.sprite = isLocked ? LockedSprite ?? Button.sprite : OpenSprite ?? Button.sprite;
         StarSlots?.SetActive(!isLocked);
-        NumberLabel?.gameObject.SetActive(!isLocked);
+        if (NumberLabel != null) NumberLabel.outlineColor = isLocked ? NumberOutlineLocked : NumberOutlineOpen;
+    }
+
+    /// <summary>Marks the node hard or not, as its level's text says.</summary>
+    public void SetHard(bool hard)
+    {
+        IsHard = hard;
+        HardBadge?.SetActive(hard);
     }
 
     public void UpdateStars(int starsCount)
@@ -145,7 +157,7 @@ public class MapLevelNumber : Behaviour
     }
 }
 
-/// <summary>The goal picture on a node, read from the level's own files each time the node is shown.</summary>
+/// <summary>The goal picture on a node and its "Hard" badge, read from the level's own files each time the node is shown.</summary>
 public class MapTargetIcon : Behaviour
 {
     /// <summary>By goal kind: score, collect, ingredient, blocks; then the timed-level picture.</summary>
@@ -161,13 +173,15 @@ public class MapTargetIcon : Behaviour
         int num = MapLevel.NumberFromName(transform.parent?.gameObject.name ?? "");
         int kind = 0;
         int limit = 0;
+        bool hard = false;
         string? levelText = Resources.LoadText(LevelSource.LevelPath(num));
         if (levelText != null)
         {
             foreach (var raw in levelText.Split('\n'))
             {
                 string line = raw.TrimEnd('\r');
-                if (line.StartsWith("MODE", StringComparison.Ordinal) && int.TryParse(line[4..].Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int m))
+                if (line.StartsWith("HARD", StringComparison.Ordinal)) hard = line[4..].Trim(' ', '\t').Length == 0;
+                else if (line.StartsWith("MODE", StringComparison.Ordinal) && int.TryParse(line[4..].Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int m))
                     kind = m;
                 else if (line.StartsWith("LIMIT", StringComparison.Ordinal))
                 {
@@ -191,6 +205,7 @@ public class MapTargetIcon : Behaviour
                 // The level says what is wrong when it is opened; the node keeps the kind its MODE line gives.
             }
         }
+        transform.parent?.GetComponent<MapLevel>()?.SetHard(hard);
         int index = limit == (int)LIMIT.TIME ? 4 : kind;
         var sr = GetComponent<SpriteRenderer>();
         if (sr != null && index >= 0 && index < targetSprite.Length) sr.sprite = targetSprite[index];

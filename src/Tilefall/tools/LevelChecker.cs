@@ -168,7 +168,7 @@ public static class LevelChecker
         static string Counts(SortedDictionary<SquareTypes, int> counts) =>
             counts.Count == 0 ? "-" : string.Join(", ", counts.Select(kv => $"{kv.Key} {kv.Value}"));
         return $"{n,3}  {level.maxCols}x{level.maxRows}  {level.target,-10}  {limit,-9}  {level.colorLimit} colours  " +
-               $"stars {level.star1}/{level.star2}/{level.star3}  cells: {Counts(cells)}  obstacles: {Counts(obstacles)}";
+               $"stars {level.star1}/{level.star2}/{level.star3}  cells: {Counts(cells)}  obstacles: {Counts(obstacles)}{(level.hard ? "  hard" : "")}";
     }
 
     static IEnumerable<string> LevelProblems(LevelDefinition level, LevelKeywords seen)

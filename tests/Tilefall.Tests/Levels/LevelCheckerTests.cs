@@ -133,6 +133,25 @@ public sealed class LevelCheckerTests : IDisposable
     }
 
     [Fact]
+    public void A_hard_level_says_so_on_its_line_and_a_bad_or_repeated_flag_is_named_by_line()
+    {
+        Write("Levels/1", GoodLevel + "HARD\n");
+        Write("Levels/2", GoodLevel);
+        Write("Levels/3", GoodLevel + "HARD please\n");
+        Write("Levels/4", GoodLevel + "HARD\nHARD\n");
+        foreach (int n in new[] { 1, 2, 3, 4 }) Write($"Targets/Level{n}", GoodGoals);
+
+        var (code, lines) = Check();
+
+        Assert.Equal(1, code);
+        Assert.EndsWith("  hard", lines[0]);
+        Assert.DoesNotContain("hard", lines[1]);
+        Assert.Equal("  3  Levels/3.txt:6: HARD takes no value, found \"please\" (write HARD alone on its line to mark the level hard)", lines[2]);
+        Assert.EndsWith("  hard", lines[3]);
+        Assert.Equal("warning: Levels/4.txt:7: HARD given twice", lines[4].Trim());
+    }
+
+    [Fact]
     public void A_folder_without_levels_is_its_own_failure()
     {
         Assert.Equal(2, Check().code);

@@ -164,6 +164,7 @@ public class LevelTextTests
     [InlineData("SIZE 0/9", 1, "at least one column and one row")]
     [InlineData("SIZE 1/1\n81", 2, "'8' in piece \"81\" is not a cell digit (0 to 7)")]
     [InlineData("SIZE 1/1\n1x", 2, "'x' in piece \"1x\"")]
+    [InlineData("SIZE 1/1\nHARD yes", 2, "HARD takes no value, found \"yes\"")]
     public void Malformed_texts_name_the_line_and_the_problem(string text, int line, string problem)
     {
         var e = Assert.Throws<LevelFormatException>(() => LevelText.Apply(text, new LevelDefinition(), "Levels/4.txt"));
@@ -171,5 +172,17 @@ public class LevelTextTests
         Assert.Equal(("Levels/4.txt", line), (e.SourceName, e.LineNumber));
         Assert.Contains(problem, e.Problem);
         Assert.Equal($"Levels/4.txt:{line}: {e.Problem}", e.Message);
+    }
+
+    [Fact]
+    public void Hard_is_the_texts_own_and_never_carried_over_from_the_level_before()
+    {
+        const string Plain = "MODE 0\nSIZE 2/2\nLIMIT 0/9\nCOLOR LIMIT 4\nSTARS 1/2/3\n";
+        var level = Load(Plain + "HARD\n");
+        Assert.True(level.hard);
+        Assert.Equal(Snapshot(Load(Plain)), Snapshot(level));  // nothing else changes with it
+
+        Assert.False(Load(Plain, level).hard);
+        Assert.True(Load("HARD \r\n" + Plain).hard);          // anywhere in the text, trailing blanks and all
     }
 }

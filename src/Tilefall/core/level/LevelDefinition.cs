@@ -25,6 +25,8 @@ public sealed class LevelDefinition
     public int[] ingrCountTarget = new int[2];
     public CollectItems[] collectItems = new CollectItems[2];
     public Ingredients[] ingrTarget = new Ingredients[2];
+    /// <summary>A level the map and the play panel mark as hard; only its own text says so, never an earlier level's.</summary>
+    public bool hard;
 
     /// <summary>The cell record at (col, row).</summary>
     public SquareBlocks GetCell(int col, int row) => levelSquaresFile[row * maxCols + col];
@@ -68,6 +70,7 @@ public sealed class LevelDefinition
         star1 = other.star1;
         star2 = other.star2;
         star3 = other.star3;
+        hard = other.hard;
         // In place: holders of these small arrays keep seeing the current values.
         other.ingrCountTarget.CopyTo(ingrCountTarget, 0);
         other.collectItems.CopyTo(collectItems, 0);

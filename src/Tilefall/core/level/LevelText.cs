@@ -15,6 +15,7 @@ public static class LevelText
     public static LevelKeywords Apply(string text, LevelDefinition into, string sourceName, ICollection<LevelFormatException>? warnings = null)
     {
         var work = into.Clone();
+        work.hard = false;
         var seen = LevelKeywords.None;
         int boardRow = 0;
         string[] lines = text.Split('\n');
@@ -95,6 +96,15 @@ public static class LevelText
                     }
                 }
                 seen |= LevelKeywords.CollectItems;
+            }
+            else if (line.StartsWith("HARD", StringComparison.Ordinal))
+            {
+                string rest = ValuePart(line, "HARD");
+                if (rest.Length > 0)
+                    throw at.Error($"HARD takes no value, found {LevelFormatException.Quote(rest)} (write HARD alone on its line to mark the level hard)");
+                if ((seen & LevelKeywords.Hard) != 0) warnings?.Add(at.Error("HARD given twice"));
+                work.hard = true;
+                seen |= LevelKeywords.Hard;
             }
             else
             {
