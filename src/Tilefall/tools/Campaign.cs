@@ -143,6 +143,9 @@ public static class Campaign
         Row("gems left", N(f.GemsLeft));
         Row("boosts bought", N(f.BoostsBought));
         Row("interstitials", N(f.Interstitials.Count));
+        if (f.Interstitials.Count > 0) Row("first interstitial at level", N(f.Interstitials[0].Level));
+        if (f.Interstitials.Count > 1)
+            Row("least minutes between two", M(f.Interstitials.Zip(f.Interstitials.Skip(1), (a, b) => b.Minute - a.Minute).Min()));
         Row("rewarded videos watched", N(f.RewardedWatched));
         Row("stars total", N(f.StarsTotal));
         console.Write(summary);

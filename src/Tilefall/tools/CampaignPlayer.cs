@@ -354,20 +354,41 @@ public sealed class CampaignPlayer
         {
             _unknownPanel = found.name;
             _unknownSince = Now;
+            _dismissTries = 0;
         }
         return Now - _unknownSince >= UnknownPanelSeconds ? found : null;
     }
 
-    /// <summary>Goes on the way a player reads a panel: its forward button if it has one, else the back key.</summary>
+    /// <summary>The buttons that take a player on past a panel, tried in turn, then the back key.</summary>
+    static readonly string[] OnwardButtons = ["Next", "Ok", "Continue", "Play", "Stay", "Close"];
+
+    int _dismissTries;
+
+    /// <summary>
+    /// Goes on the way a player reads a panel: its forward buttons one after another (a "Next" that only turns a
+    /// page gives way to the others), then the back key.
+    /// </summary>
     bool Dismiss(GameObject panel)
     {
-        foreach (var name in new[] { "Next", "Ok", "Continue", "Play", "Close" })
-            foreach (var button in panel.GetComponentsInChildren<Button>(false))
-                if (button.gameObject.name == name && Click(button.transform.Path)) return true;
-        _host.PressKey(Key.Escape);
-        _nextAction = Now + ReactionSeconds;
-        _unknownSince = Now;
-        return true;
+        var buttons = panel.GetComponentsInChildren<Button>(false);
+        for (int n = 0; n <= OnwardButtons.Length; n++)
+        {
+            int at = (_dismissTries + n) % (OnwardButtons.Length + 1);
+            if (at == OnwardButtons.Length)
+            {
+                _dismissTries = at + 1;
+                _host.PressKey(Key.Escape);
+                _nextAction = Now + ReactionSeconds;
+                return true;
+            }
+            foreach (var button in buttons)
+                if (button.gameObject.name == OnwardButtons[at] && Click(button.transform.Path))
+                {
+                    _dismissTries = at + 1;
+                    return true;
+                }
+        }
+        return false;
     }
 
     // ---- pressing ----

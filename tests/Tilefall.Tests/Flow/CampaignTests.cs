@@ -82,7 +82,8 @@ public class CampaignTests
         }
         else
         {
-            // Refills, continues and gems for videos: more attempts, less waiting, more gems.
+            // Refills, continues and gems for videos: more attempts, less waiting. (The reward's own panel, met only
+            // here, is passed by its OK as any panel the player does not know.)
             Assert.True(f.RewardedWatched > 0);
             Assert.True(f.Levels.Single(l => l.Level == 2).Attempts > none.Levels.Single(l => l.Level == 2).Attempts);
             Assert.True(f.MinutesWaitingForLives < none.MinutesWaitingForLives);
