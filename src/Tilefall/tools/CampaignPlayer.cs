@@ -6,8 +6,8 @@ namespace Tilefall;
 /// <summary>
 /// One player's campaign over the map, through the real scenes and panels: from the start screen it opens the
 /// next unlocked level, plays it with a bot at a person's pace, goes on after a win, retries after a loss, waits
-/// on the map for a life when none is left, buys a pre-level boost for a level it has lost before when the gems
-/// allow, and takes the rewarded offers when its advertisements say so. Every press is a real click on a button
+/// on the map for a life when none is left, buys a pre-level boost for a level marked hard or lost before when the
+/// gems allow, and takes the rewarded offers when its advertisements say so. Every press is a real click on a button
 /// or a map node; time passes only as frames of the game's clock.
 /// </summary>
 public sealed class CampaignPlayer
@@ -270,8 +270,16 @@ public sealed class CampaignPlayer
         return PreLevelBoosts.MinBy(t => prices[(int)t]);
     }
 
-    /// <summary>A level is hard for the player once it has lost it.</summary>
-    bool IsHard(int level) => _lost.Contains(level);
+    /// <summary>A level is hard for the player when its node on the map wears the "Hard" badge, or once it has lost it.</summary>
+    bool IsHard(int level) => _lost.Contains(level) || MarkedHard(level);
+
+    public static bool MarkedHard(int level)
+    {
+        if (LevelsMap._instance?.GetLevel(level) is not { } node) return false;
+        foreach (var part in node.gameObject.GetComponentsInChildren<Transform>(true))
+            if (part.gameObject.name == "Hard" && part.gameObject.activeSelf) return true;
+        return false;
+    }
 
     /// <summary>The price of each boost's smallest pack, as the boost shop sells it.</summary>
     static int[]? PackPrices() =>

@@ -32,7 +32,6 @@ public static partial class Simulator
     {
         string contentRoot = settings.ContentRoot ?? Path.Combine(AppContext.BaseDirectory, "content");
         var options = settings with { ContentRoot = contentRoot };
-        if (options.CampaignMinutes != null) return Campaign.Run(options, output);
         var levels = ChooseLevels(options, contentRoot, out string? problem);
         if (levels == null)
         {
@@ -49,6 +48,7 @@ public static partial class Simulator
                 return 1;
             }
 
+        if (options.CampaignMinutes != null) return Campaign.Run(options, output);
         if (options.SuggestStars) return StarSuggestion.Run(options, levels, output);
         if (options.WorkerLines) return RunWorker(options, levels, output);
         var report = new SimulationReport(options, levels);

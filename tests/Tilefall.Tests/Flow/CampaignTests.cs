@@ -60,6 +60,21 @@ public class CampaignTests
         Assert.Equal(f.GemsAtStart + f.GemsEarned - f.GemsSpent, f.GemsLeft);
     }
 
+    [Fact]
+    public void A_level_is_hard_to_the_player_when_its_node_wears_the_hard_badge()
+    {
+        var host = TestGame.Start();
+        host.LoadScene(GameScene.Name);
+        host.RunFor(0.5f);
+        var badge = new GameObject("Hard");
+        badge.transform.SetParent(MapKit.Node(3).transform);
+
+        Assert.True(CampaignPlayer.MarkedHard(3));
+        badge.SetActive(false);
+        Assert.False(CampaignPlayer.MarkedHard(3));
+        Assert.False(CampaignPlayer.MarkedHard(2));
+    }
+
     [Theory]
     [InlineData(CampaignAds.Interstitials)]
     [InlineData(CampaignAds.All)]
