@@ -97,8 +97,24 @@ static partial class CommandLine
         var markdown = Flag("--markdown", "draw the table in Markdown (for the README)");
         var worker = new Option<bool>("--worker-lines") { Hidden = true };
         var content = Content();
+        var campaign = Value("--campaign", "MINUTES",
+            "instead: one player's campaign over the map from a fresh profile for MINUTES of game time, through the real panels (lives, waits, boosts, advertisements)",
+            (n, v) => Minutes(n, v));
+        var ads = Value("--ads", "none|interstitials|all",
+            "with --campaign: the advertisements met: none (as --no-ads), interstitials only (no video watched), or all (rewarded offers taken; the default)",
+            OneOf("none", "interstitials", "all"));
+        var suggest = Flag("--suggest-stars", "instead of the table: per level, the star thresholds the winning scores of the games put at a share of the wins");
         var command = new Command("simulate", "a bot plays levels without a window, through real drags, and prints a table of the figures per level")
-            { levels, games, seed, maxMoves, bot, jobs, threads, json, markdown, worker, content };
+            { levels, games, seed, maxMoves, bot, jobs, threads, json, markdown, worker, content, campaign, ads, suggest };
+        command.Validators.Add(c =>
+        {
+            bool given(Option o) => c.GetResult(o) is { Implicit: false };
+            if (given(campaign) && (given(levels) || given(games) || given(maxMoves) || given(jobs) || given(threads) || given(suggest)))
+                c.AddError("simulate: --campaign plays the map as one player; --levels, --games, --max-moves, --jobs, --threads and --suggest-stars are for games of single levels");
+            if (given(ads) && !given(campaign)) c.AddError("simulate: --ads is for --campaign");
+            if (given(suggest) && (given(maxMoves) || given(jobs)))
+                c.AddError("simulate: --suggest-stars needs whole games in this process: not --max-moves or --jobs");
+        });
         command.SetAction(r => Simulator.Run(new SimulateSettings
         {
             Levels = r.GetResult(levels) is { Implicit: false } ? r.GetValue(levels) : null,
@@ -112,8 +128,20 @@ static partial class CommandLine
             Markdown = r.GetValue(markdown),
             WorkerLines = r.GetValue(worker),
             ContentRoot = r.GetValue(content),
+            CampaignMinutes = r.GetResult(campaign) is { Implicit: false } ? r.GetValue(campaign) : null,
+            Ads = r.GetValue(ads) switch { "none" => CampaignAds.None, "interstitials" => CampaignAds.Interstitials, _ => CampaignAds.All },
+            SuggestStars = r.GetValue(suggest),
         }, output, r.InvocationConfiguration.Error));
         return command;
+    }
+
+    /// <summary>A campaign's length: more than 0 and at most a week of game time.</summary>
+    static double Minutes(string name, string value)
+    {
+        if (!double.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double m) || !double.IsFinite(m))
+            throw new CommandLineException($"{name} wants a number of minutes, like 60 or 7.5 (got \"{value}\")");
+        if (m <= 0 || m > 7 * 24 * 60) throw new CommandLineException($"{name} must be more than 0 and at most {7 * 24 * 60} minutes (got {value})");
+        return m;
     }
 
     static IReadOnlyList<int> LevelList(string name, string value)

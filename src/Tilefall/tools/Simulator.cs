@@ -48,6 +48,8 @@ public static partial class Simulator
                 return 1;
             }
 
+        if (options.CampaignMinutes != null) return Campaign.Run(options, output);
+        if (options.SuggestStars) return StarSuggestion.Run(options, levels, output);
         if (options.WorkerLines) return RunWorker(options, levels, output);
         var report = new SimulationReport(options, levels);
         bool drawBar = terminal ?? (ReferenceEquals(output, Console.Out) && !Console.IsOutputRedirected);

@@ -60,6 +60,12 @@ public class DesktopTests
     [InlineData("simulate --levels 1,999 --games 1", "level 999 does not exist")]
     [InlineData("simulate --level 1 --speed 3", "unknown option \"--speed\"")]
     [InlineData("simulate --level 1 --content /no/such/folder/here", "no folder")]
+    [InlineData("simulate --campaign 0", "--campaign must be more than 0")]
+    [InlineData("simulate --campaign soon", "--campaign wants a number of minutes")]
+    [InlineData("simulate --campaign 5 --levels 3", "--campaign plays the map as one player")]
+    [InlineData("simulate --campaign 5 --ads some", "--ads wants none or interstitials or all (got \"some\")")]
+    [InlineData("simulate --ads none", "--ads is for --campaign")]
+    [InlineData("simulate --suggest-stars --jobs 2", "--suggest-stars needs whole games")]
     [InlineData("bench --frames 0", "--frames must be at least 1")]
     [InlineData("bench --draw 3", "unexpected argument \"3\"")]
     [InlineData("bench --scene map", "--scene, --redraw and --screenshot are for --window")]
@@ -79,7 +85,7 @@ public class DesktopTests
 
     [Theory]
     [InlineData("--help", new[] { "--size", "--data-dir", "--seed", "--level", "--scene", "--autoplay", "--dev", "U unlocks every level", "--art", "--content", "--screenshot", "--frames", "--redraw", "--version", "bench", "check-levels", "simulate", "check-image", "Escape", "Exit codes" })]
-    [InlineData("simulate --help", new[] { "--levels", "--games", "--seed", "--max-moves", "--bot", "--jobs", "--json", "--markdown", "--content" })]
+    [InlineData("simulate --help", new[] { "--levels", "--games", "--seed", "--max-moves", "--bot", "--jobs", "--json", "--markdown", "--content", "--campaign", "--ads", "--suggest-stars" })]
     [InlineData("simulate -h --level one", new[] { "--max-moves" })]   // help goes ahead of the problem
     [InlineData("check-levels --help", new[] { "DIR", "--content" })]
     [InlineData("bench --help", new[] { "--frames", "--draw" })]

@@ -138,8 +138,10 @@ public class SimulatorTests
         Assert.StartsWith("tilefall: levels 998-999 do not exist (the content folder has levels 1-", output.ToString());
     }
 
-    [Fact]
-    public void Simulate_fails_a_level_that_cannot_be_played()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Simulate_fails_a_level_that_cannot_be_played(bool campaign)
     {
         string root = Path.Combine(Path.GetTempPath(), $"tilefall-broken-{Guid.NewGuid():N}");
         Directory.CreateDirectory(Path.Combine(root, "Levels"));
@@ -148,7 +150,10 @@ public class SimulatorTests
         {
             var output = new StringWriter();
 
-            int code = Simulator.Run(new SimulateSettings { MaxMoves = 1, ContentRoot = root }, output);
+            // A campaign would open it from the map again and again.
+            int code = Simulator.Run(campaign
+                ? new SimulateSettings { CampaignMinutes = 5, ContentRoot = root }
+                : new SimulateSettings { MaxMoves = 1, ContentRoot = root }, output);
 
             Assert.Equal(1, code);
             Assert.StartsWith("level 1 cannot be played: no Targets/Level1.txt", output.ToString());
