@@ -109,6 +109,19 @@ internal static class PiecePainter
         return c;
     }
 
+    /// <summary>
+    /// The colour-assist outline of a colour: its silhouette ringed dark outside and white inside, drawn over the
+    /// piece so every shape stands out from its neighbours and the board whatever the player sees of the hue.
+    /// </summary>
+    public static Canvas AssistOutline(int color)
+    {
+        var k = Kinds[color];
+        var c = NewCanvas();
+        c.Fill((x, y) => MathF.Abs(k.Shape(x, y) - 0.01f) - 0.05f, Col.Hex(0x120A1E));
+        c.Fill((x, y) => MathF.Abs(k.Shape(x, y) + 0.065f) - 0.022f, Col.White());
+        return c;
+    }
+
     /// <summary>Striped form: three cream bands across the piece (horizontal for a row clearer, vertical for a column clearer).</summary>
     public static Canvas Striped(int color, bool horizontal)
     {
