@@ -18,7 +18,7 @@ public static class ArtNames
     /// <summary>Package (gift box) of a colour.</summary>
     public static string Package(int color) => $"piece_{color}_package";
     /// <summary>Colour-assist outline of a colour's silhouette, drawn over its plain and striped pieces.</summary>
-    public static string AssistOutline(int color) => $"piece_{color}_outline";
+    public static string AssistOutline(int color) => $"assist_outline_{color}";
     /// <summary>Ingredient picture: 0 is an acorn, 1 a pair of cherries.</summary>
     public static string Ingredient(int index) => $"ingredient_{index}";
 

@@ -132,7 +132,7 @@ public static partial class Templates
         var outline = outlineGo.AddComponent<AssistOutline>();
         outline.item = item;
         outline.outlines = new Sprite?[colours];
-        for (int c = 0; c < colours; c++) outline.outlines[c] = GameArt.Get($"piece_{c}_outline");
+        for (int c = 0; c < colours; c++) outline.outlines[c] = GameArt.Get($"assist_outline_{c}");
 
         var animator = go.AddComponent<Animator>();
         animator.controller = PieceAnimations.Controller;

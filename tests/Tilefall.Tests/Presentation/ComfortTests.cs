@@ -104,11 +104,11 @@ public class ComfortTests
         StoredKeys.ColourAssist.Set(f.Host.World.Prefs, 1);
         f.Host.Step();
         var shown = pieces.Select(p => Outline(p.Item1, p.Item2)).Select(o => o.enabled ? o.sprite!.Name : "-").ToArray();
-        Assert.Equal(new[] { "piece_0_outline", "piece_1_outline", "piece_2_outline", "-", "-", "-", "piece_4_outline", "piece_5_outline" }, shown);
+        Assert.Equal(new[] { "assist_outline_0", "assist_outline_1", "assist_outline_2", "-", "-", "-", "assist_outline_4", "assist_outline_5" }, shown);
 
         f.Piece(0, 2).SetColor(3); // a piece that changes colour changes outline
         f.Host.Step();
-        Assert.Equal("piece_3_outline", Outline(0, 2).sprite!.Name);
+        Assert.Equal("assist_outline_3", Outline(0, 2).sprite!.Name);
         f.Host.ThrowIfErrors();
     }
 
