@@ -50,7 +50,8 @@ static class DesktopHost
         var building = Handover.Start(() => Build(o, install, dataDir, seed, log, audio, timing, firstScene), "game build");
 
         // Not disposed at the end: see Close.
-        var remembered = o.SizeGiven ? null : WindowPlacement.Read(dataDir);
+        // A scripted run (--frames) shows the same picture whatever window the player left last time.
+        var remembered = o.SizeGiven || o.Frames != null ? null : WindowPlacement.Read(dataDir);
         var (width, height) = remembered is { } r ? (r.Width, r.Height) : (o.Width, o.Height);
         var window = Window.Open(width, height, log, timing: timing, drawing: drawing, audioLater: true);
         WindowPlacement.Settle(o, remembered);
