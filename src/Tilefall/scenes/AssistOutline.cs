@@ -17,6 +17,23 @@ public class AssistOutline : Behaviour
 
     protected override void Awake() => _renderer = GetComponent<SpriteRenderer>()!;
 
+    // Off, it does not look each frame: the settings wake every outline when it is switched on.
+    protected override void Start() => Follow(Comfort.ColourAssist);
+
+    /// <summary>Every piece's outline follows the setting as it now stands.</summary>
+    public static void FollowSetting()
+    {
+        bool on = Comfort.ColourAssist;
+        foreach (var outline in World.Current.FindObjectsOfType<AssistOutline>()) outline.Follow(on);
+    }
+
+    void Follow(bool on)
+    {
+        enabled = on;
+        if (!on) _renderer.enabled = false;
+        else LateUpdate();
+    }
+
     protected override void LateUpdate()
     {
         var piece = item.sprRenderer;
@@ -25,7 +42,7 @@ public class AssistOutline : Behaviour
             _seenPicture = piece.sprite;
             _colour = ColourShown(item, piece.sprite);
         }
-        bool show = _colour >= 0 && _colour < outlines.Length && Comfort.ColourAssist;
+        bool show = _colour >= 0 && _colour < outlines.Length;
         if (_renderer.enabled != show) _renderer.enabled = show;
         if (!show) return;
         if (!ReferenceEquals(_renderer.sprite, outlines[_colour])) _renderer.sprite = outlines[_colour];

@@ -102,6 +102,7 @@ public class ComfortTests
         Assert.All(pieces, p => Assert.False(Outline(p.Item1, p.Item2).enabled));
 
         StoredKeys.ColourAssist.Set(f.Host.World.Prefs, 1);
+        AssistOutline.FollowSetting(); // as the settings panel's switch does
         f.Host.Step();
         var shown = pieces.Select(p => Outline(p.Item1, p.Item2)).Select(o => o.enabled ? o.sprite!.Name : "-").ToArray();
         Assert.Equal(new[] { "assist_outline_0", "assist_outline_1", "assist_outline_2", "-", "-", "-", "assist_outline_4", "assist_outline_5" }, shown);
@@ -109,6 +110,11 @@ public class ComfortTests
         f.Piece(0, 2).SetColor(3); // a piece that changes colour changes outline
         f.Host.Step();
         Assert.Equal("assist_outline_3", Outline(0, 2).sprite!.Name);
+
+        StoredKeys.ColourAssist.Set(f.Host.World.Prefs, 0);
+        AssistOutline.FollowSetting();
+        f.Host.Step();
+        Assert.All(pieces, p => Assert.False(Outline(p.Item1, p.Item2).enabled));
         f.Host.ThrowIfErrors();
     }
 

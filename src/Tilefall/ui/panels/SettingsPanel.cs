@@ -109,6 +109,7 @@ public class SettingsPanel : AnimationManager
         key.Set(key.Get() != 0 ? 0 : 1);
         PlayerPrefs.Save();
         Comfort.Apply();
+        AssistOutline.FollowSetting();
         ShowComfort(gameObject);
     }
 
