@@ -188,6 +188,15 @@ public sealed class UiSystem
 
     float Larger(UIText txt, float px, Vector2 box)
     {
+        if (ReferenceEquals(txt.LargerText, txt.text) && txt.LargerFrom == px && txt.LargerBox == box && txt.LargerScale == TextScale)
+            return txt.LargerPx;
+        float fitted = FitLarger(txt, px, box);
+        (txt.LargerText, txt.LargerFrom, txt.LargerBox, txt.LargerScale, txt.LargerPx) = (txt.text, px, box, TextScale, fitted);
+        return fitted;
+    }
+
+    float FitLarger(UIText txt, float px, Vector2 box)
+    {
         float larger = px * TextScale;
         if (box.X <= 0 || box.Y <= 0) return larger;
         var measurer = _world.TextMeasurer;

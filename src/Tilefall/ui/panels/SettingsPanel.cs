@@ -82,7 +82,7 @@ public class SettingsPanel : AnimationManager
         fill.fillAmount = percent / 100f;
     }
 
-    /// <summary>Sets a volume (held to 0–100, in steps), stores it and plays it at once; the sound's own click lets the player hear the new level.</summary>
+    /// <summary>Sets a volume (held to 0–100, in steps of <see cref="Comfort.VolumeStep"/>), stores it and applies it at once.</summary>
     public void SetVolume(IntKey key, int percent)
     {
         percent = Math.Clamp((int)MathF.Round(percent / (float)Comfort.VolumeStep) * Comfort.VolumeStep, 0, 100);
@@ -95,7 +95,7 @@ public class SettingsPanel : AnimationManager
         ShowComfort(gameObject);
     }
 
-    /// <summary>One step down or up of a volume, with a click.</summary>
+    /// <summary>One step down or up of a volume, with a click heard at the new volume.</summary>
     public void StepVolume(IntKey key, int steps)
     {
         SetVolume(key, Comfort.Percent(key) + steps * Comfort.VolumeStep);
