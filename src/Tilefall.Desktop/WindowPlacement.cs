@@ -130,7 +130,10 @@ public static class WindowPlacement
     static bool IsFullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
     /// <summary>The placement to keep when the window closes: full screen keeps the window it came from.</summary>
-    public static Placement Closing() => IsFullScreen ? _windowed with { FullScreen = true } : Current(false);
+    public static Placement Closing() =>
+        IsFullScreen ? _windowed with { FullScreen = true }
+        : Raylib.IsWindowMinimized() ? _windowed // a minimised window's place is the system's, not the player's
+        : Current(false);
 
     static Placement Current(bool fullScreen)
     {
