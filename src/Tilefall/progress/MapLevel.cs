@@ -134,7 +134,7 @@ public class MapLevel : Behaviour
         const float length = 0.35f;
         for (float t = 0; t < length; t += Time.deltaTime)
         {
-            padlock.localRotation = 14f * MathF.Sin(t * 40f) * (1 - t / length);
+            padlock.localRotation = (Comfort.ReduceMotion ? 7f : 14f) * MathF.Sin(t * 40f) * (1 - t / length);
             yield return null;
         }
         padlock.localRotation = 0;
