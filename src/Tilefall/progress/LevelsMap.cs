@@ -128,10 +128,10 @@ public class LevelsMap : Behaviour
         _instance?.UpdateMapLevels();
     }
 
-    public static void OnLevelSelected(int number)
+    public static void OnLevelSelected(int number, bool byKey = false)
     {
         if (S.LevelSelected is { } selected && !IsLevelLocked(number))
-            selected(_instance, new LevelReachedEventArgs(number));
+            selected(_instance, new LevelReachedEventArgs(number, byKey));
         if (!GetIsConfirmationEnabled()) GoToLevel(number);
     }
 
