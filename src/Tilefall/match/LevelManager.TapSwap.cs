@@ -29,6 +29,9 @@ public partial class LevelManager
         return false;
     }
 
+    /// <summary>The piece the keyboard picks while the first-press event runs (the lesson asks which); null for the pointer's press.</summary>
+    public Item? PieceKeyPicked { get; private set; }
+
     /// <summary>
     /// The keyboard's Enter on <paramref name="hit"/>: what a press there starts (an armed boost goes off, or the piece
     /// is picked), without a drag to follow; picking the picked piece again puts it down.
@@ -36,7 +39,9 @@ public partial class LevelManager
     public void KeyPick(Item hit)
     {
         if (DragBlocked || gameStatus != GameState.Playing) return;
-        OnStartPlay.Fire();
+        PieceKeyPicked = hit;
+        try { OnStartPlay.Fire(); }
+        finally { PieceKeyPicked = null; }
         if (TapWithBoost(hit)) return;
         if (hit.square == null || hit.square.type == SquareTypes.WIREBLOCK || !Alive(hit)) return;
         selectedItem = selectedItem == hit ? null : hit;

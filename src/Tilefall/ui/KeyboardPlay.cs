@@ -72,8 +72,10 @@ public class KeyboardPlay : Behaviour
             else if (behind == Behind.Map) OnMap(arrow, press, wasActive);
             else
             {
-                // Nothing focused and nothing behind: the keys start on the top panel's button, or the screen's first.
-                var first = AnimationManager.TopPanel()?.DefaultFocus() ?? FirstButton(ui);
+                // Nothing focused and nothing behind: the keys start on the top panel's button (none for a banner
+                // without one, whatever shows beside it), or with no panel up on the screen's first.
+                var panel = AnimationManager.TopPanel();
+                var first = panel != null ? panel.DefaultFocus() : FirstButton(ui);
                 ui.Focus(first);
                 if (press) ui.PressFocused();
             }
@@ -255,7 +257,7 @@ public class KeyCursor : Behaviour
         for (int i = 0; i < _bars.Length; i++)
         {
             bool dark = i < 4;
-            float w = dark ? 0.12f : 0.06f;
+            float w = dark ? 0.17f : 0.09f;
             float h = half + (dark ? 0.02f : -0.01f);
             var sr = _bars[i];
             sr.sortingLayerName = layer;
