@@ -53,8 +53,12 @@ public class KeyboardPlay : Behaviour
         var arrow = ArrowThisFrame();
         var behind = WhatIsBehind();
 
-        // A panel that opens takes the keys to its own first button, as a player expects of a dialogue.
-        if (Active && ui.Focused == null && AnimationManager.TopPanel() is { } top && top.DefaultFocus() is { } start) ui.Focus(start);
+        // A panel that opens takes the keys to its own first button, as a player expects of a dialogue; once the
+        // panels are gone they go back to the button they were on before.
+        var topPanel = AnimationManager.TopPanel();
+        if (Active && ui.Focused == null && topPanel?.DefaultFocus() is { } start) ui.Focus(start);
+        if (topPanel == null && _panelWasUp && ui.Focused == null) ui.Focus(_beforePanels);
+        _panelWasUp = topPanel != null;
 
         if (tab || press || arrow != Key.None)
         {
@@ -80,8 +84,12 @@ public class KeyboardPlay : Behaviour
                 if (press) ui.PressFocused();
             }
         }
+        if (AnimationManager.TopPanel() == null) _beforePanels = ui.Focused;
         ShowCursor(behind);
     }
+
+    bool _panelWasUp;
+    Button? _beforePanels;
 
     static Button? FirstButton(UiSystem ui)
     {
