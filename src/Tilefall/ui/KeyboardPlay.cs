@@ -198,7 +198,8 @@ public class KeyboardPlay : Behaviour
         var levels = map.GetMapLevels();
         if (levels.Count == 0) return;
         if (_mapLevel < 1 || _mapLevel > levels[^1].Number) _mapLevel = map.CharacterLevel?.Number ?? levels[0].Number;
-        if (wasActive && press)
+        // Enter needs no look first: the cursor starts on the marker's level, which the player sees.
+        if (press)
         {
             map.GetLevel(_mapLevel)?.Choose(byKey: true);
             return;
@@ -241,6 +242,7 @@ public class KeyboardPlay : Behaviour
 /// <summary>A square frame over the cell or map node the keys stand on; it breathes while a piece is picked.</summary>
 public class KeyCursor : Behaviour
 {
+    static readonly Color Gold = new(1f, 0.86f, 0.25f, 1f);
     readonly SpriteRenderer[] _bars = new SpriteRenderer[8];
 
     protected override void Awake()
@@ -251,7 +253,7 @@ public class KeyCursor : Behaviour
             var sr = go.AddComponent<SpriteRenderer>();
             sr.sprite = GameArt.Get(ArtNames.TutorialSheet);
             // Dark bars (0..3) under light ones (4..7): the frame reads on light and dark cells alike.
-            sr.color = i < 4 ? new Color(0.12f, 0.05f, 0.25f, 0.9f) : new Color(1f, 0.86f, 0.25f, 1f);
+            sr.color = i < 4 ? new Color(0.12f, 0.05f, 0.25f, 0.9f) : Gold;
             sr.sortingOrder = i < 4 ? 40 : 41;
             sr.enabled = false;
             _bars[i] = sr;
@@ -265,9 +267,11 @@ public class KeyCursor : Behaviour
         for (int i = 0; i < _bars.Length; i++)
         {
             bool dark = i < 4;
-            float w = dark ? 0.17f : 0.09f;
+            // Picked, the frame thickens and turns white: the piece is held and the next arrow swaps it.
+            float w = dark ? (picked ? 0.24f : 0.17f) : (picked ? 0.15f : 0.09f);
             float h = half + (dark ? 0.02f : -0.01f);
             var sr = _bars[i];
+            if (!dark) sr.color = picked ? Color.White : Gold;
             sr.sortingLayerName = layer;
             sr.enabled = true;
             int side = i % 4;

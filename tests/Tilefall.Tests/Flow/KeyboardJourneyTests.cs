@@ -47,9 +47,8 @@ public class KeyboardJourneyTests
         var lm = LevelManager.THIS;
         Assert.Equal(GameState.Map, lm.gameStatus);
 
-        host.PressKey(Key.Right); // shows the map's cursor, on the marker's level
+        host.PressKey(Key.Enter); // the map's cursor starts on the marker's level
         Assert.Equal(1, Keys(host).MapLevel);
-        host.PressKey(Key.Enter);
         host.RunUntil(() => Panels.IsOpen("MenuPlay"), 5, "level 1's play panel");
         host.RunFor(0.5f);
         Assert.Equal("Play", host.World.Ui.Focused?.gameObject.name);
