@@ -49,8 +49,16 @@ public class KeyboardPlay : Behaviour
 
         bool shift = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
         bool tab = Input.GetKeyDown(Key.Tab);
-        bool press = Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space);
+        // In a developer session Space reshuffles the board, so there only Enter presses.
+        bool press = Input.GetKeyDown(Key.Enter) || (Input.GetKeyDown(Key.Space) && !TilefallGame.DeveloperKeys);
         var arrow = ArrowThisFrame();
+        if (!Active && !tab && !press && arrow == Key.None)
+        {
+            // The pointer's player: nothing to follow or show (and no interface search each frame).
+            _cursor?.Hide();
+            _panelWasUp = false;
+            return;
+        }
         var behind = WhatIsBehind();
 
         // A panel that opens takes the keys to its own first button, as a player expects of a dialogue; once the
