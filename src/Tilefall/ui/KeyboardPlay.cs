@@ -23,7 +23,7 @@ public class KeyboardPlay : Behaviour
     /// <summary>The level under the map's cursor; 0 until the map is first reached by key.</summary>
     int _mapLevel;
 
-    /// <summary>The board cursor's cell, for the ones who place it (tests, the level's start).</summary>
+    /// <summary>The board cursor's cell (column, row); -1 each until the board is first reached by key.</summary>
     public (int col, int row) BoardCell => (_col, _row);
 
     /// <summary>The level the map's cursor stands on (0 when it has not been shown).</summary>
@@ -46,6 +46,10 @@ public class KeyboardPlay : Behaviour
     {
         var ui = World.Ui;
         if (Input.GetMouseButtonDown(0) || Input.GetMouseButtonDown(1)) Active = false;
+        // Each level starts its cursor in the middle, each return to the map on the marker's level.
+        var state = LevelManager.THIS?.gameStatus;
+        if (state == GameState.Map) _col = _row = -1;
+        else if (state != null) _mapLevel = 0;
 
         bool shift = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
         bool tab = Input.GetKeyDown(Key.Tab);
@@ -189,13 +193,6 @@ public class KeyboardPlay : Behaviour
                 if (d < bestDist) { bestDist = d; _col = c; _row = r; }
             }
         return bestDist < float.MaxValue;
-    }
-
-    /// <summary>Puts the cursor on a board cell (a new level starts it in the middle).</summary>
-    public void PlaceCursor(int col, int row)
-    {
-        _col = col;
-        _row = row;
     }
 
     // ---- the map ----

@@ -70,6 +70,7 @@ public class KeyboardJourneyTests
         host.PressKey(Key.Enter);
         host.RunUntil(() => lm.gameStatus == GameState.Playing, 10, "level 2 in play");
         Assert.Equal(2, lm.currentLevel);
+        Assert.Equal((-1, -1), Keys(host).BoardCell); // the new board's cursor starts afresh, in its middle
         host.ThrowIfErrors();
     }
 
