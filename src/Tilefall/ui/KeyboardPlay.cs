@@ -81,7 +81,8 @@ public class KeyboardPlay : Behaviour
             else if (ui.Focused != null)
             {
                 // The first key after the mouse only shows where the focus is, unless it presses.
-                if (press) ui.PressFocused();
+                if (press && ui.PressFocused() && behind == Behind.Board && LevelManager.THIS?.ActivatedBoost.type is { } armed && armed != BoostType.None)
+                    ui.Focus(null); // a boost armed: the keys go to the board, where it is to be used
                 else if (wasActive) ui.FocusToward(ArrowVector(arrow, screen: true));
             }
             else if (behind == Behind.Board) OnBoard(arrow, press, wasActive);
