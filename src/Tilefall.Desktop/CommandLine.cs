@@ -298,7 +298,7 @@ static partial class CommandLine
             standard.Invoke(parseResult);
             var output = parseResult.InvocationConfiguration.Output;
             if (parseResult.CommandResult.Command is RootCommand)
-                output.WriteLine("Keys: Escape = back or pause, F11 = full screen, F12 = screenshot into the data folder.");
+                output.WriteLine("Keys: Tab and the arrows move, Enter or Space presses or picks a piece, Escape = back or pause, F11 = full screen, F12 = screenshot into the data folder.");
             output.WriteLine("Exit codes: 0 done, 1 failed, 2 bad arguments.");
             return 0;
         }

@@ -229,7 +229,7 @@ public partial class InitScript : Behaviour
     /// <summary>The map's level-selected handler: opens the level's play panel unless something is in the way.</summary>
     public void OnLevelClicked(object? sender, LevelReachedEventArgs args)
     {
-        if (EventSystem.IsPointerOverUI()) return;
+        if (!args.ByKey && EventSystem.IsPointerOverUI()) return;
         OpenLevelPanel(args.Number);
     }
 

@@ -131,12 +131,12 @@ public class LevelsMap : Behaviour
         _instance?.UpdateMapLevels();
     }
 
-    public static void OnLevelSelected(int number)
+    public static void OnLevelSelected(int number, bool byKey = false)
     {
         bool locked = IsLevelLocked(number);
         if (S.LevelSelected is { } selected && !locked)
-            selected(_instance, new LevelReachedEventArgs(number));
-        if (locked) S.LockedLevelChosen?.Invoke(_instance, new LevelReachedEventArgs(number));
+            selected(_instance, new LevelReachedEventArgs(number, byKey));
+        if (locked) S.LockedLevelChosen?.Invoke(_instance, new LevelReachedEventArgs(number, byKey));
         if (!GetIsConfirmationEnabled()) GoToLevel(number);
     }
 

@@ -114,11 +114,14 @@ public class MapLevel : Behaviour
     }
 
     /// <summary>Released over the node it was pressed on.</summary>
-    public void OnPointerUpAsButton()
+    public void OnPointerUpAsButton() => Choose(byKey: false);
+
+    /// <summary>The node is chosen, by the pointer or with the keyboard's Enter.</summary>
+    public void Choose(bool byKey)
     {
         if (!LevelsMap.GetIsClickEnabled()) return;
         ResetScale();
-        LevelsMap.OnLevelSelected(Number);
+        LevelsMap.OnLevelSelected(Number, byKey);
         // The player hears and sees that a locked level is not open yet, rather than nothing happening.
         var sound = SoundBase.Instance;
         if (IsLocked)
