@@ -10,20 +10,19 @@ public sealed class EditHistory
     public bool CanUndo => _undo.Count > 0;
     public bool CanRedo => _redo.Count > 0;
 
-    /// <summary>Call before a change with the level as it is; a state equal to the last one kept is not kept twice.</summary>
-    public void Record(EditedLevel before)
+    /// <summary>The level's state, as kept.</summary>
+    public static (string level, string goals) State(EditedLevel level) => (level.LevelText(), level.GoalsText());
+
+    /// <summary>
+    /// Call once a change was made, with the state from before it. Only a change that happened is kept: a refused
+    /// value or a stroke that painted nothing must not cost the redo steps.
+    /// </summary>
+    public void Record((string level, string goals) before, EditedLevel after)
     {
-        var state = (before.LevelText(), before.GoalsText());
-        if (_undo.Count > 0 && _undo[^1] == state) return;
-        _undo.Add(state);
+        if (before == State(after)) return;
+        _undo.Add(before);
         if (_undo.Count > Depth) _undo.RemoveAt(0);
         _redo.Clear();
-    }
-
-    /// <summary>Forgets a state recorded for a change that did not happen (a refused value, a stroke that painted nothing).</summary>
-    public void Drop(EditedLevel unchanged)
-    {
-        if (_undo.Count > 0 && _undo[^1] == (unchanged.LevelText(), unchanged.GoalsText())) _undo.RemoveAt(_undo.Count - 1);
     }
 
     public EditedLevel? Undo(EditedLevel now) => Step(_undo, _redo, now);

@@ -42,7 +42,6 @@ public class EditorScreen : Behaviour
     int _shownVersion = -1;
     bool _showMap;
     int _stroke; // 0 none, 1 painting, 2 clearing
-    bool _strokeChanged;
     (int col, int row) _hoverCell = (-1, -1);
     int _lastMeasureDone = -1;
 
@@ -367,24 +366,16 @@ public class EditorScreen : Behaviour
         {
             if (Input.GetMouseButtonDown(0)) _stroke = 1;
             else if (Input.GetMouseButtonDown(1)) _stroke = 2;
-            if (_stroke != 0)
-            {
-                S.BeginStroke();
-                _strokeChanged = false;
-            }
+            if (_stroke != 0) S.BeginStroke();
         }
         if (_stroke != 0 && at.col >= 0)
         {
             bool changed = _stroke == 1 ? S.Edit.Paint(at.col, at.row, S.Brush) : S.Edit.Clear(at.col, at.row);
-            if (changed)
-            {
-                _strokeChanged = true;
-                S.Changed();
-            }
+            if (changed) S.Changed();
         }
         if (_stroke != 0 && !Input.GetMouseButton(_stroke - 1))
         {
-            if (!_strokeChanged) S.EndStroke();
+            S.EndStroke();
             _stroke = 0;
         }
     }

@@ -46,8 +46,8 @@ public sealed class EditorSession
     }
 
     /// <summary>
-    /// Opens level <paramref name="number"/> of the folder (by default the one after its last level). A level the
-    /// folder lacks is the built-in one of that number, copied, or else a new one; nothing is written until saved.
+    /// Opens level <paramref name="number"/> of the folder, or a new level after its last one. A level asked for
+    /// that the folder lacks is the built-in one of that number, copied, or else a new one; nothing is written until saved.
     /// </summary>
     /// <exception cref="LevelFormatException">The folder's level text or goal list cannot be read, or is one the game refuses.</exception>
     public static EditorSession Open(string folder, string builtInFolder, int? number)
@@ -65,7 +65,7 @@ public sealed class EditorSession
             edit = EditedLevel.Read(text, own.ReadText(goalsPath) ?? "", LevelSource.FileName(levelPath), LevelSource.FileName(goalsPath));
             origin = $"level {n} of {folder}";
         }
-        else if (shipped.ReadText(levelPath) is { } builtIn)
+        else if (number != null && shipped.ReadText(levelPath) is { } builtIn)
         {
             edit = EditedLevel.Read(builtIn, shipped.ReadText(goalsPath) ?? "", LevelSource.FileName(levelPath), LevelSource.FileName(goalsPath));
             origin = $"a copy of built-in level {n}; saving writes it to {folder}";
@@ -85,22 +85,28 @@ public sealed class EditorSession
     /// <summary>One change, kept for undo; a change that refuses (its problem returned) leaves no trace.</summary>
     public string? Change(Func<EditedLevel, string?> change)
     {
-        History.Record(Edit);
+        var before = EditHistory.State(Edit);
         string? problem = change(Edit);
         if (problem != null)
         {
-            History.Drop(Edit);
             Message = "Refused: " + problem;
             return problem;
         }
+        History.Record(before, Edit);
         Changed();
         return null;
     }
 
-    /// <summary>The start of a paint stroke: the level as it was before it, one undo step for the whole stroke.</summary>
-    public void BeginStroke() => History.Record(Edit);
+    (string level, string goals)? _strokeStart;
 
-    public void EndStroke() => History.Drop(Edit);
+    /// <summary>The start of a paint stroke: the level as it was before it, one undo step for the whole stroke.</summary>
+    public void BeginStroke() => _strokeStart = EditHistory.State(Edit);
+
+    public void EndStroke()
+    {
+        if (_strokeStart is { } before) History.Record(before, Edit);
+        _strokeStart = null;
+    }
 
     public void Changed()
     {

@@ -28,6 +28,8 @@ public class EditorSessionTests
         Assert.Equal(start, s.Edit.LevelText());
         Assert.False(s.Undo());
         Assert.True(s.Redo());
+        // A refused value between an undo and a redo takes nothing away.
+        Assert.NotNull(s.Change(e => e.SetLimit(LIMIT.MOVES, 0)));
         Assert.True(s.Redo());
         Assert.Equal(limited, s.Edit.LevelText());
         Assert.False(s.Redo());
