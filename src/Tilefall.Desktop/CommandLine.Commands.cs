@@ -136,7 +136,7 @@ static partial class CommandLine
     static Command Edit()
     {
         // The window's own options, declared as for playing.
-        string[] windowOptions = ["--data-dir", "--size", "--screenshot", "--frames"];
+        string[] windowOptions = ["--data-dir", "--size", "--screenshot", "--frames", "--dev", "--panel"];
         var window = Array.FindAll(PlayBindings(), b => Array.IndexOf(windowOptions, b.Option.Name) >= 0);
         var size = Array.Find(window, b => b.Option.Name == "--size")!.Option;
         var content = Value<string?>("--content", "DIR", "the folder of your own levels to edit (Levels/, Targets/, Map/); made when missing (default: levels/ in the data folder)",
@@ -162,7 +162,9 @@ static partial class CommandLine
                 r.InvocationConfiguration.Error.WriteLine($"tilefall: edit: {e.Message}");
                 return 1;
             }
-            return DesktopHost.Run(o with { ContentDir = folder, Scene = Tilefall.Editor.EditorScene.Name, Editor = session, NoAds = true });
+            // For screenshots: "Measure" shows a finished measure, "Map" the map preview.
+            if (o.Dev) session.DevPanel = o.Panel;
+            return DesktopHost.Run(o with { ContentDir = folder, Scene = Tilefall.Editor.EditorScene.Name, Editor = session, NoAds = true, Panel = null });
         });
         return command;
     }

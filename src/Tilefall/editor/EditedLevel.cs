@@ -166,7 +166,14 @@ public sealed class EditedLevel
     public string? SetGoalCount(int index, int count)
     {
         var g = Goals[index];
-        if (g.type == Target.BLOCKS) return "the blocks goal counts the board's block layers; paint blocks to change it";
+        if (g.type == Target.BLOCKS)
+        {
+            // Only ever to the board's count, which a level read from a file may not have yet.
+            int layers = Math.Max(1, Level.BlockLayers());
+            if (g.targetCount == layers) return $"the blocks goal counts the board's {layers} block layers; paint blocks to change it";
+            g.targetCount = layers;
+            return null;
+        }
         if (count < 1) return "a goal's count is at least 1";
         if (count > MaxGoalCount) return $"a goal's count is at most {MaxGoalCount}";
         g.targetCount = count;

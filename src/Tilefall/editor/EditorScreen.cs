@@ -35,6 +35,9 @@ public class EditorScreen : Behaviour
     UIImage _ownNode = null!, _snap = null!;
     UIText _ownNumber = null!, _mapHint = null!;
     readonly List<UIImage> _bands = [];
+    readonly List<UIImage> _mapMask = [];
+    MapPictureTiles? _tiles;
+    readonly List<UIImage> _tileImages = [];
     float _mapCentreY;
     bool _dragging;
     const float MapScale = 62f;
@@ -62,9 +65,15 @@ public class EditorScreen : Behaviour
     public void Build(Transform canvas)
     {
         EditorUi.Fill(canvas, "Backdrop", 0, 0, EditorScene.Reference.X, EditorScene.Reference.Y, Color.FromHex(0x1B1333));
+        BuildMap(canvas);
+        // The map's picture runs past its preview (the interface does not clip): what lies around covers it.
+        var back = Color.FromHex(0x1B1333);
+        _mapMask.Add(EditorUi.Fill(canvas, "MaskLeft", 0, 0, MapX, EditorScene.Reference.Y, back));
+        _mapMask.Add(EditorUi.Fill(canvas, "MaskRight", MapX + MapW, 0, EditorScene.Reference.X - MapX - MapW, EditorScene.Reference.Y, back));
+        _mapMask.Add(EditorUi.Fill(canvas, "MaskTop", MapX, 0, MapW, MapY, back));
+        _mapMask.Add(EditorUi.Fill(canvas, "MaskBottom", MapX, MapY + MapH, MapW, EditorScene.Reference.Y - MapY - MapH, back));
         BuildPalette(canvas);
         BuildBoard(canvas);
-        BuildMap(canvas);
         BuildSettings(canvas);
         EditorUi.Fill(canvas, "ProblemsBack", BoardX, 630, BoardSide, 220, EditorUi.PanelDark);
         _problems = EditorUi.Label(canvas, "Problems", "", BoardX + 10, 636, BoardSide - 20, 208, 16, TextAnchor.UpperLeft);
@@ -72,6 +81,7 @@ public class EditorScreen : Behaviour
         EditorUi.Fill(canvas, "StatusBack", 0, 860, EditorScene.Reference.X, 40, EditorUi.PanelDark);
         _status = EditorUi.Label(canvas, "Status", "", 12, 860, EditorScene.Reference.X - 24, 40, 18);
         _map.SetActive(false);
+        foreach (var m in _mapMask) m.gameObject.SetActive(false);
     }
 
     void BuildPalette(Transform canvas)
@@ -142,8 +152,16 @@ public class EditorScreen : Behaviour
         var layout = S.Map.Layout;
         for (int i = 0; i < 8; i++)
             _bands.Add(UiKit.Image(EditorUi.Box(_map.transform, "Band" + i, 0, 0, MapW, 10), null, Color.White, raycast: false));
+        // The map's own picture over the plain bands, where the game can paint it.
+        _tiles = MapScene.Pictures?.Invoke(layout);
+        for (int i = 0; i < (_tiles?.Count ?? 0); i++)
+        {
+            var img = UiKit.Image(EditorUi.Box(_map.transform, "Tile" + i, 0, 0, 10, 10), null, Color.White, raycast: false);
+            img.enabled = false;
+            _tileImages.Add(img);
+        }
         for (int i = 0; i < layout.Points.Count; i++)
-            _dots.Add(UiKit.Image(EditorUi.Box(_map.transform, "Road" + i, 0, 0, 12, 12), GameArt.Get("fx_particle"), Color.FromHex(0xF3E3B5), raycast: false));
+            _dots.Add(UiKit.Image(EditorUi.Box(_map.transform, "Road" + i, 0, 0, 16, 16), GameArt.Get("fx_particle"), Color.FromHex(0xFFF6E6), raycast: false));
         for (int i = 0; i < layout.Points.Count; i++)
         {
             var ring = UiKit.Image(EditorUi.Box(_map.transform, "Node" + i, 0, 0, 34, 34), GameArt.Get("ui_button_round"), Color.White, raycast: false);
@@ -156,7 +174,7 @@ public class EditorScreen : Behaviour
         _ownNumber = EditorUi.Label(_ownNode.transform, "Number", S.Number.ToString(CultureInfo.InvariantCulture), 0, 0, 48, 48, 20, TextAnchor.MiddleCenter);
         UiKit.Rect(_ownNumber.gameObject).Stretch();
         _mapHint = EditorUi.Label(_map.transform, "Hint", "", 10, 8, MapW - 20, 30, 17, TextAnchor.MiddleLeft, UiKit.Cream);
-        _mapCentreY = S.Map.Point is { } p ? layout.Points[p].Y : layout.Points.Count > 0 ? layout.Points[Math.Min(layout.Points.Count - 1, 2 * (S.Number - 1))].Y : 0;
+        _mapCentreY = ClampView(S.Map.Point is { } p ? layout.Points[p].Y : layout.Points.Count > 0 ? layout.Points[Math.Min(layout.Points.Count - 1, 2 * (S.Number - 1))].Y : 0);
     }
 
     void BuildSettings(Transform canvas)
@@ -306,12 +324,29 @@ public class EditorScreen : Behaviour
     {
         _showMap = !_showMap;
         _map.SetActive(_showMap);
+        foreach (var m in _mapMask) m.gameObject.SetActive(_showMap);
         _board.SetActive(!_showMap);
         S.Message = _showMap ? "Drag the gold node along the road (or click a point of it); the wheel scrolls the map" : "Back to the board";
         _shownVersion = -1;
     }
 
     // ---- each frame ----
+
+    protected override void Start()
+    {
+        switch (S.DevPanel)
+        {
+            case "Map":
+                ToggleMap();
+                break;
+            case "Measure":
+                // A screenshot run steps a fixed number of frames: it waits here for the games instead.
+                Measure();
+                SpinWait.SpinUntil(() => S.Measure!.Finished, TimeSpan.FromSeconds(120));
+                break;
+        }
+        S.DevPanel = null;
+    }
 
     protected override void Update()
     {
@@ -388,7 +423,7 @@ public class EditorScreen : Behaviour
         return new Vector2(MapW / 2 + (world.X - (b.Left + b.Right) / 2) * MapScale, MapH / 2 - (world.Y - _mapCentreY) * MapScale);
     }
 
-    Vector2? PreviewToMap(Vector2 screen)
+    internal Vector2? PreviewToMap(Vector2 screen)
     {
         var rect = UiKit.Rect(_map).ScreenRect();
         if (rect is not { } r) return null;
@@ -399,13 +434,20 @@ public class EditorScreen : Behaviour
         return new Vector2((local.X - MapW / 2) / MapScale + (b.Left + b.Right) / 2, _mapCentreY - (local.Y - MapH / 2) / MapScale);
     }
 
+    float ClampView(float y)
+    {
+        var b = S.Map.Layout.Bounds;
+        float half = MapH / 2 / MapScale;
+        return b.Height <= 2 * half ? (b.Top + b.Bottom) / 2 : Math.Clamp(y, b.Bottom + half, b.Top - half);
+    }
+
     void MapPointer()
     {
         var layout = S.Map.Layout;
         var at = PreviewToMap(Input.mousePosition);
         if (at != null && Input.mouseScrollDelta != 0)
         {
-            _mapCentreY = Math.Clamp(_mapCentreY + Input.mouseScrollDelta * 1.5f, layout.Bounds.Bottom, layout.Bounds.Top);
+            _mapCentreY = ClampView(_mapCentreY + Input.mouseScrollDelta * 1.5f);
             _shownVersion = -1;
         }
         if (at is { } down && Input.GetMouseButtonDown(0)) _dragging = true;
@@ -438,13 +480,24 @@ public class EditorScreen : Behaviour
             EditorUi.Move(_bands[i].gameObject, left, y0, b.Width * MapScale, Math.Max(0, y1 - y0));
             _bands[i].color = Theme(layout.Regions[i].Theme);
         }
+        for (int i = 0; i < _tileImages.Count; i++)
+        {
+            var (centre, size) = _tiles!.Placement(i);
+            bool seen = centre.Y + size.Y / 2 > bottom && centre.Y - size.Y / 2 < top;
+            var img = _tileImages[i];
+            if (seen && img.sprite == null) img.sprite = _tiles.Paint(i);
+            img.enabled = seen;
+            if (!seen) continue;
+            var tl = MapToPreview(new Vector2(centre.X - size.X / 2, centre.Y + size.Y / 2));
+            EditorUi.Move(img.gameObject, tl.X, tl.Y, size.X * MapScale, size.Y * MapScale);
+        }
         for (int i = 0; i < _dots.Count; i++)
         {
             bool inside = i < layout.Points.Count && layout.Points[i].Y > bottom - 0.3f && layout.Points[i].Y < top + 0.3f;
             _dots[i].gameObject.SetActive(inside);
             if (!inside) continue;
             var p = MapToPreview(layout.Points[i]);
-            EditorUi.Move(_dots[i].gameObject, p.X - 6, p.Y - 6, 12, 12);
+            EditorUi.Move(_dots[i].gameObject, p.X - 8, p.Y - 8, 16, 16);
         }
         int used = 0;
         foreach (var (level, point) in layout.Levels)
@@ -608,6 +661,7 @@ public class EditorScreen : Behaviour
         string left = s.MovesLeftOnWin is { } ml ? string.Format(ic, "{0:0.0} {1} left on a win", ml, S.Edit.Level.limitType == LIMIT.MOVES ? "moves" : "seconds") : "no win yet";
         string stars = s.SuggestedStars is { } st ? string.Format(ic, "stars suggested: {0}/{1}/{2}", st[0], st[1], st[2]) : "";
         string state = m.Failure != null ? "failed: " + m.Failure : m.Finished ? "done" : $"playing {done}/{m.Games}";
+        if (m.Finished && S.Message.StartsWith("Measuring", StringComparison.Ordinal)) S.Message = $"Measured {s.Games} games";
         _measureText.text = $"{state}\n{rate}\n{left}\n{stars}";
         _apply.gameObject.SetActive(m.Finished && s.SuggestedStars != null);
     }

@@ -64,7 +64,7 @@ public class EditedLevelTests
         { "colour a goal collects", "a goal collects colour 4" },
         { "third collect goal", "at most 2 COLLECT goals" },
         { "only collect goal", "needs a COLLECT goal" },
-        { "blocks goal by hand", "counts the board's block layers" },
+        { "blocks goal by hand", "block layers; paint blocks to change it" },
         { "collect goal on a score level", "takes SCORE goals" },
         { "two goals, one colour", "another goal collects colour 4" },
     };

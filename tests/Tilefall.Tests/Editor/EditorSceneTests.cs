@@ -142,20 +142,24 @@ public class EditorSceneTests
         // A folder without a layout starts from the shipped road, the new level 1 where the shipped one stands.
         Assert.Equal(0, s.Map.Point);
         host.PressKey(Key.Tab);
-        // The preview is centred on that node; a drag ends 2 units higher up the map (62 pixels a unit).
+        // A drag from the node to a place 2 units further up: the node lands on the free point nearest to it.
+        var screen = host.World.Find("CanvasEditor")!.GetComponent<EditorScreen>()!;
         var rect = UiKit.Rect(host.World.Find("CanvasEditor/MapPreview")!).ScreenRect()!.Value;
-        var centre = rect.topLeft + rect.size / 2;
-        host.Press(centre);
-        host.MovePointer(centre - new Vector2(0, 60));
+        var drop = rect.topLeft + rect.size / 2 - new Vector2(0, 124);
+        host.Press(rect.topLeft + rect.size / 2);
+        host.MovePointer(drop + new Vector2(0, 60));
         host.Step();
-        host.Release(centre - new Vector2(0, 124));
-        var layout = s.Map.Layout;
-        int expected = s.Map.NearestFree(new Vector2(0, layout.Points[0].Y + 2))!.Value;
+        host.Release(drop);
+        int expected = s.Map.NearestFree(screen.PreviewToMap(drop)!.Value)!.Value;
         Assert.True(expected > 0);
         Assert.Equal(expected, s.Map.Point);
         Assert.Empty(s.Problems());
         Assert.Null(s.Save());
         Assert.Contains($"LEVEL 1 {s.Map.Point}", File.ReadAllText(Path.Combine(folder.Root, "Map", "Layout.txt")));
         Assert.Equal(0, LevelChecker.Run(folder.Root, TextWriter.Null));
+        // And the folder plays with --content.
+        var game = Simulator.PlayLevel(new SimulateSettings { Games = 1, Bot = BotKind.Greedy, ContentRoot = folder.Root, Threads = 1 }, 1)[0];
+        Assert.Equal(Simulator.Fault.None, game.Faults);
+        Assert.NotEqual(Simulator.Outcome.Error, game.Outcome);
     }
 }
