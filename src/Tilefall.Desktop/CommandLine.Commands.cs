@@ -164,7 +164,9 @@ static partial class CommandLine
             }
             // For screenshots: "Measure" shows a finished measure, "Map" the map preview.
             if (o.Dev) session.DevPanel = o.Panel;
-            return DesktopHost.Run(o with { ContentDir = folder, Scene = Tilefall.Editor.EditorScene.Name, Editor = session, NoAds = true, Panel = null });
+            // Levels tried in the editor keep their stars, scores and lives in a profile of their own, not the player's.
+            string editorData = Path.Combine(o.DataDir ?? DataFolder.Default, "editor");
+            return DesktopHost.Run(o with { DataDir = editorData, ContentDir = folder, Scene = Tilefall.Editor.EditorScene.Name, Editor = session, NoAds = true, Panel = null });
         });
         return command;
     }
