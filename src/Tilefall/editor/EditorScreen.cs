@@ -339,6 +339,9 @@ public class EditorScreen : Behaviour
             case "Map":
                 ToggleMap();
                 break;
+            case "Play":
+                EditorScene.Play(S);
+                break;
             case "Measure":
                 // A screenshot run steps a fixed number of frames: it waits here for the games instead.
                 Measure();

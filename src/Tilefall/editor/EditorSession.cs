@@ -28,7 +28,7 @@ public sealed class EditorSession
     public bool MapWritten { get; private set; }
     public Measurement? Measure { get; private set; }
     public string Message { get; set; } = "";
-    /// <summary>Developer: what the screen shows once up, for screenshots ("Measure" a finished measure, "Map" the map).</summary>
+    /// <summary>Developer: what the screen shows once up, for screenshots ("Measure" a finished measure, "Map" the map, "Play" the level in the game).</summary>
     public string? DevPanel { get; set; }
     /// <summary>Bumped by every change, so the screen knows when to draw the level again.</summary>
     public int Version { get; private set; }
