@@ -186,22 +186,23 @@ public class EditorScreen : Behaviour
         y += 34;
         _mode = Stepper(canvas, "Goal kind", x, y, () => StepMode(-1), () => StepMode(1));
         y += 40;
-        _cols = Stepper(canvas, "Columns", x, y, () => Resize(-1, 0), () => Resize(1, 0));
+        _cols = Stepper(canvas, "Columns", x, y, () => Resize(-1, 0), () => Resize(1, 0), (e, n) => e.Resize(n, e.Rows));
         y += 40;
-        _rows = Stepper(canvas, "Rows", x, y, () => Resize(0, -1), () => Resize(0, 1));
+        _rows = Stepper(canvas, "Rows", x, y, () => Resize(0, -1), () => Resize(0, 1), (e, n) => e.Resize(e.Cols, n));
         y += 40;
         EditorUi.Label(canvas, "LimitKindLabel", "Limit kind", x, y, 120, 34, 18);
         var kind = EditorUi.Button(canvas, "LimitKind", " ", x + 130, y, 196, 34, ToggleLimitKind, "ui_button_blue", 18);
         _limitKind = EditorUi.LabelOf(kind);
         y += 40;
-        _limit = Stepper(canvas, "Limit", x, y, () => StepLimit(-1), () => StepLimit(1));
+        _limit = Stepper(canvas, "Limit", x, y, () => StepLimit(-1), () => StepLimit(1), (e, n) => e.SetLimit(e.Level.limitType, n));
         y += 40;
-        _colours = Stepper(canvas, "Colours", x, y, () => Set(e => e.SetColours(e.Level.colorLimit - 1)), () => Set(e => e.SetColours(e.Level.colorLimit + 1)));
+        _colours = Stepper(canvas, "Colours", x, y, () => Set(e => e.SetColours(e.Level.colorLimit - 1)), () => Set(e => e.SetColours(e.Level.colorLimit + 1)),
+            (e, n) => e.SetColours(n));
         y += 40;
         for (int i = 0; i < 3; i++)
         {
             int star = i;
-            _stars[i] = Stepper(canvas, $"Star {i + 1} score", x, y, () => StepStar(star, -1), () => StepStar(star, 1));
+            _stars[i] = Stepper(canvas, $"Star {i + 1} score", x, y, () => StepStar(star, -1), () => StepStar(star, 1), (e, n) => e.SetStar(star, n));
             y += 40;
         }
         EditorUi.Label(canvas, "GoalsHead", "Goals (Shift: steps of 10)", x, y, w, 26, 18, TextAnchor.MiddleCenter, UiKit.Gold);
@@ -217,7 +218,7 @@ public class EditorScreen : Behaviour
             row.Icon = EditorUi.Picture(row.Pick.transform, "Icon", 28, 1, 32, 32, "piece_0");
             EditorUi.Button(row.Pick.transform, "Next", ">", 60, 0, 26, 34, () => StepGoalKind(goal, 1), "ui_button_blue", 16);
             EditorUi.Button(row.Root.transform, "Less", "-", 180, 2, 30, 34, () => StepGoal(goal, -1), "ui_button_blue", 18);
-            row.Count = EditorUi.Label(row.Root.transform, "Count", "", 210, 0, 62, 38, 16, TextAnchor.MiddleCenter);
+            row.Count = Field(row.Root.transform, "Count", 210, 2, 62, 34, 16, (e, n) => goal < e.Goals.Count ? e.SetGoalCount(goal, n) : "no such goal");
             EditorUi.Button(row.Root.transform, "More", "+", 272, 2, 30, 34, () => StepGoal(goal, 1), "ui_button_blue", 18);
             EditorUi.Button(row.Root.transform, "Remove", "x", 304, 4, 24, 30, () => Set(e => e.RemoveGoal(goal)), "ui_button_orange", 15);
             _goals[i] = row;
@@ -238,14 +239,59 @@ public class EditorScreen : Behaviour
         _apply = EditorUi.Button(canvas, "ApplyStars", "Apply suggested stars", x, y, w, 36, () => { S.ApplySuggestedStars(); }, "ui_button_green", 17);
     }
 
-    /// <summary>A labelled value with − and + beside it; returns the value's text.</summary>
-    static UIText Stepper(Transform canvas, string label, float x, float y, Action less, Action more)
+    /// <summary>A labelled value with − and + beside it, typed into when clicked if it takes a number; returns the value's text.</summary>
+    UIText Stepper(Transform canvas, string label, float x, float y, Action less, Action more, Func<EditedLevel, int, string?>? typed = null)
     {
         EditorUi.Label(canvas, label + "Label", label, x, y, 130, 34, 18);
         EditorUi.Button(canvas, label + "Less", "-", x + 130, y, 40, 34, less, "ui_button_blue", 20);
-        var value = EditorUi.Label(canvas, label + "Value", "", x + 172, y, 112, 34, 18, TextAnchor.MiddleCenter);
+        var value = typed != null ? Field(canvas, label + "Value", x + 172, y, 112, 34, 18, typed)
+            : EditorUi.Label(canvas, label + "Value", "", x + 172, y, 112, 34, 18, TextAnchor.MiddleCenter);
         EditorUi.Button(canvas, label + "More", "+", x + 286, y, 40, 34, more, "ui_button_blue", 20);
         return value;
+    }
+
+    /// <summary>A number field: a click puts it in typing, digits and Backspace edit it, Enter sets it (or says why not), Escape leaves it.</summary>
+    UIText Field(Transform parent, string name, float x, float y, float w, float h, float size, Func<EditedLevel, int, string?> apply)
+    {
+        var go = EditorUi.Box(parent, name, x, y, w, h);
+        var back = UiKit.Image(go, null, new Color(1, 1, 1, 0.08f));
+        var text = EditorUi.Label(go.transform, "Text", "", 0, 0, w, h, size, TextAnchor.MiddleCenter);
+        UiKit.Rect(text.gameObject).Stretch();
+        go.AddComponent<Button>().onClick.AddListener(() =>
+        {
+            _typing = (text, back, apply);
+            _typed = "";
+            S.Message = "Type a number, Enter to set it, Escape to leave it";
+            _shownVersion = -1;
+        });
+        return text;
+    }
+
+    (UIText text, UIImage back, Func<EditedLevel, int, string?> apply)? _typing;
+    string _typed = "";
+
+    /// <summary>The keys while a field is typed into; true when they went to it.</summary>
+    bool TypeKeys()
+    {
+        if (_typing is not { } field) return false;
+        for (int d = 0; d <= 9; d++)
+            if (Input.GetKeyDown(Key.Alpha0 + d) && _typed.Length < 7) _typed += (char)('0' + d);
+        if (Input.GetKeyDown(Key.Backspace) && _typed.Length > 0) _typed = _typed[..^1];
+        bool done = Input.GetKeyDown(Key.Escape);
+        if (Input.GetKeyDown(Key.Enter))
+        {
+            if (_typed.Length > 0 && int.TryParse(_typed, NumberStyles.None, CultureInfo.InvariantCulture, out int n)) S.Change(e => field.apply(e, n));
+            done = true;
+        }
+        if (done)
+        {
+            // The back key is the field's this time, not the screen's.
+            AnimationManager.TakeBackKey();
+            _typing = null;
+            field.back.color = new Color(1, 1, 1, 0.08f);
+            _shownVersion = -1;
+        }
+        return true;
     }
 
     // ---- actions ----
@@ -357,12 +403,18 @@ public class EditorScreen : Behaviour
         if (_showMap) MapPointer();
         else BoardPointer();
         if (_shownVersion != S.Version) Refresh();
+        if (_typing is { } typing)
+        {
+            typing.text.text = _typed + "_";
+            typing.back.color = new Color(1, 0.84f, 0.29f, 0.35f);
+        }
         ShowMeasure();
         ShowStatus();
     }
 
     void Keys()
     {
+        if (TypeKeys()) return;
         bool ctrl = Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl);
         bool shift = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
         if (ctrl)

@@ -86,6 +86,16 @@ public class EditorSceneTests
         host.Click("CanvasEditor/ColumnsLess");
         Assert.Equal(8, s.Edit.Cols);
         Assert.Contains("SIZE 8/9", s.Edit.LevelText());
+
+        // Typed into: digits go to the field, not to the palette.
+        host.Click("CanvasEditor/LimitValue");
+        foreach (var k in new[] { Key.Alpha4, Key.Alpha1, Key.Backspace, Key.Alpha0, Key.Enter }) host.PressKey(k);
+        Assert.Equal(40, s.Edit.Level.Limit);
+        Assert.Equal(Brush.Plain, s.Brush);
+        host.Click("CanvasEditor/Goal0/Count");
+        foreach (var k in new[] { Key.Alpha0, Key.Enter }) host.PressKey(k);
+        Assert.Contains("at least 1", s.Message);
+        Assert.Equal(1000, s.Edit.Goals[0].targetCount);
     }
 
     [Fact]
