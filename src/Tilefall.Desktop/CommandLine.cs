@@ -45,6 +45,8 @@ public sealed record PlayOptions
     public bool Timing { get; init; }
     /// <summary>How the window draws its frames.</summary>
     public RedrawMode Redraw { get; init; }
+    /// <summary>The level editor's session, opened by the edit command; null to play.</summary>
+    public Tilefall.Editor.EditorSession? Editor { get; init; }
 }
 
 /// <summary>
@@ -113,6 +115,7 @@ static partial class CommandLine
         root.Subcommands.Add(CheckLevels(output));
         root.Subcommands.Add(Simulate(output));
         root.Subcommands.Add(CheckImage());
+        root.Subcommands.Add(Edit());
         foreach (var option in root.Options)
         {
             if (option is HelpOption { Action: HelpAction standard } help) help.Action = new HelpWithKeys(standard);

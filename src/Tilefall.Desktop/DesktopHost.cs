@@ -136,6 +136,7 @@ static class DesktopHost
         // The window asked for this size; the handover corrects it if the window manager gave another.
         var world = Window.CreateWorld(seed, prefs, log, dataDir, o.ContentDir, audio, measurer: null, o.Width, o.Height);
         install(world, new GameLaunch(o.Level, o.ArtDir, o.Dev, o.NoAds, o.Panel));
+        if (o.Editor != null) Tilefall.Editor.EditorScene.Install(world, o.Editor);
         timing.Mark("game installed");
         // A level opened from the command line goes straight to the play scene.
         world.Scenes.LoadNow(o.Scene ?? (o.Level != null && world.Scenes.Has("game") ? "game" : "start"));
