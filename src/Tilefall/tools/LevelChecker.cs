@@ -160,15 +160,18 @@ public static class LevelChecker
         string limit = level.limitType == LIMIT.MOVES ? $"{level.Limit} moves" : $"{level.Limit} s";
         var cells = new SortedDictionary<SquareTypes, int>();
         var obstacles = new SortedDictionary<SquareTypes, int>();
+        var pieces = new SortedDictionary<ItemsTypes, int>();
         foreach (var cell in level.levelSquaresFile)
         {
+            if (cell.piece != ItemsTypes.NONE) pieces[cell.piece] = pieces.GetValueOrDefault(cell.piece) + 1;
             cells[cell.block] = cells.GetValueOrDefault(cell.block) + 1;
             if (IsObstacle(cell.obstacle) && BoardKind(cell) == cell.obstacle) obstacles[cell.obstacle] = obstacles.GetValueOrDefault(cell.obstacle) + 1;
         }
-        static string Counts(SortedDictionary<SquareTypes, int> counts) =>
+        static string Counts<T>(SortedDictionary<T, int> counts) where T : notnull =>
             counts.Count == 0 ? "-" : string.Join(", ", counts.Select(kv => $"{kv.Key} {kv.Value}"));
         return $"{n,3}  {level.maxCols}x{level.maxRows}  {level.target,-10}  {limit,-9}  {level.colorLimit} colours  " +
-               $"stars {level.star1}/{level.star2}/{level.star3}  cells: {Counts(cells)}  obstacles: {Counts(obstacles)}{(level.hard ? "  hard" : "")}";
+               $"stars {level.star1}/{level.star2}/{level.star3}  cells: {Counts(cells)}  obstacles: {Counts(obstacles)}" +
+               $"{(pieces.Count > 0 ? $"  pieces: {Counts(pieces)}" : "")}{(level.hard ? "  hard" : "")}";
     }
 
     static IEnumerable<string> LevelProblems(LevelDefinition level, LevelKeywords seen)
@@ -251,17 +254,9 @@ public static class LevelChecker
 
     static string Cell((int col, int row) c) => $"({c.col}, {c.row})";
 
-    /// <summary>The kind a cell has once the board is built: obstacles only go on plain and block cells.</summary>
-    static SquareTypes BoardKind(SquareBlocks cell) => cell.block switch
-    {
-        SquareTypes.NONE => SquareTypes.NONE,
-        SquareTypes.EMPTY or SquareTypes.BLOCK or SquareTypes.DOUBLEBLOCK =>
-            IsObstacle(cell.obstacle) ? cell.obstacle : cell.block == SquareTypes.EMPTY ? SquareTypes.EMPTY : SquareTypes.BLOCK,
-        _ => SquareTypes.EMPTY,
-    };
+    static SquareTypes BoardKind(SquareBlocks cell) => cell.BoardKind;
 
-    static bool IsObstacle(SquareTypes kind) =>
-        kind is SquareTypes.WIREBLOCK or SquareTypes.SOLIDBLOCK or SquareTypes.UNDESTROYABLE or SquareTypes.THRIVING;
+    static bool IsObstacle(SquareTypes kind) => SquareBlocks.IsObstacle(kind);
 
     /// <summary>
     /// Cells that no piece can reach again once emptied. During a cascade new pieces appear only in cells with no
