@@ -136,7 +136,8 @@ public partial class Item : Behaviour, IAnimationEventReceiver
                 foreach (var goal in lm.targetObject)
                 {
                     if (goal.type != Target.INGREDIENT) continue;
-                    if (Rand.Range(0, lm.Limit) == 0 && row != lm.maxRows - 1 && !onlyNONEType &&
+                    // Never next to its exit, where it would leave after a move or none.
+                    if (Rand.Range(0, lm.Limit) == 0 && lm.levelDefinition.IngredientMayStart(square.col, row) && !onlyNONEType &&
                         goal.GetCount() >= 1 && IngredientsOnBoard(goal) < goal.targetCount)
                     {
                         COLOR = IngredientColor;
