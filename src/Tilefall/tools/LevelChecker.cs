@@ -25,6 +25,7 @@ public static class LevelChecker
 
         bool allGood = true;
         int expected = 1;
+        var boards = new List<(int Level, string Board)>();
         foreach (int n in numbers)
         {
             // The map opens levels one after another, so a gap is a level that cannot be built. A long gap (a
@@ -41,7 +42,19 @@ public static class LevelChecker
             }
             expected = n + 1;
             var warnings = new List<LevelFormatException>();
-            string line = CheckLevel(source, n, warnings, out bool good);
+            string line = CheckLevel(source, n, warnings, out bool good, out var read);
+            if (read is var (level, lines))
+            {
+                string board = BoardAndObstacles(level);
+                foreach (var (earlier, same) in boards)
+                    if (same == board)
+                    {
+                        warnings.Add(new LevelFormatException(LevelSource.FileName(LevelSource.LevelPath(n)), lines.SizeLine,
+                            $"the same board and obstacles as level {earlier}; give each level a board of its own"));
+                        break;
+                    }
+                boards.Add((n, board));
+            }
             output.WriteLine(line);
             // Warnings do not fail a level: the text reads as the format says, but likely not as meant.
             foreach (var w in warnings) output.WriteLine($"     warning: {w.Message}");
@@ -116,8 +129,11 @@ public static class LevelChecker
         }
     }
 
-    static string CheckLevel(LevelSource source, int n, List<LevelFormatException> warnings, out bool good)
+    /// <param name="read">The level and where its text wrote the board, once both files have been read.</param>
+    static string CheckLevel(LevelSource source, int n, List<LevelFormatException> warnings, out bool good, out (LevelDefinition, BoardLines)? read)
     {
+        read = null;
+        var lines = new BoardLines();
         string levelFile = LevelSource.FileName(LevelSource.LevelPath(n));
         string targetsFile = LevelSource.FileName(LevelSource.TargetsPath(n));
         // A fresh definition for each level: a level must not lean on what the one before it set.
@@ -128,7 +144,7 @@ public static class LevelChecker
         {
             string? text = source.ReadText(LevelSource.LevelPath(n));
             if (text is null) return Problems(n, [$"{levelFile}: missing"], out good);
-            seen = LevelText.Apply(text, level, levelFile, warnings);
+            seen = LevelText.Apply(text, level, levelFile, warnings, lines);
             string? goalText = source.ReadText(LevelSource.TargetsPath(n));
             if (goalText is null) return Problems(n, [$"{targetsFile}: goal list missing"], out good);
             goals = TargetListText.Parse(goalText, targetsFile);
@@ -144,6 +160,13 @@ public static class LevelChecker
         foreach (string p in LevelProblems(level, seen)) problems.Add($"{levelFile}: {p}");
         foreach (string p in GoalProblems(level, goals.targets)) problems.Add($"{targetsFile}: {p}");
         if (NoMoveEver(level) is { } dead) warnings.Add(new LevelFormatException(levelFile, 0, dead));
+        if (HasExitArrows(level))
+        {
+            foreach (var w in ShortIngredientColumns(level, lines)) warnings.Add(new LevelFormatException(levelFile, w.Line, w.Problem));
+            if (ArrowsWhereNothingLeaves(level) is { } arrows)
+                warnings.Add(new LevelFormatException(levelFile, lines.LineOfRow(level.maxRows - 1), arrows));
+        }
+        read = (level, lines);
         if (problems.Count > 0) return Problems(n, problems, out good);
         good = true;
         return Summary(n, level);
@@ -186,7 +209,7 @@ public static class LevelChecker
             yield return $"cell{(stuck.Count > 1 ? "s" : "")} {string.Join(", ", stuck.Select(Cell))} can never be refilled once cleared (indestructible block above, no way around it)";
 
         if (level.target == Target.INGREDIENT && !HasIngredientColumn(level))
-            yield return "no column lets ingredients reach the bottom: every column is closed by an indestructible block or has a single cell";
+            yield return $"no column lets ingredients reach the bottom: every column is closed by an indestructible block or has no cell more than {LevelDefinition.IngredientExitClearance} rows above its exit, where an ingredient may start";
         if (level.target == Target.BLOCKS && level.BlockLayers() == 0)
             yield return "BLOCKS level without any block cell (2 or 5)";
     }
@@ -322,21 +345,75 @@ public static class LevelChecker
                "so the game finds no move on any new board and ends the level";
     }
 
-    /// <summary>Ingredients appear above the bottom cell of a column and must fall to it past no indestructible block.</summary>
+    /// <summary>
+    /// Ingredients start more than <see cref="LevelDefinition.IngredientExitClearance"/> rows above the exit of a
+    /// column (its lowest cell that is not a hole) and must fall to it past no indestructible block.
+    /// </summary>
     static bool HasIngredientColumn(LevelDefinition level)
     {
         for (int c = 0; c < level.maxCols; c++)
-        {
-            int real = 0;
-            bool closed = false;
-            for (int r = 0; r < level.maxRows; r++)
-            {
-                var k = BoardKind(level.GetCell(c, r));
-                if (k != SquareTypes.NONE) real++;
-                if (k == SquareTypes.UNDESTROYABLE) closed = true;
-            }
-            if (real >= 2 && !closed) return true;
-        }
+            if (!ClosedColumn(level, c) && StartCells(level, c) > 0) return true;
         return false;
+    }
+
+    static bool ClosedColumn(LevelDefinition level, int col)
+    {
+        for (int r = 0; r < level.maxRows; r++)
+            if (BoardKind(level.GetCell(col, r)) == SquareTypes.UNDESTROYABLE) return true;
+        return false;
+    }
+
+    /// <summary>The cells of a column where a piece may stand and an ingredient may start.</summary>
+    static int StartCells(LevelDefinition level, int col)
+    {
+        int n = 0;
+        for (int r = 0; r < level.maxRows; r++)
+            if (CellRules.CanGoInto(BoardKind(level.GetCell(col, r))) && level.IngredientMayStart(col, r)) n++;
+        return n;
+    }
+
+    /// <summary>The game draws arrows under the last row of a level whose goals bring ingredients down.</summary>
+    static bool HasExitArrows(LevelDefinition level) =>
+        level.target == Target.INGREDIENT && level.ingrTarget.Any(i => i is Ingredients.Ingredient1 or Ingredients.Ingredient2);
+
+    /// <summary>
+    /// Open columns too short for an ingredient: every cell stands within two rows of the exit, where none starts.
+    /// Only when some other column has room (with none, the level is refused instead).
+    /// </summary>
+    static IEnumerable<(int Line, string Problem)> ShortIngredientColumns(LevelDefinition level, BoardLines lines)
+    {
+        if (!HasIngredientColumn(level)) yield break;
+        var shortOnes = Enumerable.Range(0, level.maxCols)
+            .Where(c => level.ExitRow(c) >= 0 && !ClosedColumn(level, c) && StartCells(level, c) == 0).ToList();
+        if (shortOnes.Count == 0) yield break;
+        int exitRow = shortOnes.Select(level.ExitRow).Min();
+        yield return (lines.LineOfRow(exitRow),
+            $"column{(shortOnes.Count > 1 ? "s" : "")} {string.Join(", ", shortOnes)}: no cell more than {LevelDefinition.IngredientExitClearance} rows " +
+            $"above {(shortOnes.Count > 1 ? "their exits" : "its exit")}, so no ingredient starts there (one would leave after a move or none)");
+    }
+
+    /// <summary>Arrow columns whose last-row cell is not where that column's ingredients leave: a hole (they leave from a ledge above, or not at all).</summary>
+    static string? ArrowsWhereNothingLeaves(LevelDefinition level)
+    {
+        int last = level.maxRows - 1;
+        var wrong = Enumerable.Range(0, level.maxCols).Where(c => level.ExitRow(c) != last).ToList();
+        if (wrong.Count == 0) return null;
+        string where = string.Join(", ", wrong.Select(c => level.ExitRow(c) < 0
+            ? $"{c} (a column of holes)"
+            : $"{c} (they leave at {Cell((c, level.ExitRow(c)))})"));
+        return $"exit arrow{(wrong.Count > 1 ? "s" : "")} under column{(wrong.Count > 1 ? "s" : "")} {where} stand{(wrong.Count > 1 ? "" : "s")} " +
+               "under a hole, where no ingredient leaves; let ingredient columns end on the last row";
+    }
+
+    /// <summary>The board's cells and obstacles as they are built, for telling two levels' boards apart.</summary>
+    static string BoardAndObstacles(LevelDefinition level)
+    {
+        var sb = new System.Text.StringBuilder($"{level.maxCols}x{level.maxRows}");
+        foreach (var cell in level.levelSquaresFile)
+        {
+            var layers = cell.block is SquareTypes.NONE or SquareTypes.BLOCK or SquareTypes.DOUBLEBLOCK ? cell.block : SquareTypes.EMPTY;
+            sb.Append(' ').Append((int)layers).Append((int)(BoardKind(cell) == cell.obstacle ? cell.obstacle : SquareTypes.NONE));
+        }
+        return sb.ToString();
     }
 }

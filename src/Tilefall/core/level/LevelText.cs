@@ -12,19 +12,22 @@ public static class LevelText
     /// <returns>The keyword lines found; the score bar re-reads the thresholds when <see cref="LevelKeywords.Stars"/> is among them.</returns>
     /// <param name="warnings">Receives what reads but is likely a mistake (rows of the wrong length, tabs in rows).</param>
     /// <exception cref="LevelFormatException">The text is malformed, or a value is one the game cannot play.</exception>
-    public static LevelKeywords Apply(string text, LevelDefinition into, string sourceName, ICollection<LevelFormatException>? warnings = null)
+    /// <param name="lines">Receives the lines of the SIZE and of each board row.</param>
+    public static LevelKeywords Apply(string text, LevelDefinition into, string sourceName, ICollection<LevelFormatException>? warnings = null,
+        BoardLines? lines = null)
     {
+        var board = lines ?? new BoardLines();
         var work = into.Clone();
         work.hard = false;
         var seen = LevelKeywords.None;
         int boardRow = 0;
         var placedColours = new List<(int Index, int Line, string Piece)>();
-        string[] lines = text.Split('\n');
+        string[] textLines = text.Split('\n');
 
-        for (int i = 0; i < lines.Length; i++)
+        for (int i = 0; i < textLines.Length; i++)
         {
             // Dropping the carriage return first makes Windows line ends read exactly like plain ones.
-            string line = lines[i].EndsWith('\r') ? lines[i][..^1] : lines[i];
+            string line = textLines[i].EndsWith('\r') ? textLines[i][..^1] : textLines[i];
             if (line.Length == 0) continue;
             var at = new LevelFormatPlace(sourceName, i + 1);
 
@@ -47,6 +50,7 @@ public static class LevelText
                 work.maxRows = rows;
                 work.levelSquaresFile = LevelDefinition.PlainCells(cols * rows);
                 placedColours.Clear();
+                board.Sized(i + 1);
                 seen |= LevelKeywords.Size;
             }
             else if (line.StartsWith("LIMIT", StringComparison.Ordinal))
@@ -111,6 +115,7 @@ public static class LevelText
             else
             {
                 ReadBoardRow(line, boardRow, work, (seen & LevelKeywords.Size) != 0, at, warnings, placedColours);
+                board.Row(boardRow, i + 1);
                 boardRow++;
             }
         }
@@ -118,7 +123,7 @@ public static class LevelText
         if ((seen & LevelKeywords.Size) == 0)
         {
             // Reported at the last line, where the missing line was still expected.
-            int last = lines.Length - (lines.Length > 1 && lines[^1].Length == 0 ? 1 : 0);
+            int last = textLines.Length - (textLines.Length > 1 && textLines[^1].Length == 0 ? 1 : 0);
             throw new LevelFormatPlace(sourceName, last).Error("no SIZE line");
         }
         CheckPlacedColours(work, placedColours, sourceName);
