@@ -19,6 +19,9 @@ public sealed record LevelFigures
     public int Exceptions { get; init; }
     /// <summary>Won games over all games, 0 to 1.</summary>
     public double WinRate { get; init; }
+    /// <summary>The 95 % (Wilson) interval around <see cref="WinRate"/>: where the level's true win rate lies, given so many games.</summary>
+    public double WinRateLow { get; init; }
+    public double WinRateHigh { get; init; }
     /// <summary>Moves left (seconds in a timed level) when the goals were done, over the won games; null with none won.</summary>
     public double? LeftOnWin { get; init; }
     /// <summary>"moves" or "seconds": what <see cref="LeftOnWin"/> counts. Empty for the total.</summary>
@@ -33,6 +36,8 @@ public sealed record LevelFigures
     public double RealTimeRatio { get; init; }
     /// <summary>One line per game that went wrong: its seed and what happened.</summary>
     public List<string> Problems { get; init; } = [];
+    /// <summary>Each game, in seed order; none for the total.</summary>
+    public List<GameFigures>? Results { get; init; }
 
     public int Faulty => Problems.Count;
 
@@ -40,8 +45,12 @@ public sealed record LevelFigures
     {
         var wins = games.Where(g => g.Outcome == Simulator.Outcome.Won).ToList();
         double gameSeconds = games.Sum(g => g.GameSeconds);
+        var (low, high) = WilsonInterval(wins.Count, games.Count);
         return new LevelFigures
         {
+            WinRateLow = low,
+            WinRateHigh = high,
+            Results = games.Select(g => new GameFigures(g.Outcome == Simulator.Outcome.Won, g.Stars, g.Score, g.Left, g.Seed)).ToList(),
             Level = level,
             Games = games.Count,
             Won = wins.Count,
@@ -64,13 +73,30 @@ public sealed record LevelFigures
         };
     }
 
+    /// <summary>
+    /// The 95 % Wilson score interval of <paramref name="won"/> wins in <paramref name="games"/> games, 0 to 1. Unlike
+    /// the plain "rate ± 1.96 standard errors" it stays inside 0 to 1 and is fair near them (a level won 100 times of 100).
+    /// </summary>
+    public static (double Low, double High) WilsonInterval(int won, int games)
+    {
+        if (games <= 0) return (0, 1);
+        const double z = 1.959964;
+        double p = won / (double)games, n = games, z2 = z * z;
+        double centre = (p + z2 / (2 * n)) / (1 + z2 / n);
+        double half = z * Math.Sqrt(p * (1 - p) / n + z2 / (4 * n * n)) / (1 + z2 / n);
+        return (Math.Max(0, centre - half), Math.Min(1, centre + half));
+    }
+
     /// <summary>All levels together; the wall time is the whole run's (levels may have run side by side).</summary>
     public static LevelFigures Total(IReadOnlyList<LevelFigures> levels, double wallSeconds)
     {
         int games = levels.Sum(l => l.Games), won = levels.Sum(l => l.Won);
         double gameSeconds = levels.Sum(l => l.GameSeconds);
+        var (low, high) = WilsonInterval(won, games);
         return new LevelFigures
         {
+            WinRateLow = low,
+            WinRateHigh = high,
             Games = games,
             Won = won,
             Lost = levels.Sum(l => l.Lost),
@@ -89,6 +115,9 @@ public sealed record LevelFigures
         };
     }
 }
+
+/// <summary>One game's result: won or not, stars, score, moves (seconds, in a timed level) left and the seed that replays it.</summary>
+public sealed record GameFigures(bool Won, int Stars, int Score, int MovesLeft, int Seed);
 
 /// <summary>The machine-readable form of a run (<c>--json FILE</c>); also how a worker process hands its level back.</summary>
 public sealed record SimulationFile
@@ -343,10 +372,10 @@ public sealed class SimulationReport
         var table = new Table { Border = markdown ? TableBorder.Markdown : TableBorder.Rounded };
         string[] heads =
         [
-            "level", "games", "won", "left", "stars", "score", "stuck", "bad", "exc", "frames", "game time", "wall", "× real",
+            "level", "games", "won", "95 %", "left", "stars", "score", "stuck", "bad", "exc", "frames", "game time", "wall", "× real",
         ];
         foreach (var h in heads) table.AddColumn(new TableColumn(h).RightAligned());
-        table.Caption(new TableTitle("won: win rate · left: moves left on a win (s: seconds, timed levels) · stars, score: per game · " +
+        table.Caption(new TableTitle("won: win rate · 95 %: where the true win rate lies, 95 times in 100 (Wilson interval) · left: moves left on a win (s: seconds, timed levels) · stars, score: per game · " +
                                      "stuck, bad (inconsistent boards), exc (exceptions): games · × real: game time over wall time"));
         foreach (var f in _figures) table.AddRow(Row(f.Level.ToString(CultureInfo.InvariantCulture), f));
         table.AddRow(Row("all", Total));
@@ -358,6 +387,7 @@ public sealed class SimulationReport
         name,
         N(f.Games),
         string.Format(CultureInfo.InvariantCulture, "{0:0} %", f.WinRate * 100),
+        string.Format(CultureInfo.InvariantCulture, "{0:0}–{1:0}", f.WinRateLow * 100, f.WinRateHigh * 100),
         f.LeftOnWin is { } left ? string.Format(CultureInfo.InvariantCulture, "{0:0.0}{1}", left, f.LeftUnit == "seconds" ? " s" : "") : "-",
         string.Format(CultureInfo.InvariantCulture, "{0:0.00}", f.Stars),
         string.Format(CultureInfo.InvariantCulture, "{0:0}", f.Score),
