@@ -156,6 +156,18 @@ public sealed class LevelCheckerTests : IDisposable
     }
 
     [Fact]
+    public void A_level_that_places_special_pieces_lists_them_after_its_obstacles()
+    {
+        Write("Levels/1", GoodLevel + "10|2 10* 13@ 10| 10 10\n");
+        Write("Targets/Level1", GoodGoals);
+
+        var (code, lines) = Check();
+
+        Assert.Equal(0, code);
+        Assert.EndsWith("obstacles: WIREBLOCK 1  pieces: VERTICAL_STRIPPED 2, PACKAGE 1, BOMB 1", lines[0]);
+    }
+
+    [Fact]
     public void A_folder_without_levels_is_its_own_failure()
     {
         Assert.Equal(2, Check().code);
