@@ -97,9 +97,22 @@ static partial class CommandLine
         var markdown = Flag("--markdown", "draw the table in Markdown (for the README)");
         var worker = new Option<bool>("--worker-lines") { Hidden = true };
         var content = Content();
+        var replay = Value("--replay", "FILE", "instead of the bot, play back a game recorded with --record and tell whether it ends with the recorded board, score and outcome (exit 0) or not (exit 1); --content gives its levels' folder if it moved", FullPath);
         var command = new Command("simulate", "a bot plays levels without a window, through real drags, and prints a table of the figures per level")
-            { levels, games, seed, maxMoves, bot, jobs, threads, json, markdown, worker, content };
-        command.SetAction(r => Simulator.Run(new SimulateSettings
+            { levels, games, seed, maxMoves, bot, jobs, threads, json, markdown, worker, content, replay };
+        command.Validators.Add(c =>
+        {
+            if (c.GetResult(replay) is not { Implicit: false }) return;
+            foreach (var other in new Option[] { levels, games, seed, maxMoves, bot, jobs, threads, json, markdown })
+                if (c.GetResult(other) is { Implicit: false })
+                {
+                    c.AddError($"simulate --replay plays the recorded game; {other.Name} cannot go with it");
+                    return;
+                }
+        });
+        command.SetAction(r => r.GetResult(replay) is { Implicit: false }
+            ? ReplayRunner.RunFile(r.GetValue(replay)!, r.GetValue(content), output, r.InvocationConfiguration.Error)
+            : Simulator.Run(new SimulateSettings
         {
             Levels = r.GetResult(levels) is { Implicit: false } ? r.GetValue(levels) : null,
             Games = r.GetResult(games) is { Implicit: false } ? r.GetValue(games) : 1,
