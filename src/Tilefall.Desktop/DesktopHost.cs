@@ -21,14 +21,15 @@ static class DesktopHost
     {
         var timing = new StartupTiming();
         timing.Mark("main");
+        var install = GameEntry.Installer
+            ?? throw new InvalidOperationException("this build has no game to run (GameEntry.Installer is not set)");
+        // A replay that cannot be played, or a recording that cannot be written, is told before anything else starts.
+        var session = PlaySession.Open(o);
+        o = session.Options;
         // Before any library is loaded that could print.
         var messages = NativeMessages.Start(o.Verbose);
         Raylib.SetTraceLogLevel(o.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
         WindowStart.Listen();
-        var install = GameEntry.Installer
-            ?? throw new InvalidOperationException("this build has no game to run (GameEntry.Installer is not set)");
-        var session = PlaySession.Open(o);
-        o = session.Options;
         var dataDir = o.DataDir ?? DataFolder.Default;
         DataFolder.Create(dataDir, named: o.DataDir != null);
         if (DisplayCheck.Problem() is { } noDisplay)

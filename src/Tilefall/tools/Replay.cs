@@ -291,7 +291,8 @@ public sealed class Replay
             "int" when v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i) => (name, PrefValue.Of(i)),
             "float" when v.ValueKind == JsonValueKind.Number && float.TryParse(v.GetRawText(), NumberStyles.Float, Invariant, out float f) => (name, PrefValue.Of(f)),
             "text" when v.ValueKind == JsonValueKind.String => (name, PrefValue.Of(v.GetString()!)),
-            _ => throw new FormatException($"the stored value {name} is not a {kind}"),
+            "int" or "float" or "text" => throw new FormatException($"the stored value {name} is not {(kind == "int" ? "a whole number" : kind == "float" ? "a number" : "a text")}"),
+            _ => throw new FormatException($"\"{kind}\" is no kind of stored value (int, float or text)"),
         };
     }
 }
