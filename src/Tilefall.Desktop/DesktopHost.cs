@@ -192,8 +192,10 @@ static class DesktopHost
 
             if (playback != null)
             {
-                // The recording's input, focus and screen, not this window's.
+                // The recording's input, focus and screen, not this window's; the window follows the recorded size.
+                var before = (world.ScreenWidth, world.ScreenHeight);
                 playback.Feed(world);
+                if ((world.ScreenWidth, world.ScreenHeight) != before) Raylib.SetWindowSize(world.ScreenWidth, world.ScreenHeight);
             }
             else
             {
