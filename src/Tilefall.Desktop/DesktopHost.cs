@@ -77,12 +77,14 @@ static class DesktopHost
         window.Renderer.SetRedraw(o.Redraw);
         var (world, prefs) = building.Join();
         world.TextMeasurer = window.Font;
-        // A replay's world keeps the screen it was recorded on.
         if (session.Playback == null)
         {
             world.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
             world.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
         }
+        // A replay's world keeps the screen it was recorded on, and the window is made to show it.
+        else if (world.ScreenWidth != Raylib.GetScreenWidth() || world.ScreenHeight != Raylib.GetScreenHeight())
+            Raylib.SetWindowSize(world.ScreenWidth, world.ScreenHeight);
         timing.Mark("game handed over");
 
         // Ctrl+C, a closed terminal or a shutdown close the game like its window's close button.
@@ -185,6 +187,8 @@ static class DesktopHost
         bool even = o.Frames != null || session.Stepped;
 
         var autoplay = o.Autoplay ? new Autoplay(o.Seed ?? 1) : null;
+        // A recording that ended before its first frame has nothing to play.
+        if (session.Ended(world)) return 0;
         while (!Raylib.WindowShouldClose() && !world.App.QuitRequested && Volatile.Read(ref _closeSignalled) == 0)
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
