@@ -20,6 +20,7 @@ public class ScreenListener : Behaviour
         ScreenEvents.ProfileLoaded += OnProfileLoaded;
         ScreenEvents.LevelChosen += OnLevelChosen;
         ScreenEvents.LifeShopAsked += OnLifeShopAsked;
+        ScreenEvents.PairScored += OnPairScored;
         ScreenEvents.PanelOpen = AnyPanelOpen;
         ScreenEvents.LevelChoiceBlocked = LevelChoiceBlocked;
     }
@@ -36,6 +37,7 @@ public class ScreenListener : Behaviour
         ScreenEvents.ProfileLoaded -= OnProfileLoaded;
         ScreenEvents.LevelChosen -= OnLevelChosen;
         ScreenEvents.LifeShopAsked -= OnLifeShopAsked;
+        ScreenEvents.PairScored -= OnPairScored;
     }
 
     static bool AnyPanelOpen() => AnimationManager.AnyOpen();
@@ -78,6 +80,8 @@ public class ScreenListener : Behaviour
     {
         if (!Panels.IsOpen("MenuPause")) Panels.Show("MenuPause");
     }
+
+    static void OnPairScored(int points, Cell dragged, Cell other) => PairScorePopup.Show(points, dragged, other);
 
     static void OnLevelRefused() => Panels.Show("LevelError");
 

@@ -32,4 +32,63 @@ public class PairRuleTests
         f.Settle();
         f.Host.ThrowIfErrors();
     }
+
+    // The dragged green striped piece crosses at its new cell, (2,2): its row and its column go, and the yellow at
+    // the left falls onto the two below it, a second pass. Nothing refills under the top row.
+    const string TwoStripedThenALine = """
+        [u] [u] [u] [u] [u]
+        Y   B   G   P   R
+        R   G|  B-  Y   P
+        Y   P   R   B   G
+        Y   R   P   G   B
+        """;
+
+    [Theory]
+    [InlineData("two striped pieces, then a line falls", TwoStripedThenALine, 1, 0, 1)]
+    [InlineData("a plain line", """
+        [u] [u] [u] [u]
+        Y   B   G   P
+        R   G   R   B
+        B   R   P   G
+        """, 0, 1, 0)]
+    [InlineData("a striped piece in a line is no pair", """
+        [u] [u] [u] [u] [u]
+        Y   B   G   P   Y
+        R-  G   R   B   P
+        B   R   P   G   Y
+        """, 0, 1, 0)]
+    public void A_special_pair_tells_the_whole_score_it_added_once_its_cascade_ends(string why, string board, int dCol, int dRow, int pairs)
+    {
+        _ = why;
+        var f = BoardFixture.Build(board);
+        var told = new List<(int Points, Cell Dragged, Cell Other, int ScoreThen, bool StillCascading, string? Shown)>();
+        ScreenEvents.PairScored += (points, dragged, other) =>
+            told.Add((points, dragged, other, LevelManager.Score, !f.LM.IsAllItemsFallDown() || !f.LM.IsAllDestoyFinished(), ShownPairScore(f)));
+
+        f.Swap(1, 2, dCol, dRow);
+        f.Settle();
+
+        Assert.True(LevelManager.Score > 0);
+        Assert.Equal(pairs, told.Count);
+        if (pairs == 1)
+        {
+            var (points, dragged, other, scoreThen, stillCascading, shown) = told[0];
+            Assert.Equal((LevelManager.Score, LevelManager.Score), (points, scoreThen));
+            Assert.Equal((new Cell(2, 2), new Cell(1, 2)), (dragged, other));
+            Assert.False(stillCascading);
+            Assert.Equal(points.ToString(System.Globalization.CultureInfo.InvariantCulture), shown);
+        }
+        f.Host.ThrowIfErrors();
+    }
+
+    /// <summary>The text of the pair's pop-up on the score layer, if one is up.</summary>
+    static string? ShownPairScore(BoardFixture f)
+    {
+        var canvas = f.Host.World.FindIncludingInactive(Scoring.ScoreCanvasName);
+        if (canvas == null) return null;
+        foreach (var child in canvas.transform.Children)
+            if (child.gameObject.name.StartsWith("PopupPairScore", StringComparison.Ordinal) && !child.gameObject.IsDestroying)
+                return child.gameObject.GetComponentInChildren<Tilefall.Engine.TextRenderer>(true)?.text;
+        return null;
+    }
 }
