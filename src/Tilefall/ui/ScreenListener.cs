@@ -4,7 +4,7 @@ namespace Tilefall;
 
 /// <summary>
 /// Shows what the rules tell the screen (<see cref="ScreenEvents"/>): the panels they ask for, a paid reward, the
-/// boost shop for an empty boost; and answers whether a panel stands over the game. One on "CanvasGlobal".
+/// boost shop for an empty boost, a special pair's total; and answers whether a panel stands over the game. One on "CanvasGlobal".
 /// </summary>
 public class ScreenListener : Behaviour
 {

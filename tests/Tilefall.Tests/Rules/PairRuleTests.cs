@@ -35,7 +35,7 @@ public class PairRuleTests
 
     // The dragged green striped piece crosses at its new cell, (2,2): its row and its column go, and the yellow at
     // the left falls onto the two below it, a second pass. Nothing refills under the top row.
-    const string TwoStripedThenALine = """
+    internal const string TwoStripedThenALine = """
         [u] [u] [u] [u] [u]
         Y   B   G   P   R
         R   G|  B-  Y   P
@@ -81,14 +81,17 @@ public class PairRuleTests
         f.Host.ThrowIfErrors();
     }
 
-    /// <summary>The text of the pair's pop-up on the score layer, if one is up.</summary>
-    static string? ShownPairScore(BoardFixture f)
+    static string? ShownPairScore(BoardFixture f) => OnScoreLayer(f, "PopupPairScore")?.GetComponentInChildren<Tilefall.Engine.TextRenderer>(true)?.text;
+
+    /// <summary>A floating score on the score layer whose name starts so, if one is up.</summary>
+    internal static Tilefall.Engine.GameObject? OnScoreLayer(BoardFixture f, string name)
     {
         var canvas = f.Host.World.FindIncludingInactive(Scoring.ScoreCanvasName);
         if (canvas == null) return null;
         foreach (var child in canvas.transform.Children)
-            if (child.gameObject.name.StartsWith("PopupPairScore", StringComparison.Ordinal) && !child.gameObject.IsDestroying)
-                return child.gameObject.GetComponentInChildren<Tilefall.Engine.TextRenderer>(true)?.text;
+            if (child.gameObject.name.StartsWith(name, StringComparison.Ordinal) && !child.gameObject.IsDestroying &&
+                (name == "PopupPairScore" || !child.gameObject.name.StartsWith("PopupPairScore", StringComparison.Ordinal)))
+                return child.gameObject;
         return null;
     }
 }
