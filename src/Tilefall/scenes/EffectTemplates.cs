@@ -125,6 +125,8 @@ public static class EffectTemplates
 
     /// <summary>How long a special pair's total stays up, in seconds.</summary>
     public const float PairScoreSeconds = 1.4f;
+    /// <summary>The height of a special pair's total, in world units (a piece's score is 0.37).</summary>
+    public const float PairScoreSize = 0.9f;
 
     /// <summary>
     /// A special pair's total: twice as tall as a piece's score, gold, drawn over the others; it swells in, rises a
@@ -135,10 +137,10 @@ public static class EffectTemplates
         var go = new GameObject("PopupPairScore");
         var textGo = new GameObject("Text", go.transform);
         var text = textGo.AddComponent<TextRenderer>();
-        text.fontSize = 0.75f;
+        text.fontSize = PairScoreSize;
         text.color = new Color(1f, 0.84f, 0.25f);
         text.outlineColor = new Color(0.42f, 0.16f, 0.04f);
-        text.outlineWidth = 0.06f;
+        text.outlineWidth = 0.07f;
         text.sortingLayerName = SortingLayerNames.Overlay;
         text.sortingOrder = 1;
         const float t = PairScoreSeconds;

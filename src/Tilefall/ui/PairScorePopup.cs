@@ -34,7 +34,7 @@ public static class PairScorePopup
     static float InsideBoard(LevelManager lm, float x, string label)
     {
         if (lm.GetSquare(0, 0) is not { } first || lm.GetSquare(lm.maxCols - 1, 0) is not { } last) return x;
-        float half = label.Length * 0.75f * 0.3f;
+        float half = label.Length * EffectTemplates.PairScoreSize * 0.3f;
         float left = first.transform.position.X - Templates.CellSize / 2 + half;
         float right = last.transform.position.X + Templates.CellSize / 2 - half;
         return left > right ? (left + right) / 2 : Math.Clamp(x, left, right);
