@@ -63,8 +63,9 @@ public static class ScreenEvents
     public static event Action<RewardedAdsType>? RewardPaid { add => S.RewardPaid += value; remove => S.RewardPaid -= value; }
 
     /// <summary>
-    /// A special pair's cascade ended: the points the pair and its cascade added, and the two swapped cells (the
-    /// dragged piece's cell first), for one pop-up of the whole gain.
+    /// A special pair's cascade ended: the points the pair and its cascade added (0 when it took nothing, as a colour
+    /// bomb that only turns pieces striped) and the two swapped cells, the dragged piece's first, for one pop-up of
+    /// the whole gain.
     /// </summary>
     public static event Action<int, Cell, Cell>? PairScored { add => S.PairScored += value; remove => S.PairScored -= value; }
 

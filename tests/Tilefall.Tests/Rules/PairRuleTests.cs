@@ -45,6 +45,12 @@ public class PairRuleTests
 
     [Theory]
     [InlineData("two striped pieces, then a line falls", TwoStripedThenALine, 1, 0, 1)]
+    [InlineData("two colour bombs: the sweep, then the cascade it starts", """
+        [u] [u] [u]
+        Y   B   G
+        R   @   @
+        B   R   P
+        """, 1, 0, 1)]
     [InlineData("a plain line", """
         [u] [u] [u] [u]
         Y   B   G   P
@@ -78,6 +84,21 @@ public class PairRuleTests
             Assert.False(stillCascading);
             Assert.Equal(points.ToString(System.Globalization.CultureInfo.InvariantCulture), shown);
         }
+        f.Host.ThrowIfErrors();
+    }
+
+    [Fact]
+    public void A_pair_whose_level_is_left_before_its_cascade_ends_tells_nothing()
+    {
+        var f = BoardFixture.Build(TwoStripedThenALine);
+        int told = 0;
+        ScreenEvents.PairScored += (_, _, _) => told++;
+        f.Swap(1, 2, 1, 0);
+        f.Host.RunFor(0.15f);
+        f.LM.gameStatus = GameState.GameOver; // what quitting from the pause panel does
+
+        f.Host.RunUntil(() => f.LM.CascadesRunning == 0, 10, "the cascade ending");
+        Assert.Equal((0, false), (told, f.LM.scoring.pair.HasValue));
         f.Host.ThrowIfErrors();
     }
 
