@@ -157,4 +157,45 @@ static partial class CommandLine
         command.SetAction(r => ImageCheck.Run(r.GetValue(file)!));
         return command;
     }
+
+    /// <summary>The default shape of the editor's window: its board, palette and settings side by side.</summary>
+    const int EditWidth = 1200, EditHeight = 900;
+
+    static Command Edit()
+    {
+        // The window's own options, declared as for playing.
+        string[] windowOptions = ["--data-dir", "--size", "--screenshot", "--frames", "--dev", "--panel"];
+        var window = Array.FindAll(PlayBindings(), b => Array.IndexOf(windowOptions, b.Option.Name) >= 0);
+        var size = Array.Find(window, b => b.Option.Name == "--size")!.Option;
+        var content = Value<string?>("--content", "DIR", "the folder of your own levels to edit (Levels/, Targets/, Map/); made when missing (default: levels/ in the data folder)",
+            (n, v) => FullPath(n, v));
+        var level = Whole("--level", "N", "the level to edit (default: the one after the folder's last); a built-in level the folder lacks opens as a copy", 1);
+        var command = new Command("edit", $"the level editor in a window ({EditWidth}x{EditHeight} unless --size says otherwise): paint the board, set the goals, play, measure and place the level on the map");
+        foreach (var b in window) command.Options.Add(b.Option);
+        command.Options.Add(content);
+        command.Options.Add(level);
+        command.SetAction(r =>
+        {
+            var o = Play(r, window);
+            if (r.GetResult(size) is null or { Implicit: true }) o = o with { Width = EditWidth, Height = EditHeight };
+            string folder = r.GetValue(content) ?? Path.Combine(o.DataDir ?? DataFolder.Default, "levels");
+            Tilefall.Editor.EditorSession session;
+            try
+            {
+                session = Tilefall.Editor.EditorSession.Open(folder, Path.Combine(AppContext.BaseDirectory, "content"),
+                    r.GetResult(level) is { Implicit: false } ? r.GetValue(level) : null);
+            }
+            catch (Exception e) when (e is LevelFormatException or IOException or UnauthorizedAccessException)
+            {
+                r.InvocationConfiguration.Error.WriteLine($"tilefall: edit: {e.Message}");
+                return 1;
+            }
+            // For screenshots: "Measure" shows a finished measure, "Map" the map preview.
+            if (o.Dev) session.DevPanel = o.Panel;
+            // Levels tried in the editor keep their stars, scores and lives in a profile of their own, not the player's.
+            string editorData = Path.Combine(o.DataDir ?? DataFolder.Default, "editor");
+            return DesktopHost.Run(o with { DataDir = editorData, ContentDir = folder, Scene = Tilefall.Editor.EditorScene.Name, Editor = session, NoAds = true, Panel = null });
+        });
+        return command;
+    }
 }

@@ -62,6 +62,7 @@ public sealed class ArtLibrary
             Add(ArtNames.StripedHorizontal(color), () => PiecePainter.Striped(color, horizontal: true), PiecePixelsPerUnit);
             Add(ArtNames.StripedVertical(color), () => PiecePainter.Striped(color, horizontal: false), PiecePixelsPerUnit);
             Add(ArtNames.Package(color), () => PiecePainter.Package(color), PiecePixelsPerUnit);
+            Add(ArtNames.AssistOutline(color), () => PiecePainter.AssistOutline(color), PiecePixelsPerUnit);
         }
         Add(ArtNames.ColorBomb, PiecePainter.Bomb, PiecePixelsPerUnit);
         Add(ArtNames.Ingredient(0), PiecePainter.Acorn, PiecePixelsPerUnit);

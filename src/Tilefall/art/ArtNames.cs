@@ -17,6 +17,8 @@ public static class ArtNames
     public static string StripedVertical(int color) => $"piece_{color}_striped_v";
     /// <summary>Package (gift box) of a colour.</summary>
     public static string Package(int color) => $"piece_{color}_package";
+    /// <summary>Colour-assist outline of a colour's silhouette, drawn over its plain and striped pieces.</summary>
+    public static string AssistOutline(int color) => $"assist_outline_{color}";
     /// <summary>Ingredient picture: 0 is an acorn, 1 a pair of cherries.</summary>
     public static string Ingredient(int index) => $"ingredient_{index}";
 

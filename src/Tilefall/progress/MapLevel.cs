@@ -114,11 +114,14 @@ public class MapLevel : Behaviour
     }
 
     /// <summary>Released over the node it was pressed on.</summary>
-    public void OnPointerUpAsButton()
+    public void OnPointerUpAsButton() => Choose(byKey: false);
+
+    /// <summary>The node is chosen, by the pointer or with the keyboard's Enter.</summary>
+    public void Choose(bool byKey)
     {
         if (!LevelsMap.GetIsClickEnabled()) return;
         ResetScale();
-        LevelsMap.OnLevelSelected(Number);
+        LevelsMap.OnLevelSelected(Number, byKey);
         // The player hears and sees that a locked level is not open yet, rather than nothing happening.
         var sound = SoundBase.Instance;
         if (IsLocked)
@@ -134,7 +137,7 @@ public class MapLevel : Behaviour
         const float length = 0.35f;
         for (float t = 0; t < length; t += Time.deltaTime)
         {
-            padlock.localRotation = 14f * MathF.Sin(t * 40f) * (1 - t / length);
+            padlock.localRotation = (Comfort.ReduceMotion ? 7f : 14f) * MathF.Sin(t * 40f) * (1 - t / length);
             yield return null;
         }
         padlock.localRotation = 0;

@@ -120,22 +120,44 @@ public static class LevelChecker
     {
         string levelFile = LevelSource.FileName(LevelSource.LevelPath(n));
         string targetsFile = LevelSource.FileName(LevelSource.TargetsPath(n));
-        // A fresh definition for each level: a level must not lean on what the one before it set.
-        var level = new LevelDefinition();
-        LevelKeywords seen;
-        TargetLevel goals;
+        string? text, goalText;
         try
         {
-            string? text = source.ReadText(LevelSource.LevelPath(n));
+            text = source.ReadText(LevelSource.LevelPath(n));
             if (text is null) return Problems(n, [$"{levelFile}: missing"], out good);
-            seen = LevelText.Apply(text, level, levelFile, warnings);
-            string? goalText = source.ReadText(LevelSource.TargetsPath(n));
-            if (goalText is null) return Problems(n, [$"{targetsFile}: goal list missing"], out good);
-            goals = TargetListText.Parse(goalText, targetsFile);
+            goalText = source.ReadText(LevelSource.TargetsPath(n));
         }
         catch (LevelFormatException e)
         {
             return Problems(n, [e.Message], out good);
+        }
+        var problems = CheckTexts(n, text, goalText, warnings, out var level);
+        if (problems.Count > 0) return Problems(n, problems, out good);
+        good = true;
+        return Summary(n, level!);
+    }
+
+    /// <summary>
+    /// What check-levels says about level <paramref name="n"/> given as texts (a null goal list is a missing one):
+    /// its problems, none when it is good; warnings go to <paramref name="warnings"/>.
+    /// </summary>
+    public static List<string> CheckTexts(int n, string text, string? goalText, List<LevelFormatException> warnings, out LevelDefinition? level)
+    {
+        string levelFile = LevelSource.FileName(LevelSource.LevelPath(n));
+        string targetsFile = LevelSource.FileName(LevelSource.TargetsPath(n));
+        // A fresh definition for each level: a level must not lean on what the one before it set.
+        level = new LevelDefinition();
+        LevelKeywords seen;
+        TargetLevel goals;
+        try
+        {
+            seen = LevelText.Apply(text, level, levelFile, warnings);
+            if (goalText is null) return [$"{targetsFile}: goal list missing"];
+            goals = TargetListText.Parse(goalText, targetsFile);
+        }
+        catch (LevelFormatException e)
+        {
+            return [e.Message];
         }
 
         var problems = new List<string>();
@@ -144,9 +166,7 @@ public static class LevelChecker
         foreach (string p in LevelProblems(level, seen)) problems.Add($"{levelFile}: {p}");
         foreach (string p in GoalProblems(level, goals.targets)) problems.Add($"{targetsFile}: {p}");
         if (NoMoveEver(level) is { } dead) warnings.Add(new LevelFormatException(levelFile, 0, dead));
-        if (problems.Count > 0) return Problems(n, problems, out good);
-        good = true;
-        return Summary(n, level);
+        return problems;
     }
 
     static string Problems(int n, List<string> problems, out bool good)

@@ -11,8 +11,8 @@ public class DesktopTests
     public static TheoryData<string, PlayOptions> Accepted => new()
     {
         { "", new PlayOptions() },
-        { "--size 720x1280 --seed -5 --level 12", new PlayOptions { Width = 720, Height = 1280, Seed = -5, Level = 12 } },
-        { "--size=800X600 --seed=7", new PlayOptions { Width = 800, Height = 600, Seed = 7 } },
+        { "--size 720x1280 --seed -5 --level 12", new PlayOptions { Width = 720, Height = 1280, SizeGiven = true, Seed = -5, Level = 12 } },
+        { "--size=800X600 --seed=7", new PlayOptions { Width = 800, Height = 600, SizeGiven = true, Seed = 7 } },
         { "--data-dir d --art .", new PlayOptions { DataDir = Path.Combine(Here, "d"), ArtDir = Here } },
         // A screenshot without a frame count waits the default number of frames.
         { "--screenshot shot.png", new PlayOptions { ScreenshotFile = Path.Combine(Here, "shot.png"), Frames = PlayOptions.DefaultScreenshotFrames } },
@@ -31,7 +31,8 @@ public class DesktopTests
 
     [Theory]
     [InlineData("--size 540", "WIDTHxHEIGHT")]
-    [InlineData("--size 10x960", "120 to 16384")]
+    [InlineData("--size 10x960", "120 to 8192")]
+    [InlineData("--size 540x8193", "120 to 8192 pixels, as no screen shows more")]
     [InlineData("--size -5x960", "WIDTHxHEIGHT")]
     [InlineData("--seed", "--seed needs a value")]
     [InlineData("--seed seven", "whole number")]
@@ -51,6 +52,7 @@ public class DesktopTests
 
     [Theory]
     [InlineData("play", "unknown command \"play\"")]
+    [InlineData("--size 16384x16384", "--size: each side must be 120 to 8192 pixels")]
     [InlineData("--seed", "--seed needs a value")]
     [InlineData("simulate --level 1 --games 0", "--games must be at least 1")]
     [InlineData("simulate --level one", "--levels wants level numbers and ranges like 1-50")]

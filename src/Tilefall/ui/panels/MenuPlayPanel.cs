@@ -37,6 +37,7 @@ public class MenuPlayPanel : AnimationManager
 
         PanelKit.Button(card, "Play", "Play", new Vector2(0, -290), new Vector2(270, 92), c.Play, fontSize: 40);
         PanelKit.CloseButton(card, c);
+        c.defaultFocus = "Image/Play"; // not the first boost above it
 
         root.AddComponent<PanelView>().refresh = p =>
         {
