@@ -5,7 +5,7 @@ namespace Tilefall;
 
 /// <summary>
 /// Writes a level text and a goal list in the layout the shipped files use, so a level read and written again
-/// comes out as the same bytes: keywords first (MODE, SIZE, LIMIT, COLOR LIMIT, STARS, then the collect settings
+/// comes out as the same bytes: keywords first (MODE, SIZE, LIMIT, COLOR LIMIT, STARS, HARD, then the collect settings
 /// of a collect or ingredient level), then one board row per line.
 /// </summary>
 public static class LevelTextWriter
@@ -19,6 +19,7 @@ public static class LevelTextWriter
         sb.Append(ic, $"LIMIT {(int)level.limitType}/{level.Limit}\n");
         sb.Append(ic, $"COLOR LIMIT {level.colorLimit}\n");
         sb.Append(ic, $"STARS {level.star1}/{level.star2}/{level.star3}\n");
+        if (level.hard) sb.Append("HARD\n");
         // The line is read only for these kinds, so for the others it would be noise.
         int[] items = CollectKinds(level);
         if (items.Length > 0)
