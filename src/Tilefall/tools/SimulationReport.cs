@@ -6,108 +6,6 @@ using Spectre.Console;
 
 namespace Tilefall;
 
-/// <summary>The figures of one level's simulated games, as the table and the JSON file give them.</summary>
-public sealed record LevelFigures
-{
-    public int Level { get; init; }
-    public int Games { get; init; }
-    public int Won { get; init; }
-    public int Lost { get; init; }
-    public int Unfinished { get; init; }
-    public int Stuck { get; init; }
-    public int BadBoards { get; init; }
-    public int Exceptions { get; init; }
-    /// <summary>Won games over all games, 0 to 1.</summary>
-    public double WinRate { get; init; }
-    /// <summary>Moves left (seconds in a timed level) when the goals were done, over the won games; null with none won.</summary>
-    public double? LeftOnWin { get; init; }
-    /// <summary>"moves" or "seconds": what <see cref="LeftOnWin"/> counts. Empty for the total.</summary>
-    public string LeftUnit { get; init; } = "";
-    public double Stars { get; init; }
-    public double Score { get; init; }
-    public long Frames { get; init; }
-    /// <summary>Game time played, in seconds of frames at 60 a second.</summary>
-    public double GameSeconds { get; init; }
-    public double WallSeconds { get; init; }
-    /// <summary>Game time over wall time: how many times faster than real time the games ran.</summary>
-    public double RealTimeRatio { get; init; }
-    /// <summary>One line per game that went wrong: its seed and what happened.</summary>
-    public List<string> Problems { get; init; } = [];
-
-    public int Faulty => Problems.Count;
-
-    public static LevelFigures Of(int level, IReadOnlyList<Simulator.GameResult> games, double wallSeconds, bool timed)
-    {
-        var wins = games.Where(g => g.Outcome == Simulator.Outcome.Won).ToList();
-        double gameSeconds = games.Sum(g => g.GameSeconds);
-        return new LevelFigures
-        {
-            Level = level,
-            Games = games.Count,
-            Won = wins.Count,
-            Lost = games.Count(g => g.Outcome == Simulator.Outcome.Lost),
-            Unfinished = games.Count(g => g.Outcome == Simulator.Outcome.Unfinished),
-            Stuck = games.Count(g => g.Faults.HasFlag(Simulator.Fault.Stuck)),
-            BadBoards = games.Count(g => g.Faults.HasFlag(Simulator.Fault.BadBoard)),
-            Exceptions = games.Count(g => g.Faults.HasFlag(Simulator.Fault.Exception)),
-            WinRate = games.Count == 0 ? 0 : wins.Count / (double)games.Count,
-            LeftOnWin = wins.Count == 0 ? null : wins.Average(g => g.LeftOnWin ?? 0),
-            LeftUnit = timed ? "seconds" : "moves",
-            Stars = games.Count == 0 ? 0 : games.Average(g => g.Stars),
-            Score = games.Count == 0 ? 0 : games.Average(g => g.Score),
-            Frames = games.Sum(g => g.Frames),
-            GameSeconds = gameSeconds,
-            WallSeconds = wallSeconds,
-            RealTimeRatio = wallSeconds > 0 ? gameSeconds / wallSeconds : 0,
-            Problems = games.Where(g => g.Errors.Count > 0)
-                .Select(g => $"level {level} seed {g.Seed}: {string.Join("; ", g.Errors)}").ToList(),
-        };
-    }
-
-    /// <summary>All levels together; the wall time is the whole run's (levels may have run side by side).</summary>
-    public static LevelFigures Total(IReadOnlyList<LevelFigures> levels, double wallSeconds)
-    {
-        int games = levels.Sum(l => l.Games), won = levels.Sum(l => l.Won);
-        double gameSeconds = levels.Sum(l => l.GameSeconds);
-        return new LevelFigures
-        {
-            Games = games,
-            Won = won,
-            Lost = levels.Sum(l => l.Lost),
-            Unfinished = levels.Sum(l => l.Unfinished),
-            Stuck = levels.Sum(l => l.Stuck),
-            BadBoards = levels.Sum(l => l.BadBoards),
-            Exceptions = levels.Sum(l => l.Exceptions),
-            WinRate = games == 0 ? 0 : won / (double)games,
-            Stars = games == 0 ? 0 : levels.Sum(l => l.Stars * l.Games) / games,
-            Score = games == 0 ? 0 : levels.Sum(l => l.Score * l.Games) / games,
-            Frames = levels.Sum(l => l.Frames),
-            GameSeconds = gameSeconds,
-            WallSeconds = wallSeconds,
-            RealTimeRatio = wallSeconds > 0 ? gameSeconds / wallSeconds : 0,
-            Problems = levels.SelectMany(l => l.Problems).ToList(),
-        };
-    }
-}
-
-/// <summary>The machine-readable form of a run (<c>--json FILE</c>); also how a worker process hands its level back.</summary>
-public sealed record SimulationFile
-{
-    public string Bot { get; init; } = "";
-    public int GamesPerLevel { get; init; }
-    public int Seed { get; init; }
-    public int? MaxMoves { get; init; }
-    public List<LevelFigures> Levels { get; init; } = [];
-    public LevelFigures? Total { get; init; }
-
-    public static readonly JsonSerializerOptions Json = new()
-    {
-        WriteIndented = true,
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
-    };
-}
-
 /// <summary>
 /// Runs the games of every level asked for (in this process, or in several worker processes side by side), shows
 /// the progress, and prints the table.
@@ -343,10 +241,10 @@ public sealed class SimulationReport
         var table = new Table { Border = markdown ? TableBorder.Markdown : TableBorder.Rounded };
         string[] heads =
         [
-            "level", "games", "won", "left", "stars", "score", "stuck", "bad", "exc", "frames", "game time", "wall", "× real",
+            "level", "games", "won", "95 %", "left", "stars", "score", "stuck", "bad", "exc", "frames", "game time", "wall", "× real",
         ];
         foreach (var h in heads) table.AddColumn(new TableColumn(h).RightAligned());
-        table.Caption(new TableTitle("won: win rate · left: moves left on a win (s: seconds, timed levels) · stars, score: per game · " +
+        table.Caption(new TableTitle("won: win rate · 95 %: where the true win rate lies, 95 times in 100 (Wilson interval) · left: moves left on a win (s: seconds, timed levels) · stars, score: per game · " +
                                      "stuck, bad (inconsistent boards), exc (exceptions): games · × real: game time over wall time"));
         foreach (var f in _figures) table.AddRow(Row(f.Level.ToString(CultureInfo.InvariantCulture), f));
         table.AddRow(Row("all", Total));
@@ -358,6 +256,7 @@ public sealed class SimulationReport
         name,
         N(f.Games),
         string.Format(CultureInfo.InvariantCulture, "{0:0} %", f.WinRate * 100),
+        string.Format(CultureInfo.InvariantCulture, "{0:0}–{1:0}", f.WinRateLow * 100, f.WinRateHigh * 100),
         f.LeftOnWin is { } left ? string.Format(CultureInfo.InvariantCulture, "{0:0.0}{1}", left, f.LeftUnit == "seconds" ? " s" : "") : "-",
         string.Format(CultureInfo.InvariantCulture, "{0:0.00}", f.Stars),
         string.Format(CultureInfo.InvariantCulture, "{0:0}", f.Score),

@@ -22,8 +22,9 @@ public static partial class Simulator
     public enum Fault { None = 0, Stuck = 1, BadBoard = 2, Exception = 4 }
 
     /// <param name="LeftOnWin">Moves (or seconds, in a timed level) left when the goals were done; null when not won.</param>
+    /// <param name="Left">Moves (or seconds) left when the goals were done, or when the game ended without a win.</param>
     public sealed record GameResult(int Level, int Seed, Outcome Outcome, int Moves, int Score, int Stars, int? LeftOnWin,
-        long Frames, double GameSeconds, Fault Faults, List<string> Errors);
+        long Frames, double GameSeconds, Fault Faults, List<string> Errors, int Left);
 
     /// <returns>0 when every game ended cleanly, 1 when one got stuck or went wrong, 2 when a level asked for does not exist.</returns>
     /// <param name="error">Where a bad argument is told (default: <paramref name="output"/>).</param>
