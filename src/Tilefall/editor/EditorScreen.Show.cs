@@ -25,8 +25,7 @@ public partial class EditorScreen
 
     void ShowBoard(EditedLevel e)
     {
-        float side = BoardSide / Math.Max(e.Cols, e.Rows);
-        float left = (BoardSide - side * e.Cols) / 2, top = (BoardSide - side * e.Rows) / 2;
+        var (side, left, top) = Layout(e);
         for (int i = 0; i < _cells.Length; i++)
         {
             var v = _cells[i];
@@ -42,8 +41,18 @@ public partial class EditorScreen
             Show(v.Block, cell.block switch { SquareTypes.BLOCK => "block", SquareTypes.DOUBLEBLOCK => "block_double", _ => null });
             bool fills = cell.obstacle is SquareTypes.SOLIDBLOCK or SquareTypes.UNDESTROYABLE or SquareTypes.THRIVING;
             int colour = (col + 2 * row) % Math.Max(1, e.Level.colorLimit);
-            Show(v.Piece, hole || fills ? null : "piece_" + colour.ToString(CultureInfo.InvariantCulture));
-            v.Piece.color = new Color(1, 1, 1, 0.85f);
+            if (cell.piece != ItemsTypes.NONE)
+            {
+                // A placed piece stands out against the plain ones, which the fill will deal anew.
+                var brush = Array.Find(Brush.Pieces, b => b.Piece == cell.piece)!;
+                Show(v.Piece, brush.PieceSprite(cell.pieceColor < 0 ? colour : cell.pieceColor));
+                v.Piece.color = Color.White;
+            }
+            else
+            {
+                Show(v.Piece, hole || fills ? null : "piece_" + colour.ToString(CultureInfo.InvariantCulture));
+                v.Piece.color = new Color(1, 1, 1, 0.6f);
+            }
             Show(v.Obstacle, cell.obstacle switch
             {
                 SquareTypes.WIREBLOCK => "wire",
@@ -52,6 +61,13 @@ public partial class EditorScreen
                 SquareTypes.THRIVING => "thriving_block",
                 _ => null,
             });
+        }
+        // Ingredients leave at the lowest cell of each column that is not a hole: the arrow stands under it.
+        for (int col = 0; col < _arrows.Length; col++)
+        {
+            int exit = col < e.Cols && e.Level.target == Target.INGREDIENT ? e.Level.ExitRow(col) : -1;
+            _arrows[col].gameObject.SetActive(exit >= 0);
+            if (exit >= 0) EditorUi.Move(_arrows[col].gameObject, left + (col + 0.15f) * side, top + (exit + 0.95f) * side, 0.7f * side, 0.7f * side);
         }
         bool hovering = _hoverCell.col >= 0 && e.Inside(_hoverCell.col, _hoverCell.row);
         _hover.gameObject.SetActive(hovering);
@@ -71,6 +87,12 @@ public partial class EditorScreen
         _cols.text = e.Cols.ToString(CultureInfo.InvariantCulture);
         _rows.text = e.Rows.ToString(CultureInfo.InvariantCulture);
         _limitKind.text = l.limitType == LIMIT.MOVES ? "moves" : "seconds";
+        EditorUi.LabelOf(_hard).text = l.hard ? "Hard: on" : "Hard: off";
+        _hard.GetComponent<UIImage>()!.sprite = GameArt.Get(l.hard ? "ui_button_orange" : "ui_button_blue");
+        foreach (var (brush, icon) in _pieceIcons) icon.sprite = GameArt.Get(brush.PieceSprite(S.PieceColour));
+        _colourIcon.enabled = S.PieceColour >= 0;
+        if (S.PieceColour >= 0) _colourIcon.sprite = GameArt.Get("piece_" + S.PieceColour.ToString(CultureInfo.InvariantCulture));
+        _colourName.text = S.PieceColour >= 0 ? "" : "any";
         _limit.text = l.Limit.ToString(CultureInfo.InvariantCulture) + (l.limitType == LIMIT.MOVES ? " moves" : " s");
         _colours.text = l.colorLimit.ToString(CultureInfo.InvariantCulture);
         _stars[0].text = l.star1.ToString(CultureInfo.InvariantCulture);
@@ -134,8 +156,9 @@ public partial class EditorScreen
     void ShowStatus()
     {
         string cell = _hoverCell.col >= 0 && S.Edit.Inside(_hoverCell.col, _hoverCell.row)
-            ? $"({_hoverCell.col}, {_hoverCell.row}) {Brush.Describe(S.Edit.Cell(_hoverCell.col, _hoverCell.row))} \"{(int)S.Edit.Cell(_hoverCell.col, _hoverCell.row).block}{(int)S.Edit.Cell(_hoverCell.col, _hoverCell.row).obstacle}\""
+            ? $"({_hoverCell.col}, {_hoverCell.row}) {Brush.Describe(S.Edit.Cell(_hoverCell.col, _hoverCell.row))} \"{LevelTextWriter.Cell(S.Edit.Cell(_hoverCell.col, _hoverCell.row))}\""
             : S.Origin;
-        _status.text = $"{cell}   |   brush: {S.Brush.Name}   |   {S.Message}";
+        string brush = S.Brush.Name + (S.Brush.TakesColour ? S.PieceColour < 0 ? " (colour drawn at the start)" : $" (colour {S.PieceColour})" : "");
+        _status.text = $"{cell}   |   brush: {brush}   |   {S.Message}";
     }
 }
