@@ -98,6 +98,7 @@ public partial class EditorScreen
             v.Obstacle = Layer(root, "Obstacle");
             _cells[i] = v;
         }
+        _frame = EditorUi.Box(_board.transform, "Frame", 0, 0, BoardSide, BoardSide);
         for (int i = 0; i < _arrows.Length; i++)
             _arrows[i] = UiKit.Image(EditorUi.Box(_board.transform, "Exit" + i.ToString(CultureInfo.InvariantCulture), 0, 0, 10, 10), GameArt.Get("ingredient_arrow"), raycast: false);
         _hover = UiKit.Image(EditorUi.Box(_board.transform, "Hover", 0, 0, 10, 10), null, new Color(1, 1, 1, 0.22f), raycast: false);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tilefall.Art;
 using Tilefall.Engine;
 
 namespace Tilefall.Editor;
@@ -62,6 +63,7 @@ public partial class EditorScreen
                 _ => null,
             });
         }
+        ShowFrame(e, side, left, top);
         // Ingredients leave at the lowest cell of each column that is not a hole: the arrow stands under it.
         for (int col = 0; col < _arrows.Length; col++)
         {
@@ -72,6 +74,63 @@ public partial class EditorScreen
         bool hovering = _hoverCell.col >= 0 && e.Inside(_hoverCell.col, _hoverCell.row);
         _hover.gameObject.SetActive(hovering);
         if (hovering) EditorUi.Move(_hover.gameObject, left + _hoverCell.col * side, top + _hoverCell.row * side, side, side);
+    }
+
+    /// <summary>
+    /// The board's frame as the game lays it: a line round the board and round every hole, the same distance outside
+    /// the cells, with outer corners where it turns round a cell and inner ones inside a hole. Game units (a cell is
+    /// 1.2, y up) scaled to the cell's side here.
+    /// </summary>
+    void ShowFrame(EditedLevel e, float side, float left, float top)
+    {
+        const float cellUnits = 1.2f, line = 0.395f, arm = 0.41f;
+        const float hole = cellUnits - line;
+        float k = side / cellUnits;
+        int used = 0;
+        bool Open(int c, int r) => !e.Inside(c, r) || e.Cell(c, r).block == SquareTypes.NONE;
+        void Put(int col, int row, string sprite, float dx, float dy, float w, float h)
+        {
+            if (used == _framePieces.Count)
+                _framePieces.Add(UiKit.Image(EditorUi.Box(_frame.transform, "Frame" + used.ToString(CultureInfo.InvariantCulture), 0, 0, 10, 10), null, raycast: false));
+            var img = _framePieces[used++];
+            img.sprite = GameArt.Get(sprite);
+            img.gameObject.SetActive(true);
+            float cx = left + (col + 0.5f) * side + dx * k, cy = top + (row + 0.5f) * side - dy * k;
+            EditorUi.Move(img.gameObject, cx - w * k / 2, cy - h * k / 2, w * k, h * k);
+        }
+        void Edge(int col, int row, float dx, float dy) =>
+            Put(col, row, dx != 0 ? ArtNames.OutlineEdge : ArtNames.OutlineEdgeAcross, dx, dy, dx != 0 ? 0.42f : 1.22f, dx != 0 ? 1.22f : 0.42f);
+
+        for (int row = 0; row < e.Rows; row++)
+            for (int col = 0; col < e.Cols; col++)
+            {
+                if (!Open(col, row))
+                {
+                    if (col == 0) Edge(col, row, -hole, 0);
+                    if (col == e.Cols - 1) Edge(col, row, hole, 0);
+                    if (row == 0) Edge(col, row, 0, hole);
+                    if (row == e.Rows - 1) Edge(col, row, 0, -hole);
+                    foreach (int qx in new[] { -1, 1 })
+                        foreach (int qy in new[] { -1, 1 })
+                            if (Open(col + qx, row + qy) && Open(col, row + qy) && Open(col + qx, row))
+                                Put(col, row, ArtNames.OutlineCorner(true, qx, qy), qx * (hole - arm), -qy * (hole - arm), 1.26f, 1.26f);
+                    continue;
+                }
+                bool l = !Open(col - 1, row), r = !Open(col + 1, row), t = !Open(col, row - 1), b = !Open(col, row + 1);
+                bool corner = false;
+                foreach (var (on, qx, qy) in new[] { (l && t, -1, -1), (r && b, 1, 1), (r && t, 1, -1), (l && b, -1, 1) })
+                    if (on)
+                    {
+                        Put(col, row, ArtNames.OutlineCorner(false, qx, qy), 0, 0, 1.26f, 1.26f);
+                        corner = true;
+                    }
+                if (corner) continue;
+                if (t) Edge(col, row, 0, line);
+                if (b) Edge(col, row, 0, -line);
+                if (l) Edge(col, row, -line, 0);
+                if (r) Edge(col, row, line, 0);
+            }
+        for (int i = used; i < _framePieces.Count; i++) _framePieces[i].gameObject.SetActive(false);
     }
 
     static void Show(UIImage img, string? sprite)

@@ -29,6 +29,8 @@ public partial class EditorScreen : Behaviour
     UIImage _colourIcon = null!;
     UIText _colourName = null!;
     readonly UIImage[] _arrows = new UIImage[LevelDefinition.MaxBoardSize];
+    GameObject _frame = null!;
+    readonly List<UIImage> _framePieces = [];
     UIImage _progress = null!;
     UIText _measureText = null!;
 
@@ -271,12 +273,14 @@ public partial class EditorScreen : Behaviour
     static (float side, float left, float top) Layout(EditedLevel e)
     {
         float below = e.Level.target == Target.INGREDIENT ? ArrowRoom : 0;
-        float side = BoardSide / Math.Max(e.Cols, e.Rows + below);
+        float side = BoardSide / Math.Max(e.Cols + 2 * FrameRoom, e.Rows + 2 * FrameRoom + below);
         return (side, (BoardSide - side * e.Cols) / 2, (BoardSide - side * (e.Rows + below)) / 2);
     }
 
     /// <summary>How far below its exit cell an arrow reaches, in cells, as the game lays it (0.8 down, 0.7 high).</summary>
     const float ArrowRoom = 0.8f + 0.35f - 0.5f;
+    /// <summary>How far the frame runs outside the rim cells, in cells.</summary>
+    const float FrameRoom = 0.3f;
 
     void BoardPointer()
     {
