@@ -124,18 +124,26 @@ public class TutorialManager : Behaviour
     /// <summary>Cells of the move's pieces draw at <paramref name="num"/>, the pieces two above; 0 puts them back.</summary>
     public void ChangeLayerNum(int num)
     {
+        // The cells lifted go back, not those the pieces stand on by then: the shown swap moves a piece off its
+        // lifted cell, which would stay above the piece that falls in and dim it for the rest of the level.
+        foreach (var cell in _liftedCells) Lift(cell, 0);
+        _liftedCells.Clear();
         foreach (var item in items)
         {
             if (!item.Alive() || item.gameObject.IsDestroying) continue;
-            if (item.square?.background is { } cell)
-            {
-                // Cells normally draw on the board layer under every piece; lifted, they join the pieces' layer
-                // so the dimming can sit between them and the rest of the board.
-                cell.sortingLayerName = num > 0 ? SortingLayerNames.Items : SortingLayerNames.Board;
-                cell.sortingOrder = num;
-            }
+            if (num > 0 && item.square?.background is { } cell) _liftedCells.Add(Lift(cell, num));
             item.sprRenderer.sortingOrder = num + 2;
         }
+    }
+
+    readonly List<SpriteRenderer> _liftedCells = new();
+
+    // Cells draw on the board layer under every piece; lifted, they join the pieces' layer so the dimming can sit between.
+    static SpriteRenderer Lift(SpriteRenderer cell, int num)
+    {
+        cell.sortingLayerName = num > 0 ? SortingLayerNames.Items : SortingLayerNames.Board;
+        cell.sortingOrder = num;
+        return cell;
     }
 
     /// <summary>A press on the board while a lesson shows: one away from the lesson's pieces nudges the glove.</summary>

@@ -9,7 +9,7 @@ public class KeyboardJourneyTests
     static KeyboardPlay Keys(HeadlessHost host) => host.World.FindObjectOfType<KeyboardPlay>() ?? throw new InvalidOperationException("no keyboard");
 
     /// <summary>Walks the board cursor to a cell, picks its piece with Enter and swaps it with an arrow.</summary>
-    static void KeyMove(HeadlessHost host, Square from, Square to)
+    internal static void KeyMove(HeadlessHost host, Square from, Square to)
     {
         var keys = Keys(host);
         for (int guard = 0; keys.BoardCell != (from.col, from.row); guard++)

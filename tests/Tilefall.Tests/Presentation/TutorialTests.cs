@@ -100,6 +100,9 @@ public class TutorialTests
         Assert.True(manager.showed);
         foreach (var item in moved.Where(i => i.Alive() && !i.destroying))
             Assert.Equal(2, item.sprRenderer.sortingOrder);
+        // Every lifted cell is put back, the one the moved piece left too: a cell left above the pieces dims the piece under it.
+        Assert.All(lm.squaresArray.Where(sq => sq?.background != null),
+            sq => Assert.Equal((SortingLayerNames.Board, 0), (sq!.background!.sortingLayerName, sq.background.sortingOrder)));
 
         // Level 1 again in the same run: no lesson.
         host.RunUntil(() => Bot.BoardIsStill(lm), 10);
