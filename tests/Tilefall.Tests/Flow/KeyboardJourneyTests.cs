@@ -18,6 +18,8 @@ public class KeyboardJourneyTests
             var (c, r) = keys.BoardCell;
             host.PressKey(c < from.col ? Key.Right : c > from.col ? Key.Left : r < from.row ? Key.Down : Key.Up);
         }
+        // The goals may be met while the cursor walks (the last cascade's end): the winning show takes no pick.
+        if (LevelManager.THIS.gameStatus != GameState.Playing) return;
         host.PressKey(Key.Enter);
         Assert.Same(from.item, LevelManager.THIS.selectedItem);
         host.PressKey(to.col > from.col ? Key.Right : to.col < from.col ? Key.Left : to.row > from.row ? Key.Down : Key.Up);

@@ -34,7 +34,12 @@ public class KeyboardReplayTests : IDisposable
         host.PressKey(Key.Down); // the first key shows the cursor
         host.RunUntil(() =>
         {
-            if (Bot.BoardIsStill(lm) && bot.ChooseMove() is { } move) KeyboardJourneyTests.KeyMove(host, move.from, move.to);
+            if (!Bot.BoardIsStill(lm)) host.Step();
+            // A lesson on the board asks for its own swap; a player follows the hand.
+            else if (host.World.FindObjectOfType<TutorialManager>() is { Showing: HandLesson.SpecialPiece, HandPiece: { } shown } tutor)
+                KeyboardJourneyTests.KeyMove(host, shown.square,
+                    lm.GetSquare(shown.square.col + Math.Sign(tutor.HandDirection.X), shown.square.row - Math.Sign(tutor.HandDirection.Y))!);
+            else if (bot.ChooseMove() is { } move) KeyboardJourneyTests.KeyMove(host, move.from, move.to);
             else host.Step();
             return lm.gameStatus is GameState.Win or GameState.GameOver or GameState.PreFailed;
         }, 600, $"level {lm.currentLevel} ending");
@@ -52,7 +57,7 @@ public class KeyboardReplayTests : IDisposable
     public void A_keyboard_only_game_from_the_start_screen_to_level_3_won_replays_to_the_same_end_and_not_without_its_keys()
     {
         var path = Path.Combine(_dir, "keys.replay");
-        var start = new ReplayStart { Seed = 4, Scene = StartScene.Name, NoAds = true, ClockUtc = new DateTime(2026, 6, 1, 20, 0, 0, DateTimeKind.Utc) };
+        var start = new ReplayStart { Seed = 3, Scene = StartScene.Name, NoAds = true, ClockUtc = new DateTime(2026, 6, 1, 20, 0, 0, DateTimeKind.Utc) };
         var prefs = new MemoryPreferences(); // a new player's: the introductions come too
         var (host, recording) = ReplayKit.StartRecording(path, start, prefs);
         host.Step();
