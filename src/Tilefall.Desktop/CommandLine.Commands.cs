@@ -99,7 +99,7 @@ static partial class CommandLine
         var content = Content();
         var command = new Command("simulate", "a bot plays levels without a window, through real drags, and prints a table of the figures per level")
             { levels, games, seed, maxMoves, bot, jobs, threads, json, markdown, worker, content };
-        command.SetAction(r => Simulator.Run(new SimulateSettings
+        command.SetAction(r => SimulateCommand.Run(new SimulateSettings
         {
             Levels = r.GetResult(levels) is { Implicit: false } ? r.GetValue(levels) : null,
             Games = r.GetResult(games) is { Implicit: false } ? r.GetValue(games) : 1,
@@ -120,6 +120,13 @@ static partial class CommandLine
     {
         try { return SimulateSettings.ParseLevels(name, value); }
         catch (FormatException e) { throw new CommandLineException(e.Message); }
+    }
+
+    static Command ArtNames(TextWriter output)
+    {
+        var command = new Command("art-names", "list every picture and sound an --art folder can replace, with the size of the built-in one");
+        command.SetAction(_ => ArtNamesReport.Run(output));
+        return command;
     }
 
     static Command CheckImage()

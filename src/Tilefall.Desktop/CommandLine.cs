@@ -109,6 +109,7 @@ static partial class CommandLine
         root.Subcommands.Add(CheckLevels(output));
         root.Subcommands.Add(Simulate(output));
         root.Subcommands.Add(CheckImage());
+        root.Subcommands.Add(ArtNames(output));
         foreach (var option in root.Options)
         {
             if (option is HelpOption { Action: HelpAction standard } help) help.Action = new HelpWithKeys(standard);

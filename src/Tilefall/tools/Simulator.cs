@@ -27,8 +27,8 @@ public static partial class Simulator
 
     /// <returns>0 when every game ended cleanly, 1 when one got stuck or went wrong, 2 when a level asked for does not exist.</returns>
     /// <param name="error">Where a bad argument is told (default: <paramref name="output"/>).</param>
-    /// <param name="terminal">Draw a progress bar (a terminal); by default when the output is the console and not redirected.</param>
-    public static int Run(SimulateSettings settings, TextWriter output, TextWriter? error = null, bool? terminal = null)
+    /// <param name="show">Plays the run (<see cref="SimulationReport.Play"/>) while showing its progress, then its table.</param>
+    public static int Run(SimulateSettings settings, TextWriter output, TextWriter? error, Action<SimulationReport> show)
     {
         string contentRoot = settings.ContentRoot ?? Path.Combine(AppContext.BaseDirectory, "content");
         var options = settings with { ContentRoot = contentRoot };
@@ -50,8 +50,7 @@ public static partial class Simulator
 
         if (options.WorkerLines) return RunWorker(options, levels, output);
         var report = new SimulationReport(options, levels);
-        bool drawBar = terminal ?? (ReferenceEquals(output, Console.Out) && !Console.IsOutputRedirected);
-        report.Play(output, drawBar);
+        show(report);
         if (options.JsonFile != null && !report.TryWriteJson(options.JsonFile, out string? jsonProblem))
         {
             output.WriteLine($"could not write {options.JsonFile}: {jsonProblem}");

@@ -1,4 +1,5 @@
 using Tilefall.Engine;
+using Tilefall.Desktop;
 using Tilefall.Tests.Support;
 
 namespace Tilefall.Tests.Flow;
@@ -12,7 +13,7 @@ public class SimulatorTests
         string json = Path.Combine(Path.GetTempPath(), $"tilefall-sim-{Guid.NewGuid():N}.json");
         try
         {
-            int code = Simulator.Run(new SimulateSettings
+            int code = SimulateCommand.Run(new SimulateSettings
             {
                 Levels = [1, 6], Games = 2, Seed = 5, MaxMoves = 3, Bot = BotKind.Greedy, JsonFile = json, Markdown = true,
             }, output, terminal: false);
@@ -90,7 +91,7 @@ public class SimulatorTests
         string json = Path.Combine(Path.GetTempPath(), $"tilefall-sim-{Guid.NewGuid():N}.json");
         try
         {
-            int code = Simulator.Run(new SimulateSettings { Levels = [1], Bot = BotKind.Greedy, JsonFile = json }, output, terminal: false);
+            int code = SimulateCommand.Run(new SimulateSettings { Levels = [1], Bot = BotKind.Greedy, JsonFile = json }, output, terminal: false);
 
             var level = System.Text.Json.JsonSerializer.Deserialize<SimulationFile>(File.ReadAllText(json), SimulationFile.Json)!.Levels[0];
             Assert.Equal(0, code);
@@ -114,7 +115,7 @@ public class SimulatorTests
         string json = Path.Combine(root, "out.json");
         try
         {
-            int code = Simulator.Run(new SimulateSettings { Games = 2, Bot = BotKind.Greedy, ContentRoot = root, JsonFile = json },
+            int code = SimulateCommand.Run(new SimulateSettings { Games = 2, Bot = BotKind.Greedy, ContentRoot = root, JsonFile = json },
                 new StringWriter(), terminal: false);
 
             var level = System.Text.Json.JsonSerializer.Deserialize<SimulationFile>(File.ReadAllText(json), SimulationFile.Json)!.Levels[0];
@@ -132,7 +133,7 @@ public class SimulatorTests
     {
         var output = new StringWriter();
 
-        int code = Simulator.Run(new SimulateSettings { Levels = [1, 998, 999] }, output);
+        int code = SimulateCommand.Run(new SimulateSettings { Levels = [1, 998, 999] }, output);
 
         Assert.Equal(2, code);
         Assert.StartsWith("tilefall: levels 998-999 do not exist (the content folder has levels 1-", output.ToString());
@@ -148,7 +149,7 @@ public class SimulatorTests
         {
             var output = new StringWriter();
 
-            int code = Simulator.Run(new SimulateSettings { MaxMoves = 1, ContentRoot = root }, output);
+            int code = SimulateCommand.Run(new SimulateSettings { MaxMoves = 1, ContentRoot = root }, output);
 
             Assert.Equal(1, code);
             Assert.StartsWith("level 1 cannot be played: no Targets/Level1.txt", output.ToString());
