@@ -129,6 +129,27 @@ static partial class CommandLine
         return command;
     }
 
+    static Command Icon()
+    {
+        var file = new Argument<string>("FILE") { Description = "where to write it", CustomParser = r => FullPath(r) };
+        var command = new Command("icon", "write the program's icon as a 128×128 PNG (for a desktop entry or a shortcut)") { file };
+        command.SetAction(r =>
+        {
+            string path = r.GetValue(file)!;
+            try
+            {
+                File.WriteAllBytes(path, Art.Png.Encode(Art.ArtLibrary.AppIcon()));
+                return 0;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                r.InvocationConfiguration.Error.WriteLine($"tilefall: cannot write {path}: {e.Message}");
+                return 1;
+            }
+        });
+        return command;
+    }
+
     static Command CheckImage()
     {
         var file = new Argument<string>("FILE") { Description = "the PNG to look at", CustomParser = r => FullPath(r) };

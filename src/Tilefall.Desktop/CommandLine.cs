@@ -110,6 +110,7 @@ static partial class CommandLine
         root.Subcommands.Add(Simulate(output));
         root.Subcommands.Add(CheckImage());
         root.Subcommands.Add(ArtNames(output));
+        root.Subcommands.Add(Icon());
         foreach (var option in root.Options)
         {
             if (option is HelpOption { Action: HelpAction standard } help) help.Action = new HelpWithKeys(standard);

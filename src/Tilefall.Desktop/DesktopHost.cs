@@ -47,6 +47,7 @@ static class DesktopHost
         var firstScene = new TaskCompletionSource<World?>(TaskCreationOptions.RunContinuationsAsynchronously);
         var drawing = Window.PrepareDrawing(log, glyphs, o.ArtDir, timing, firstScene.Task);
         var audio = new LateAudio();
+        WindowIcon.PaintInBackground();
         var building = Handover.Start(() => Build(o, install, dataDir, seed, log, audio, timing, firstScene), "game build");
 
         // Not disposed at the end: see Close.
@@ -183,6 +184,7 @@ static class DesktopHost
                 // Sounds started so far wait in the late audio for the device, which the first frame did not need.
                 audio.Attach(window.OpenAudio(log) ?? (IAudioBackend)new SilentAudioBackend());
                 timing.Mark("sound device");
+                WindowIcon.Set();
                 // What the first frame did not show is painted now, on other threads, for the frames after it: a run
                 // of one frame has none.
                 if (!last)

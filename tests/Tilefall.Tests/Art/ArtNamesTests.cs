@@ -45,4 +45,20 @@ public sealed class ArtNamesTests : IDisposable
         Assert.Equal($"{sheet.Width}×{sheet.Height} px", listed[ArtNames.TutorialSheet + ".png"]);
         Assert.Matches(@"^\d+\.\d\d s, 22050 Hz, mono$", ArtNamesReport.Sounds().Single(s => s.File == "music_0.wav").Size);
     }
+
+    [Fact]
+    public void The_icon_is_a_square_tile_with_clear_corners_and_the_pieces_in_colour()
+    {
+        var icon = ArtLibrary.AppIcon();
+        byte[] px = icon.Pixels;
+        int At(int x, int y) => (y * icon.Width + x) * 4;
+
+        Assert.Equal((128, 128), (icon.Width, icon.Height));
+        Assert.Equal(0, px[At(0, 0) + 3]);
+        Assert.Equal(0, px[At(127, 127) + 3]);
+        // The heart sits in the upper left quarter, the star in the upper right: red there, yellow here.
+        int heart = At(36, 38), star = At(91, 38);
+        Assert.True(px[heart] > 180 && px[heart + 1] < 110, $"heart {px[heart]},{px[heart + 1]},{px[heart + 2]}");
+        Assert.True(px[star] > 200 && px[star + 1] > 150 && px[star + 2] < 150, $"star {px[star]},{px[star + 1]},{px[star + 2]}");
+    }
 }
