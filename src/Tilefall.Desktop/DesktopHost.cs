@@ -47,7 +47,6 @@ static class DesktopHost
         var firstScene = new TaskCompletionSource<World?>(TaskCreationOptions.RunContinuationsAsynchronously);
         var drawing = Window.PrepareDrawing(log, glyphs, o.ArtDir, timing, firstScene.Task);
         var audio = new LateAudio();
-        WindowIcon.PaintInBackground();
         var building = Handover.Start(() => Build(o, install, dataDir, seed, log, audio, timing, firstScene), "game build");
 
         // Not disposed at the end: see Close.
@@ -157,6 +156,7 @@ static class DesktopHost
                 world.NotifyPause(away);
             }
 
+            WindowIcon.SetOncePainted();
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
             if (Raylib.IsKeyPressed(KeyboardKey.F12)) capture = DataFolder.NextScreenshot(dataDir, DateTime.Now);
 
@@ -184,12 +184,12 @@ static class DesktopHost
                 // Sounds started so far wait in the late audio for the device, which the first frame did not need.
                 audio.Attach(window.OpenAudio(log) ?? (IAudioBackend)new SilentAudioBackend());
                 timing.Mark("sound device");
-                WindowIcon.Set();
                 // What the first frame did not show is painted now, on other threads, for the frames after it: a run
                 // of one frame has none.
                 if (!last)
                 {
                     window.Renderer.PaintLate();
+                    WindowIcon.PaintInBackground();
                     GameContent.MakeRestInBackground(o.ArtDir);
                 }
                 log.Info(timing.Describe());

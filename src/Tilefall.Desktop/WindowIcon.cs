@@ -8,14 +8,15 @@ static class WindowIcon
 {
     static Task<Engine.Texture2D>? _painted;
 
-    /// <summary>Paints it beside the window's opening, so the first frame does not wait for it.</summary>
+    /// <summary>Paints it on another thread; started after the first frame, which it must not delay.</summary>
     public static void PaintInBackground() => _painted = Task.Run(ArtLibrary.AppIcon);
 
-    /// <summary>Sets the painted icon on the open window; the window library keeps its own copy of the pixels.</summary>
-    public static unsafe void Set()
+    /// <summary>Each frame: sets the icon on the window once it is painted (the window library copies the pixels).</summary>
+    public static unsafe void SetOncePainted()
     {
-        if (_painted == null) return;
-        var icon = _painted.GetAwaiter().GetResult();
+        if (_painted is not { IsCompleted: true } painted) return;
+        _painted = null;
+        var icon = painted.GetAwaiter().GetResult();
         fixed (byte* pixels = icon.Pixels)
         {
             Raylib.SetWindowIcon(new Image
