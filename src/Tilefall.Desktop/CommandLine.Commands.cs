@@ -97,8 +97,24 @@ static partial class CommandLine
         var markdown = Flag("--markdown", "draw the table in Markdown (for the README)");
         var worker = new Option<bool>("--worker-lines") { Hidden = true };
         var content = Content();
+        var campaign = Value("--campaign", "MINUTES",
+            "instead: one player's campaign over the map from a fresh profile for MINUTES of game time, through the real panels (lives, waits, boosts, advertisements)",
+            (n, v) => Minutes(n, v));
+        var ads = Value("--ads", "none|interstitials|all",
+            "with --campaign: the advertisements met: none (as --no-ads), interstitials only (no video watched), or all (rewarded offers taken; the default)",
+            OneOf("none", "interstitials", "all"));
+        var suggest = Flag("--suggest-stars", "instead of the table: per level, the star thresholds the winning scores of the games put at a share of the wins");
         var command = new Command("simulate", "a bot plays levels without a window, through real drags, and prints a table of the figures per level")
-            { levels, games, seed, maxMoves, bot, jobs, threads, json, markdown, worker, content };
+            { levels, games, seed, maxMoves, bot, jobs, threads, json, markdown, worker, content, campaign, ads, suggest };
+        command.Validators.Add(c =>
+        {
+            bool given(Option o) => c.GetResult(o) is { Implicit: false };
+            if (given(campaign) && (given(levels) || given(games) || given(maxMoves) || given(jobs) || given(threads) || given(suggest)))
+                c.AddError("simulate: --campaign plays the map as one player; --levels, --games, --max-moves, --jobs, --threads and --suggest-stars are for games of single levels");
+            if (given(ads) && !given(campaign)) c.AddError("simulate: --ads is for --campaign");
+            if (given(suggest) && (given(maxMoves) || given(jobs)))
+                c.AddError("simulate: --suggest-stars needs whole games in this process: not --max-moves or --jobs");
+        });
         command.SetAction(r => SimulateCommand.Run(new SimulateSettings
         {
             Levels = r.GetResult(levels) is { Implicit: false } ? r.GetValue(levels) : null,
@@ -112,8 +128,20 @@ static partial class CommandLine
             Markdown = r.GetValue(markdown),
             WorkerLines = r.GetValue(worker),
             ContentRoot = r.GetValue(content),
+            CampaignMinutes = r.GetResult(campaign) is { Implicit: false } ? r.GetValue(campaign) : null,
+            Ads = r.GetValue(ads) switch { "none" => CampaignAds.None, "interstitials" => CampaignAds.Interstitials, _ => CampaignAds.All },
+            SuggestStars = r.GetValue(suggest),
         }, output, r.InvocationConfiguration.Error));
         return command;
+    }
+
+    /// <summary>A campaign's length: more than 0 and at most a week of game time.</summary>
+    static double Minutes(string name, string value)
+    {
+        if (!double.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double m) || !double.IsFinite(m))
+            throw new CommandLineException($"{name} wants a number of minutes, like 60 or 7.5 (got \"{value}\")");
+        if (m <= 0 || m > 7 * 24 * 60) throw new CommandLineException($"{name} must be more than 0 and at most {7 * 24 * 60} minutes (got {value})");
+        return m;
     }
 
     static IReadOnlyList<int> LevelList(string name, string value)
@@ -155,6 +183,47 @@ static partial class CommandLine
         var file = new Argument<string>("FILE") { Description = "the PNG to look at", CustomParser = r => FullPath(r) };
         var command = new Command("check-image", "exit 1 when a PNG is missing, unreadable or nearly all one colour") { file };
         command.SetAction(r => ImageCheck.Run(r.GetValue(file)!));
+        return command;
+    }
+
+    /// <summary>The default shape of the editor's window: its board, palette and settings side by side.</summary>
+    const int EditWidth = 1200, EditHeight = 900;
+
+    static Command Edit()
+    {
+        // The window's own options, declared as for playing.
+        string[] windowOptions = ["--data-dir", "--size", "--screenshot", "--frames", "--dev", "--panel"];
+        var window = Array.FindAll(PlayBindings(), b => Array.IndexOf(windowOptions, b.Option.Name) >= 0);
+        var size = Array.Find(window, b => b.Option.Name == "--size")!.Option;
+        var content = Value<string?>("--content", "DIR", "the folder of your own levels to edit (Levels/, Targets/, Map/); made when missing (default: levels/ in the data folder)",
+            (n, v) => FullPath(n, v));
+        var level = Whole("--level", "N", "the level to edit (default: the one after the folder's last); a built-in level the folder lacks opens as a copy", 1);
+        var command = new Command("edit", $"the level editor in a window ({EditWidth}x{EditHeight} unless --size says otherwise): paint the board, set the goals, play, measure and place the level on the map");
+        foreach (var b in window) command.Options.Add(b.Option);
+        command.Options.Add(content);
+        command.Options.Add(level);
+        command.SetAction(r =>
+        {
+            var o = Play(r, window);
+            if (r.GetResult(size) is null or { Implicit: true }) o = o with { Width = EditWidth, Height = EditHeight };
+            string folder = r.GetValue(content) ?? Path.Combine(o.DataDir ?? DataFolder.Default, "levels");
+            Tilefall.Editor.EditorSession session;
+            try
+            {
+                session = Tilefall.Editor.EditorSession.Open(folder, Path.Combine(AppContext.BaseDirectory, "content"),
+                    r.GetResult(level) is { Implicit: false } ? r.GetValue(level) : null);
+            }
+            catch (Exception e) when (e is LevelFormatException or IOException or UnauthorizedAccessException)
+            {
+                r.InvocationConfiguration.Error.WriteLine($"tilefall: edit: {e.Message}");
+                return 1;
+            }
+            // For screenshots: "Measure" shows a finished measure, "Map" the map preview.
+            if (o.Dev) session.DevPanel = o.Panel;
+            // Levels tried in the editor keep their stars, scores and lives in a profile of their own, not the player's.
+            string editorData = Path.Combine(o.DataDir ?? DataFolder.Default, "editor");
+            return DesktopHost.Run(o with { DataDir = editorData, ContentDir = folder, Scene = Tilefall.Editor.EditorScene.Name, Editor = session, NoAds = true, Panel = null });
+        });
         return command;
     }
 }

@@ -16,6 +16,8 @@ public sealed record PlayOptions
 
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
+    /// <summary>The size came from the command line: the window opens at it, neither fitted to the screen nor as last left.</summary>
+    public bool SizeGiven { get; init; }
     /// <summary>Absolute; null for the user's data folder.</summary>
     public string? DataDir { get; init; }
     /// <summary>Null for a seed from the clock.</summary>
@@ -43,6 +45,8 @@ public sealed record PlayOptions
     public bool Timing { get; init; }
     /// <summary>How the window draws its frames.</summary>
     public RedrawMode Redraw { get; init; }
+    /// <summary>The level editor's session, opened by the edit command; null to play.</summary>
+    public Tilefall.Editor.EditorSession? Editor { get; init; }
 }
 
 /// <summary>
@@ -55,7 +59,9 @@ static partial class CommandLine
 {
     public const int BadArguments = 2;
     const int MinSide = 120;
-    const int MaxSide = 16384;
+    /// <summary>The most pixels a side of the window may have: the largest screens made (8K) show no more.</summary>
+    public const int MaxWindowSide = 8192;
+    const int MaxSide = MaxWindowSide;
 
     /// <summary>One play option and how its value fills the play options.</summary>
     sealed record Binding(Option Option, Func<PlayOptions, ParseResult, PlayOptions> Apply);
@@ -65,8 +71,8 @@ static partial class CommandLine
 
     static Binding[] PlayBindings() =>
     [
-        Bind(Value("--size", "WxH", $"window size in pixels (default {PlayOptions.DefaultWidth}x{PlayOptions.DefaultHeight})", Size),
-            (o, v) => o with { Width = v.w, Height = v.h }),
+        Bind(Value("--size", "WxH", $"window size in pixels, at most {MaxWindowSide} a side (default {PlayOptions.DefaultWidth}x{PlayOptions.DefaultHeight} at the screen's scale, smaller if the screen is, or as the window was last left)", Size),
+            (o, v) => o with { Width = v.w, Height = v.h, SizeGiven = true }),
         Bind(Folder("--data-dir", $"where preferences, log and screenshots go (default {DataFolder.Default})", mustExist: false),
             (o, v) => o with { DataDir = v }),
         Bind(Whole("--seed", "N", "seed of the random source (default: from the clock; the log names it)", int.MinValue),
@@ -111,6 +117,7 @@ static partial class CommandLine
         root.Subcommands.Add(CheckImage());
         root.Subcommands.Add(ArtNames(output));
         root.Subcommands.Add(Icon());
+        root.Subcommands.Add(Edit());
         foreach (var option in root.Options)
         {
             if (option is HelpOption { Action: HelpAction standard } help) help.Action = new HelpWithKeys(standard);
@@ -226,7 +233,7 @@ static partial class CommandLine
             || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h))
             throw new CommandLineException($"{name} wants WIDTHxHEIGHT in pixels, like 540x960 (got \"{value}\")");
         if (w is < MinSide or > MaxSide || h is < MinSide or > MaxSide)
-            throw new CommandLineException($"{name}: each side must be {MinSide} to {MaxSide} pixels (got \"{value}\")");
+            throw new CommandLineException($"{name}: each side must be {MinSide} to {MaxSide} pixels, as no screen shows more (got \"{value}\")");
         return (w, h);
     }
 
@@ -296,7 +303,7 @@ static partial class CommandLine
             standard.Invoke(parseResult);
             var output = parseResult.InvocationConfiguration.Output;
             if (parseResult.CommandResult.Command is RootCommand)
-                output.WriteLine("Keys: Escape = back or pause, F11 = full screen, F12 = screenshot into the data folder.");
+                output.WriteLine("Keys: Tab and the arrows move, Enter or Space presses or picks a piece, Escape = back or pause, F11 = full screen, F12 = screenshot into the data folder.");
             output.WriteLine("Exit codes: 0 done, 1 failed, 2 bad arguments.");
             return 0;
         }

@@ -59,7 +59,7 @@ sealed partial class DamageRedraw<T>(IRedrawTarget<T> target) where T : IEquatab
     public (long Partial, long Whole, long Snapshots) Counts => (_partial, _whole, _snapshots);
     long _partial, _whole, _snapshots;
 
-    /// <summary>Frames drawn whole and boxes redrawn that began from the copy of what lay under a frame drawn whole, and copies taken.</summary>
+    /// <summary>Frames drawn whole that began from the copy of what lay under a frame drawn whole, and copies taken.</summary>
     public (long Put, long Taken) UnderCounts => (_underPuts, _underTakes);
     long _underPuts, _underTakes;
 
@@ -111,8 +111,9 @@ sealed partial class DamageRedraw<T>(IRedrawTarget<T> target) where T : IEquatab
             bool keeps = target.KeepsFrame;
             if (!keeps) target.PutSnapshot();
             long redrawn = 0;
-            // The copy of what lay under a frame drawn whole stands for this frame's first draws while they are the same.
-            int under = _underHeld && Leading(_under, _underHashes, _under.Count) == _under.Count ? _under.Count : 0;
+            // A box is drawn again from its own draws, never from the copy under a frame drawn whole: under the
+            // software renderer a copy blitted into a box in the middle of a frame costs more than the box's few
+            // layers (the reshuffle's eight thin boxes a frame took x3.4 an empty frame with it, x1.5 without).
             for (int r = 0; r < _regionCount; r++)
             {
                 var region = _regions[r];
@@ -120,14 +121,8 @@ sealed partial class DamageRedraw<T>(IRedrawTarget<T> target) where T : IEquatab
                 // What a draw hides all over the box (the backdrop) needs neither the clear nor the draws before it.
                 int from = _draws.Count - 1;
                 while (from >= 0 && !(_boxes[from].Meets(region) && target.Hides(_draws[from], region))) from--;
-                bool fromUnder = under > 0 && under > from;
-                target.BeginRegion(region, clear: from < 0 && !fromUnder);
-                if (fromUnder)
-                {
-                    _underPuts++;
-                    target.PutUnder(region);
-                }
-                for (int i = fromUnder ? under : Math.Max(from, 0); i < _draws.Count; i++)
+                target.BeginRegion(region, clear: from < 0);
+                for (int i = Math.Max(from, 0); i < _draws.Count; i++)
                     if (_boxes[i].Meets(region)) target.Issue(_draws[i]);
                 target.EndRegion();
             }
@@ -183,7 +178,7 @@ sealed partial class DamageRedraw<T>(IRedrawTarget<T> target) where T : IEquatab
         if (_underHeld && shared == _under.Count && shared > from)
         {
             _underPuts++;
-            target.PutUnder(screen);
+            target.PutUnder();
             for (int i = shared; i < n; i++) target.Issue(_draws[i]);
             return;
         }

@@ -50,13 +50,19 @@ static class DesktopHost
         var building = Handover.Start(() => Build(o, install, dataDir, seed, log, audio, timing, firstScene), "game build");
 
         // Not disposed at the end: see Close.
-        var window = Window.Open(o.Width, o.Height, log, timing: timing, drawing: drawing, audioLater: true);
+        // A scripted run (--frames) shows the same picture whatever window the player left last time.
+        var remembered = o.SizeGiven || o.Frames != null ? null : WindowPlacement.Read(dataDir);
+        var (width, height) = remembered is { } r ? (r.Width, r.Height) : (o.Width, o.Height);
+        var window = Window.Open(width, height, log, timing: timing, drawing: drawing, audioLater: true);
+        WindowPlacement.Settle(o, remembered);
         try
         {
             return RunWindow(window, building, audio, o, dataDir, log, timing);
         }
         finally
         {
+            // A scripted run (--frames) leaves the player's window as it was.
+            if (o.Frames == null) WindowPlacement.Write(dataDir, WindowPlacement.Closing(), log);
             Close(window);
         }
     }
@@ -130,6 +136,7 @@ static class DesktopHost
         // The window asked for this size; the handover corrects it if the window manager gave another.
         var world = Window.CreateWorld(seed, prefs, log, dataDir, o.ContentDir, audio, measurer: null, o.Width, o.Height);
         install(world, new GameLaunch(o.Level, o.ArtDir, o.Dev, o.NoAds, o.Panel));
+        if (o.Editor != null) Tilefall.Editor.EditorScene.Install(world, o.Editor);
         timing.Mark("game installed");
         // A level opened from the command line goes straight to the play scene.
         world.Scenes.LoadNow(o.Scene ?? (o.Level != null && world.Scenes.Has("game") ? "game" : "start"));
@@ -157,7 +164,7 @@ static class DesktopHost
             }
 
             WindowIcon.SetOncePainted();
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) WindowPlacement.ToggleFullScreen();
             if (Raylib.IsKeyPressed(KeyboardKey.F12)) capture = DataFolder.NextScreenshot(dataDir, DateTime.Now);
 
             bool botDrives = autoplay?.Feed(world) ?? false;
@@ -205,9 +212,6 @@ static class DesktopHost
         context.Cancel = true;
         Volatile.Write(ref _closeSignalled, 1);
     }
-
-    /// <summary>Full screen as a borderless window over the desktop: a real mode switch would squash a portrait window.</summary>
-    static void ToggleFullScreen() => Raylib.ToggleBorderlessWindowed();
 
     /// <summary>Writes the frame drawn so far (call before the buffers swap) to a PNG.</summary>
     internal static unsafe bool SaveScreen(string path, Log log)

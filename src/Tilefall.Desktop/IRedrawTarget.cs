@@ -20,6 +20,6 @@ interface IRedrawTarget<T>
     bool KeepsFrame { get; }
     /// <summary>Copies the screen as drawn so far into a buffer of its own (what lies under the rest of the frame). False: none can be kept.</summary>
     bool TakeUnder();
-    /// <summary>Puts that copy back in the box, exactly as it was taken.</summary>
-    void PutUnder(in ScreenBox box);
+    /// <summary>Puts that copy back over the whole screen, exactly as it was taken.</summary>
+    void PutUnder();
 }

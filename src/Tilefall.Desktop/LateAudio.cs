@@ -18,6 +18,7 @@ sealed class LateAudio : IAudioBackend
         public float Volume;
         public bool Loop;
         public bool Paused;
+        public float FadeIn;
     }
 
     readonly Dictionary<int, Waiting> _waiting = new();
@@ -40,24 +41,28 @@ sealed class LateAudio : IAudioBackend
         StartReady();
     }
 
-    public int Play(AudioClip clip, float volume, bool loop)
+    public int Play(AudioClip clip, float volume, bool loop) => Play(clip, volume, loop, 0f);
+
+    public int Play(AudioClip clip, float volume, bool loop, float fadeIn)
     {
         if (_device is { } device && clip.HasSamples)
         {
-            int on = device.Play(clip, volume, loop);
+            int on = device.Play(clip, volume, loop, fadeIn);
             return on == 0 ? 0 : on + _shift;
         }
         int id = _device == null ? ++_shift : --_lateIds;
-        _waiting[id] = new Waiting { Clip = clip, Volume = volume, Loop = loop };
+        _waiting[id] = new Waiting { Clip = clip, Volume = volume, Loop = loop, FadeIn = fadeIn };
         // Made here, a long clip would hold the game's thread.
         if (!clip.HasSamples) Task.Run(() => _ = clip.Samples);
         return id;
     }
 
-    public void Stop(int voice)
+    public void Stop(int voice) => Stop(voice, 0f);
+
+    public void Stop(int voice, float fadeOut)
     {
         if (_waiting.Remove(voice)) return;
-        if (_device != null && Device(voice, forget: true) is int on) _device.Stop(on);
+        if (_device != null && Device(voice, forget: true) is int on) _device.Stop(on, fadeOut);
     }
 
     public void SetPaused(int voice, bool paused)
@@ -92,7 +97,7 @@ sealed class LateAudio : IAudioBackend
         {
             var v = _waiting[id];
             _waiting.Remove(id);
-            int on = _device!.Play(v.Clip, v.Volume, v.Loop);
+            int on = _device!.Play(v.Clip, v.Volume, v.Loop, v.FadeIn);
             if (on == 0) continue;
             if (v.Paused) _device.SetPaused(on, true);
             _moved[id] = on;

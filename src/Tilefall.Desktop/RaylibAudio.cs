@@ -55,14 +55,17 @@ sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         }
     }
 
-    public int Play(AudioClip clip, float volume, bool loop)
+    public int Play(AudioClip clip, float volume, bool loop) => Play(clip, volume, loop, 0f);
+
+    public int Play(AudioClip clip, float volume, bool loop, float fadeIn)
     {
         // The device's thread never synthesizes: a clip is made here, on the game's thread, before it plays.
         _ = clip.Samples;
-        return _mixer.Play(clip, volume, loop);
+        return _mixer.Play(clip, volume, loop, fadeIn);
     }
 
     public void Stop(int voice) => _mixer.Stop(voice);
+    public void Stop(int voice, float fadeOut) => _mixer.Stop(voice, fadeOut);
     public void SetPaused(int voice, bool paused) => _mixer.SetPaused(voice, paused);
     public void SetVolume(int voice, float volume) => _mixer.SetVolume(voice, volume);
     public bool IsPlaying(int voice) => _mixer.IsPlaying(voice);

@@ -34,7 +34,7 @@ sealed unsafe partial class RaylibRenderer : IRedrawTarget<RaylibRenderer.Drawn>
     public (long Partial, long Whole, long Snapshots, long Asked) CacheCounts =>
         _redraw is { Counts: var c } ? (c.Partial, c.Whole, c.Snapshots, _asked) : (0, 0, 0, _asked);
 
-    /// <summary>Frames drawn whole and boxes redrawn that began from the copy of what lay under a frame drawn whole, and copies taken, since the renderer started.</summary>
+    /// <summary>Frames drawn whole that began from the copy of what lay under a frame drawn whole, and copies taken, since the renderer started.</summary>
     public (long Put, long Taken) UnderCounts => _redraw?.UnderCounts ?? default;
 
     /// <summary>Share of the screen the frames drawn in part redrew, summed since the renderer started.</summary>
@@ -219,12 +219,10 @@ sealed unsafe partial class RaylibRenderer : IRedrawTarget<RaylibRenderer.Drawn>
         return true;
     }
 
-    public void PutUnder(in ScreenBox box)
+    public void PutUnder()
     {
         Counted(0);
-        _under!.Put(box);
-        // The copy leaves the scissor off; the box is still being redrawn.
-        if (box.Width != _width || box.Height != _height) Raylib.BeginScissorMode(box.X0, box.Y0, box.Width, box.Height);
+        _under!.Put();
     }
 
     void DisposeCache()

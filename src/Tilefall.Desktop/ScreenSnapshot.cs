@@ -97,9 +97,6 @@ sealed unsafe class ScreenSnapshot : IDisposable
     /// <summary>Puts the copy back over the whole screen.</summary>
     public void Put() => Copy(_fbo, 0, new ScreenBox(0, 0, _width, _height));
 
-    /// <summary>Puts one box of the copy back.</summary>
-    public void Put(in ScreenBox box) => Copy(_fbo, 0, box);
-
     void Copy(uint from, uint to, in ScreenBox box)
     {
         Rlgl.DrawRenderBatchActive();

@@ -5,17 +5,17 @@ namespace Tilefall.Desktop;
 
 /// <summary>
 /// The simulate command as the terminal shows it: a progress bar while the games are played (a line per level when
-/// the output is not a terminal), then the table of figures.
+/// the output is not a terminal), then the table of figures; a campaign's figures and the star suggestions too.
 /// </summary>
-static class SimulateCommand
+sealed partial class SimulateCommand(TextWriter output, bool drawBar) : ISimulationView
 {
     /// <inheritdoc cref="Simulator.Run"/>
     /// <param name="terminal">Draw a progress bar (a terminal); by default when the output is the console and not redirected.</param>
     public static int Run(SimulateSettings settings, TextWriter output, TextWriter? error = null, bool? terminal = null) =>
-        Simulator.Run(settings, output, error, report =>
-            Show(report, output, terminal ?? (ReferenceEquals(output, System.Console.Out) && !System.Console.IsOutputRedirected)));
+        Simulator.Run(settings, output, error,
+            new SimulateCommand(output, terminal ?? (ReferenceEquals(output, System.Console.Out) && !System.Console.IsOutputRedirected)));
 
-    static void Show(SimulationReport report, TextWriter output, bool drawBar)
+    public void Levels(SimulationReport report)
     {
         var console = Console(output, drawBar);
         if (drawBar)
@@ -58,10 +58,10 @@ static class SimulateCommand
         var table = new Table { Border = report.Markdown ? TableBorder.Markdown : TableBorder.Rounded };
         string[] heads =
         [
-            "level", "games", "won", "left", "stars", "score", "stuck", "bad", "exc", "frames", "game time", "wall", "× real",
+            "level", "games", "won", "95 %", "left", "stars", "score", "stuck", "bad", "exc", "frames", "game time", "wall", "× real",
         ];
         foreach (var h in heads) table.AddColumn(new TableColumn(h).RightAligned());
-        table.Caption(new TableTitle("won: win rate · left: moves left on a win (s: seconds, timed levels) · stars, score: per game · " +
+        table.Caption(new TableTitle("won: win rate · 95 %: where the true win rate lies, 95 times in 100 (Wilson interval) · left: moves left on a win (s: seconds, timed levels) · stars, score: per game · " +
                                      "stuck, bad (inconsistent boards), exc (exceptions): games · × real: game time over wall time"));
         foreach (var f in report.Levels) table.AddRow(Row(f.Level.ToString(CultureInfo.InvariantCulture), f));
         table.AddRow(Row("all", report.Total));
@@ -73,6 +73,7 @@ static class SimulateCommand
         name,
         N(f.Games),
         string.Format(CultureInfo.InvariantCulture, "{0:0} %", f.WinRate * 100),
+        string.Format(CultureInfo.InvariantCulture, "{0:0}–{1:0}", f.WinRateLow * 100, f.WinRateHigh * 100),
         f.LeftOnWin is { } left ? string.Format(CultureInfo.InvariantCulture, "{0:0.0}{1}", left, f.LeftUnit == "seconds" ? " s" : "") : "-",
         string.Format(CultureInfo.InvariantCulture, "{0:0.00}", f.Stars),
         string.Format(CultureInfo.InvariantCulture, "{0:0}", f.Score),

@@ -255,7 +255,7 @@ static class WindowBench
             var under = window.Renderer.UnderCounts;
             // A scene's counts cover every frame since the measuring began, those between its movements too.
             long drawnSince = partial + whole;
-            output.WriteLine(string.Format(ic, (scene != null ? $"of the {drawnSince} frames drawn since the measuring began, " : "") + "game frames redrawn only where they changed since the last: {0:0}%, redrawing {1:0.0}% of the screen on average; {2} drawn whole, {3} whole snapshots taken; {5} frames or boxes begun from a copy of what lay under a frame drawn whole, {6} copies taken; {4}",
+            output.WriteLine(string.Format(ic, (scene != null ? $"of the {drawnSince} frames drawn since the measuring began, " : "") + "game frames redrawn only where they changed since the last: {0:0}%, redrawing {1:0.0}% of the screen on average; {2} drawn whole, {3} whole snapshots taken; {5} frames drawn whole begun from a copy of what lay under an earlier one, {6} copies taken; {4}",
                 100.0 * partial / Math.Max(1, partial + whole), 100.0 * (window.Renderer.RedrawnShare - shareAtStart) / Math.Max(1, partial), whole, cache.Snapshots - cacheAtStart.Snapshots,
                 redraw == RedrawMode.Full ? "every frame drawn whole (--redraw full)"
                     : window.Renderer.KeepsFrame ? "the screen keeps the last frame, no snapshot is put back" : "the snapshot is put back under each frame drawn in part",

@@ -8,8 +8,12 @@ public interface IAudioBackend
     /// nothing plays (a clip without a frame). A one-shot asked for again in the same frame may return the same voice.
     /// </summary>
     int Play(AudioClip clip, float volume, bool loop);
+    /// <summary>As <see cref="Play(AudioClip, float, bool)"/>, the voice rising from silence over <paramref name="fadeIn"/> seconds.</summary>
+    int Play(AudioClip clip, float volume, bool loop, float fadeIn) => Play(clip, volume, loop);
     /// <summary>Stops a voice (it fades out); an unknown or finished voice is ignored.</summary>
     void Stop(int voice);
+    /// <summary>As <see cref="Stop(int)"/>, the voice fading out over <paramref name="fadeOut"/> seconds.</summary>
+    void Stop(int voice, float fadeOut) => Stop(voice);
     /// <summary>Pauses a voice where it is, or resumes it; an unknown voice is ignored.</summary>
     void SetPaused(int voice, bool paused);
     /// <summary>Changes a voice's volume (0..1); an unknown voice is ignored.</summary>
@@ -31,9 +35,13 @@ public class SilentAudioBackend : IAudioBackend
     double _frames;
 
     /// <inheritdoc/>
-    public virtual int Play(AudioClip clip, float volume, bool loop) => Mixer.Play(clip, volume, loop);
+    public int Play(AudioClip clip, float volume, bool loop) => Play(clip, volume, loop, 0f);
+    /// <inheritdoc/>
+    public virtual int Play(AudioClip clip, float volume, bool loop, float fadeIn) => Mixer.Play(clip, volume, loop, fadeIn);
     /// <inheritdoc/>
     public void Stop(int voice) => Mixer.Stop(voice);
+    /// <inheritdoc/>
+    public void Stop(int voice, float fadeOut) => Mixer.Stop(voice, fadeOut);
     /// <inheritdoc/>
     public void SetPaused(int voice, bool paused) => Mixer.SetPaused(voice, paused);
     /// <inheritdoc/>
@@ -81,9 +89,9 @@ public sealed class RecordingAudioBackend : SilentAudioBackend
     public IEnumerable<(string Clip, bool Loop, bool Paused)> Voices => Mixer.Voices().Select(v => (v.Clip.Name, v.Loop, v.Paused));
 
     /// <summary>Plays as the silent backend does and records the request in <see cref="History"/>.</summary>
-    public override int Play(AudioClip clip, float volume, bool loop)
+    public override int Play(AudioClip clip, float volume, bool loop, float fadeIn)
     {
-        int id = base.Play(clip, volume, loop);
+        int id = base.Play(clip, volume, loop, fadeIn);
         History.Add(new Played(clip.Name, volume, loop, id));
         return id;
     }
@@ -163,6 +171,19 @@ public sealed class AudioSource : Behaviour
         Stop();
         if (clip == null) return;
         _voice = Backend.Play(clip, Effective, loop);
+        _paused = false;
+    }
+
+    /// <summary>
+    /// Starts the main clip from its beginning, rising over <paramref name="seconds"/> while the one playing fades out
+    /// over the same time (it no longer counts as playing); with no clip it only fades the one playing out.
+    /// </summary>
+    public void CrossFade(float seconds)
+    {
+        if (_voice != 0) Backend.Stop(_voice, seconds);
+        _voice = 0;
+        if (clip == null) return;
+        _voice = Backend.Play(clip, Effective, loop, seconds);
         _paused = false;
     }
 

@@ -29,6 +29,7 @@ public sealed class Mixer
         public long Window;
         public long Order;
         public double Position; // in the clip's frames
+        public float Step; // gain change a frame while fading; 0 for the mixer's own
 
         public float Target => Stopping || Paused ? 0f : Volume * Louder(Copies);
     }
@@ -65,7 +66,13 @@ public sealed class Mixer
     public static float Louder(int copies) => MathF.Min(2f, 1f + 0.25f * MathF.Log2(copies));
 
     /// <summary>Starts a voice; 0 for a clip with no frame.</summary>
-    public int Play(AudioClip clip, float volume, bool loop)
+    public int Play(AudioClip clip, float volume, bool loop) => Play(clip, volume, loop, 0f);
+
+    /// <summary>
+    /// Starts a voice that rises from silence over <paramref name="fadeIn"/> seconds (at least <see cref="Fade"/>;
+    /// a one-shot with none starts on its own attack); 0 for a clip with no frame.
+    /// </summary>
+    public int Play(AudioClip clip, float volume, bool loop, float fadeIn)
     {
         if (clip.SampleCount < clip.Channels) return 0;
         volume = Math.Clamp(volume, 0f, 1f);
@@ -80,7 +87,8 @@ public sealed class Mixer
             if (!loop) MakeRoomFor(clip);
             var voice = new Voice { Clip = clip, Id = _next++, Loop = loop, Volume = volume, Window = _window, Order = _order++ };
             // One-shots start on their own attack; a loop may start anywhere in its wave.
-            voice.Gain = loop ? 0f : voice.Target;
+            voice.Gain = loop || fadeIn > 0 ? 0f : voice.Target;
+            voice.Step = StepFor(fadeIn);
             _live[voice.Id] = voice;
             _sounding.Add(voice);
             return voice.Id;
@@ -114,11 +122,20 @@ public sealed class Mixer
     }
 
     /// <summary>Releases the voice: it fades out over <see cref="Fade"/> and no longer counts as playing; unknown voices are ignored.</summary>
-    public void Stop(int voice)
+    public void Stop(int voice) => Stop(voice, 0f);
+
+    /// <summary>Releases the voice as <see cref="Stop(int)"/> does, fading it out over <paramref name="fadeOut"/> seconds (at least <see cref="Fade"/>).</summary>
+    public void Stop(int voice, float fadeOut)
     {
         lock (_gate)
-            if (_live.TryGetValue(voice, out var v)) Release(v);
+            if (_live.TryGetValue(voice, out var v))
+            {
+                Release(v);
+                v.Step = StepFor(fadeOut);
+            }
     }
+
+    float StepFor(float seconds) => seconds > Fade ? 1f / (seconds * Rate) : 0f;
 
     /// <summary>Pauses (fading out, keeping its place) or resumes (fading in) a voice; unknown voices are ignored.</summary>
     public void SetPaused(int voice, bool paused)
@@ -221,10 +238,14 @@ public sealed class Mixer
         int length = samples.Length / channels;
         double step = StepOf(v), pos = v.Position;
         float gain = v.Gain, target = v.Target;
+        float gainStep = v.Step > 0 ? v.Step : _gainStep;
+        // A long fade follows a quarter sine rather than a straight line: two tracks crossfading keep their summed
+        // power, where straight lines would dip by 3 dB halfway.
+        float top = v.Step > 0 ? MathF.Max(v.Volume * Louder(v.Copies), 1e-6f) : 0f;
         for (int f = 0; f < frames; f++)
         {
             if (gain != target)
-                gain = gain < target ? MathF.Min(target, gain + _gainStep) : MathF.Max(target, gain - _gainStep);
+                gain = gain < target ? MathF.Min(target, gain + gainStep) : MathF.Max(target, gain - gainStep);
             else if (gain == 0f && (v.Stopping || v.Paused)) break;
             int at = (int)pos;
             if (at >= length)
@@ -238,11 +259,14 @@ public sealed class Mixer
             if (next >= length) next = v.Loop ? 0 : -1;
             float l = Sample(samples, at, next, 0, channels, t);
             float r = channels == 2 ? Sample(samples, at, next, 1, 2, t) : l;
-            stereo[2 * f] += l * gain;
-            stereo[2 * f + 1] += r * gain;
+            float applied = top > 0 ? top * MathF.Sin(MathF.Min(1f, gain / top) * (MathF.PI / 2)) : gain;
+            stereo[2 * f] += l * applied;
+            stereo[2 * f + 1] += r * applied;
             pos += step;
         }
         v.Gain = gain;
+        // A fade in is over once it arrives: later changes of volume glide as quickly as any other.
+        if (gain == target && !v.Stopping) v.Step = 0f;
         if (v.Loop) pos %= length;
         v.Position = pos;
         return !v.Loop && pos >= length;

@@ -79,7 +79,9 @@ public sealed partial class World
         TextMeasurer = options.TextMeasurer ?? new ApproximateTextMeasurer();
         ScreenWidth = options.ScreenWidth;
         ScreenHeight = options.ScreenHeight;
-        _current = this;
+        // On a thread that keeps its own world, only that thread sees the new one.
+        // On a thread that keeps its own world, only that thread sees the new one.
+        MakeCurrent();
     }
 
     /// <summary>Where the engine and the game write their messages; collected errors also go here.</summary>

@@ -1,7 +1,7 @@
 namespace Tilefall.Engine;
 
 /// <summary>Lays out, draws and hit-tests the canvases; turns pointer presses into button clicks.</summary>
-public sealed class UiSystem
+public sealed partial class UiSystem
 {
     readonly World _world;
     readonly List<Canvas> _canvases = new();
@@ -32,6 +32,7 @@ public sealed class UiSystem
         var input = _world.Input;
         if (input.GetMouseButtonDown(0))
         {
+            FocusVisible = false; // the pointer is in use: the keyboard's ring would point elsewhere
             var hit = Raycast(input.mousePosition);
             var button = hit?.GetComponentInParent<Button>();
             _pressed = button != null && Clickable(button) ? button : null;
@@ -123,6 +124,7 @@ public sealed class UiSystem
             _drawCanvas = canvas;
             Walk(canvas, _drawVisit, respectRaycastBlocking: false);
         }
+        DrawFocus(backend);
         _drawBackend = null;
         _drawCanvas = null;
     }
@@ -170,13 +172,58 @@ public sealed class UiSystem
         backend.DrawSprite(img.sprite, src, pos, size, new Vector2(0, 1), 0, col);
     }
 
+    /// <summary>
+    /// Every interface text is drawn this much larger (1 by default), as far as its rectangle holds it: a text that
+    /// would run past its rectangle grows only until it fills it, and is never drawn smaller than its own size.
+    /// </summary>
+    public float TextScale { get; set; } = 1f;
+
     void DrawText(IRenderBackend backend, Canvas canvas, UIText txt, (Vector2 topLeft, Vector2 size) rect, Color col, float alpha)
     {
         float scale = canvas.ScaleFactor * ScaleOf(txt.transform);
         float px = txt.fontSize * scale;
+        if (TextScale > 1f) px = Larger(txt, px, rect.size);
         var text = txt.wrap ? TextLayout.Wrap(_world.TextMeasurer, txt.text, px, rect.size.X) : txt.text;
         TextLayout.Draw(backend, _world.TextMeasurer, text, rect.topLeft, rect.size, px, txt.alignment, col,
             txt.outlineColor.WithAlpha(txt.outlineColor.A * alpha), txt.outlineWidth * scale);
+    }
+
+    float Larger(UIText txt, float px, Vector2 box)
+    {
+        if (ReferenceEquals(txt.LargerText, txt.text) && txt.LargerFrom == px && txt.LargerBox == box && txt.LargerScale == TextScale)
+            return txt.LargerPx;
+        float fitted = FitLarger(txt, px, box);
+        (txt.LargerText, txt.LargerFrom, txt.LargerBox, txt.LargerScale, txt.LargerPx) = (txt.text, px, box, TextScale, fitted);
+        return fitted;
+    }
+
+    float FitLarger(UIText txt, float px, Vector2 box)
+    {
+        float larger = px * TextScale;
+        if (box.X <= 0 || box.Y <= 0) return larger;
+        var measurer = _world.TextMeasurer;
+        (float w, float h) Extent(float size)
+        {
+            var text = txt.wrap ? TextLayout.Wrap(measurer, txt.text, size, box.X) : txt.text;
+            float widest = 0;
+            int lines = 1;
+            int start = 0;
+            for (int i = 0; i <= text.Length; i++)
+            {
+                if (i < text.Length && text[i] != '\n') continue;
+                widest = Math.Max(widest, measurer.Measure(text[start..i], size).X);
+                if (i < text.Length) lines++;
+                start = i + 1;
+            }
+            return (widest, lines * size * 1.1f);
+        }
+        var (w0, h0) = Extent(px);
+        // Already past its rectangle at its own size: it stays as it was.
+        if (w0 > box.X || h0 > box.Y) return px;
+        var (w, h) = Extent(larger);
+        if (w <= box.X && h <= box.Y) return larger;
+        float fit = Math.Min(w > box.X ? px * box.X / w0 : larger, h > box.Y ? px * box.Y / h0 : larger);
+        return Math.Clamp(fit, px, larger);
     }
 
     static float ScaleOf(Transform t)

@@ -37,6 +37,11 @@ public sealed class UIText : Graphic
     public float outlineWidth { get; set; }
     /// <summary>Breaks lines at blanks to fit the rectangle's width; otherwise only '\n' breaks a line and text may run past the edges.</summary>
     public bool wrap { get; set; }
+
+    // The larger size last worked out for this text, so a still screen measures nothing again.
+    internal string? LargerText;
+    internal float LargerFrom, LargerScale, LargerPx;
+    internal Vector2 LargerBox;
 }
 
 /// <summary>The listeners of one button, called in the order added.</summary>

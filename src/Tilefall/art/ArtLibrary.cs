@@ -62,6 +62,7 @@ public sealed class ArtLibrary
             Add(ArtNames.StripedHorizontal(color), () => PiecePainter.Striped(color, horizontal: true), PiecePixelsPerUnit);
             Add(ArtNames.StripedVertical(color), () => PiecePainter.Striped(color, horizontal: false), PiecePixelsPerUnit);
             Add(ArtNames.Package(color), () => PiecePainter.Package(color), PiecePixelsPerUnit);
+            Add(ArtNames.AssistOutline(color), () => PiecePainter.AssistOutline(color), PiecePixelsPerUnit);
         }
         Add(ArtNames.ColorBomb, PiecePainter.Bomb, PiecePixelsPerUnit);
         Add(ArtNames.Ingredient(0), PiecePainter.Acorn, PiecePixelsPerUnit);
@@ -111,6 +112,7 @@ public sealed class ArtLibrary
         Add(ArtNames.MapNodeGlow, MapPainter.Glow, MapPainter.Ppu);
         Add(ArtNames.MapMarker, MapPainter.Marker, MapPainter.Ppu);
         Add(ArtNames.MapClouds, MapPainter.Clouds, 40f);
+        Add(ArtNames.MapHardBadge, MapPainter.HardBadge, MapPainter.Ppu);
         for (int n = 0; n <= 3; n++)
         {
             int earned = n;

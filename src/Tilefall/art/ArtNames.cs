@@ -17,6 +17,8 @@ public static class ArtNames
     public static string StripedVertical(int color) => $"piece_{color}_striped_v";
     /// <summary>Package (gift box) of a colour.</summary>
     public static string Package(int color) => $"piece_{color}_package";
+    /// <summary>Colour-assist outline of a colour's silhouette, drawn over its plain and striped pieces.</summary>
+    public static string AssistOutline(int color) => $"assist_outline_{color}";
     /// <summary>Ingredient picture: 0 is an acorn, 1 a pair of cherries.</summary>
     public static string Ingredient(int index) => $"ingredient_{index}";
 
@@ -86,6 +88,8 @@ public static class ArtNames
     public const string MapNodeLocked = "map_node_locked";
     public const string MapNodeGlow = "map_node_glow";
     public const string MapMarker = "map_marker";
+    /// <summary>The red tag under a hard level's node (and on its play panel), with "Hard" written over it.</summary>
+    public const string MapHardBadge = "map_hard_badge";
     /// <summary>Clouds over the road beyond the last level made so far.</summary>
     public const string MapClouds = "map_clouds";
     /// <summary>Ribbon with 0 to 3 of its three stars gold: "map_solid_stars_0" … "map_solid_stars_3".</summary>

@@ -107,6 +107,16 @@ internal static class MapPainter
         return c;
     }
 
+    /// <summary>A glossy red tag (0.8 × 0.3 units) for a hard level; the word is written over it.</summary>
+    public static Canvas HardBadge()
+    {
+        var c = NewCanvas(0.84f, 0.34f);
+        Gloss.Draw(c, (x, y) => Sdf.RoundBox(x, y, 0.38f, 0.13f, 0.12f),
+            (x, y, d) => Col.MixRgb(Col.Hex(0xB3122E), Col.Hex(0xFF4B5C), Sdf.SmoothStep(-0.13f, 0.13f, y)),
+            Candy(Col.Hex(0xFFFFFF)) with { Outline = 0.03f, Height = 0.13f, Bevel = 0.06f, GlossAlpha = 0.35f, GlossCenter = new(-0.12f, 0.06f), GlossRadius = new(0.16f, 0.04f), ShadowY = -0.02f, ShadowSoft = 0.02f });
+        return c;
+    }
+
     /// <summary>The player's marker: a glossy pin with a star in its head (0.8 × 1 units, tip at the bottom).</summary>
     public static Canvas Marker()
     {

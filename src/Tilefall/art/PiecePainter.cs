@@ -109,6 +109,33 @@ internal static class PiecePainter
         return c;
     }
 
+    /// <summary>
+    /// The colour-assist outline of a colour: its silhouette ringed dark outside with a white line inside it, the
+    /// line's pattern its own (solid, dashes, dots, double, long dashes, dash and dot), drawn over the piece so
+    /// every colour stands apart by shape and by ring whatever the player sees of the hue.
+    /// </summary>
+    public static Canvas AssistOutline(int color)
+    {
+        var k = Kinds[color];
+        var c = NewCanvas();
+        c.Fill((x, y) => MathF.Abs(k.Shape(x, y) - 0.01f) - 0.05f, Col.Hex(0x120A1E));
+        Shape line = (x, y) => MathF.Abs(k.Shape(x, y) + 0.07f) - 0.024f;
+        Shape thin(float inset) => (x, y) => MathF.Abs(k.Shape(x, y) + inset) - 0.014f;
+        // Where along the ring a point is, 0..1 once round, for the dashes.
+        static float Round(float x, float y, int n) => (MathF.Atan2(y, x) / MathF.Tau + 1f) * n % 1f;
+        Shape pattern = (color % 6) switch
+        {
+            1 => (x, y) => Round(x, y, 12) < 0.55f ? line(x, y) : 1f,
+            2 => (x, y) => Round(x, y, 22) < 0.35f ? line(x, y) : 1f,
+            3 => (x, y) => MathF.Min(thin(0.05f)(x, y), thin(0.1f)(x, y)),
+            4 => (x, y) => Round(x, y, 5) < 0.7f ? line(x, y) : 1f,
+            5 => (x, y) => Round(x, y, 8) is var r && (r < 0.45f || (r > 0.65f && r < 0.8f)) ? line(x, y) : 1f,
+            _ => line,
+        };
+        c.Fill(pattern, Col.White());
+        return c;
+    }
+
     /// <summary>Striped form: three cream bands across the piece (horizontal for a row clearer, vertical for a column clearer).</summary>
     public static Canvas Striped(int color, bool horizontal)
     {

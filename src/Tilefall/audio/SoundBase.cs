@@ -105,16 +105,55 @@ public static partial class Banks
     }
 }
 
-/// <summary>The music bank: one looping track at a time (0 the map, 1 a level).</summary>
+/// <summary>
+/// The music bank: one looping track at a time, crossfaded into the next. The map plays the track of the region in
+/// view, a level one of the level tracks (by its number); <see cref="music"/> holds them in the order
+/// <see cref="MapTrack"/> and <see cref="LevelTrack"/> say: 0 the first region's map track, 1 the first level track.
+/// </summary>
 public class MusicBase : Bank<MusicBase>
 {
     public AudioClip?[] music = Array.Empty<AudioClip?>();
 
-    /// <summary>The map track on the map (unless it opens a test level at once), the level track when a level is prepared.</summary>
+    /// <summary>Level tracks, taken in turn by level number.</summary>
+    public const int LevelTracks = 2;
+    /// <summary>Seconds one track takes to give way to the next.</summary>
+    public const float CrossFadeSeconds = 1.5f;
+
+    /// <summary>Index in <see cref="music"/> of a map region's track (regions past the last reuse the first ones).</summary>
+    public int MapTrack(int region)
+    {
+        int regions = Math.Max(1, music.Length - LevelTracks);
+        region = ((region % regions) + regions) % regions;
+        return region == 0 ? 0 : LevelTracks + region;
+    }
+
+    /// <summary>Index in <see cref="music"/> of a level's track (with fewer tracks than that, the first).</summary>
+    public int LevelTrack(int level) => 1 + ((Math.Max(1, level) - 1) % Math.Clamp(music.Length - 1, 1, LevelTracks));
+
+    int _region;
+    bool _onMap;
+
+    /// <summary>The map region in view: on the map its track takes over (crossfaded), and the map plays it from now on.</summary>
+    public void SetMapRegion(int region)
+    {
+        if (region == _region) return;
+        _region = region;
+        if (_onMap) CrossFadeTo(MapTrack(region));
+    }
+
+    /// <summary>The map's track on the map (unless it opens a test level at once), a level track when a level is prepared.</summary>
     protected override void OnState(GameState state)
     {
-        if (state == GameState.Map && !LevelManager.OpensTestLevel) Play(0);
-        else if (state == GameState.PrepareGame) Play(1);
+        if (state == GameState.Map && !LevelManager.OpensTestLevel)
+        {
+            _onMap = true;
+            CrossFadeTo(MapTrack(_region));
+        }
+        else if (state == GameState.PrepareGame)
+        {
+            _onMap = false;
+            CrossFadeTo(LevelTrack(LevelManager.THIS?.currentLevel ?? 1));
+        }
     }
 
     /// <summary>Stop, loop on, select the track, play.</summary>
@@ -122,7 +161,17 @@ public class MusicBase : Bank<MusicBase>
     {
         output.Stop();
         output.loop = true;
-        output.clip = track >= 0 && track < music.Length ? music[track] : null;
+        output.clip = Track(track);
         output.Play();
     }
+
+    /// <summary>The track from its beginning, rising while the one playing fades out.</summary>
+    public void CrossFadeTo(int track)
+    {
+        output.loop = true;
+        output.clip = Track(track);
+        output.CrossFade(CrossFadeSeconds);
+    }
+
+    AudioClip? Track(int track) => track >= 0 && track < music.Length ? music[track] : null;
 }

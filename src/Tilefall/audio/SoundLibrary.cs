@@ -34,7 +34,10 @@ public static class SoundNames
     public const string AppearPackage = "appearPackage";
     public const string DestroyPackage = "destroyPackage";
     public const string ColorBombExpl = "colorBombExpl";
-    /// <summary>Music array: 0 the map track, 1 the level track.</summary>
+    /// <summary>
+    /// Music array: 0 the map track (the first region's), 1 the level track; then the second level track (2) and
+    /// the map tracks of the other regions (3 on), as the music bank reads them.
+    /// </summary>
     public const string Music = "music";
 
     /// <summary>Every effect name, in the order of the sound bank.</summary>
@@ -122,8 +125,9 @@ public sealed class SoundLibrary
         yield return One(SoundNames.AppearPackage, SoundEffects.AppearPackage);
         yield return One(SoundNames.DestroyPackage, SoundEffects.DestroyPackage);
         yield return One(SoundNames.ColorBombExpl, SoundEffects.ColorBombExpl);
-        yield return new Recipe(SoundNames.Music, 0, MusicComposer.MapTrack, MusicComposer.Rate, MusicComposer.MapTrackLength);
-        yield return new Recipe(SoundNames.Music, 1, MusicComposer.LevelTrack, MusicComposer.Rate, MusicComposer.LevelTrackLength);
+        var tracks = MusicComposer.Tracks();
+        for (int i = 0; i < tracks.Count; i++)
+            yield return new Recipe(SoundNames.Music, i, tracks[i].Make, MusicComposer.Rate, tracks[i].Length);
     }
 
     /// <summary>Synthesizes every clip; with an override folder, readable WAV files there replace clips by name.</summary>

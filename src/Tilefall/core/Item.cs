@@ -81,6 +81,8 @@ public partial class Item : Behaviour, IAnimationEventReceiver
             nextType = ItemsTypes.NONE;
             transform.position = square.transform.position;
             falling = false;
+            // No appearing show for a piece the level starts with: it is simply there.
+            if (placedByLevel) SetAppeared();
         }
         else if (LM.limitType == LIMIT.TIME && Rand.Range(0, 28) == 1)
         {
@@ -122,13 +124,20 @@ public partial class Item : Behaviour, IAnimationEventReceiver
             case ItemsTypes.HORIZONTAL_STRIPPED:
             case ItemsTypes.PACKAGE:
             case ItemsTypes.BOMB:
+                // A special piece the level places without a colour takes the one drawn, as any new piece does.
+                if (placedByLevel && !colourChosen)
+                {
+                    COLOR = chosen;
+                    colourChosen = true;
+                }
                 ShowKind(nextType);
                 break;
             default:
                 foreach (var goal in lm.targetObject)
                 {
                     if (goal.type != Target.INGREDIENT) continue;
-                    if (Rand.Range(0, lm.Limit) == 0 && row != lm.maxRows - 1 && !onlyNONEType &&
+                    // Never next to its exit, where it would leave after a move or none.
+                    if (Rand.Range(0, lm.Limit) == 0 && lm.levelDefinition.IngredientMayStart(square.col, row) && !onlyNONEType &&
                         goal.GetCount() >= 1 && IngredientsOnBoard(goal) < goal.targetCount)
                     {
                         COLOR = IngredientColor;
@@ -159,6 +168,20 @@ public partial class Item : Behaviour, IAnimationEventReceiver
                 GameObject.Instantiate(templates[COLOR], null, transform).transform.localPosition = Vector3.Zero;
         }
         return becameIngredient;
+    }
+
+    bool placedByLevel;
+
+    /// <summary>
+    /// Makes a piece that has not started yet one the level text places: it starts as this kind, with this colour
+    /// (a colour bomb has its own), or with a colour drawn as any new piece draws one when <paramref name="colour"/> is -1.
+    /// </summary>
+    internal void PlaceAtStart(ItemsTypes kind, int colour)
+    {
+        nextType = kind;
+        placedByLevel = true;
+        if (kind == ItemsTypes.BOMB) color = BombColor;
+        else if (colour >= 0) color = colour;
     }
 
     static int IngredientsOnBoard(TargetObject goal)

@@ -125,6 +125,22 @@ public partial class LevelManager
         CreateObstacles(col, row, go, SquareTypes.NONE);
     }
 
+    /// <summary>
+    /// Puts the special pieces the level text places on their cells before the board is filled: the fill goes round
+    /// them, and its colour rules and the recolouring of lines keep a special piece's cell, kind and colour.
+    /// </summary>
+    void PlaceLevelPieces()
+    {
+        for (int row = 0; row < maxRows; row++)
+            for (int col = 0; col < maxCols; col++)
+            {
+                var cell = levelSquaresFile[row * maxCols + col];
+                if (cell.piece == ItemsTypes.NONE) continue;
+                if (GetSquare(col, row) is not { item: null } square || !square.CanGoInto()) continue;
+                square.GenItem(false)?.PlaceAtStart(cell.piece, cell.pieceColor);
+            }
+    }
+
     void AddBlockLayer(Square square, Sprite? secondLayer)
     {
         var layer = GameObject.Instantiate(blockTemplate, null, square.transform);

@@ -24,6 +24,8 @@ public partial class LevelManager
     public int[] ingrCountTarget => levelDefinition.ingrCountTarget;
     public Ingredients[] ingrTarget => levelDefinition.ingrTarget;
     public CollectItems[] collectItems => levelDefinition.collectItems;
+    /// <summary>The level is marked hard: the map and the play panel say so.</summary>
+    public bool hard => levelDefinition.hard;
 
     /// <summary>The level text and goal list have been read.</summary>
     public bool levelLoaded;

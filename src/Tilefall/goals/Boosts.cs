@@ -93,12 +93,15 @@ public class BoostIcon : Behaviour
         if (!IsPreLevel(type) && !lm.DragBlocked) lm.ActivatedBoost = this;
         if (IsPreLevel(type))
         {
-            SetCounter(lm, type == BoostType.Colorful_bomb ? 1 : 5);
+            SetCounter(lm, PiecesPlaced(type));
             Check();
         }
     }
 
     public static bool IsPreLevel(BoostType t) => t is BoostType.Packages or BoostType.Stripes or BoostType.Colorful_bomb;
+
+    /// <summary>How many pieces a pre-level boost places at the start: packages and striped pieces come five at a time, a colour bomb alone.</summary>
+    public static int PiecesPlaced(BoostType t) => t == BoostType.Colorful_bomb ? 1 : 5;
 
     void SetCounter(LevelManager lm, int value)
     {

@@ -93,6 +93,11 @@ public partial class Item
             var sounds = SoundBase.Instance;
             sounds?.PlayOneShot(sounds.wrongMatch);
             for (var move = AnimateSwap(N, startPos, T, back: true); move.MoveNext();) yield return move.Current;
+            // Seen as well as heard: both pieces shake no. Only their pictures move, so nothing waits on it.
+            var axis = new Vector3(MathF.Abs(startPos.X - T.transform.position.X) >= MathF.Abs(startPos.Y - T.transform.position.Y) ? 1 : 0, 0, 0);
+            if (axis.X == 0) axis.Y = 1;
+            I.StartCoroutine(I.ShakeNo(axis));
+            N.StartCoroutine(N.ShakeNo(axis));
             lm.DragBlocked = false;
             AI.THIS?.StartCheckPossibleCombines();
             ResetDrag();
@@ -116,6 +121,28 @@ public partial class Item
         // Two colour bombs start the cascade themselves when their sweep ends.
         if (swap.Pair != SwapPair.TwoColourBombs) lm.StartCoroutine(lm.FallingDown());
         ResetDrag();
+    }
+
+    /// <summary>How long a piece shakes after a swap that made nothing, in seconds of game time.</summary>
+    public const float ShakeTime = 0.3f;
+    /// <summary>How far the shake goes each way, in the piece's own units (half as far with reduced motion).</summary>
+    public const float ShakeReach = 0.22f;
+
+    /// <summary>A short shake of the piece's picture along <paramref name="axis"/>, dying away; the piece itself stays put.</summary>
+    public IEnumerator ShakeNo(Vector3 axis)
+    {
+        var picture = sprRenderer.transform;
+        if (picture == transform) yield break;
+        float reach = Comfort.ReduceMotion ? ShakeReach / 2 : ShakeReach;
+        float start = Time.time;
+        for (float t = 0; t < ShakeTime; t = Time.time - start)
+        {
+            if (destroying) break;
+            float f = t / ShakeTime;
+            picture.localPosition = axis * (reach * (1 - f) * MathF.Sin(f * MathF.Tau * 3));
+            yield return null;
+        }
+        picture.localPosition = Vector3.Zero;
     }
 
     /// <summary>

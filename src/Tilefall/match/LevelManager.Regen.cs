@@ -41,6 +41,8 @@ public partial class LevelManager
         itemsHided = false;
         DragBlocked = true;
         if (gameStatus != GameState.Playing) DestroyItems(gameStatus == GameState.RegenLevel);
+        // The level's own special pieces stand on its first board; a new board keeps those still there, as any special.
+        if (gameStatus == GameState.WaitForPopup) PlaceLevelPieces();
         OnLevelLoaded.Fire();
         StartCoroutine(RegenMatches(false));
         OnLevelLoaded.Fire();

@@ -3,7 +3,7 @@ using Tilefall.Engine;
 namespace Tilefall;
 
 // A tap on a piece selects it (highlighted); a tap on one of its four neighbours then swaps the two, through the same
-// swap as a drag and so by the same rules.
+// swap as a drag and so by the same rules. The keyboard picks and swaps through the same two steps.
 public partial class LevelManager
 {
     /// <summary>The piece the last tap selected, or the one being pressed.</summary>
@@ -27,6 +27,36 @@ public partial class LevelManager
         }
         selectedItem = hit;
         return false;
+    }
+
+    /// <summary>The piece the keyboard picks while the first-press event runs (the lesson asks which); null for the pointer's press.</summary>
+    public Item? PieceKeyPicked { get; private set; }
+
+    /// <summary>
+    /// The keyboard's Enter on <paramref name="hit"/>: what a press there starts (an armed boost goes off, or the piece
+    /// is picked), without a drag to follow; picking the picked piece again puts it down.
+    /// </summary>
+    public void KeyPick(Item hit)
+    {
+        if (DragBlocked || gameStatus != GameState.Playing) return;
+        PieceKeyPicked = hit;
+        try { OnStartPlay.Fire(); }
+        finally { PieceKeyPicked = null; }
+        if (TapWithBoost(hit)) return;
+        if (hit.square == null || hit.square.type == SquareTypes.WIREBLOCK || !Alive(hit)) return;
+        selectedItem = selectedItem == hit ? null : hit;
+    }
+
+    /// <summary>
+    /// The keyboard's arrow after a pick: the picked piece swaps with its neighbour <paramref name="dc"/> columns and
+    /// <paramref name="dr"/> rows away, as a tap on that neighbour would; false when there is nothing to swap with.
+    /// </summary>
+    public bool KeySwap(int dc, int dr)
+    {
+        var selected = selectedItem;
+        if (selected == null || !Alive(selected) || selected.square == null || DragBlocked || gameStatus != GameState.Playing) return false;
+        if (GetSquare(selected.square.col + dc, selected.square.row + dr)?.item is not { } other || !Alive(other)) return false;
+        return TapSwap(other);
     }
 
     /// <summary>The press ended: a piece that did not move stays selected; one that swapped does not.</summary>

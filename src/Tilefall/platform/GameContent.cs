@@ -46,15 +46,20 @@ public static class GameContent
 
     /// <summary>
     /// After <see cref="Prepare(string?, bool)"/> left them for later: the level backdrops and every clip not made
-    /// yet, made on other threads (the pictures of the atlas are the renderer's to paint).
+    /// yet but the later regions' map tracks, made on other threads (the pictures of the atlas are the renderer's to paint).
     /// </summary>
     public static void MakeRestInBackground(string? overrideDir)
     {
         Art(overrideDir).PaintBackdropsInBackground();
         var clips = new List<AudioClip>();
-        foreach (var variants in Sound(overrideDir).Clips.Values)
-            foreach (var c in variants)
-                if (!c.HasSamples) clips.Add(c);
+        foreach (var (name, variants) in Sound(overrideDir).Clips)
+            for (int i = 0; i < variants.Count; i++)
+            {
+                // The later regions' map tracks (two minutes each) are made when first played: a player far from
+                // them keeps that memory.
+                if (name == SoundNames.Music && i > MusicBase.LevelTracks) continue;
+                if (!variants[i].HasSamples) clips.Add(variants[i]);
+            }
         Task.Run(() => Parallel.ForEach(clips, c => _ = c.Samples));
     }
 

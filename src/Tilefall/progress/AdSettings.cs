@@ -83,15 +83,9 @@ public sealed record AdSettings
         int fromLevel = Defaults.InterstitialsFromLevel;
         int gap = Defaults.InterstitialGapMinutes;
         bool sawSchedule = false;
-        var lines = text.Split('\n');
-        for (int n = 0; n < lines.Length; n++)
+        foreach (var (number, words) in SettingsLines.Of(text))
         {
-            string line = lines[n];
-            int hash = line.IndexOf('#');
-            if (hash >= 0) line = line[..hash];
-            var words = line.Split((char[])[' ', '\t', '\r'], StringSplitOptions.RemoveEmptyEntries);
-            if (words.Length == 0) continue;
-            AdSettingsException Problem(string what) => new(file, n + 1, what);
+            AdSettingsException Problem(string what) => new(file, number, what);
             void Arity(int count)
             {
                 if (words.Length != count)

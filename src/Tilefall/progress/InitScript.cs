@@ -111,8 +111,7 @@ public partial class InitScript : Behaviour
         CreateRatePrompt();
 
         // Volumes go to the banks kept across reloads (a reloaded scene's duplicate bank is on its way out).
-        if (MusicBase.Instance != null) MusicBase.Instance.output.volume = StoredKeys.Music.Get();
-        if (SoundBase.Instance != null) SoundBase.Instance.output.volume = StoredKeys.Sound.Get();
+        Comfort.Apply();
         music = StoredKeys.Music.Get() != 0;
         sound = StoredKeys.Sound.Get() != 0;
 
@@ -230,7 +229,7 @@ public partial class InitScript : Behaviour
     /// <summary>The map's level-selected handler: opens the level's play panel unless something is in the way.</summary>
     public void OnLevelClicked(object? sender, LevelReachedEventArgs args)
     {
-        if (EventSystem.IsPointerOverUI()) return;
+        if (!args.ByKey && EventSystem.IsPointerOverUI()) return;
         OpenLevelPanel(args.Number);
     }
 

@@ -15,7 +15,7 @@ public class LevelsMap : Behaviour
     {
         public LevelsMap? Instance;
         public IMapProgressManager Progress = new PreferencesMapProgressManager();
-        public EventHandler<LevelReachedEventArgs>? LevelSelected, LevelReached;
+        public EventHandler<LevelReachedEventArgs>? LevelSelected, LevelReached, LockedLevelChosen;
     }
     static readonly WorldLocal<Shared> Local = new();
 
@@ -25,6 +25,8 @@ public class LevelsMap : Behaviour
     public static IMapProgressManager _mapProgressManager { get => S.Progress; set => S.Progress = value; }
     /// <summary>An unlocked node was clicked.</summary>
     public static event EventHandler<LevelReachedEventArgs>? LevelSelected { add => S.LevelSelected += value; remove => S.LevelSelected -= value; }
+    /// <summary>A locked node was clicked: the screen says which level opens it (<see cref="OpenedBy"/>).</summary>
+    public static event EventHandler<LevelReachedEventArgs>? LockedLevelChosen { add => S.LockedLevelChosen += value; remove => S.LockedLevelChosen -= value; }
     /// <summary>The marker has arrived at a level.</summary>
     public static event EventHandler<LevelReachedEventArgs>? LevelReached { add => S.LevelReached += value; remove => S.LevelReached -= value; }
 
@@ -51,6 +53,7 @@ public class LevelsMap : Behaviour
         _mapProgressManager = new PreferencesMapProgressManager();
         S.LevelSelected = null;
         S.LevelReached = null;
+        S.LockedLevelChosen = null;
     }
 
     protected override void Awake() => _instance = this;
@@ -128,10 +131,12 @@ public class LevelsMap : Behaviour
         _instance?.UpdateMapLevels();
     }
 
-    public static void OnLevelSelected(int number)
+    public static void OnLevelSelected(int number, bool byKey = false)
     {
-        if (S.LevelSelected is { } selected && !IsLevelLocked(number))
-            selected(_instance, new LevelReachedEventArgs(number));
+        bool locked = IsLevelLocked(number);
+        if (S.LevelSelected is { } selected && !locked)
+            selected(_instance, new LevelReachedEventArgs(number, byKey));
+        if (locked) S.LockedLevelChosen?.Invoke(_instance, new LevelReachedEventArgs(number, byKey));
         if (!GetIsConfirmationEnabled()) GoToLevel(number);
     }
 
@@ -146,7 +151,10 @@ public class LevelsMap : Behaviour
         }
     }
 
-    public static bool IsLevelLocked(int number) => number >= 2 && _mapProgressManager.LoadLevelStarsCount(number - 1) == 0;
+    public static bool IsLevelLocked(int number) => number >= 2 && _mapProgressManager.LoadLevelStarsCount(OpenedBy(number)) == 0;
+
+    /// <summary>The level whose first star opens this one.</summary>
+    public static int OpenedBy(int number) => number - 1;
 
     public static void OverrideMapProgressManager(IMapProgressManager mapProgressManager) => _mapProgressManager = mapProgressManager;
 
@@ -352,63 +360,5 @@ public class LevelsMap : Behaviour
     {
         if (!string.IsNullOrEmpty(level.SceneName)) Scenes.LoadScene(level.SceneName);
         S.LevelReached?.Invoke(this, new LevelReachedEventArgs(level.Number));
-    }
-}
-
-/// <summary>
-/// Turns the pointer into the nodes' enter, press, leave and release hooks. A press that turns into a drag of the map
-/// is no click; nothing under the interface is hovered or pressed.
-/// </summary>
-public class MapPointer : Behaviour
-{
-    /// <summary>Pixels the pointer may travel between press and release for it still to be a click.</summary>
-    public float ClickSlop = 12f;
-
-    MapLevel? _hovered, _pressed;
-    Vector2 _pressedAt;
-    Vector3 _lastPoint = new(float.NaN);
-
-    protected override void OnDisable()
-    {
-        _hovered = _pressed = null;
-    }
-
-    protected override void Update()
-    {
-        var cam = Camera.main;
-        if (cam == null) return;
-        var screen = Input.mousePosition;
-        var w = cam.ScreenToWorldPoint(screen);
-        bool edge = Input.GetMouseButtonDown(0) || Input.GetMouseButtonUp(0);
-        // Only a pointer that moved over the map (or the map under it), or a press, can change what is under it.
-        if (!edge && w == _lastPoint) return;
-        _lastPoint = w;
-        MapLevel? hit = null;
-        if (!EventSystem.IsPointerOverUI())
-            hit = Physics2D.OverlapPoint(new Vector2(w.X, w.Y))?.GetComponent<MapLevel>();
-        if (hit != _hovered)
-        {
-            _hovered?.OnPointerExit();
-            _hovered = hit;
-            hit?.OnPointerEnter();
-        }
-        if (Input.GetMouseButtonDown(0))
-        {
-            _pressed = hit;
-            _pressedAt = screen;
-            hit?.OnPointerDown();
-        }
-        else if (_pressed != null && Input.GetMouseButton(0) && Vector2.Distance(screen, _pressedAt) > ClickSlop * Screen.height / 960f)
-        {
-            // The player is scrolling the map, not choosing this level.
-            _pressed.ResetScale();
-            _pressed = null;
-        }
-        if (Input.GetMouseButtonUp(0))
-        {
-            var pressed = _pressed;
-            _pressed = null;
-            if (pressed != null && pressed == hit) pressed.OnPointerUpAsButton();
-        }
     }
 }

@@ -5,7 +5,7 @@ namespace Tilefall;
 /// <summary>
 /// Scrolls the level map: a drag moves it with the finger (the mouse stands in for one), it slides on a little after
 /// release, and the view never leaves <see cref="Bounds"/>. On the desktop the wheel, Page Up/Page Down and the arrow
-/// keys scroll it too, through the same bounds. Enabled only while the map is shown.
+/// keys (unless they walk the level cursor) scroll it too, through the same bounds. Enabled only while the map is shown.
 /// </summary>
 public class MapCamera : Behaviour
 {
@@ -32,6 +32,8 @@ public class MapCamera : Behaviour
     public float WheelStep = 0.9f;
     /// <summary>World units per second while an arrow key is held.</summary>
     public float KeySpeed = 9f;
+    /// <summary>Whether held arrow keys scroll; off where the arrows walk a cursor over the levels instead.</summary>
+    public bool ArrowKeysScroll = true;
     /// <summary>Part of the view height a Page Up/Page Down glides.</summary>
     public float PageFraction = 0.8f;
 
@@ -113,17 +115,20 @@ public class MapCamera : Behaviour
             dy += wheel * WheelStep;
             deltaV = Vector2.Zero;
         }
-        bool keys = Input.GetKeyDown(Key.PageUp) || Input.GetKeyDown(Key.PageDown) || Input.GetKey(Key.Up) || Input.GetKey(Key.Down)
-                    || Input.GetKey(Key.Left) || Input.GetKey(Key.Right);
+        bool arrows = ArrowKeysScroll && (Input.GetKey(Key.Up) || Input.GetKey(Key.Down) || Input.GetKey(Key.Left) || Input.GetKey(Key.Right));
+        bool keys = Input.GetKeyDown(Key.PageUp) || Input.GetKeyDown(Key.PageDown) || arrows;
         if (keys && !ModalShowing())
         {
             float view = 2 * (Camera?.orthographicSize ?? MapSize);
             if (Input.GetKeyDown(Key.PageUp)) _glide += view * PageFraction;
             if (Input.GetKeyDown(Key.PageDown)) _glide -= view * PageFraction;
-            if (Input.GetKey(Key.Up)) dy += KeySpeed * dt;
-            if (Input.GetKey(Key.Down)) dy -= KeySpeed * dt;
-            if (Input.GetKey(Key.Right)) dx += KeySpeed * dt;
-            if (Input.GetKey(Key.Left)) dx -= KeySpeed * dt;
+            if (arrows)
+            {
+                if (Input.GetKey(Key.Up)) dy += KeySpeed * dt;
+                if (Input.GetKey(Key.Down)) dy -= KeySpeed * dt;
+                if (Input.GetKey(Key.Right)) dx += KeySpeed * dt;
+                if (Input.GetKey(Key.Left)) dx -= KeySpeed * dt;
+            }
         }
         if (_glide != 0)
         {

@@ -11,8 +11,11 @@ public readonly record struct MapBounds(float Left, float Bottom, float Right, f
     public float Height => Top - Bottom;
 }
 
-/// <summary>One themed stretch of the map picture, from a height up to the next region.</summary>
-public readonly record struct MapRegion(string Theme, float FromY);
+/// <summary>One themed stretch of the map picture, from a height up to the next region, and the name the player reads.</summary>
+public readonly record struct MapRegion(string Theme, float FromY, string Name)
+{
+    public MapRegion(string theme, float fromY) : this(theme, fromY, MapLayout.DefaultName(theme)) { }
+}
 
 /// <summary>
 /// The level map's layout as a level maker writes it (Map/Layout.txt): the path's points in order, the point each
@@ -27,6 +30,18 @@ public sealed class MapLayout
     /// <summary>Themes the map painter knows, in the order a long map uses them.</summary>
     public static readonly string[] Themes = ["meadow", "beach", "forest", "candy", "snow", "lava"];
 
+    /// <summary>A region's name when its REGION line gives none.</summary>
+    public static string DefaultName(string theme) => theme switch
+    {
+        "meadow" => "Meadow Hills",
+        "beach" => "Sunny Shore",
+        "forest" => "Whispering Woods",
+        "candy" => "Candy Valley",
+        "snow" => "Frosty Peaks",
+        "lava" => "Lava Ridge",
+        _ => theme,
+    };
+
     public MapBounds Bounds { get; set; } = new(-4.5f, -5.3f, 4.5f, 5.3f);
     public bool IsCurved { get; set; } = true;
     /// <summary>Speed of the player's marker, world units per second.</summary>
@@ -37,18 +52,23 @@ public sealed class MapLayout
     /// <summary>The line each level's node was given on, for messages.</summary>
     public Dictionary<int, int> LevelLines { get; } = [];
     public List<MapRegion> Regions { get; } = [];
+    /// <summary>Longest region name, in characters: the sign over the map holds about this many.</summary>
+    public const int MaxRegionName = 24;
     /// <summary>"Map/Layout.txt:12: problem", in line order.</summary>
     public List<string> Problems { get; } = [];
 
     public Vector2 PointOf(int level) => Points[Levels[level]];
 
     /// <summary>The theme of the region a height lies in.</summary>
-    public string ThemeAt(float y)
+    public string ThemeAt(float y) => RegionAt(y).Theme;
+
+    /// <summary>The region a height lies in (below the first region, the first; without regions, the first theme's).</summary>
+    public MapRegion RegionAt(float y)
     {
-        string theme = Regions.Count > 0 ? Regions[0].Theme : Themes[0];
+        var region = Regions.Count > 0 ? Regions[0] : new MapRegion(Themes[0], Bounds.Bottom);
         foreach (var r in Regions)
-            if (y >= r.FromY) theme = r.Theme;
-        return theme;
+            if (y >= r.FromY) region = r;
+        return region;
     }
 
     public static MapLayout Parse(string text, string sourceName = "Map/Layout.txt")
@@ -111,9 +131,9 @@ public sealed class MapLayout
                     layout.Speed = speed;
                     break;
                 case "REGION":
-                    if (words.Length != 3 || Array.IndexOf(Themes, words[1]) < 0)
+                    if (words.Length < 3 || Array.IndexOf(Themes, words[1]) < 0)
                     {
-                        Problem($"REGION takes a theme ({string.Join(", ", Themes)}) and the height it starts at");
+                        Problem($"REGION takes a theme ({string.Join(", ", Themes)}), the height it starts at and, if you like, its name");
                         break;
                     }
                     if (!float.TryParse(words[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float from) || !float.IsFinite(from))
@@ -126,7 +146,13 @@ public sealed class MapLayout
                         Problem($"REGION {words[1]} starts at {words[2]}, not above the region before it ({layout.Regions[^1].FromY.ToString(CultureInfo.InvariantCulture)})");
                         break;
                     }
-                    layout.Regions.Add(new MapRegion(words[1], from));
+                    string name = words.Length > 3 ? string.Join(' ', words, 3, words.Length - 3) : DefaultName(words[1]);
+                    if (name.Length > MaxRegionName)
+                    {
+                        Problem($"REGION {words[1]}: the name \"{name[..MaxRegionName]}…\" is longer than {MaxRegionName} characters, more than the map's sign holds");
+                        break;
+                    }
+                    layout.Regions.Add(new MapRegion(words[1], from, name));
                     break;
                 case "POINT":
                     if (!Numbers(3, "number x y", out var p)) break;
@@ -207,7 +233,7 @@ public sealed class MapLayout
         var sb = new System.Text.StringBuilder();
         sb.AppendLine(string.Format(ic, "BOUNDS {0} {1} {2} {3}", Bounds.Left, Bounds.Bottom, Bounds.Right, Bounds.Top));
         sb.AppendLine(string.Format(ic, "PATH {0} {1}", IsCurved ? "curved" : "straight", Speed));
-        foreach (var r in Regions) sb.AppendLine(string.Format(ic, "REGION {0} {1}", r.Theme, r.FromY));
+        foreach (var r in Regions) sb.AppendLine(string.Format(ic, "REGION {0} {1} {2}", r.Theme, r.FromY, r.Name));
         for (int i = 0; i < Points.Count; i++) sb.AppendLine(string.Format(ic, "POINT {0} {1} {2}", i, Points[i].X, Points[i].Y));
         foreach (var (level, point) in Levels) sb.AppendLine(string.Format(ic, "LEVEL {0} {1}", level, point));
         return sb.ToString();

@@ -24,6 +24,11 @@ public class MapLevel : Behaviour
     public Sprite? OpenSprite, LockedSprite;
     public GameObject? StarSlots;
     public TextRenderer? NumberLabel;
+    /// <summary>The number's outline on an open and on a locked button (the number shows on both).</summary>
+    public Color NumberOutlineOpen = Color.FromHex(0x5A2A0A), NumberOutlineLocked = Color.FromHex(0x2E3350);
+    /// <summary>The "Hard" badge, shown when the level's text marks it hard.</summary>
+    public GameObject? HardBadge;
+    public bool IsHard { get; private set; }
 
     Vector3 _baseScale = Vector3.One;
     bool _scaled;
@@ -51,7 +56,14 @@ public class MapLevel : Behaviour
         Lock?.SetActive(isLocked);
         if (Button != null) Button.sprite = isLocked ? LockedSprite ?? Button.sprite : OpenSprite ?? Button.sprite;
         StarSlots?.SetActive(!isLocked);
-        NumberLabel?.gameObject.SetActive(!isLocked);
+        if (NumberLabel != null) NumberLabel.outlineColor = isLocked ? NumberOutlineLocked : NumberOutlineOpen;
+    }
+
+    /// <summary>Marks the node hard or not, as its level's text says.</summary>
+    public void SetHard(bool hard)
+    {
+        IsHard = hard;
+        HardBadge?.SetActive(hard);
     }
 
     public void UpdateStars(int starsCount)
@@ -102,11 +114,14 @@ public class MapLevel : Behaviour
     }
 
     /// <summary>Released over the node it was pressed on.</summary>
-    public void OnPointerUpAsButton()
+    public void OnPointerUpAsButton() => Choose(byKey: false);
+
+    /// <summary>The node is chosen, by the pointer or with the keyboard's Enter.</summary>
+    public void Choose(bool byKey)
     {
         if (!LevelsMap.GetIsClickEnabled()) return;
         ResetScale();
-        LevelsMap.OnLevelSelected(Number);
+        LevelsMap.OnLevelSelected(Number, byKey);
         // The player hears and sees that a locked level is not open yet, rather than nothing happening.
         var sound = SoundBase.Instance;
         if (IsLocked)
@@ -122,7 +137,7 @@ public class MapLevel : Behaviour
         const float length = 0.35f;
         for (float t = 0; t < length; t += Time.deltaTime)
         {
-            padlock.localRotation = 14f * MathF.Sin(t * 40f) * (1 - t / length);
+            padlock.localRotation = (Comfort.ReduceMotion ? 7f : 14f) * MathF.Sin(t * 40f) * (1 - t / length);
             yield return null;
         }
         padlock.localRotation = 0;
@@ -145,7 +160,7 @@ public class MapLevelNumber : Behaviour
     }
 }
 
-/// <summary>The goal picture on a node, read from the level's own files each time the node is shown.</summary>
+/// <summary>The goal picture on a node and its "Hard" badge, read from the level's own files each time the node is shown.</summary>
 public class MapTargetIcon : Behaviour
 {
     /// <summary>By goal kind: score, collect, ingredient, blocks; then the timed-level picture.</summary>
@@ -161,13 +176,15 @@ public class MapTargetIcon : Behaviour
         int num = MapLevel.NumberFromName(transform.parent?.gameObject.name ?? "");
         int kind = 0;
         int limit = 0;
+        bool hard = false;
         string? levelText = Resources.LoadText(LevelSource.LevelPath(num));
         if (levelText != null)
         {
             foreach (var raw in levelText.Split('\n'))
             {
                 string line = raw.TrimEnd('\r');
-                if (line.StartsWith("MODE", StringComparison.Ordinal) && int.TryParse(line[4..].Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int m))
+                if (line.StartsWith("HARD", StringComparison.Ordinal)) hard = line[4..].Trim(' ', '\t').Length == 0;
+                else if (line.StartsWith("MODE", StringComparison.Ordinal) && int.TryParse(line[4..].Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int m))
                     kind = m;
                 else if (line.StartsWith("LIMIT", StringComparison.Ordinal))
                 {
@@ -191,6 +208,7 @@ public class MapTargetIcon : Behaviour
                 // The level says what is wrong when it is opened; the node keeps the kind its MODE line gives.
             }
         }
+        transform.parent?.GetComponent<MapLevel>()?.SetHard(hard);
         int index = limit == (int)LIMIT.TIME ? 4 : kind;
         var sr = GetComponent<SpriteRenderer>();
         if (sr != null && index >= 0 && index < targetSprite.Length) sr.sprite = targetSprite[index];

@@ -20,9 +20,15 @@ public enum TranslationType
 
 public class LevelReachedEventArgs : EventArgs
 {
-    public LevelReachedEventArgs(int number) => Number = number;
+    public LevelReachedEventArgs(int number, bool byKey = false)
+    {
+        Number = number;
+        ByKey = byKey;
+    }
 
     public int Number { get; }
+    /// <summary>Chosen with the keyboard: where the pointer stands says nothing about it.</summary>
+    public bool ByKey { get; }
 }
 
 /// <summary>Where the map reads and keeps the stars of each level.</summary>

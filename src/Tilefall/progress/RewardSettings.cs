@@ -34,15 +34,9 @@ public sealed record RewardSettings
     public static RewardSettings Parse(string text, string file)
     {
         int perStar = Defaults.GemsPerStar, third = Defaults.ThirdStarBonus;
-        var lines = text.Split('\n');
-        for (int n = 0; n < lines.Length; n++)
+        foreach (var (number, words) in SettingsLines.Of(text))
         {
-            string line = lines[n];
-            int hash = line.IndexOf('#');
-            if (hash >= 0) line = line[..hash];
-            var words = line.Split((char[])[' ', '\t', '\r'], StringSplitOptions.RemoveEmptyEntries);
-            if (words.Length == 0) continue;
-            LevelFormatException Problem(string what) => new(file, n + 1, what);
+            LevelFormatException Problem(string what) => new(file, number, what);
             if (words.Length != 2) throw Problem($"{LevelFormatException.Excerpt(words[0], 40)} takes 1 value, found {words.Length - 1}");
             switch (words[0])
             {

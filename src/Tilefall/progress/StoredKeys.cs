@@ -59,6 +59,16 @@ public static class StoredKeys
     public static readonly IntKey Music = new("Music");
     /// <summary>Sound switch and volume: 1 on, 0 off.</summary>
     public static readonly IntKey Sound = new("Sound");
+    /// <summary>Sound volume in percent (0 to 100) while the sound switch is on.</summary>
+    public static readonly IntKey SoundVolume = new("SoundVolume", 100);
+    /// <summary>Music volume in percent (0 to 100) while the music switch is on.</summary>
+    public static readonly IntKey MusicVolume = new("MusicVolume", 100);
+    /// <summary>1: no shaking, shorter effects, no flashes.</summary>
+    public static readonly IntKey ReduceMotion = new("ReduceMotion");
+    /// <summary>1: the interface's texts drawn larger.</summary>
+    public static readonly IntKey LargeText = new("LargeText");
+    /// <summary>1: every piece of a colour carries that colour's high-contrast outline.</summary>
+    public static readonly IntKey ColourAssist = new("ColourAssist");
     /// <summary>When the last interstitial was shown, as <see cref="StoredDate"/> text: the wait before the next one outlasts a restart.</summary>
     public static readonly TextKey LastInterstitial = new("LastInterstitial");
     /// <summary>1 once the player followed the rate prompt.</summary>

@@ -52,6 +52,7 @@ public static class BoostEffectTemplates
             .Curve(Props.Scale, AnimationCurve.EaseKeys((0f, 0.3f), (0.4f, 1.1f)))
             .Curve(Props.Alpha, AnimationCurve.EaseKeys((0f, 1f), (0.4f, 0f))));
         anim.playAutomatically = true;
+        go.AddComponent<CalmedEffect>(); // nothing waits on the ring
         return go;
     }
 }

@@ -76,6 +76,7 @@ public static class EffectTemplates
             .Curve("flash", Props.Alpha, AnimationCurve.EaseKeys((0f, 1f), (0.35f, 0f)));
         go.AddComponent<Firework>();
         AutoPlay(go, clip);
+        go.AddComponent<CalmedEffect>().flash = "flash";
         return go;
     }
 
@@ -86,6 +87,7 @@ public static class EffectTemplates
         AutoPlay(go, new AnimationClip("replace", 0.5f)
             .Curve(Props.Scale, AnimationCurve.EaseKeys((0f, 0.4f), (0.5f, 1.3f)))
             .Curve(Props.Alpha, AnimationCurve.EaseKeys((0f, 1f), (0.5f, 0f))));
+        go.AddComponent<CalmedEffect>();
         return go;
     }
 
@@ -97,8 +99,15 @@ public static class EffectTemplates
         AutoPlay(go, new AnimationClip("stripe", 0.5f)
             .Curve(Props.ScaleY, AnimationCurve.EaseKeys((0f, 1.4f), (0.5f, 0.1f)))
             .Curve(Props.Alpha, AnimationCurve.EaseKeys((0f, 1f), (0.15f, 1f), (0.5f, 0f))));
+        // Calm: the band still shows which row goes, faint and without its pulse.
+        go.GetComponent<Animation>()!.AddClip(new AnimationClip(CalmStripe, 0.5f)
+            .Curve(Props.ScaleY, AnimationCurve.Linear(0f, 0.8f, 0.5f, 0.8f))
+            .Curve(Props.Alpha, AnimationCurve.EaseKeys((0f, 0.45f), (0.5f, 0f))));
+        go.AddComponent<CalmedEffect>().calmClip = CalmStripe;
         return go;
     }
+
+    const string CalmStripe = "stripe_calm";
 
     static GameObject BuildPopupScore()
     {
@@ -208,5 +217,28 @@ public static class PieceDestroyAnimations
             c.Transition("Any", "destroy", new AnimatorCondition(DyingFlag, ConditionMode.If));
             c.Transition("Any", "disAppear", new AnimatorCondition("disAppear", ConditionMode.Trigger));
         }
+    }
+}
+
+/// <summary>
+/// An effect as the player's reduced motion wants it, decided as it starts: shorter, its flash left out, or a
+/// calm clip in place of its own. Only effects nothing waits on carry it.
+/// </summary>
+public class CalmedEffect : Behaviour
+{
+    /// <summary>How much faster a calmed effect plays when it has no calm clip.</summary>
+    public const float Faster = 2f;
+    /// <summary>A child that is a flash, hidden when calm.</summary>
+    public string? flash;
+    /// <summary>A clip of the effect's own played in place of its clip when calm.</summary>
+    public string? calmClip;
+
+    // At the start, not on waking: a template sets the fields after adding it.
+    protected override void Start()
+    {
+        if (!Comfort.ReduceMotion || GetComponent<Animation>() is not { } anim) return;
+        if (calmClip != null) anim.Play(calmClip);
+        else anim.speed = Faster;
+        if (flash != null && transform.Find(flash)?.gameObject.GetComponent<SpriteRenderer>() is { } sr) sr.enabled = false;
     }
 }

@@ -17,6 +17,7 @@ public static class GameScene
         camGo.transform.position = new Vector3(0, 0, -10);
         var mapCamera = camGo.AddComponent<MapCamera>();
         mapCamera.enabled = false;
+        mapCamera.ArrowKeysScroll = false; // the arrows walk the keyboard's cursor from level to level
         camGo.AddComponent<CameraFitter>();
 
         Banks.Create();
@@ -69,6 +70,7 @@ public static class GameScene
         Panels.BuildGlobal(global.transform);
         MapBar.Build();
         new GameObject("PreWinSkip").AddComponent<PreWinSkip>();
+        new GameObject("Keyboard").AddComponent<KeyboardPlay>();
         if (PanelOpener.Panel != null) new GameObject("PanelOpener").AddComponent<PanelOpener>();
 
         level.SetActive(false);

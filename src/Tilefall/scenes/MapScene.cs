@@ -98,7 +98,8 @@ public static class MapScene
             camera.PictureWidth = picture.Tiles != null ? picture.Tiles.Placement(0).size.X : layout.Bounds.Width;
         }
 
-        MapHud.Build(root.transform);
+        MapHud.Build(root.transform, layout);
+        root.AddComponent<MapRegionMusic>().Layout = layout;
         return root;
     }
 
@@ -177,7 +178,7 @@ public static class MapScene
         return level;
     }
 
-    /// <summary>The node's pictures: the button, its number, the goal badge (which reads the level's files), the padlock and the stars.</summary>
+    /// <summary>The node's pictures: the button, its number, the goal badge (which reads the level's files), the padlock, the "Hard" tag and the stars.</summary>
     static void BuildNodeParts(MapLevel level)
     {
         var go = level.gameObject;
@@ -217,7 +218,24 @@ public static class MapScene
         var target = icon.gameObject.AddComponent<MapTargetIcon>();
         for (int k = 0; k < 5; k++) target.targetSprite[k] = Art.Get(Art.Goal(k));
 
-        level.Lock = Picture(go.transform, "Lock", Art.Lock, new Vector2(0, -0.02f), NodeSize * 0.5f, 3).gameObject;
+        // The padlock is a badge beside the number (where the stars stand once it opens), so a locked level still
+        // shows which it is.
+        level.Lock = Picture(go.transform, "Lock", Art.Lock, new Vector2(-NodeSize * 0.38f, NodeSize * 0.3f), NodeSize * 0.34f, 4).gameObject;
+
+        // A ribbon over the button's lower rim, clear of the stars of the node below.
+        var hard = Picture(go.transform, "Hard", ArtNames.MapHardBadge, new Vector2(0, -NodeSize * 0.5f), NodeSize * 0.78f, 7);
+        var hardText = new GameObject("Label", hard.transform);
+        hardText.transform.localPosition = new Vector3(0, 0.01f, 0);
+        var word = hardText.AddComponent<TextRenderer>();
+        word.text = "Hard";
+        word.fontSize = NodeSize * 0.2f;
+        word.color = Color.White;
+        word.outlineColor = Color.FromHex(0x6A0A1C);
+        word.outlineWidth = 0.014f;
+        word.sortingLayerName = SortingLayerNames.Board;
+        word.sortingOrder = 8;
+        level.HardBadge = hard.gameObject;
+        level.SetHard(level.IsHard);
 
         // Stars in an arc above the button, the middle one raised.
         var stars = new GameObject("StarsHoster", go.transform);

@@ -42,6 +42,7 @@ public static class StartScene
         TutorialPanel.Build(global.transform);
         ConfirmPanels.QuitGame(global.transform);
         canvas.AddComponent<StartBackKey>();
+        new GameObject("Keyboard").AddComponent<KeyboardPlay>();
         Banks.Create();
     }
 }

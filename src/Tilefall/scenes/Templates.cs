@@ -122,6 +122,18 @@ public static partial class Templates
         }
         item.bombItems = new Sprite?[] { GameArt.Get("color_bomb") };
 
+        // Under the picture, so it follows the picture's pops, squashes and shakes.
+        var outlineGo = new GameObject("Outline", spriteGo.transform);
+        var outlineSr = outlineGo.AddComponent<SpriteRenderer>();
+        outlineSr.size = new Vector2(PieceSize, PieceSize);
+        outlineSr.sortingLayerName = SortingLayerNames.Items;
+        outlineSr.sortingOrder = 3;
+        outlineSr.enabled = false;
+        var outline = outlineGo.AddComponent<AssistOutline>();
+        outline.item = item;
+        outline.outlines = new Sprite?[colours];
+        for (int c = 0; c < colours; c++) outline.outlines[c] = GameArt.Get($"assist_outline_{c}");
+
         var animator = go.AddComponent<Animator>();
         animator.controller = PieceAnimations.Controller;
         item.anim = animator;

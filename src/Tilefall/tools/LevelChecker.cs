@@ -4,7 +4,7 @@ namespace Tilefall;
 /// The check-levels command: reads every level text and goal list of a content folder, prints one line per level
 /// and catches the content mistakes that parse fine but spoil a level.
 /// </summary>
-public static class LevelChecker
+public static partial class LevelChecker
 {
     /// <returns>0 when every level is good, 1 when one is not, 2 when the folder holds no levels.</returns>
     public static int Run(string? dir, TextWriter output)
@@ -25,6 +25,7 @@ public static class LevelChecker
 
         bool allGood = true;
         int expected = 1;
+        var boards = new List<(int Level, string Board)>();
         foreach (int n in numbers)
         {
             // The map opens levels one after another, so a gap is a level that cannot be built. A long gap (a
@@ -41,7 +42,19 @@ public static class LevelChecker
             }
             expected = n + 1;
             var warnings = new List<LevelFormatException>();
-            string line = CheckLevel(source, n, warnings, out bool good);
+            string line = CheckLevel(source, n, warnings, out bool good, out var read);
+            if (read is var (level, lines))
+            {
+                string board = BoardAndObstacles(level);
+                foreach (var (earlier, same) in boards)
+                    if (same == board)
+                    {
+                        warnings.Add(new LevelFormatException(LevelSource.FileName(LevelSource.LevelPath(n)), lines.SizeLine,
+                            $"the same board and obstacles as level {earlier}; give each level a board of its own"));
+                        break;
+                    }
+                boards.Add((n, board));
+            }
             output.WriteLine(line);
             // Warnings do not fail a level: the text reads as the format says, but likely not as meant.
             foreach (var w in warnings) output.WriteLine($"     warning: {w.Message}");
@@ -53,89 +66,60 @@ public static class LevelChecker
         return allGood ? 0 : 1;
     }
 
-    /// <summary>
-    /// The map layout against the levels: one "map" line with its summary, or one per problem. A folder without a
-    /// layout file (a level maker's scratch folder) is not checked for one.
-    /// </summary>
-    static bool CheckMap(LevelSource source, IReadOnlyList<int> numbers, TextWriter output)
+    /// <param name="read">The level and where its text wrote the board, once both files have been read.</param>
+    static string CheckLevel(LevelSource source, int n, List<LevelFormatException> warnings, out bool good, out (LevelDefinition, BoardLines)? read)
     {
-        string? text;
-        try { text = source.ReadText(MapLayout.ResourcePath); }
-        catch (LevelFormatException e)
-        {
-            output.WriteLine($"map  {e.Message}");
-            return false;
-        }
-        if (text is null) return true;
-        var layout = MapLayout.Parse(text, MapLayout.FileName);
-        var problems = layout.Problems.Concat(layout.CheckAgainst(numbers, MapLayout.FileName)).ToList();
-        foreach (string p in problems) output.WriteLine($"map  {p}");
-        if (problems.Count == 0)
-            output.WriteLine($"map  {layout.Levels.Count} nodes on a path of {layout.Points.Count} points ({(layout.IsCurved ? "curved" : "straight")}), " +
-                             $"{layout.Regions.Count} regions, bounds {layout.Bounds.Width:0.##} x {layout.Bounds.Height:0.##}");
-        return problems.Count == 0;
-    }
-
-    /// <summary>The advertising settings, when the folder has them: one "ads" line with the summary or the problem.</summary>
-    static bool CheckAds(LevelSource source, TextWriter output)
-    {
-        try
-        {
-            string? text = source.ReadText(AdSettings.ResourcePath);
-            if (text is null) return true;
-            var s = AdSettings.Parse(text, AdSettings.ResourcePath + ".txt");
-            output.WriteLine($"ads  {s.Schedule.Count} schedule entries, none before level {s.InterstitialsFromLevel}, " +
-                             $"{(s.InterstitialGapMinutes == 0 ? "no wait between them" : $"at least {s.InterstitialGapMinutes} minutes apart")}, " +
-                             $"rewarded offers at most {s.DailyRewardedFrequency} per {s.DailyRewardedFrequencyTime}, " +
-                             $"rating every {s.ShowRateEvery} levels{(s.RateUrl.Length == 0 ? " (no RATE_URL: never asked)" : "")}");
-            return true;
-        }
-        catch (Exception e) when (e is AdSettingsException or LevelFormatException)
-        {
-            output.WriteLine($"ads  {e.Message}");
-            return false;
-        }
-    }
-
-    /// <summary>What play pays in gems, when the folder says: one "rewards" line with the summary or the problem.</summary>
-    static bool CheckRewards(LevelSource source, TextWriter output)
-    {
-        try
-        {
-            string? text = source.ReadText(RewardSettings.ResourcePath);
-            if (text is null) return true;
-            var r = RewardSettings.Parse(text, RewardSettings.ResourcePath + ".txt");
-            output.WriteLine($"rewards  {r.GemsPerStar} gems a star the first time it is earned, {r.ThirdStarBonus} more for a level's third " +
-                             $"(a level pays {r.GemsFor(0, 3)} in all)");
-            return true;
-        }
-        catch (LevelFormatException e)
-        {
-            output.WriteLine($"rewards  {e.Message}");
-            return false;
-        }
-    }
-
-    static string CheckLevel(LevelSource source, int n, List<LevelFormatException> warnings, out bool good)
-    {
+        read = null;
+        var lines = new BoardLines();
         string levelFile = LevelSource.FileName(LevelSource.LevelPath(n));
         string targetsFile = LevelSource.FileName(LevelSource.TargetsPath(n));
-        // A fresh definition for each level: a level must not lean on what the one before it set.
-        var level = new LevelDefinition();
-        LevelKeywords seen;
-        TargetLevel goals;
+        string? text, goalText;
         try
         {
-            string? text = source.ReadText(LevelSource.LevelPath(n));
+            text = source.ReadText(LevelSource.LevelPath(n));
             if (text is null) return Problems(n, [$"{levelFile}: missing"], out good);
-            seen = LevelText.Apply(text, level, levelFile, warnings);
-            string? goalText = source.ReadText(LevelSource.TargetsPath(n));
-            if (goalText is null) return Problems(n, [$"{targetsFile}: goal list missing"], out good);
-            goals = TargetListText.Parse(goalText, targetsFile);
+            goalText = source.ReadText(LevelSource.TargetsPath(n));
         }
         catch (LevelFormatException e)
         {
             return Problems(n, [e.Message], out good);
+        }
+        var problems = CheckTexts(n, text, goalText, warnings, out var level, lines);
+        if (level != null) read = (level, lines);
+        if (problems.Count > 0) return Problems(n, problems, out good);
+        good = true;
+        return Summary(n, level!);
+    }
+
+    /// <summary>
+    /// What check-levels says about level <paramref name="n"/> given as texts (a null goal list is a missing one):
+    /// its problems, none when it is good; warnings go to <paramref name="warnings"/>. <paramref name="level"/> is null
+    /// when the texts could not be read at all; <paramref name="lines"/>, when given, learns where the board's rows stand.
+    /// </summary>
+    public static List<string> CheckTexts(int n, string text, string? goalText, List<LevelFormatException> warnings, out LevelDefinition? level,
+        BoardLines? lines = null)
+    {
+        lines ??= new BoardLines();
+        string levelFile = LevelSource.FileName(LevelSource.LevelPath(n));
+        string targetsFile = LevelSource.FileName(LevelSource.TargetsPath(n));
+        // A fresh definition for each level: a level must not lean on what the one before it set.
+        level = new LevelDefinition();
+        LevelKeywords seen;
+        TargetLevel goals;
+        try
+        {
+            seen = LevelText.Apply(text, level, levelFile, warnings, lines);
+            if (goalText is null)
+            {
+                level = null;
+                return [$"{targetsFile}: goal list missing"];
+            }
+            goals = TargetListText.Parse(goalText, targetsFile);
+        }
+        catch (LevelFormatException e)
+        {
+            level = null;
+            return [e.Message];
         }
 
         var problems = new List<string>();
@@ -144,9 +128,13 @@ public static class LevelChecker
         foreach (string p in LevelProblems(level, seen)) problems.Add($"{levelFile}: {p}");
         foreach (string p in GoalProblems(level, goals.targets)) problems.Add($"{targetsFile}: {p}");
         if (NoMoveEver(level) is { } dead) warnings.Add(new LevelFormatException(levelFile, 0, dead));
-        if (problems.Count > 0) return Problems(n, problems, out good);
-        good = true;
-        return Summary(n, level);
+        if (HasExitArrows(level))
+        {
+            foreach (var w in ShortIngredientColumns(level, lines)) warnings.Add(new LevelFormatException(levelFile, w.Line, w.Problem));
+            if (ArrowsWhereNothingLeaves(level) is { } arrows)
+                warnings.Add(new LevelFormatException(levelFile, lines.LineOfRow(level.maxRows - 1), arrows));
+        }
+        return problems;
     }
 
     static string Problems(int n, List<string> problems, out bool good)
@@ -160,15 +148,18 @@ public static class LevelChecker
         string limit = level.limitType == LIMIT.MOVES ? $"{level.Limit} moves" : $"{level.Limit} s";
         var cells = new SortedDictionary<SquareTypes, int>();
         var obstacles = new SortedDictionary<SquareTypes, int>();
+        var pieces = new SortedDictionary<ItemsTypes, int>();
         foreach (var cell in level.levelSquaresFile)
         {
+            if (cell.piece != ItemsTypes.NONE) pieces[cell.piece] = pieces.GetValueOrDefault(cell.piece) + 1;
             cells[cell.block] = cells.GetValueOrDefault(cell.block) + 1;
             if (IsObstacle(cell.obstacle) && BoardKind(cell) == cell.obstacle) obstacles[cell.obstacle] = obstacles.GetValueOrDefault(cell.obstacle) + 1;
         }
-        static string Counts(SortedDictionary<SquareTypes, int> counts) =>
+        static string Counts<T>(SortedDictionary<T, int> counts) where T : notnull =>
             counts.Count == 0 ? "-" : string.Join(", ", counts.Select(kv => $"{kv.Key} {kv.Value}"));
         return $"{n,3}  {level.maxCols}x{level.maxRows}  {level.target,-10}  {limit,-9}  {level.colorLimit} colours  " +
-               $"stars {level.star1}/{level.star2}/{level.star3}  cells: {Counts(cells)}  obstacles: {Counts(obstacles)}";
+               $"stars {level.star1}/{level.star2}/{level.star3}  cells: {Counts(cells)}  obstacles: {Counts(obstacles)}" +
+               $"{(pieces.Count > 0 ? $"  pieces: {Counts(pieces)}" : "")}{(level.hard ? "  hard" : "")}";
     }
 
     static IEnumerable<string> LevelProblems(LevelDefinition level, LevelKeywords seen)
@@ -183,7 +174,7 @@ public static class LevelChecker
             yield return $"cell{(stuck.Count > 1 ? "s" : "")} {string.Join(", ", stuck.Select(Cell))} can never be refilled once cleared (indestructible block above, no way around it)";
 
         if (level.target == Target.INGREDIENT && !HasIngredientColumn(level))
-            yield return "no column lets ingredients reach the bottom: every column is closed by an indestructible block or has a single cell";
+            yield return $"no column lets ingredients reach the bottom: every column is closed by an indestructible block or has no cell more than {LevelDefinition.IngredientExitClearance} rows above its exit, where an ingredient may start";
         if (level.target == Target.BLOCKS && level.BlockLayers() == 0)
             yield return "BLOCKS level without any block cell (2 or 5)";
     }
@@ -251,17 +242,9 @@ public static class LevelChecker
 
     static string Cell((int col, int row) c) => $"({c.col}, {c.row})";
 
-    /// <summary>The kind a cell has once the board is built: obstacles only go on plain and block cells.</summary>
-    static SquareTypes BoardKind(SquareBlocks cell) => cell.block switch
-    {
-        SquareTypes.NONE => SquareTypes.NONE,
-        SquareTypes.EMPTY or SquareTypes.BLOCK or SquareTypes.DOUBLEBLOCK =>
-            IsObstacle(cell.obstacle) ? cell.obstacle : cell.block == SquareTypes.EMPTY ? SquareTypes.EMPTY : SquareTypes.BLOCK,
-        _ => SquareTypes.EMPTY,
-    };
+    static SquareTypes BoardKind(SquareBlocks cell) => cell.BoardKind;
 
-    static bool IsObstacle(SquareTypes kind) =>
-        kind is SquareTypes.WIREBLOCK or SquareTypes.SOLIDBLOCK or SquareTypes.UNDESTROYABLE or SquareTypes.THRIVING;
+    static bool IsObstacle(SquareTypes kind) => SquareBlocks.IsObstacle(kind);
 
     /// <summary>
     /// Cells that no piece can reach again once emptied. During a cascade new pieces appear only in cells with no
@@ -327,21 +310,75 @@ public static class LevelChecker
                "so the game finds no move on any new board and ends the level";
     }
 
-    /// <summary>Ingredients appear above the bottom cell of a column and must fall to it past no indestructible block.</summary>
+    /// <summary>
+    /// Ingredients start more than <see cref="LevelDefinition.IngredientExitClearance"/> rows above the exit of a
+    /// column (its lowest cell that is not a hole) and must fall to it past no indestructible block.
+    /// </summary>
     static bool HasIngredientColumn(LevelDefinition level)
     {
         for (int c = 0; c < level.maxCols; c++)
-        {
-            int real = 0;
-            bool closed = false;
-            for (int r = 0; r < level.maxRows; r++)
-            {
-                var k = BoardKind(level.GetCell(c, r));
-                if (k != SquareTypes.NONE) real++;
-                if (k == SquareTypes.UNDESTROYABLE) closed = true;
-            }
-            if (real >= 2 && !closed) return true;
-        }
+            if (!ClosedColumn(level, c) && StartCells(level, c) > 0) return true;
         return false;
+    }
+
+    static bool ClosedColumn(LevelDefinition level, int col)
+    {
+        for (int r = 0; r < level.maxRows; r++)
+            if (BoardKind(level.GetCell(col, r)) == SquareTypes.UNDESTROYABLE) return true;
+        return false;
+    }
+
+    /// <summary>The cells of a column where a piece may stand and an ingredient may start.</summary>
+    static int StartCells(LevelDefinition level, int col)
+    {
+        int n = 0;
+        for (int r = 0; r < level.maxRows; r++)
+            if (CellRules.CanGoInto(BoardKind(level.GetCell(col, r))) && level.IngredientMayStart(col, r)) n++;
+        return n;
+    }
+
+    /// <summary>The game draws arrows under the last row of a level whose goals bring ingredients down.</summary>
+    static bool HasExitArrows(LevelDefinition level) =>
+        level.target == Target.INGREDIENT && level.ingrTarget.Any(i => i is Ingredients.Ingredient1 or Ingredients.Ingredient2);
+
+    /// <summary>
+    /// Open columns too short for an ingredient: every cell stands within two rows of the exit, where none starts.
+    /// Only when some other column has room (with none, the level is refused instead).
+    /// </summary>
+    static IEnumerable<(int Line, string Problem)> ShortIngredientColumns(LevelDefinition level, BoardLines lines)
+    {
+        if (!HasIngredientColumn(level)) yield break;
+        var shortOnes = Enumerable.Range(0, level.maxCols)
+            .Where(c => level.ExitRow(c) >= 0 && !ClosedColumn(level, c) && StartCells(level, c) == 0).ToList();
+        if (shortOnes.Count == 0) yield break;
+        int exitRow = shortOnes.Select(level.ExitRow).Min();
+        yield return (lines.LineOfRow(exitRow),
+            $"column{(shortOnes.Count > 1 ? "s" : "")} {string.Join(", ", shortOnes)}: no cell more than {LevelDefinition.IngredientExitClearance} rows " +
+            $"above {(shortOnes.Count > 1 ? "their exits" : "its exit")}, so no ingredient starts there (one would leave after a move or none)");
+    }
+
+    /// <summary>Arrow columns whose last-row cell is not where that column's ingredients leave: a hole (they leave from a ledge above, or not at all).</summary>
+    static string? ArrowsWhereNothingLeaves(LevelDefinition level)
+    {
+        int last = level.maxRows - 1;
+        var wrong = Enumerable.Range(0, level.maxCols).Where(c => level.ExitRow(c) != last).ToList();
+        if (wrong.Count == 0) return null;
+        string where = string.Join(", ", wrong.Select(c => level.ExitRow(c) < 0
+            ? $"{c} (a column of holes)"
+            : $"{c} (they leave at {Cell((c, level.ExitRow(c)))})"));
+        return $"exit arrow{(wrong.Count > 1 ? "s" : "")} under column{(wrong.Count > 1 ? "s" : "")} {where} stand{(wrong.Count > 1 ? "" : "s")} " +
+               "under a hole, where no ingredient leaves; let ingredient columns end on the last row";
+    }
+
+    /// <summary>The board's cells and obstacles as they are built, for telling two levels' boards apart.</summary>
+    static string BoardAndObstacles(LevelDefinition level)
+    {
+        var sb = new System.Text.StringBuilder($"{level.maxCols}x{level.maxRows}");
+        foreach (var cell in level.levelSquaresFile)
+        {
+            var layers = cell.block is SquareTypes.NONE or SquareTypes.BLOCK or SquareTypes.DOUBLEBLOCK ? cell.block : SquareTypes.EMPTY;
+            sb.Append(' ').Append((int)layers).Append((int)(BoardKind(cell) == cell.obstacle ? cell.obstacle : SquareTypes.NONE));
+        }
+        return sb.ToString();
     }
 }

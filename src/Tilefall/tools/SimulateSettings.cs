@@ -11,6 +11,14 @@ public enum BotKind
     Greedy,
 }
 
+/// <summary>Which advertisements a campaign's player meets: none (the game's --no-ads), the interstitials only, or also the rewarded offers it takes.</summary>
+public enum CampaignAds
+{
+    None,
+    Interstitials,
+    All,
+}
+
 /// <summary>What the simulate command plays: the command line fills it; the checks against the content folder are the simulator's.</summary>
 public sealed record SimulateSettings
 {
@@ -34,6 +42,12 @@ public sealed record SimulateSettings
     public bool WorkerLines { get; init; }
     /// <summary>The folder holding Levels/ and Targets/; null for the one beside the program.</summary>
     public string? ContentRoot { get; init; }
+    /// <summary>Instead of games of single levels, one player's campaign over the map for this many minutes of game time.</summary>
+    public double? CampaignMinutes { get; init; }
+    /// <summary>The advertisements of a campaign.</summary>
+    public CampaignAds Ads { get; init; } = CampaignAds.All;
+    /// <summary>Instead of the table, the star thresholds that the winning scores of the games played suggest.</summary>
+    public bool SuggestStars { get; init; }
 
     const int MaxLevel = 99999;
 

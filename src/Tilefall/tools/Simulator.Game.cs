@@ -133,8 +133,9 @@ public static partial class Simulator
                 if (fault == Fault.None) fault = Fault.Stuck;
             }
             var time = host.World.Time;
+            int? won = outcome == Outcome.Won ? leftOnWin ?? lm.Limit : null;
             return new GameResult(level, seed, outcome, lm.moveID, LevelManager.Score, lm.stars,
-                outcome == Outcome.Won ? leftOnWin ?? lm.Limit : null, time.frameCount, time.realtimeSinceStartup, fault, errors);
+                won, time.frameCount, time.realtimeSinceStartup, fault, errors, won ?? lm.Limit);
         }
     }
 

@@ -22,13 +22,14 @@ public static partial class Simulator
     public enum Fault { None = 0, Stuck = 1, BadBoard = 2, Exception = 4 }
 
     /// <param name="LeftOnWin">Moves (or seconds, in a timed level) left when the goals were done; null when not won.</param>
+    /// <param name="Left">Moves (or seconds) left when the goals were done, or when the game ended without a win.</param>
     public sealed record GameResult(int Level, int Seed, Outcome Outcome, int Moves, int Score, int Stars, int? LeftOnWin,
-        long Frames, double GameSeconds, Fault Faults, List<string> Errors);
+        long Frames, double GameSeconds, Fault Faults, List<string> Errors, int Left);
 
     /// <returns>0 when every game ended cleanly, 1 when one got stuck or went wrong, 2 when a level asked for does not exist.</returns>
     /// <param name="error">Where a bad argument is told (default: <paramref name="output"/>).</param>
-    /// <param name="show">Plays the run (<see cref="SimulationReport.Play"/>) while showing its progress, then its table.</param>
-    public static int Run(SimulateSettings settings, TextWriter output, TextWriter? error, Action<SimulationReport> show)
+    /// <param name="view">Shows the run: its progress and its table.</param>
+    public static int Run(SimulateSettings settings, TextWriter output, TextWriter? error, ISimulationView view)
     {
         string contentRoot = settings.ContentRoot ?? Path.Combine(AppContext.BaseDirectory, "content");
         var options = settings with { ContentRoot = contentRoot };
@@ -48,9 +49,11 @@ public static partial class Simulator
                 return 1;
             }
 
+        if (options.CampaignMinutes != null) return Campaign.Run(options, output, view);
+        if (options.SuggestStars) return StarSuggestion.Run(options, levels, output, view);
         if (options.WorkerLines) return RunWorker(options, levels, output);
         var report = new SimulationReport(options, levels);
-        show(report);
+        view.Levels(report);
         if (options.JsonFile != null && !report.TryWriteJson(options.JsonFile, out string? jsonProblem))
         {
             output.WriteLine($"could not write {options.JsonFile}: {jsonProblem}");

@@ -17,6 +17,8 @@ public class AnimationManager : Behaviour
     public bool closesOnBack;
     /// <summary>Drawn over every other panel (the rate prompt), so it keeps the back key while it shows.</summary>
     public bool staysOnTop;
+    /// <summary>The button the keyboard starts on when the panel opens (a path under the panel); empty for its first button.</summary>
+    public string defaultFocus = "";
     /// <summary>What the panel's "Video" button, if it has one, pays.</summary>
     public RewardedAdsType offer = RewardedAdsType.GetGoOn;
 
@@ -61,6 +63,25 @@ public class AnimationManager : Behaviour
         foreach (var m in Open)
             if (m.transform.parent?.gameObject.name == canvas && m.gameObject.activeInHierarchy && !m.IsLabel) return true;
         return false;
+    }
+
+    /// <summary>The topmost open panel (labels over the board aside), on any canvas; null when none shows.</summary>
+    public static AnimationManager? TopPanel()
+    {
+        for (int i = Open.Count - 1; i >= 0; i--)
+            if (Open[i].gameObject.activeInHierarchy && !Open[i].IsLabel) return Open[i];
+        return null;
+    }
+
+    /// <summary>The button the keyboard starts on: <see cref="defaultFocus"/>, or else the panel's first button that can be pressed.</summary>
+    public Button? DefaultFocus()
+    {
+        var ui = World.Ui;
+        if (defaultFocus.Length > 0 && transform.Find(defaultFocus)?.gameObject.GetComponent<Button>() is { } named && ui.IsFocusable(named))
+            return named;
+        foreach (var b in gameObject.GetComponentsInChildren<Button>())
+            if (ui.IsFocusable(b)) return b;
+        return null;
     }
 
     /// <summary>A label shown over the board (no panel): it takes neither the back key nor the place of an open panel.</summary>

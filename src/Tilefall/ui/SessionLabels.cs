@@ -51,7 +51,8 @@ public class SessionLabel : Behaviour
 
 /// <summary>
 /// Moves or seconds left. A timed level shows a clock that turns red in its last 30 seconds of play, with a warning
-/// sound at most every 30 seconds; a move level shows the number.
+/// sound at most every 30 seconds; a move level shows the number, red in its last five moves. While it is red the
+/// counter beats, so the warning is seen as well as heard.
 /// </summary>
 public class LimitLabel : Behaviour
 {
@@ -63,10 +64,22 @@ public class LimitLabel : Behaviour
     /// <summary>Seconds between two warning sounds.</summary>
     public const float WarnEvery = 30;
 
+    /// <summary>From this many moves left a move level warns.</summary>
+    public const int LastMoves = 5;
+    /// <summary>Seconds of one beat of the counter.</summary>
+    public const float BeatEvery = 1f;
+    /// <summary>How much the counter grows at the top of a beat (less with reduced motion).</summary>
+    public const float BeatGrowth = 0.18f, CalmBeatGrowth = 0.07f;
+
     public float lastTime;
     UIText _text = null!;
     float _normalScale = 1;
+    float _baseScale = 1;
     bool _warning;
+    bool _beating;
+
+    /// <summary>Whether the counter is beating now.</summary>
+    public bool Beating => _beating;
 
     protected override void Awake()
     {
@@ -106,25 +119,23 @@ public class LimitLabel : Behaviour
         var lm = LevelManager.THIS;
         if (lm == null) return;
         _warning = false;
+        bool playing = lm.gameStatus == GameState.Playing;
         if (lm.limitType == LIMIT.TIME)
         {
             Show(LimitText.Clock(Math.Max(0, lm.Limit)));
-            float s = _normalScale * 0.68f;
-            transform.localScale = new Vector3(s, s, 1);
-            _warning = lm.gameStatus == GameState.Playing && lm.Limit <= WarnFrom;
-            _text.color = _warning ? Warning : Color.White;
-            _text.outlineColor = _warning ? Color.White : Outline;
+            _baseScale = _normalScale * 0.68f;
+            _warning = playing && lm.Limit <= WarnFrom;
+            _beating = _warning;
         }
         else
         {
             Show(PanelKit.Num(lm.Limit));
-            transform.localScale = new Vector3(_normalScale, _normalScale, 1);
-            if (lm.Limit >= 6)
-            {
-                _text.color = Color.White;
-                _text.outlineColor = Outline;
-            }
+            _baseScale = _normalScale;
+            _beating = playing && lm.Limit <= LastMoves;
         }
+        _text.color = _beating ? Warning : Color.White;
+        _text.outlineColor = _beating ? Color.White : Outline;
+        transform.localScale = new Vector3(_baseScale, _baseScale, 1);
     }
 
     void Show(string text)
@@ -135,6 +146,14 @@ public class LimitLabel : Behaviour
     // The sound is a reminder in time, not a reaction to the clock's tick: it repeats while the warning lasts.
     protected override void Update()
     {
+        if (_beating)
+        {
+            // A beat: a quick swell at the start of each second, then rest.
+            float phase = Time.time / BeatEvery % 1f;
+            float swell = phase < 0.35f ? MathF.Sin(phase / 0.35f * MathF.PI) : 0f;
+            float s = _baseScale * (1 + (Comfort.ReduceMotion ? CalmBeatGrowth : BeatGrowth) * swell);
+            transform.localScale = new Vector3(s, s, 1);
+        }
         if (!_warning || Time.time <= lastTime + WarnEvery) return;
         lastTime = Time.time;
         SoundBase.Instance?.PlayOneShot(SoundBase.Instance.timeOut);

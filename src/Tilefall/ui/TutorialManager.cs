@@ -142,7 +142,7 @@ public class TutorialManager : Behaviour
     public void DisableTutorial()
     {
         if (Showing == null) return;
-        var pressed = PieceUnderPointer();
+        var pressed = LevelManager.THIS.PieceKeyPicked ?? PieceUnderPointer();
         if (pressed != null && items.Contains(pressed)) return;
         Nudges++;
         NudgedAt = Time.time;

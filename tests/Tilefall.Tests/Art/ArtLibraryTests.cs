@@ -184,6 +184,29 @@ public class ArtLibraryTests(ArtFixture fixture) : IClassFixture<ArtFixture>
     }
 
     [Fact]
+    public void Each_colour_assist_outline_rings_its_own_silhouette_and_leaves_the_piece_inside_showing()
+    {
+        for (int c = 0; c < ArtNames.ColorCount; c++)
+        {
+            var t = _art.Get(ArtNames.AssistOutline(c)).Texture;
+            var piece = _art.Get(ArtNames.Piece(c)).Texture;
+            Assert.Equal((piece.Width, piece.Height), (t.Width, t.Height));
+            Assert.Equal((0, 0), (t.GetPixel(0, 0).A, t.GetPixel(t.Width / 2, t.Height / 2).A));
+            // Every ring pixel lies on or just beside the piece: the ring follows this colour's shape.
+            int ring = 0, beside = 0;
+            for (int y = 0; y < t.Height; y++)
+                for (int x = 0; x < t.Width; x++)
+                {
+                    if (t.GetPixel(x, y).A < 128) continue;
+                    ring++;
+                    if (piece.GetPixel(x, y).A > 0 || Enumerable.Range(-6, 13).Any(d => piece.GetPixel(Math.Clamp(x + d, 0, t.Width - 1), y).A > 128)) beside++;
+                }
+            Assert.True(ring > t.Width * 2, $"outline {c} is too thin");
+            Assert.Equal(ring, beside);
+        }
+    }
+
+    [Fact]
     public void Backdrops_are_opaque_portrait_and_distinct_and_any_index_folds_into_range()
     {
         var looks = Enumerable.Range(0, ArtLibrary.BackdropCount).Select(_art.Backdrop).ToArray();

@@ -78,9 +78,9 @@ public sealed class HostileOverrideTests : IDisposable
             Assert.Equal(0, MakeFifo(At("click.wav"), 0x1A4));
             File.CreateSymbolicLink(At("drop.wav"), Path.Combine(outside, "clip.wav"));
             var builtIn = ArtLibrary.Generate();
-            var builtInSound = SoundLibrary.Generate();
+            var builtInSound = SoundLibrary.Generate(deferred: true);
 
-            var (art, sound) = await Task.Run(() => (ArtLibrary.Generate(_dir), SoundLibrary.Generate(_dir))).WaitAsync(TimeSpan.FromSeconds(30));
+            var (art, sound) = await Task.Run(() => (ArtLibrary.Generate(_dir), SoundLibrary.Generate(_dir, deferred: true))).WaitAsync(TimeSpan.FromSeconds(30));
 
             Assert.Contains("art override 'piece_0.png' skipped, built-in picture kept: piece_0.png is a named pipe, not a file", art.Warnings);
             Assert.Contains("art override 'piece_1.png' skipped, built-in picture kept: piece_1.png is linked to somewhere outside its folder", art.Warnings);
@@ -101,9 +101,9 @@ public sealed class HostileOverrideTests : IDisposable
         var wav = Wav.Encode(clip);
         File.WriteAllBytes(At("drop.wav"), wav[..60]);
         File.WriteAllText(At("swish.wav"), "RIFF but not really");
-        var builtIn = SoundLibrary.Generate();
+        var builtIn = SoundLibrary.Generate(deferred: true);
 
-        var sound = SoundLibrary.Generate(_dir);
+        var sound = SoundLibrary.Generate(_dir, deferred: true);
 
         foreach (var name in new[] { "click", "drop", "swish" })
         {

@@ -112,4 +112,32 @@ public class MixTests(SoundFixture fixture) : IClassFixture<SoundFixture>
         Assert.Equal(after * MasterStage.Gain, output[^2], 3);
         Assert.False(mixer.IsPlaying(first));
     }
+
+    [Fact]
+    public void A_crossfade_hands_one_track_over_to_the_next_evenly_and_the_old_one_no_longer_counts()
+    {
+        const float level = 0.1f, seconds = 1.5f;
+        var mixer = new Mixer();
+        int old = mixer.Play(Level("old", 4, level, rampIn: false), 1f, true);
+        mixer.Render(new float[2 * 4410]);
+
+        mixer.Stop(old, seconds);
+        int next = mixer.Play(Level("next", 4, -level, rampIn: false), 1f, true, seconds);
+        Assert.False(mixer.IsPlaying(old));
+        Assert.True(mixer.IsPlaying(next));
+        var output = new float[2 * (int)(Mixer.DefaultRate * 2f)];
+        mixer.Render(output);
+
+        // Old at +level, new at −level: the sum runs from +level down through 0 halfway to −level, with no step,
+        // the two along quarter sines so their power stays whole (cos² + sin² = 1).
+        float At(float t) => output[2 * (int)(t * Mixer.DefaultRate)] / MasterStage.Gain;
+        float quarter = MathF.Cos(MathF.PI / 8) - MathF.Sin(MathF.PI / 8);
+        Assert.Equal(level * quarter, At(seconds * 0.25f), 3);
+        Assert.Equal(0f, At(seconds * 0.5f), 3);
+        Assert.Equal(-level, At(seconds + 0.1f), 3);
+        float step = 0f;
+        for (int i = 2; i < output.Length; i += 2) step = MathF.Max(step, MathF.Abs(output[i] - output[i - 2]));
+        Assert.True(step < 0.001f, $"the crossfade jumps by {step:F4}");
+        Assert.Equal(["next"], mixer.Voices().Select(v => v.Clip.Name));
+    }
 }

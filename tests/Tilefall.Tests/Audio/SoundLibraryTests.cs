@@ -5,7 +5,9 @@ namespace Tilefall.Tests.Audio;
 
 public sealed class SoundFixture
 {
-    public SoundLibrary Sounds { get; } = SoundLibrary.Generate();
+    // Made once for every class that hears it: the music alone is a quarter of an hour of sound.
+    static readonly Lazy<SoundLibrary> Made = new(() => SoundLibrary.Generate());
+    public SoundLibrary Sounds => Made.Value;
 }
 
 public class SoundLibraryTests(SoundFixture fixture) : IClassFixture<SoundFixture>
@@ -94,17 +96,16 @@ public class SoundLibraryTests(SoundFixture fixture) : IClassFixture<SoundFixtur
     }
 
     [Fact]
-    public void Music_has_a_map_and_a_level_track_that_loop_without_a_seam()
+    public void Music_has_a_track_for_each_map_region_and_two_for_levels_that_loop_without_a_seam()
     {
         var tracks = _sounds.GetAll(SoundNames.Music);
-        Assert.Equal(2, tracks.Count);
+        Assert.Equal(MapLayout.Themes.Length + 2, tracks.Count);
         Assert.Same(_sounds.MapMusic, tracks[0]);
         Assert.Same(_sounds.LevelMusic, tracks[1]);
-        Assert.NotEqual(tracks[0].Length, tracks[1].Length);
         foreach (var t in tracks)
         {
             Assert.Equal((22050, 1), (t.SampleRate, t.Channels));
-            Assert.InRange(t.Length, 16f, 30f);
+            Assert.InRange(t.Length, 120f, 150f);
             var s = t.Samples;
             Assert.True(s.Max(MathF.Abs) <= 0.9f);
             // The jump from the last sample back to the first is no bigger than an ordinary step inside the track.
@@ -119,6 +120,55 @@ public class SoundLibraryTests(SoundFixture fixture) : IClassFixture<SoundFixtur
             Assert.True(Rms(s, 0, window) > 0.1 * overall, $"{t.Name} starts faded");
             Assert.True(Rms(s, s.Length - window, window) > 0.1 * overall, $"{t.Name} ends faded");
         }
+    }
+
+    [Fact]
+    public void No_track_comes_round_again_inside_its_loop_and_no_two_tracks_are_alike()
+    {
+        var tracks = _sounds.GetAll(SoundNames.Music);
+        var shapes = MusicComposer.Tracks();
+        Assert.Equal(shapes.Count, tracks.Count);
+        // Every four bars against every later four: a track that plays a passage again (or a short loop over and
+        // over) matches itself there.
+        var alike = new (int from, int to, double r)[tracks.Count];
+        Parallel.For(0, tracks.Count, t => alike[t] = MostAlike(tracks[t].Samples, tracks[t].SampleRate, shapes[t].BarSeconds, 4));
+        for (int t = 0; t < tracks.Count; t++)
+        {
+            var (from, to, r) = alike[t];
+            Assert.True(r < RepeatCorrelation, $"{shapes[t].For}: bars {from + 1}-{from + 4} come back at bar {to + 1} (correlation {r:F2})");
+        }
+        for (int a = 0; a < tracks.Count; a++)
+            for (int b = a + 1; b < tracks.Count; b++)
+            {
+                double r = Correlation(tracks[a].Samples, tracks[b].Samples);
+                Assert.True(r < 0.5, $"{shapes[a].For} and {shapes[b].For} correlate {r:F2}");
+            }
+    }
+
+    /// <summary>A passage played again correlates near 1 with itself; different tunes over the same chords stay below this.</summary>
+    internal const double RepeatCorrelation = 0.9;
+
+    /// <summary>The two stretches of <paramref name="span"/> bars, starting on bar lines, that are most alike, and how alike (−1 to 1).</summary>
+    internal static (int from, int to, double r) MostAlike(float[] s, int rate, float barSeconds, int span)
+    {
+        int bars = (int)Math.Round(s.Length / (barSeconds * rate));
+        int Start(int bar) => (int)(bar * barSeconds * rate);
+        int window = Start(span);
+        (int, int, double) best = (0, 0, -1);
+        for (int i = 0; i + span <= bars; i++)
+            for (int j = i + 1; j + span <= bars; j++)
+            {
+                int x0 = Start(i), y0 = Start(j);
+                double xy = 0, xx = 0, yy = 0;
+                for (int k = 0; k < window; k += 3)
+                {
+                    float x = s[x0 + k], y = s[y0 + k];
+                    xy += x * y; xx += x * x; yy += y * y;
+                }
+                double r = xy / Math.Sqrt(xx * yy + 1e-12);
+                if (r > best.Item3) best = (i, j, r);
+            }
+        return best;
     }
 
     [Fact]
@@ -161,13 +211,16 @@ public class SoundLibraryTests(SoundFixture fixture) : IClassFixture<SoundFixtur
     public void A_library_made_on_first_read_lasts_as_long_and_sounds_the_same()
     {
         var deferred = SoundLibrary.Generate(deferred: true);
+        // Each clip's lengths are read before its samples are made: made side by side, the music takes a moment.
+        var lengths = deferred.Clips.Values.SelectMany(c => c).ToDictionary(c => c, c => (c.HasSamples, c.Length));
+        Parallel.ForEach(deferred.Clips.Values.SelectMany(c => c), c => _ = c.Samples);
         foreach (var (name, clips) in _sounds.Clips)
             for (int v = 0; v < clips.Count; v++)
             {
                 var made = clips[v];
                 var later = deferred.Get(name, v);
-                Assert.False(later.HasSamples);
-                Assert.Equal(made.Length, later.Length);
+                Assert.False(lengths[later].HasSamples);
+                Assert.Equal(made.Length, lengths[later].Length);
                 Assert.Equal(made.Samples, later.Samples);
             }
     }
@@ -194,7 +247,7 @@ public class SoundOverrideTests : IDisposable
         Write("block_destroy.wav", 0.125f);
         Write("destroy_5.wav", 0.75f);
 
-        var sounds = SoundLibrary.Generate(_dir);
+        var sounds = SoundLibrary.Generate(_dir, deferred: true);
 
         Assert.Empty(sounds.Warnings);
         Assert.Equal(400, sounds.Get(SoundNames.Click).Samples.Length);
@@ -214,13 +267,13 @@ public class SoundOverrideTests : IDisposable
         Write("boing.wav", 0.5f);
         Write("star_7.wav", 0.5f);
 
-        var sounds = SoundLibrary.Generate(_dir);
+        var sounds = SoundLibrary.Generate(_dir, deferred: true);
 
         Assert.Equal(3, sounds.Warnings.Count);
         Assert.Contains(sounds.Warnings, w => w.Contains("cash.wav") && w.Contains("WAV:"));
         Assert.Contains(sounds.Warnings, w => w.Contains("boing.wav"));
         Assert.Contains(sounds.Warnings, w => w.Contains("star_7.wav"));
-        Assert.Equal(SoundLibrary.Generate().Get(SoundNames.Cash).Samples.Length, sounds.Get(SoundNames.Cash).Samples.Length);
+        Assert.Equal(SoundLibrary.Generate(deferred: true).Get(SoundNames.Cash).Samples.Length, sounds.Get(SoundNames.Cash).Samples.Length);
         Assert.Equal(3, sounds.GetAll(SoundNames.Star).Count);
     }
 }

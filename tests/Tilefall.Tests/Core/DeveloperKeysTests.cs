@@ -45,6 +45,19 @@ public class DeveloperKeysTests
     }
 
     [Fact]
+    public void In_a_developer_session_space_reshuffles_and_only_enter_picks_a_piece()
+    {
+        var host = Playing(dev: true);
+        var lm = LevelManager.THIS;
+        host.PressKey(Key.Down); // shows the keyboard's cursor
+        host.PressKey(Key.Space);
+        Assert.Null(lm.selectedItem);
+        host.RunUntil(() => Bot.BoardIsStill(lm), 10, "the reshuffle ending");
+        host.PressKey(Key.Enter);
+        Assert.NotNull(lm.selectedItem);
+    }
+
+    [Fact]
     public void W_on_the_map_stores_no_stars_even_for_a_developer()
     {
         var prefs = new MemoryPreferences();

@@ -93,18 +93,18 @@ public class IngredientGenerationTests
     [Fact]
     public void With_one_move_left_new_pieces_become_ingredients_until_the_goal_has_enough_on_the_board()
     {
-        var f = BoardFixture.Build("R R G B\nG B R Y\nB Y G R", limit: 1, mode: Target.INGREDIENT,
+        var f = BoardFixture.Build("R R G B\nG B R Y\nB Y G R\nY G B G", limit: 1, mode: Target.INGREDIENT,
             goals: "INGREDIENT count=3 icon=ingredient_1");
         var lm = f.LM;
         var order = new[] { (0, 0), (1, 0), (2, 0), (3, 0), (0, 1) };
         var kinds = order.Select(c => { var p = f.Piece(c.Item1, c.Item2); p.GenColor(); return p.currentType; }).ToList();
         Assert.Equal(new[] { ItemsTypes.INGREDIENT, ItemsTypes.INGREDIENT, ItemsTypes.INGREDIENT, ItemsTypes.NONE, ItemsTypes.NONE }, kinds);
 
-        var lastRow = f.Piece(1, 2);
+        var nearExit = f.Piece(1, 2);
         PieceHelpers.MakePlain(f, 0, 0);
-        lastRow.GenColor();
-        Assert.Equal(ItemsTypes.NONE, lastRow.currentType); // never in the grid's last row
-        var plain = f.Piece(0, 1);
+        nearExit.GenColor();
+        Assert.Equal(ItemsTypes.NONE, nearExit.currentType); // never within two cells of its exit
+        var plain = f.Piece(0, 0);
         plain.GenColor(-1, onlyNONEType: true);
         Assert.Equal(ItemsTypes.NONE, plain.currentType);
     }

@@ -86,12 +86,10 @@ public class DamageRedrawTests
             _under = (long[])Pixels.Clone();
             return true;
         }
-        public void PutUnder(in ScreenBox box)
+        public void PutUnder()
         {
             UnderPuts++;
-            for (int y = Math.Max(box.Y0, _clip.Y0); y < Math.Min(box.Y1, _clip.Y1); y++)
-                for (int x = Math.Max(box.X0, _clip.X0); x < Math.Min(box.X1, _clip.X1); x++)
-                    Pixels[y * _width + x] = _under![y * _width + x];
+            _under!.CopyTo(Pixels, 0);
         }
         void Fill(ScreenBox b, long value)
         {
@@ -199,6 +197,36 @@ public class DamageRedrawTests
             puts = screen.UnderPuts;
             Assert.True(fromUnder == frame is not (0 or 1 or 6 or 7), $"frame {frame} {(fromUnder ? "began" : "did not begin")} from the board");
         }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_box_is_drawn_again_from_the_draw_that_hides_it_not_from_the_copy_under_a_frame_drawn_whole(bool screenKeepsFrame)
+    {
+        // A copy blitted into a box in the middle of a frame costs the software renderer more than drawing the
+        // box's few layers again.
+        const int W = 40, H = 40;
+        var screen = new Screen(W, H, screenKeepsFrame);
+        var redraw = new DamageRedraw<Stamp>(screen);
+        // An opaque backdrop and a board of layers all over the screen, then a fade: the frames drawn whole keep a copy of the board.
+        var board = new List<Stamp> { At(1, 0, 0, W, H) with { Opaque = true } };
+        board.AddRange(Enumerable.Range(0, 4).Select(i => At(10 + i, 0, 0, W, H)));
+        for (int frame = 0; frame < 30; frame++)
+        {
+            // The fade ends at frame 4; from then on only a small piece moves.
+            var draws = board.Append(At(100 + Math.Min(frame, 4), 0, 0, W, H)).Append(At(500, frame % 7, 30, 3, 3)).ToList();
+            int puts = screen.UnderPuts, issued = screen.Issued;
+            long partial = redraw.Counts.Partial;
+            Frame(redraw, draws, W, H);
+            Assert.Equal(screen.Whole(draws), screen.Pixels);
+            if (redraw.Counts.Partial == partial) continue;
+            Assert.Equal(puts, screen.UnderPuts);
+            // The box: the backdrop, the board's layers, the fade and the piece.
+            Assert.Equal(draws.Count, screen.Issued - issued);
+        }
+        Assert.True(redraw.UnderCounts.Taken > 0, "no copy of the board was taken");
+        Assert.True(redraw.Counts.Partial > 20, $"{redraw.Counts.Partial} frames drawn in part");
     }
 
     static ScreenBox Moved(ScreenBox b, int dx, int dy) => new(b.X0 + dx, b.Y0 + dy, b.X1 + dx, b.Y1 + dy);

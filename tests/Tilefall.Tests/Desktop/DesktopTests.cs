@@ -11,8 +11,8 @@ public class DesktopTests
     public static TheoryData<string, PlayOptions> Accepted => new()
     {
         { "", new PlayOptions() },
-        { "--size 720x1280 --seed -5 --level 12", new PlayOptions { Width = 720, Height = 1280, Seed = -5, Level = 12 } },
-        { "--size=800X600 --seed=7", new PlayOptions { Width = 800, Height = 600, Seed = 7 } },
+        { "--size 720x1280 --seed -5 --level 12", new PlayOptions { Width = 720, Height = 1280, SizeGiven = true, Seed = -5, Level = 12 } },
+        { "--size=800X600 --seed=7", new PlayOptions { Width = 800, Height = 600, SizeGiven = true, Seed = 7 } },
         { "--data-dir d --art .", new PlayOptions { DataDir = Path.Combine(Here, "d"), ArtDir = Here } },
         // A screenshot without a frame count waits the default number of frames.
         { "--screenshot shot.png", new PlayOptions { ScreenshotFile = Path.Combine(Here, "shot.png"), Frames = PlayOptions.DefaultScreenshotFrames } },
@@ -31,7 +31,8 @@ public class DesktopTests
 
     [Theory]
     [InlineData("--size 540", "WIDTHxHEIGHT")]
-    [InlineData("--size 10x960", "120 to 16384")]
+    [InlineData("--size 10x960", "120 to 8192")]
+    [InlineData("--size 540x8193", "120 to 8192 pixels, as no screen shows more")]
     [InlineData("--size -5x960", "WIDTHxHEIGHT")]
     [InlineData("--seed", "--seed needs a value")]
     [InlineData("--seed seven", "whole number")]
@@ -51,6 +52,7 @@ public class DesktopTests
 
     [Theory]
     [InlineData("play", "unknown command \"play\"")]
+    [InlineData("--size 16384x16384", "--size: each side must be 120 to 8192 pixels")]
     [InlineData("--seed", "--seed needs a value")]
     [InlineData("simulate --level 1 --games 0", "--games must be at least 1")]
     [InlineData("simulate --level one", "--levels wants level numbers and ranges like 1-50")]
@@ -60,6 +62,12 @@ public class DesktopTests
     [InlineData("simulate --levels 1,999 --games 1", "level 999 does not exist")]
     [InlineData("simulate --level 1 --speed 3", "unknown option \"--speed\"")]
     [InlineData("simulate --level 1 --content /no/such/folder/here", "no folder")]
+    [InlineData("simulate --campaign 0", "--campaign must be more than 0")]
+    [InlineData("simulate --campaign soon", "--campaign wants a number of minutes")]
+    [InlineData("simulate --campaign 5 --levels 3", "--campaign plays the map as one player")]
+    [InlineData("simulate --campaign 5 --ads some", "--ads wants none or interstitials or all (got \"some\")")]
+    [InlineData("simulate --ads none", "--ads is for --campaign")]
+    [InlineData("simulate --suggest-stars --jobs 2", "--suggest-stars needs whole games")]
     [InlineData("bench --frames 0", "--frames must be at least 1")]
     [InlineData("bench --draw 3", "unexpected argument \"3\"")]
     [InlineData("bench --scene map", "--scene, --redraw and --screenshot are for --window")]
@@ -79,7 +87,7 @@ public class DesktopTests
 
     [Theory]
     [InlineData("--help", new[] { "--size", "--data-dir", "--seed", "--level", "--scene", "--autoplay", "--dev", "U unlocks every level", "--art", "--content", "--screenshot", "--frames", "--redraw", "--version", "bench", "check-levels", "simulate", "check-image", "Escape", "Exit codes" })]
-    [InlineData("simulate --help", new[] { "--levels", "--games", "--seed", "--max-moves", "--bot", "--jobs", "--json", "--markdown", "--content" })]
+    [InlineData("simulate --help", new[] { "--levels", "--games", "--seed", "--max-moves", "--bot", "--jobs", "--json", "--markdown", "--content", "--campaign", "--ads", "--suggest-stars" })]
     [InlineData("simulate -h --level one", new[] { "--max-moves" })]   // help goes ahead of the problem
     [InlineData("check-levels --help", new[] { "DIR", "--content" })]
     [InlineData("bench --help", new[] { "--frames", "--draw" })]

@@ -22,7 +22,7 @@ public class SimulatorTests
             Assert.Equal(0, code);
             Assert.Contains("level 1: 2 games, 0 won (0 %)", text);
             Assert.Contains("level 6: 2 games, 0 won (0 %)", text);
-            Assert.Matches(@"\| +1 \| +2 \| +0 % \| +- \|", text);
+            Assert.Matches(@"\| +1 \| +2 \| +0 % \| +0–66 \| +- \|", text); // two games lost: the true rate may still be up to 66 %
             Assert.Matches(@"\| +all \| +4 \| +0 % \|", text);
 
             var file = System.Text.Json.JsonSerializer.Deserialize<SimulationFile>(File.ReadAllText(json), SimulationFile.Json)!;
@@ -35,6 +35,16 @@ public class SimulatorTests
                 Assert.Equal(l.Frames / 60.0, l.GameSeconds, 3);
             });
             Assert.Equal("seconds", file.Levels[1].LeftUnit); // level 6 is timed
+            // Each game under its level, in seed order, adding up to the level's figures.
+            Assert.All(file.Levels, l =>
+            {
+                Assert.Equal([5, 6], l.Results!.Select(r => r.Seed));
+                Assert.All(l.Results!, r => Assert.False(r.Won));
+                Assert.Equal(l.Score, l.Results!.Average(r => r.Score), 3);
+                Assert.Equal(l.Stars, l.Results!.Average(r => r.Stars), 3);
+            });
+            Assert.Equal([17, 17], file.Levels[0].Results!.Select(r => r.MovesLeft)); // 20 moves, stopped after 3
+            Assert.Null(file.Total!.Results);
             Assert.Equal(4, file.Total!.Games);
             Assert.Equal(file.Levels.Sum(l => l.Frames), file.Total.Frames);
         }
@@ -84,6 +94,19 @@ public class SimulatorTests
         }
     }
 
+    [Theory]
+    [InlineData(0, 2, 0.0, 0.6576)]
+    [InlineData(1, 10, 0.0179, 0.4042)]
+    [InlineData(50, 100, 0.4038, 0.5962)]
+    [InlineData(63, 100, 0.5322, 0.7182)]
+    [InlineData(100, 100, 0.9630, 1.0)]
+    public void A_win_rate_comes_with_its_95_percent_wilson_interval(int won, int games, double low, double high)
+    {
+        var (l, h) = LevelFigures.WilsonInterval(won, games);
+
+        Assert.Equal((low, high), (Math.Round(l, 4), Math.Round(h, 4)));
+    }
+
     [Fact]
     public void A_won_game_counts_its_moves_left()
     {
@@ -97,6 +120,9 @@ public class SimulatorTests
             Assert.Equal(0, code);
             Assert.Equal(1, level.Won);
             Assert.InRange(level.LeftOnWin!.Value, 1, 19); // level 1 allows 20 moves; a win needs more than one
+            var game = Assert.Single(level.Results!);
+            Assert.Equal((true, (int)level.LeftOnWin.Value, 1), (game.Won, game.MovesLeft, game.Seed));
+            Assert.InRange(game.Stars, 1, 3);
         }
         finally
         {
@@ -139,8 +165,10 @@ public class SimulatorTests
         Assert.StartsWith("tilefall: levels 998-999 do not exist (the content folder has levels 1-", output.ToString());
     }
 
-    [Fact]
-    public void Simulate_fails_a_level_that_cannot_be_played()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Simulate_fails_a_level_that_cannot_be_played(bool campaign)
     {
         string root = Path.Combine(Path.GetTempPath(), $"tilefall-broken-{Guid.NewGuid():N}");
         Directory.CreateDirectory(Path.Combine(root, "Levels"));
@@ -149,7 +177,10 @@ public class SimulatorTests
         {
             var output = new StringWriter();
 
-            int code = SimulateCommand.Run(new SimulateSettings { MaxMoves = 1, ContentRoot = root }, output);
+            // A campaign would open it from the map again and again.
+            int code = SimulateCommand.Run(campaign
+                ? new SimulateSettings { CampaignMinutes = 5, ContentRoot = root }
+                : new SimulateSettings { MaxMoves = 1, ContentRoot = root }, output);
 
             Assert.Equal(1, code);
             Assert.StartsWith("level 1 cannot be played: no Targets/Level1.txt", output.ToString());

@@ -147,6 +147,31 @@ public class BoostTests
     }
 
     [Fact]
+    public void A_boost_armed_with_the_keys_hands_them_to_the_board_where_enter_uses_it()
+    {
+        var f = BoardFixture.Build(Board);
+        Stock(BoostType.Bomb, 2);
+        f.Host.Step();
+        var ui = f.Host.World.Ui;
+        var keys = f.Host.World.FindObjectOfType<KeyboardPlay>()!;
+        for (int guard = 0; ui.Focused?.gameObject.name != nameof(BoostType.Bomb); guard++)
+        {
+            Assert.True(guard < 12, "Tab did not reach the bomb");
+            f.Host.PressKey(Key.Tab);
+        }
+        f.Host.PressKey(Key.Enter);
+        Assert.Equal(BoostType.Bomb, f.LM.ActivatedBoost.type);
+        Assert.Null(ui.Focused);
+
+        f.Host.PressKey(Key.Enter); // the piece under the cursor, in the board's middle
+        var (col, row) = keys.BoardCell;
+        Assert.Equal((2, 2), (col, row));
+        Assert.Equal(1, StoredKeys.Boost(BoostType.Bomb).Get());
+        f.Settle();
+        Assert.Equal(BoostType.None, f.LM.ActivatedBoost.type);
+    }
+
+    [Fact]
     public void A_bomb_tap_destroys_the_piece_and_spends_one_but_on_a_colour_bomb_it_is_an_ordinary_press()
     {
         var f = BoardFixture.Build("""
@@ -240,6 +265,7 @@ public class BoostTests
         f.LM.SetPreBoosts();
         int special = f.Pieces().Values.Count(p => p.NextType != ItemsTypes.NONE || p.currentType != ItemsTypes.NONE);
         Assert.Equal(changed, special);
+        Assert.Contains($" {changed} piece", BoostInfo.Describe(type)); // the info says what it places
         Assert.Equal(1, StoredKeys.Boost(type).Get());
         f.LM.SetPreBoosts(); // placed once
         Assert.Equal(1, StoredKeys.Boost(type).Get());

@@ -98,7 +98,9 @@ public sealed class HostileContentTests : IDisposable
         Assert.Equal("  3  Targets/Level3.txt: cannot be read: Level3.txt is a named pipe, not a file", lines[2]);
         Assert.Equal("  4  Levels/4.txt: cannot be read: 4.txt is linked to somewhere outside its folder", lines[3]);
         Assert.StartsWith("  5  6x6", lines[4]);
-        Assert.Equal("map  Map/Layout.txt: cannot be read: Layout.txt is a named pipe, not a file", lines[5]);
+        // A link that stays inside the folder is read, so level 5 is level 1 over again.
+        Assert.Equal("warning: Levels/5.txt:2: the same board and obstacles as level 1; give each level a board of its own", lines[5].Trim());
+        Assert.Equal("map  Map/Layout.txt: cannot be read: Layout.txt is a named pipe, not a file", lines[6]);
         Assert.DoesNotContain(lines, l => l.Contains(Secret, StringComparison.Ordinal));
     }
 

@@ -9,6 +9,9 @@ public sealed class LevelCheckerTests : IDisposable
     const string GoodLevel = "MODE 0\nSIZE 6/6\nLIMIT 0/20\nCOLOR LIMIT 5\nSTARS 500/900/1300\n";
     const string GoodGoals = "SCORE count=500 icon=target_score\n";
 
+    /// <summary>A first board row with a block in column <paramref name="k"/>, so levels that are otherwise alike do not share a board.</summary>
+    static string Row(int k) => string.Join(' ', Enumerable.Range(0, 6).Select(c => c == k ? "20" : "10")) + "\n";
+
     void Write(string resourcePath, string text)
     {
         string path = Path.Combine(content.FullName, resourcePath + ".txt");
@@ -30,6 +33,7 @@ public sealed class LevelCheckerTests : IDisposable
 
         Assert.True(code == 0, string.Join("\n", lines));
         var levelLines = lines.Where(l => !l.StartsWith("map", StringComparison.Ordinal) && !l.StartsWith("ads", StringComparison.Ordinal)
+            && !l.TrimStart().StartsWith("warning: ", StringComparison.Ordinal)
             && !l.StartsWith("rewards", StringComparison.Ordinal)).ToArray();
         Assert.Equal(50, levelLines.Length);
         Assert.Equal(Enumerable.Range(1, 50), levelLines.Select(l => int.Parse(l[..3])));
@@ -60,7 +64,7 @@ public sealed class LevelCheckerTests : IDisposable
     {
         foreach (int n in new[] { 1, 2 })
         {
-            Write($"Levels/{n}", GoodLevel);
+            Write($"Levels/{n}", GoodLevel + Row(n));
             Write($"Targets/Level{n}", GoodGoals);
         }
         Write("Map/Layout", layout);
@@ -100,7 +104,7 @@ public sealed class LevelCheckerTests : IDisposable
     {
         Write("Levels/1", GoodLevel);
         Write("Targets/Level1", GoodGoals);
-        Write("Levels/2", GoodLevel);
+        Write("Levels/2", GoodLevel + Row(2));
         Write("Targets/Level2", GoodGoals);
         Write("Map/Layout", GoodLayout);
 
@@ -119,7 +123,7 @@ public sealed class LevelCheckerTests : IDisposable
         Write("Targets/Level2", GoodGoals);
         Write("Levels/3", GoodLevel);
         Write("Targets/Level3", GoodGoals + "\nSCORE count=lots icon=target_score\n");
-        Write("Levels/4", GoodLevel);
+        Write("Levels/4", GoodLevel + Row(4));
         Write("Targets/Level4", GoodGoals);
 
         var (code, lines) = Check();
@@ -130,6 +134,37 @@ public sealed class LevelCheckerTests : IDisposable
         Assert.Equal("  2  Levels/2.txt:5: piece \"4\" needs two digits: cell kind and obstacle", lines[1]);
         Assert.StartsWith("  3  Targets/Level3.txt:3: ", lines[2]); // a goal list is named by its line too
         Assert.StartsWith("  4  6x6  SCORE", lines[3]);
+    }
+
+    [Fact]
+    public void A_hard_level_says_so_on_its_line_and_a_bad_or_repeated_flag_is_named_by_line()
+    {
+        Write("Levels/1", GoodLevel + "HARD\n");
+        Write("Levels/2", GoodLevel + Row(2));
+        Write("Levels/3", GoodLevel + "HARD please\n");
+        Write("Levels/4", GoodLevel + "HARD\nHARD\n" + Row(4));
+        foreach (int n in new[] { 1, 2, 3, 4 }) Write($"Targets/Level{n}", GoodGoals);
+
+        var (code, lines) = Check();
+
+        Assert.Equal(1, code);
+        Assert.EndsWith("  hard", lines[0]);
+        Assert.DoesNotContain("hard", lines[1]);
+        Assert.Equal("  3  Levels/3.txt:6: HARD takes no value, found \"please\" (write HARD alone on its line to mark the level hard)", lines[2]);
+        Assert.EndsWith("  hard", lines[3]);
+        Assert.Equal("warning: Levels/4.txt:7: HARD given twice", lines[4].Trim());
+    }
+
+    [Fact]
+    public void A_level_that_places_special_pieces_lists_them_after_its_obstacles()
+    {
+        Write("Levels/1", GoodLevel + "10|2 10* 13@ 10| 10 10\n");
+        Write("Targets/Level1", GoodGoals);
+
+        var (code, lines) = Check();
+
+        Assert.Equal(0, code);
+        Assert.EndsWith("obstacles: WIREBLOCK 1  pieces: VERTICAL_STRIPPED 2, PACKAGE 1, BOMB 1", lines[0]);
     }
 
     [Fact]
@@ -153,7 +188,48 @@ public sealed class LevelCheckerTests : IDisposable
         { GoodLevel + "10 16 16 16 10 10\n", GoodGoals, "cell (2, 1) can never be refilled" },
         { GoodLevel + "41 14 10 10 10 10\n", GoodGoals, "cell (0, 0) \"41\": block digit 4 gives a plain cell" },
         { GoodLevel, "SCORE count=500 icon=a\nSCORE count=600 icon=a\n", "several goals show icon a" },
+        { GoodLevel + "10 14| 10 10 10 10\n", GoodGoals, "Levels/1.txt:6: cell (1, 0) \"14|\": a special piece needs a cell a piece can stand on, not a solid block" },
+        // Three rows: every cell stands within two of its column's exit, where no ingredient starts.
+        { Ingredients.Replace("SIZE 6/6", "SIZE 6/3"), IngredientGoal, "no column lets ingredients reach the bottom" },
     };
+
+    const string Ingredients = "MODE 2\nSIZE 6/6\nLIMIT 0/20\nCOLOR LIMIT 5\nSTARS 500/900/1300\nCOLLECT COUNT 2\nCOLLECT ITEMS 1\n";
+    const string IngredientGoal = "INGREDIENT count=2 icon=ingredient_1\n";
+
+    public static TheoryData<string, string, string, string[]> BoardWarnings => new()
+    {
+        // The same board with other goals and limits, then one obstacle apart: only the first pair is a copy.
+        { GoodLevel + "20 10 10 10 10 13\n", GoodLevel.Replace("LIMIT 0/20", "LIMIT 0/30").Replace("MODE 0", "MODE 3") + "20 10 10 10 10 13\n",
+            "BLOCKS count=1 icon=b\n", ["Levels/2.txt:2: the same board and obstacles as level 1; give each level a board of its own"] },
+        { GoodLevel + "20 10 10 10 10 13\n", GoodLevel + "20 10 10 10 10 14\n", GoodGoals, [] },
+        { GoodLevel + "50 10 10 10 10 10\n", GoodLevel + "20 10 10 10 10 10\n", GoodGoals, [] },                                    // a double block is not a block
+        { GoodLevel + "10|2 10 10 10 10 10\n", GoodLevel + "10 10 10 10 10 10\n", GoodGoals,
+            ["Levels/2.txt:2: the same board and obstacles as level 1; give each level a board of its own"] }, // pieces are not the board
+        // Column 0 has three cells, all within two of its exit (row 5, line 13); column 5 ends on a ledge over two holes.
+        { GoodLevel + "10 10 10 10 10 10\n", Ingredients + "00 10 10 10 10 10\n00 10 10 10 10 10\n00 10 10 10 10 10\n10 10 10 10 10 10\n10 10 10 10 10 00\n10 10 10 10 10 00\n",
+            IngredientGoal,
+            [
+                "Levels/2.txt:13: column 0: no cell more than 2 rows above its exit, so no ingredient starts there (one would leave after a move or none)",
+                "Levels/2.txt:13: exit arrow under column 5 (they leave at (5, 3)) stands under a hole, where no ingredient leaves; let ingredient columns end on the last row",
+            ] },
+        { GoodLevel + "10 10 10 10 10 10\n", GoodLevel.Replace("MODE 0", "MODE 1") + "COLLECT COUNT 2\nCOLLECT ITEMS 1\n10 10 10 10 10 00\n10 10 10 10 10 00\n10 10 10 10 10 00\n10 10 10 10 10 10\n10 10 10 10 10 00\n10 10 10 10 10 00\n",
+            "COLLECT color=0 count=2 icon=piece_0\n", [] },  // no ingredients, no arrows
+    };
+
+    [Theory]
+    [MemberData(nameof(BoardWarnings))]
+    public void Copied_boards_short_ingredient_columns_and_arrows_under_holes_are_warnings_naming_the_line(string first, string second, string goals, string[] expected)
+    {
+        Write("Levels/1", first);
+        Write("Targets/Level1", GoodGoals);
+        Write("Levels/2", second);
+        Write("Targets/Level2", goals);
+
+        var (code, lines) = Check();
+
+        Assert.True(code == 0, string.Join("\n", lines));
+        Assert.Equal(expected, lines.Where(l => l.Contains("warning: ")).Select(l => l.Trim()["warning: ".Length..]));
+    }
 
     [Theory]
     [MemberData(nameof(ContentMistakes))]
@@ -173,7 +249,7 @@ public sealed class LevelCheckerTests : IDisposable
     {
         foreach (int n in new[] { 1, 2, 3, 4 })
         {
-            Write($"Levels/{n}", GoodLevel);
+            Write($"Levels/{n}", GoodLevel + Row(n));
             Write($"Targets/Level{n}", GoodGoals);
         }
         string Path_(string resource) => Path.Combine(content.FullName, resource + ".txt");
@@ -237,9 +313,9 @@ public sealed class LevelCheckerTests : IDisposable
     [Fact]
     public void Gaps_in_the_numbering_are_reported_once_each_however_long()
     {
-        foreach (int n in new[] { 1, 3, int.MaxValue })
+        foreach (var (n, k) in new[] { (1, 0), (3, 1), (int.MaxValue, 2) })
         {
-            Write($"Levels/{n}", GoodLevel);
+            Write($"Levels/{n}", GoodLevel + Row(k));
             Write($"Targets/Level{n}", GoodGoals);
         }
 

@@ -72,11 +72,34 @@ public class LevelTextTests
     }
 
     [Fact]
-    public void Board_row_takes_kind_and_obstacle_digits_and_ignores_the_rest()
+    public void Board_row_takes_kind_and_obstacle_digits()
     {
-        var level = Load("SIZE 3/1\n13 00 219");
+        var level = Load("SIZE 3/1\n13 00 21");
 
         Assert.Equal(["13", "00", "21"], new[] { Digits(level, 0, 0), Digits(level, 1, 0), Digits(level, 2, 0) });
+        Assert.All(level.levelSquaresFile, c => Assert.Equal((ItemsTypes.NONE, -1), (c.piece, c.pieceColor)));
+    }
+
+    [Theory]
+    [InlineData("10|3", "10", ItemsTypes.VERTICAL_STRIPPED, 2)]
+    [InlineData("23-", "23", ItemsTypes.HORIZONTAL_STRIPPED, -1)]   // under a wire, colour drawn at the start
+    [InlineData("50*6", "50", ItemsTypes.PACKAGE, 5)]
+    [InlineData("20@", "20", ItemsTypes.BOMB, -1)]
+    [InlineData("40|1", "40", ItemsTypes.VERTICAL_STRIPPED, 0)]    // digit 4 first gives a plain cell, which holds a piece
+    public void A_cell_may_start_with_a_special_piece_and_its_colour(string cell, string digits, ItemsTypes piece, int colour)
+    {
+        var level = Load($"COLOR LIMIT 6\nSIZE 2/1\n10 {cell}");
+
+        Assert.Equal((digits, piece, colour), (Digits(level, 1, 0), level.GetCell(1, 0).piece, level.GetCell(1, 0).pieceColor));
+        Assert.Equal(ItemsTypes.NONE, level.GetCell(0, 0).piece);
+    }
+
+    [Fact]
+    public void A_row_running_on_into_the_next_leaves_no_special_piece_behind_where_that_row_writes_plain_cells()
+    {
+        var level = Load("COLOR LIMIT 5\nSIZE 2/2\n10 10 10|6\n10");
+
+        Assert.Equal(ItemsTypes.NONE, level.GetCell(0, 1).piece); // and its colour 6, beyond the five, is no error
     }
 
     [Theory]
@@ -164,6 +187,18 @@ public class LevelTextTests
     [InlineData("SIZE 0/9", 1, "at least one column and one row")]
     [InlineData("SIZE 1/1\n81", 2, "'8' in piece \"81\" is not a cell digit (0 to 7)")]
     [InlineData("SIZE 1/1\n1x", 2, "'x' in piece \"1x\"")]
+    [InlineData("SIZE 1/1\nHARD yes", 2, "HARD takes no value, found \"yes\"")]
+    [InlineData("SIZE 3/2\n10 10 10\n10 219", 3, "cell (1, 1) \"219\": '9' after the two digits is not a special piece (| vertical striped, - horizontal striped, * package, @ colour bomb)")]
+    [InlineData("SIZE 2/1\n00| 10", 2, "cell (0, 0) \"00|\": a special piece needs a cell a piece can stand on, not a hole")]
+    [InlineData("SIZE 2/1\n10 14*", 2, "cell (1, 0) \"14*\": a special piece needs a cell a piece can stand on, not a solid block")]
+    [InlineData("SIZE 2/1\n16@ 10", 2, "not an indestructible block")]
+    [InlineData("SIZE 2/1\n10 57-", 2, "not a thriving block")]
+    [InlineData("SIZE 1/1\n10@2", 2, "cell (0, 0) \"10@2\": a colour bomb has no colour of its own, so it takes no colour digit")]
+    [InlineData("SIZE 1/1\n10|7", 2, "cell (0, 0) \"10|7\": '7' is not a colour (1 to 6, item N is colour N-1)")]
+    [InlineData("SIZE 1/1\n10|0", 2, "'0' is not a colour")]
+    [InlineData("SIZE 1/1\n10*12", 2, "cell (0, 0) \"10*12\": a cell is two digits, a special piece and at most one colour digit")]
+    [InlineData("COLOR LIMIT 4\nSIZE 2/2\n10 10\n10 10*5", 4, "cell (1, 1) \"10*5\": colour 5 is not among the level's 4 colours (1 to 4)")]
+    [InlineData("SIZE 2/2\n10 10\n10 10|6\nCOLOR LIMIT 3", 3, "colour 6 is not among the level's 3 colours")] // the colours may come after the board
     public void Malformed_texts_name_the_line_and_the_problem(string text, int line, string problem)
     {
         var e = Assert.Throws<LevelFormatException>(() => LevelText.Apply(text, new LevelDefinition(), "Levels/4.txt"));
@@ -171,5 +206,17 @@ public class LevelTextTests
         Assert.Equal(("Levels/4.txt", line), (e.SourceName, e.LineNumber));
         Assert.Contains(problem, e.Problem);
         Assert.Equal($"Levels/4.txt:{line}: {e.Problem}", e.Message);
+    }
+
+    [Fact]
+    public void Hard_is_the_texts_own_and_never_carried_over_from_the_level_before()
+    {
+        const string Plain = "MODE 0\nSIZE 2/2\nLIMIT 0/9\nCOLOR LIMIT 4\nSTARS 1/2/3\n";
+        var level = Load(Plain + "HARD\n");
+        Assert.True(level.hard);
+        Assert.Equal(Snapshot(Load(Plain)), Snapshot(level));  // nothing else changes with it
+
+        Assert.False(Load(Plain, level).hard);
+        Assert.True(Load("HARD \r\n" + Plain).hard);          // anywhere in the text, trailing blanks and all
     }
 }

@@ -100,6 +100,58 @@ public class LevelsMapTests
     }
 
     [Fact]
+    public void Every_node_shows_its_number_and_a_locked_click_says_which_level_opens_it()
+    {
+        var host = MapWith((1, 2), (2, 1));
+        foreach (var level in Map.GetMapLevels().Where(l => l.NumberLabel != null))
+        {
+            Assert.True(level.NumberLabel!.gameObject.activeInHierarchy, $"level {level.Number} shows no number");
+            Assert.Equal(level.Number.ToString(), level.NumberLabel.text);
+        }
+        var note = GameObject.Find("MapHud")!.transform.Find("LockedNote")!.gameObject;
+        Assert.False(note.activeSelf);
+
+        MapKit.ClickNode(host, 5);
+        Assert.True(note.activeSelf);
+        Assert.Equal("Level 5 opens when you win level 4.", note.transform.Find("Text")!.GetComponent<UIText>()!.text);
+        MapKit.ClickNode(host, 2);                    // an open level says nothing of the kind
+        Assert.Equal("Level 5 opens when you win level 4.", note.transform.Find("Text")!.GetComponent<UIText>()!.text);
+        host.RunFor(3.2f);
+        Assert.False(note.activeSelf);                // and the note goes by itself
+        host.ThrowIfErrors();
+    }
+
+    [Fact]
+    public void A_level_its_text_marks_hard_wears_the_hard_tag_and_the_others_do_not()
+    {
+        var host = TestGame.Start();
+        host.World.Resources.SetText("Levels/2", "MODE 0\nSIZE 6/6\nLIMIT 0/20\nCOLOR LIMIT 5\nSTARS 1/2/3\nHARD\n");
+        host.World.Resources.SetText("Levels/3", "MODE 0\nSIZE 6/6\nLIMIT 0/20\nCOLOR LIMIT 5\nSTARS 1/2/3\n");
+        host.LoadScene(GameScene.Name);
+        host.RunFor(0.3f);
+
+        Assert.Equal((true, true), (MapKit.Node(2).IsHard, MapKit.Node(2).HardBadge!.activeSelf));
+        Assert.Equal((false, false), (MapKit.Node(3).IsHard, MapKit.Node(3).HardBadge!.activeSelf));
+        Assert.True(MapKit.Node(8).HardBadge!.activeSelf);   // the shipped hard level
+        host.ThrowIfErrors();
+    }
+
+    [Theory]
+    [InlineData(8, true)]
+    [InlineData(7, false)]
+    public void The_play_panel_of_a_hard_level_says_it_is_hard(int level, bool hard)
+    {
+        var host = MapWith(Enumerable.Range(1, 8).Select(n => (n, 1)).ToArray());
+
+        MapKit.ClickNode(host, level);
+        host.RunFor(0.5f);
+
+        Assert.True(Panels.Find("MenuPlay")!.activeSelf);
+        Assert.Equal(hard, Panels.Find("MenuPlay")!.transform.Find("Image/Hard")!.gameObject.activeSelf);
+        host.ThrowIfErrors();
+    }
+
+    [Fact]
     public void Clicking_an_open_node_opens_its_play_panel_and_the_marker_walks_there()
     {
         var host = MapWith((1, 2), (2, 1));

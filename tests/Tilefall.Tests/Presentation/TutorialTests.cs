@@ -41,6 +41,24 @@ public class TutorialTests
     }
 
     [Fact]
+    public void A_key_pick_is_judged_by_the_piece_picked_not_by_where_the_pointer_stands()
+    {
+        var host = ShowLesson();
+        var manager = Manager(host);
+        var lm = LevelManager.THIS;
+        // The pointer rests on a piece of the move the whole time: only the keys say which piece is meant.
+        host.MovePointer(host.WorldToScreen(manager.HandPiece!.transform.position));
+        host.Step();
+
+        lm.KeyPick(manager.HandPiece!);
+        Assert.Equal(0, manager.Nudges);
+        Assert.Same(manager.HandPiece, lm.selectedItem);
+        lm.KeyPick(PieceOutsideTheMove(manager));
+        Assert.Equal(1, manager.Nudges);
+        Assert.True(Overlay(host).activeSelf);
+    }
+
+    [Fact]
     public void Level_one_lifts_the_hinted_move_above_the_dimming_says_what_to_do_and_stays_until_that_swap_is_made_once_a_run()
     {
         var prefs = new MemoryPreferences();

@@ -44,7 +44,8 @@ public class PieceRuleTests
     public void A_new_piece_becomes_an_ingredient_with_chance_one_in_the_moves_left_per_goal(int limit, int goals, double share)
     {
         var list = string.Join('\n', Enumerable.Range(1, goals).Select(g => $"INGREDIENT count=100000 icon=ingredient_{g}"));
-        var f = BoardFixture.Build("R Y G\nB P R\nG B Y", limit: limit, mode: Target.INGREDIENT, goals: list);
+        // Four rows: the piece on top stands three above its exit, where an ingredient may start.
+        var f = BoardFixture.Build("R Y G\nB P R\nG B Y\nY R B", limit: limit, mode: Target.INGREDIENT, goals: list);
         f.LM.DragBlocked = true;
         var piece = f.Piece(1, 0);
         const int draws = 3000;

@@ -25,6 +25,8 @@ public sealed class LevelDefinition
     public int[] ingrCountTarget = new int[2];
     public CollectItems[] collectItems = new CollectItems[2];
     public Ingredients[] ingrTarget = new Ingredients[2];
+    /// <summary>A level the map and the play panel mark as hard; only its own text says so, never an earlier level's.</summary>
+    public bool hard;
 
     /// <summary>The cell record at (col, row).</summary>
     public SquareBlocks GetCell(int col, int row) => levelSquaresFile[row * maxCols + col];
@@ -46,10 +48,24 @@ public sealed class LevelDefinition
         return layers;
     }
 
+    /// <summary>How near its exit an ingredient may never start: on the exit cell and the two rows above it.</summary>
+    public const int IngredientExitClearance = 2;
+
+    /// <summary>Row of the lowest cell of a column that is not a hole, where ingredients leave the board; -1 for a column of holes.</summary>
+    public int ExitRow(int col)
+    {
+        for (int row = maxRows - 1; row >= 0; row--)
+            if (GetCell(col, row).BoardKind != SquareTypes.NONE) return row;
+        return -1;
+    }
+
+    /// <summary>Whether an ingredient may start on (col, row): not within <see cref="IngredientExitClearance"/> rows of its column's exit.</summary>
+    public bool IngredientMayStart(int col, int row) => ExitRow(col) - row > IngredientExitClearance;
+
     public LevelDefinition Clone()
     {
         var copy = (LevelDefinition)MemberwiseClone();
-        copy.levelSquaresFile = Array.ConvertAll(levelSquaresFile, c => new SquareBlocks { block = c.block, obstacle = c.obstacle });
+        copy.levelSquaresFile = Array.ConvertAll(levelSquaresFile, c => c.Copy());
         copy.ingrCountTarget = (int[])ingrCountTarget.Clone();
         copy.collectItems = (CollectItems[])collectItems.Clone();
         copy.ingrTarget = (Ingredients[])ingrTarget.Clone();
@@ -68,6 +84,7 @@ public sealed class LevelDefinition
         star1 = other.star1;
         star2 = other.star2;
         star3 = other.star3;
+        hard = other.hard;
         // In place: holders of these small arrays keep seeing the current values.
         other.ingrCountTarget.CopyTo(ingrCountTarget, 0);
         other.collectItems.CopyTo(collectItems, 0);

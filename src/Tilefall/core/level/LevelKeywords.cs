@@ -12,4 +12,5 @@ public enum LevelKeywords
     Stars = 16,
     CollectCount = 32,
     CollectItems = 64,
+    Hard = 128,
 }

@@ -12,17 +12,22 @@ public static class LevelText
     /// <returns>The keyword lines found; the score bar re-reads the thresholds when <see cref="LevelKeywords.Stars"/> is among them.</returns>
     /// <param name="warnings">Receives what reads but is likely a mistake (rows of the wrong length, tabs in rows).</param>
     /// <exception cref="LevelFormatException">The text is malformed, or a value is one the game cannot play.</exception>
-    public static LevelKeywords Apply(string text, LevelDefinition into, string sourceName, ICollection<LevelFormatException>? warnings = null)
+    /// <param name="lines">Receives the lines of the SIZE and of each board row.</param>
+    public static LevelKeywords Apply(string text, LevelDefinition into, string sourceName, ICollection<LevelFormatException>? warnings = null,
+        BoardLines? lines = null)
     {
+        var board = lines ?? new BoardLines();
         var work = into.Clone();
+        work.hard = false;
         var seen = LevelKeywords.None;
         int boardRow = 0;
-        string[] lines = text.Split('\n');
+        var placedColours = new List<(int Index, int Line, string Piece)>();
+        string[] textLines = text.Split('\n');
 
-        for (int i = 0; i < lines.Length; i++)
+        for (int i = 0; i < textLines.Length; i++)
         {
             // Dropping the carriage return first makes Windows line ends read exactly like plain ones.
-            string line = lines[i].EndsWith('\r') ? lines[i][..^1] : lines[i];
+            string line = textLines[i].EndsWith('\r') ? textLines[i][..^1] : textLines[i];
             if (line.Length == 0) continue;
             var at = new LevelFormatPlace(sourceName, i + 1);
 
@@ -44,6 +49,8 @@ public static class LevelText
                 work.maxCols = cols;
                 work.maxRows = rows;
                 work.levelSquaresFile = LevelDefinition.PlainCells(cols * rows);
+                placedColours.Clear();
+                board.Sized(i + 1);
                 seen |= LevelKeywords.Size;
             }
             else if (line.StartsWith("LIMIT", StringComparison.Ordinal))
@@ -96,9 +103,19 @@ public static class LevelText
                 }
                 seen |= LevelKeywords.CollectItems;
             }
+            else if (line.StartsWith("HARD", StringComparison.Ordinal))
+            {
+                string rest = ValuePart(line, "HARD");
+                if (rest.Length > 0)
+                    throw at.Error($"HARD takes no value, found {LevelFormatException.Quote(rest)} (write HARD alone on its line to mark the level hard)");
+                if ((seen & LevelKeywords.Hard) != 0) warnings?.Add(at.Error("HARD given twice"));
+                work.hard = true;
+                seen |= LevelKeywords.Hard;
+            }
             else
             {
-                ReadBoardRow(line, boardRow, work, (seen & LevelKeywords.Size) != 0, at, warnings);
+                ReadBoardRow(line, boardRow, work, (seen & LevelKeywords.Size) != 0, at, warnings, placedColours);
+                board.Row(boardRow, i + 1);
                 boardRow++;
             }
         }
@@ -106,14 +123,16 @@ public static class LevelText
         if ((seen & LevelKeywords.Size) == 0)
         {
             // Reported at the last line, where the missing line was still expected.
-            int last = lines.Length - (lines.Length > 1 && lines[^1].Length == 0 ? 1 : 0);
+            int last = textLines.Length - (textLines.Length > 1 && textLines[^1].Length == 0 ? 1 : 0);
             throw new LevelFormatPlace(sourceName, last).Error("no SIZE line");
         }
+        CheckPlacedColours(work, placedColours, sourceName);
         into.TakeFrom(work);
         return seen;
     }
 
-    static void ReadBoardRow(string line, int row, LevelDefinition level, bool sized, LevelFormatPlace at, ICollection<LevelFormatException>? warnings)
+    static void ReadBoardRow(string line, int row, LevelDefinition level, bool sized, LevelFormatPlace at, ICollection<LevelFormatException>? warnings,
+        List<(int Index, int Line, string Piece)>? placedColours)
     {
         string[] pieces = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
         if (!sized)
@@ -143,6 +162,81 @@ public static class LevelText
             var cell = level.levelSquaresFile[index];
             cell.block = CellDigit(piece[0], piece, at);
             cell.obstacle = CellDigit(piece[1], piece, at);
+            ReadSpecialPiece(piece, cell, index % level.maxCols, index / level.maxCols, at);
+            if (cell.pieceColor >= 0) placedColours?.Add((index, at.Line, piece));
+        }
+    }
+
+    /// <summary>
+    /// What may follow a cell's two digits: a special piece (| vertical striped, - horizontal striped, * package,
+    /// @ colour bomb), and for the first three a colour digit 1 to 6 numbered as COLLECT ITEMS numbers them.
+    /// </summary>
+    static void ReadSpecialPiece(string piece, SquareBlocks cell, int col, int row, LevelFormatPlace at)
+    {
+        cell.piece = ItemsTypes.NONE;
+        cell.pieceColor = -1;
+        // A tab joins two cells into one (a warning says so): the first one's characters are the cell.
+        int tab = piece.IndexOf('\t');
+        if (tab >= 0) piece = piece[..tab];
+        if (piece.Length == 2) return;
+        string where = $"cell ({col}, {row}) {LevelFormatException.Quote(piece)}";
+        cell.piece = piece[2] switch
+        {
+            '|' => ItemsTypes.VERTICAL_STRIPPED,
+            '-' => ItemsTypes.HORIZONTAL_STRIPPED,
+            '*' => ItemsTypes.PACKAGE,
+            '@' => ItemsTypes.BOMB,
+            _ => throw at.Error($"{where}: {Mark(piece[2])} after the two digits is not a special piece (| vertical striped, - horizontal striped, * package, @ colour bomb)"),
+        };
+        if (piece.Length > 4)
+            throw at.Error($"{where}: a cell is two digits, a special piece and at most one colour digit");
+        if (piece.Length == 4)
+        {
+            if (cell.piece == ItemsTypes.BOMB)
+                throw at.Error($"{where}: a colour bomb has no colour of its own, so it takes no colour digit");
+            if (piece[3] < '1' || piece[3] > (char)('0' + LevelRules.MaxColors))
+                throw at.Error($"{where}: {Mark(piece[3])} is not a colour (1 to {LevelRules.MaxColors}, item N is colour N-1)");
+            cell.pieceColor = piece[3] - '1';
+        }
+        var kind = cell.BoardKind;
+        if (!CellRules.CanGoInto(kind))
+            throw at.Error($"{where}: a special piece needs a cell a piece can stand on, not {KindName(kind)}");
+    }
+
+    static string Mark(char c)
+    {
+        string quoted = LevelFormatException.Quote(c.ToString());
+        return $"'{quoted[1..^1]}'";
+    }
+
+    static string KindName(SquareTypes kind) => kind switch
+    {
+        SquareTypes.NONE => "a hole",
+        SquareTypes.SOLIDBLOCK => "a solid block",
+        SquareTypes.UNDESTROYABLE => "an indestructible block",
+        SquareTypes.THRIVING => "a thriving block",
+        _ => kind.ToString(),
+    };
+
+    /// <summary>A special piece's colour must be one the level has; the colours are known only once the whole text is read.</summary>
+    static void CheckPlacedColours(LevelDefinition level, List<(int Index, int Line, string Piece)> placed, string sourceName)
+    {
+        if (LevelRules.ColorLimitProblem(level.colorLimit) != null) return; // reported as such
+        for (int i = 0; i < placed.Count; i++)
+        {
+            var (index, line, piece) = placed[i];
+            var cell = level.levelSquaresFile[index];
+            if (cell.pieceColor < level.colorLimit || WrittenAgain(i)) continue;
+            throw new LevelFormatPlace(sourceName, line).Error(
+                $"cell ({index % level.maxCols}, {index / level.maxCols}) {LevelFormatException.Quote(piece)}: colour {cell.pieceColor + 1} is not among the level's {level.colorLimit} colours (1 to {level.colorLimit})");
+        }
+
+        // A row that runs on into the next one is written over by it: only the last write of a cell counts.
+        bool WrittenAgain(int i)
+        {
+            for (int j = i + 1; j < placed.Count; j++)
+                if (placed[j].Index == placed[i].Index) return true;
+            return false;
         }
     }
 

@@ -41,6 +41,8 @@ public static class BoostInfo
     static string Moves => PanelKit.Num(LevelManager.ExtraMovesBoost);
     static string Seconds => PanelKit.Num(LevelManager.ExtraSecondsBoost);
 
+    static string Placed(BoostType type) => PanelKit.Num(BoostIcon.PiecesPlaced(type));
+
     public static string Describe(BoostType type) => type switch
     {
         BoostType.ExtraMoves => $"{Moves} more moves ({Seconds} more seconds on a timed level), at once.",
@@ -48,9 +50,9 @@ public static class BoostInfo
         BoostType.Bomb => "Tap it, then tap a piece to blow it up.",
         BoostType.Random_color => "Tap it, then tap a piece: the pieces around it change colour.",
         BoostType.Hand => "Your next swap counts even without a match, and costs no move.",
-        BoostType.Packages => "Tick it before a level: 5 pieces start as packages.",
-        BoostType.Stripes => "Tick it before a level: 5 pieces start striped.",
-        BoostType.Colorful_bomb => "Tick it before a level: 1 piece starts as a colour bomb.",
+        BoostType.Packages => $"Tick it before a level: {Placed(type)} pieces start as packages.",
+        BoostType.Stripes => $"Tick it before a level: {Placed(type)} pieces start striped.",
+        BoostType.Colorful_bomb => $"Tick it before a level: {Placed(type)} piece starts as a colour bomb.",
         _ => "",
     };
 }

@@ -21,6 +21,7 @@ public static class ConfirmPanels
             Panels.Find("MenuPause")?.GetComponent<AnimationManager>()?.BackToMap();
         }, "ui_button_orange");
         PanelKit.Button(level, "Stay", "Stay", new Vector2(105, -110), new Vector2(190, 90), lc.CloseMenu);
+        lc.defaultFocus = "Image/Stay"; // a stray Enter keeps the player where they are
     }
 
     /// <summary>Also on the start screen, whose back key leaves the program.</summary>
@@ -34,5 +35,6 @@ public static class ConfirmPanels
             Application.Quit();
         }, "ui_button_orange");
         PanelKit.Button(game, "Stay", "Stay", new Vector2(105, -100), new Vector2(190, 90), gc.CloseMenu);
+        gc.defaultFocus = "Image/Stay";
     }
 }

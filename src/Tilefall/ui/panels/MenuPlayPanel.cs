@@ -1,3 +1,4 @@
+using Tilefall.Art;
 using Tilefall.Engine;
 
 namespace Tilefall;
@@ -29,8 +30,14 @@ public class MenuPlayPanel : AnimationManager
 
         LifeDisplay.Build(card, PanelKit.Centre, new Vector2(0, -214));
 
+        // A hard level says so before the player spends a life on it.
+        var hard = PanelKit.Picture(card, "Hard", ArtNames.MapHardBadge, new Vector2(-178, 300), new Vector2(124, 50));
+        UiKit.Text(hard.transform, "Label", "Hard", 27, PanelKit.Centre, new Vector2(0, 2), new Vector2(110, 40), Color.White, outline: 2);
+        hard.SetActive(false);
+
         PanelKit.Button(card, "Play", "Play", new Vector2(0, -290), new Vector2(270, 92), c.Play, fontSize: 40);
         PanelKit.CloseButton(card, c);
+        c.defaultFocus = "Image/Play"; // not the first boost above it
 
         root.AddComponent<PanelView>().refresh = p =>
         {
@@ -38,6 +45,7 @@ public class MenuPlayPanel : AnimationManager
             PanelKit.SetText(p, "Image/Title", "Level " + PanelKit.Num(lm.currentLevel));
             PanelKit.SetText(p, "Image/Limit", LimitText.Describe(lm.limitType, lm.Limit));
             PanelKit.SetText(p, "Image/TargetDescription1", LimitText.Goal(lm));
+            p.transform.Find("Image/Hard")?.gameObject.SetActive(lm.hard);
             foreach (var icon in p.GetComponentsInChildren<BoostIcon>(true)) icon.InitBoost();
         };
     }

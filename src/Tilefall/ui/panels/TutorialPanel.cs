@@ -45,6 +45,7 @@ public static class TutorialPanel
         PanelKit.Button(card, "Back", "Back", new Vector2(-115, -285), new Vector2(190, 84), pager.Back, "ui_button_blue", 32);
         PanelKit.Button(card, "Next", "Next", new Vector2(115, -285), new Vector2(190, 84), pager.Next, fontSize: 32);
         PanelKit.CloseButton(card, c);
+        c.defaultFocus = "Image/Next";
     }
 
     /// <summary>
