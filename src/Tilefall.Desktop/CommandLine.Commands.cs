@@ -97,6 +97,7 @@ static partial class CommandLine
         var markdown = Flag("--markdown", "draw the table in Markdown (for the README)");
         var worker = new Option<bool>("--worker-lines") { Hidden = true };
         var content = Content();
+        var replay = Value("--replay", "FILE", "instead of the bot, play back a game recorded with --record and tell whether it ends with the recorded board, score and outcome (exit 0) or not (exit 1); --content gives its levels' folder if it moved", FullPath);
         var campaign = Value("--campaign", "MINUTES",
             "instead: one player's campaign over the map from a fresh profile for MINUTES of game time, through the real panels (lives, waits, boosts, advertisements)",
             (n, v) => Minutes(n, v));
@@ -105,17 +106,28 @@ static partial class CommandLine
             OneOf("none", "interstitials", "all"));
         var suggest = Flag("--suggest-stars", "instead of the table: per level, the star thresholds the winning scores of the games put at a share of the wins");
         var command = new Command("simulate", "a bot plays levels without a window, through real drags, and prints a table of the figures per level")
-            { levels, games, seed, maxMoves, bot, jobs, threads, json, markdown, worker, content, campaign, ads, suggest };
+            { levels, games, seed, maxMoves, bot, jobs, threads, json, markdown, worker, content, campaign, ads, suggest, replay };
         command.Validators.Add(c =>
         {
             bool given(Option o) => c.GetResult(o) is { Implicit: false };
+            if (given(replay))
+            {
+                foreach (var other in new Option[] { levels, games, seed, maxMoves, bot, jobs, threads, json, markdown, campaign, ads, suggest })
+                    if (given(other))
+                    {
+                        c.AddError($"simulate --replay plays the recorded game; {other.Name} cannot go with it");
+                        return;
+                    }
+            }
             if (given(campaign) && (given(levels) || given(games) || given(maxMoves) || given(jobs) || given(threads) || given(suggest)))
                 c.AddError("simulate: --campaign plays the map as one player; --levels, --games, --max-moves, --jobs, --threads and --suggest-stars are for games of single levels");
             if (given(ads) && !given(campaign)) c.AddError("simulate: --ads is for --campaign");
             if (given(suggest) && (given(maxMoves) || given(jobs)))
                 c.AddError("simulate: --suggest-stars needs whole games in this process: not --max-moves or --jobs");
         });
-        command.SetAction(r => SimulateCommand.Run(new SimulateSettings
+        command.SetAction(r => r.GetResult(replay) is { Implicit: false }
+            ? ReplayRunner.RunFile(r.GetValue(replay)!, r.GetValue(content), output, r.InvocationConfiguration.Error)
+            : SimulateCommand.Run(new SimulateSettings
         {
             Levels = r.GetResult(levels) is { Implicit: false } ? r.GetValue(levels) : null,
             Games = r.GetResult(games) is { Implicit: false } ? r.GetValue(games) : 1,

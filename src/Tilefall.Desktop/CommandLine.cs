@@ -47,6 +47,12 @@ public sealed record PlayOptions
     public RedrawMode Redraw { get; init; }
     /// <summary>The level editor's session, opened by the edit command; null to play.</summary>
     public Tilefall.Editor.EditorSession? Editor { get; init; }
+    /// <summary>Absolute path of the replay file to record the game into; null when not recording.</summary>
+    public string? RecordFile { get; init; }
+    /// <summary>Absolute path of a replay file to play back instead of the player's input; null for a game of one's own.</summary>
+    public string? ReplayFile { get; init; }
+    /// <summary>The window and sound libraries' own messages are printed too, not only logged.</summary>
+    public bool Verbose { get; init; }
 }
 
 /// <summary>
@@ -87,12 +93,20 @@ static partial class CommandLine
         Bind(Flag("--no-ads", "no advertisements: no interstitials and no rewarded-video offers"), (o, v) => o with { NoAds = v }),
         Bind(Folder("--art", "a folder of image and sound files that replace the built-in ones by name"), (o, v) => o with { ArtDir = v }),
         Bind(Content(), (o, v) => o with { ContentDir = v }),
-        Bind(Value("--screenshot", "FILE", $"save a PNG of the window after the last frame (see --frames, default {PlayOptions.DefaultScreenshotFrames}), then exit", (n, v) => FullPath(n, v)),
+        Bind(Value("--screenshot", "FILE", $"save a PNG of the window after the last frame (see --frames, default {PlayOptions.DefaultScreenshotFrames}; with --replay, its end), then exit", (n, v) => FullPath(n, v)),
             (o, v) => o with { ScreenshotFile = v }),
         Bind(Whole("--frames", "N", "run N frames, then exit", 1), (o, v) => o with { Frames = v }),
         Bind(Flag("--timing", "print the start-up times: window, first drawn frame, art and sound generation"), (o, v) => o with { Timing = v }),
         Bind(Redraw(), (o, v) => o with { Redraw = v }),
+        Bind(Value("--record", "FILE", "record the game into FILE: the seed, how it was started, the profile and every input with its frame (the --autoplay's drags too); the game steps at a fixed 60 frames a second. Play it back with --replay or simulate --replay", (n, v) => FullPath(n, v)),
+            (o, v) => o with { RecordFile = v }),
+        Bind(Value("--replay", "FILE", "play back in the window a game recorded with --record, then exit: 0 when it ends with the recorded board, score and outcome, 1 when not", (n, v) => FullPath(n, v)),
+            (o, v) => o with { ReplayFile = v }),
+        Bind(Flag("--verbose", "also print the window and sound libraries' own messages here (they always go to the log)"), (o, v) => o with { Verbose = v }),
     ];
+
+    // A replay is played as it was recorded: these would make it another game.
+    static readonly string[] NotWithReplay = ["--size", "--seed", "--level", "--scene", "--autoplay", "--dev", "--panel", "--no-ads", "--record"];
 
     static Option<RedrawMode> Redraw() =>
         Value("--redraw", "full|auto", "auto (the default) redraws only what changed since the last frame, to the same pixels; full draws every frame whole (for a driver that misbehaves, and for comparison)",
@@ -164,7 +178,12 @@ static partial class CommandLine
     {
         var o = new PlayOptions();
         foreach (var b in bindings) o = b.Apply(o, result);
-        if (o.ScreenshotFile != null && o.Frames == null) o = o with { Frames = PlayOptions.DefaultScreenshotFrames };
+        if (o.ReplayFile != null)
+            foreach (var b in bindings)
+                if (Array.IndexOf(NotWithReplay, b.Option.Name) >= 0 && result.GetResult(b.Option) is { Implicit: false })
+                    throw new CommandLineException($"--replay plays the game as it was recorded; {b.Option.Name} cannot go with it");
+        // A replay ends by itself, and its screenshot shows its end.
+        if (o.ScreenshotFile != null && o.Frames == null && o.ReplayFile == null) o = o with { Frames = PlayOptions.DefaultScreenshotFrames };
         return o;
     }
 

@@ -23,6 +23,13 @@ static class DesktopHost
         timing.Mark("main");
         var install = GameEntry.Installer
             ?? throw new InvalidOperationException("this build has no game to run (GameEntry.Installer is not set)");
+        // A replay that cannot be played, or a recording that cannot be written, is told before anything else starts.
+        var session = PlaySession.Open(o);
+        o = session.Options;
+        // Before any library is loaded that could print.
+        var messages = NativeMessages.Start(o.Verbose);
+        Raylib.SetTraceLogLevel(o.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        WindowStart.Listen();
         var dataDir = o.DataDir ?? DataFolder.Default;
         DataFolder.Create(dataDir, named: o.DataDir != null);
         if (DisplayCheck.Problem() is { } noDisplay)
@@ -37,6 +44,7 @@ static class DesktopHost
 
         var log = new Log();
         var logFile = DataFolder.StartLog(log, dataDir, Console.Error);
+        messages.UseLog(log);
         // The crash handler closes the file, after it has written why the program stopped.
         Crash.UseLog(log, logFile != null ? DataFolder.Log(dataDir) : "standard error", logFile);
 
@@ -47,7 +55,7 @@ static class DesktopHost
         var firstScene = new TaskCompletionSource<World?>(TaskCreationOptions.RunContinuationsAsynchronously);
         var drawing = Window.PrepareDrawing(log, glyphs, o.ArtDir, timing, firstScene.Task);
         var audio = new LateAudio();
-        var building = Handover.Start(() => Build(o, install, dataDir, seed, log, audio, timing, firstScene), "game build");
+        var building = Handover.Start(() => Build(o, install, dataDir, seed, log, audio, timing, firstScene, session), "game build");
 
         // Not disposed at the end: see Close.
         // A scripted run (--frames) shows the same picture whatever window the player left last time.
@@ -57,34 +65,50 @@ static class DesktopHost
         WindowPlacement.Settle(o, remembered);
         try
         {
-            return RunWindow(window, building, audio, o, dataDir, log, timing);
+            return RunWindow(window, building, audio, o, dataDir, log, timing, session);
         }
         finally
         {
             // A scripted run (--frames) leaves the player's window as it was.
             if (o.Frames == null) WindowPlacement.Write(dataDir, WindowPlacement.Closing(), log);
+            // A recording cut short by an error keeps what it has, up to the frame it stopped at.
+            session.Recording?.Finish();
             Close(window);
         }
     }
 
-    static int RunWindow(Window window, Handover<(World World, FilePreferences Prefs)> building, LateAudio audio, PlayOptions o, string dataDir, Log log, StartupTiming timing)
+    static int RunWindow(Window window, Handover<(World World, MemoryPreferences Prefs)> building, LateAudio audio, PlayOptions o, string dataDir, Log log, StartupTiming timing,
+        PlaySession session)
     {
         window.Renderer.SetRedraw(o.Redraw);
         var (world, prefs) = building.Join();
         world.TextMeasurer = window.Font;
-        world.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
-        world.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
+        if (session.Playback == null)
+        {
+            world.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
+            world.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
+        }
+        // A replay's world keeps the screen it was recorded on, and the window is made to show it.
+        else if (world.ScreenWidth != Raylib.GetScreenWidth() || world.ScreenHeight != Raylib.GetScreenHeight())
+            Raylib.SetWindowSize(world.ScreenWidth, world.ScreenHeight);
         timing.Mark("game handed over");
 
         // Ctrl+C, a closed terminal or a shutdown close the game like its window's close button.
         using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, CloseOnSignal);
         using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, CloseOnSignal);
         using var onHangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, CloseOnSignal);
-        int code = Loop(world, window, audio, o, dataDir, log, timing);
+        int code = Loop(world, window, audio, o, dataDir, log, timing, session);
+        // Where the game stands before it hears it is closing, as a replay (which is not closed) sees it.
+        if (session.Recording?.Finish() is { } recorded)
+        {
+            log.Info($"Game recorded into {o.RecordFile}, {recorded.Describe()}.");
+            Console.WriteLine($"Recorded into {o.RecordFile}: {recorded.Describe()}.");
+        }
+        if (session.Replay != null) code = session.Verdict(world, log);
         world.NotifyQuit();
         // As on a phone, whatever the game set but did not save yet is kept when it closes normally; what it saved as
-        // it quit is not written a second time.
-        if (prefs.Unsaved) prefs.Save();
+        // it quit is not written a second time. A replay's profile is its own copy, never saved.
+        if (prefs is FilePreferences file && file.Unsaved) file.Save();
         log.Info("Tilefall closed.");
         // The game went on after these, but whoever started it from a terminal should know.
         if (world.Errors.Count > 0)
@@ -105,13 +129,13 @@ static class DesktopHost
     /// its first scene loaded. Text is measured and sound played through the window's once it is handed over.
     /// </summary>
     /// <param name="firstScene">Given the world once its first scene is loaded (null if building failed before).</param>
-    internal static (World World, FilePreferences Prefs) Build(PlayOptions o, Action<World, GameLaunch> install, string dataDir, int seed, Log log, LateAudio audio, StartupTiming timing,
-        TaskCompletionSource<World?>? firstScene = null)
+    internal static (World World, MemoryPreferences Prefs) Build(PlayOptions o, Action<World, GameLaunch> install, string dataDir, int seed, Log log, LateAudio audio, StartupTiming timing,
+        TaskCompletionSource<World?>? firstScene = null, PlaySession? session = null)
     {
         World? built = null;
         try
         {
-            var made = BuildWorld(o, install, dataDir, seed, log, audio, timing);
+            var made = BuildWorld(o, install, dataDir, seed, log, audio, timing, session ?? PlaySession.Open(o));
             built = made.World;
             return made;
         }
@@ -121,63 +145,92 @@ static class DesktopHost
         }
     }
 
-    static (World World, FilePreferences Prefs) BuildWorld(PlayOptions o, Action<World, GameLaunch> install, string dataDir, int seed, Log log, LateAudio audio, StartupTiming timing)
+    static (World World, MemoryPreferences Prefs) BuildWorld(PlayOptions o, Action<World, GameLaunch> install, string dataDir, int seed, Log log, LateAudio audio, StartupTiming timing,
+        PlaySession session)
     {
         // Written here, the log's first line (which looks up the local time zone) does not hold up the window.
-        log.Info($"Tilefall starting; data in {dataDir}; seed {seed} (replay with --seed {seed}).");
-        var readOnly = DataFolder.WriteProblem(dataDir);
-        if (readOnly != null)
+        log.Info(session.Replay != null
+            ? $"Tilefall starting; data in {dataDir}; playing back {o.ReplayFile} (recorded by Tilefall {session.Replay.Version}, seed {seed})."
+            : $"Tilefall starting; data in {dataDir}; seed {seed} (replay with --seed {seed}).");
+        MemoryPreferences prefs;
+        if (session.Replay != null) prefs = session.Replay.Preferences();
+        else
         {
-            Console.Error.WriteLine($"Tilefall cannot write to its data folder {dataDir} ({readOnly}): progress and screenshots will not be saved this session.");
-            log.Error($"Data folder {dataDir} is not writable: {readOnly}");
+            var readOnly = DataFolder.WriteProblem(dataDir);
+            if (readOnly != null)
+            {
+                Console.Error.WriteLine($"Tilefall cannot write to its data folder {dataDir} ({readOnly}): progress and screenshots will not be saved this session.");
+                log.Error($"Data folder {dataDir} is not writable: {readOnly}");
+            }
+            var file = new FilePreferences(DataFolder.Preferences(dataDir), log);
+            if (readOnly != null) file.CannotSave(readOnly);
+            prefs = file;
         }
-        var prefs = new FilePreferences(DataFolder.Preferences(dataDir), log);
-        if (readOnly != null) prefs.CannotSave(readOnly);
+        // What the game is about to read, before installing it writes the level asked for.
+        var profile = session.RecordsTo != null ? prefs.Snapshot : null;
         // The window asked for this size; the handover corrects it if the window manager gave another.
-        var world = Window.CreateWorld(seed, prefs, log, dataDir, o.ContentDir, audio, measurer: null, o.Width, o.Height);
+        var world = Window.CreateWorld(seed, prefs, log, dataDir, o.ContentDir, audio, measurer: null, o.Width, o.Height, session.Clock);
+        session.Clock?.World = world;
         install(world, new GameLaunch(o.Level, o.ArtDir, o.Dev, o.NoAds, o.Panel));
         if (o.Editor != null) Tilefall.Editor.EditorScene.Install(world, o.Editor);
         timing.Mark("game installed");
         // A level opened from the command line goes straight to the play scene.
-        world.Scenes.LoadNow(o.Scene ?? (o.Level != null && world.Scenes.Has("game") ? "game" : "start"));
+        var scene = o.Scene ?? (o.Level != null && world.Scenes.Has("game") ? "game" : "start");
+        session.Begin(world, scene, seed, profile);
+        world.Scenes.LoadNow(scene);
         timing.Mark("first scene loaded");
         return (world, prefs);
     }
 
-    static int Loop(World world, Window window, LateAudio audio, PlayOptions o, string dataDir, Log log, StartupTiming timing)
+    static int Loop(World world, Window window, LateAudio audio, PlayOptions o, string dataDir, Log log, StartupTiming timing, PlaySession session)
     {
         bool away = false;
         int frame = 0;
         string? capture = null;
         Action draw = () => window.Draw(world);
+        var playback = session.Playback;
+        // A scripted run (--frames) steps evenly, so its last frame shows the same moment on any machine; a recorded
+        // game and its replay do, so they are the same game.
+        bool even = o.Frames != null || session.Stepped;
 
         var autoplay = o.Autoplay ? new Autoplay(o.Seed ?? 1) : null;
+        // A recording that ended before its first frame has nothing to play.
+        if (session.Ended(world)) return 0;
         while (!Raylib.WindowShouldClose() && !world.App.QuitRequested && Volatile.Read(ref _closeSignalled) == 0)
         {
-            // Unfocused or minimised counts as the app going to the background on a phone.
-            bool nowAway = !Raylib.IsWindowFocused() || Raylib.IsWindowMinimized();
-            if (nowAway != away)
-            {
-                away = nowAway;
-                log.Info(away ? "Window in the background." : "Window back in front.");
-                world.NotifyPause(away);
-            }
-
             WindowIcon.SetOncePainted();
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) WindowPlacement.ToggleFullScreen();
             if (Raylib.IsKeyPressed(KeyboardKey.F12)) capture = DataFolder.NextScreenshot(dataDir, DateTime.Now);
 
-            bool botDrives = autoplay?.Feed(world) ?? false;
-            InputFeed.Feed(world.Input, pointer: !botDrives);
-            world.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
-            world.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
-            // A scripted run (--frames) steps evenly, so its last frame shows the same moment on any machine.
-            float dt = o.Frames != null ? FixedFrameTime : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
+            if (playback != null)
+            {
+                // The recording's input, focus and screen, not this window's; the window follows the recorded size.
+                var before = (world.ScreenWidth, world.ScreenHeight);
+                playback.Feed(world);
+                if ((world.ScreenWidth, world.ScreenHeight) != before) Raylib.SetWindowSize(world.ScreenWidth, world.ScreenHeight);
+            }
+            else
+            {
+                // Unfocused or minimised counts as the app going to the background on a phone.
+                bool nowAway = !Raylib.IsWindowFocused() || Raylib.IsWindowMinimized();
+                if (nowAway != away)
+                {
+                    away = nowAway;
+                    log.Info(away ? "Window in the background." : "Window back in front.");
+                    world.NotifyPause(away);
+                }
+                bool botDrives = autoplay?.Feed(world) ?? false;
+                InputFeed.Feed(world.Input, pointer: !botDrives);
+                world.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
+                world.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
+            }
+            float dt = even ? session.Step : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
 
             Raylib.BeginDrawing();
             world.Step(dt, draw);
+            session.Recording?.EndFrame();
             frame++;
-            bool last = o.Frames is { } n && frame >= n;
+            bool last = (o.Frames is { } n && frame >= n) || session.Ended(world);
             if (last && o.ScreenshotFile != null) capture = o.ScreenshotFile;
             if (capture != null)
             {

@@ -10,11 +10,5 @@ sealed record GameLaunch(int? OpenLevel, string? ArtOverrideDir, bool DeveloperK
 static class GameEntry
 {
     public static Action<World, GameLaunch>? Installer { get; set; } = (world, launch) =>
-        TilefallGame.Install(world, new GameOptions
-        {
-            OpenLevel = launch.OpenLevel, ArtOverrideDir = launch.ArtOverrideDir, DeveloperKeys = launch.DeveloperKeys,
-            OpenPanel = launch.DeveloperKeys ? launch.Panel : null,
-            // No advertising network on the desktop: a simulated one shows what a player would see.
-            Ads = launch.NoAds ? NoAdService.Instance : new SimulatedAdService(),
-        });
+        TilefallGame.Install(world, GameOptions.ForPlayer(launch.OpenLevel, launch.ArtOverrideDir, launch.DeveloperKeys, launch.NoAds, launch.Panel));
 }

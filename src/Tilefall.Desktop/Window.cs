@@ -93,7 +93,7 @@ sealed class Window : IDisposable
     public static Window Open(int width, int height, Log log, bool capped = true, StartupTiming? timing = null, Task<Drawing>? drawing = null,
         bool audioLater = false)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(NativeMessages.Current is { Verbose: true } ? TraceLogLevel.Info : TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         WindowStart.Open(width, height, "Tilefall");
         timing?.Mark("window open");
@@ -149,13 +149,13 @@ sealed class Window : IDisposable
 
     /// <summary>A world for a window, built without it (any thread): the host gives the sound output, text measurer and screen size.</summary>
     public static World CreateWorld(int seed, IPreferences prefs, Log log, string dataDir, string? contentRoot,
-        IAudioBackend audio, ITextMeasurer? measurer, int screenWidth, int screenHeight)
+        IAudioBackend audio, ITextMeasurer? measurer, int screenWidth, int screenHeight, IClock? clock = null)
     {
         var world = new World(new WorldOptions
         {
             Seed = seed,
             Preferences = prefs,
-            Clock = new SystemClock(),
+            Clock = clock ?? new SystemClock(),
             Audio = audio,
             Log = log,
             UrlOpener = new SystemUrlOpener(log),

@@ -26,23 +26,35 @@ static unsafe class WindowStart
 
     static string _display = "";
 
+    static volatile bool _opening;
+
     /// <summary>raylib's <c>InitWindow</c>; returns only with a window (or throws if raylib says none is ready).</summary>
     public static void Open(int width, int height, string title)
     {
         _display = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
-        Raylib.SetTraceLogCallback(&Watch);
+        Listen();
+        _opening = true;
         try { Raylib.InitWindow(width, height, title); }
-        finally { Raylib.SetTraceLogCallback(null); }
+        finally { _opening = false; }
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("could not open a window (is there a display?)");
     }
+
+    /// <summary>
+    /// raylib's messages come here from now on, the window's and later the sound device's; the game's go to its log
+    /// (<see cref="NativeMessages"/>). Called before anything of raylib's runs: the font is read on another thread
+    /// while the window opens, and raylib tells of every file it loads.
+    /// </summary>
+    public static void Listen() => Raylib.SetTraceLogCallback(&Watch);
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     static void Watch(int level, sbyte* format, sbyte* args)
     {
         var pattern = Marshal.PtrToStringUTF8((nint)format) ?? "";
-        // As raylib prints them itself.
-        Console.WriteLine($"{Prefix(level)}{Logging.GetLogMessage((nint)format, (nint)args)}");
-        if (!Fatal.Contains(pattern)) return;
+        var text = Logging.GetLogMessage((nint)format, (nint)args);
+        // The game's go to its log; elsewhere (the benches) as raylib prints them itself.
+        if (NativeMessages.Current is { } messages) messages.FromRaylib((TraceLogLevel)level, text);
+        else Console.WriteLine($"{Prefix(level)}{text}");
+        if (!_opening || !Fatal.Contains(pattern)) return;
         Console.Out.Flush();
         var message = _display.Length > 0
             ? $"Tilefall could not open its window: the display \"{_display}\" went away or refused it."

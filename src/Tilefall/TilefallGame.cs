@@ -14,6 +14,15 @@ public sealed class GameOptions
     public string? OpenPanel { get; init; }
     /// <summary>The advertising service; none (nothing ever ready) when not given.</summary>
     public IAdService? Ads { get; init; }
+
+    /// <summary>What the program gives a player's game (the window's, and its replay without one).</summary>
+    public static GameOptions ForPlayer(int? openLevel, string? artDir, bool developerKeys, bool noAds, string? panel) => new()
+    {
+        OpenLevel = openLevel, ArtOverrideDir = artDir, DeveloperKeys = developerKeys,
+        OpenPanel = developerKeys ? panel : null,
+        // No advertising network on the desktop: a simulated one shows what a player would see.
+        Ads = noAds ? NoAdService.Instance : new SimulatedAdService(),
+    };
 }
 
 /// <summary>Installs the game into a world: layers, art, sound, templates and the two scenes.</summary>

@@ -119,9 +119,30 @@ public sealed partial class World
     /// <summary>Measures text for layout and wrapping: an approximation unless the host installs its font's (the desktop does).</summary>
     public ITextMeasurer TextMeasurer { get; set; }
     /// <summary>The drawing surface's width in pixels, as the host last set it.</summary>
-    public int ScreenWidth { get; set; }
+    public int ScreenWidth
+    {
+        get => _screenWidth;
+        set
+        {
+            if (value == _screenWidth) return;
+            _screenWidth = value;
+            Recorder?.Screen(_screenWidth, _screenHeight);
+        }
+    }
     /// <summary>The drawing surface's height in pixels, as the host last set it.</summary>
-    public int ScreenHeight { get; set; }
+    public int ScreenHeight
+    {
+        get => _screenHeight;
+        set
+        {
+            if (value == _screenHeight) return;
+            _screenHeight = value;
+            Recorder?.Screen(_screenWidth, _screenHeight);
+        }
+    }
+    int _screenWidth, _screenHeight;
+    /// <summary>Hears the host's reports that do not go through <see cref="Input"/> (background, surface size).</summary>
+    internal InputRecorder? Recorder { get; set; }
     /// <summary>The camera the world is drawn through: the first added, or one on an object tagged "MainCamera"; null once it is destroyed.</summary>
     public Camera? MainCamera { get; internal set; }
     /// <summary>The top-level objects, in the order they became top-level; a destroyed one leaves at its removal.</summary>
@@ -158,6 +179,7 @@ public sealed partial class World
     public void NotifyPause(bool paused)
     {
         MakeCurrent();
+        Recorder?.Pause(paused);
         foreach (var b in Behaviours.ToArray())
             if (b.isActiveAndEnabled) Safe(b, x => x.CallOnApplicationPause(paused), "OnApplicationPause");
     }

@@ -198,13 +198,22 @@ public sealed class InputState
 
     // ---- host side ----
 
+    /// <summary>Hears every change reported from now on (see <see cref="InputRecorder.Attach"/>); null when nothing records.</summary>
+    internal InputRecorder? Recorder { get; set; }
+
     /// <summary>Host side: the pointer is now at <paramref name="screen"/> (pixels, top-left origin); the game sees it from the next frame's start.</summary>
-    public void SetPointer(Vector2 screen) => _rawPointer = screen;
+    public void SetPointer(Vector2 screen)
+    {
+        if (Recorder != null && screen != _rawPointer) Recorder.Pointer(screen);
+        _rawPointer = screen;
+    }
 
     /// <summary>Adds wheel notches turned since the last report.</summary>
     public void AddScroll(float notches)
     {
-        if (float.IsFinite(notches)) _pendingScroll += notches;
+        if (!float.IsFinite(notches) || notches == 0) return;
+        _pendingScroll += notches;
+        Recorder?.Scroll(notches);
     }
 
     /// <summary>
@@ -215,6 +224,7 @@ public sealed class InputState
     {
         if (button < 0 || button >= Buttons || _rawHeld[button] == down) return;
         _rawHeld[button] = down;
+        Recorder?.Button(button, down);
         if (down) _pendingDown[button] = true;
         else _pendingUp[button] = true;
     }
@@ -222,8 +232,9 @@ public sealed class InputState
     /// <summary>Host side: a key went down or up; repeats of the current state are ignored. <see cref="GetKey"/> sees it at once, the edges from the next frame's start.</summary>
     public void SetKey(Key key, bool down)
     {
-        if (down) { if (_keysHeld.Add(key)) _pendingKeysDown.Add(key); }
-        else if (_keysHeld.Remove(key)) _pendingKeysUp.Add(key);
+        if (down) { if (!_keysHeld.Add(key)) return; _pendingKeysDown.Add(key); }
+        else { if (!_keysHeld.Remove(key)) return; _pendingKeysUp.Add(key); }
+        Recorder?.KeyChanged(key, down);
     }
 
     internal void BeginFrame()

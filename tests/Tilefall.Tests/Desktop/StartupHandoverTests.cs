@@ -28,7 +28,7 @@ public class StartupHandoverTests : IDisposable
         }
     }
 
-    Handover<(World World, FilePreferences Prefs)> Build(Action<World, GameLaunch> install, Log log, LateAudio audio) =>
+    Handover<(World World, MemoryPreferences Prefs)> Build(Action<World, GameLaunch> install, Log log, LateAudio audio) =>
         Handover.Start(() => DesktopHost.Build(new PlayOptions { DataDir = _dir }, install, _dir, 1, log, audio, new StartupTiming()));
 
     [Fact]
