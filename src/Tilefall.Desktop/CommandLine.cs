@@ -88,7 +88,7 @@ static partial class CommandLine
             (o, v) => o with { Scene = v }),
         Bind(Flag("--autoplay", "the bot plays the level in the window, through real drags"), (o, v) => o with { Autoplay = v }),
         Bind(Flag("--dev", "developer keys: W wins the level, L leaves one move, Space reshuffles, F2/F3 save and load the piece colours, U unlocks every level"), (o, v) => o with { Dev = v }),
-        Bind(Value("--panel", "NAME", "with --dev: open the panel NAME once the map (or with --level, the level) is up, for screenshots; AdInterstitial and AdRewarded show a simulated advertisement",
+        Bind(Value("--panel", "NAME", "with --dev: open the panel NAME once the map (or with --level, the level) is up, for screenshots; AdInterstitial and AdRewarded show a simulated advertisement, PairScore sets off two striped pieces",
             (_, v) => v), (o, v) => o with { Panel = v }),
         Bind(Flag("--no-ads", "no advertisements: no interstitials and no rewarded-video offers"), (o, v) => o with { NoAds = v }),
         Bind(Folder("--art", "a folder of image and sound files that replace the built-in ones by name"), (o, v) => o with { ArtDir = v }),

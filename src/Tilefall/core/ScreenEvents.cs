@@ -18,6 +18,7 @@ public static class ScreenEvents
         public Action<BoostType, BoostIcon?>? BoostShopAsked;
         public Action<RewardedAdsType, int>? RewardPaying;
         public Action<RewardedAdsType>? RewardPaid;
+        public Action<int, Cell, Cell>? PairScored;
         public Func<bool> PanelOpen = NoPanel, LevelChoiceBlocked = NoPanel;
     }
     static readonly WorldLocal<Shared> Local = new();
@@ -62,6 +63,13 @@ public static class ScreenEvents
     public static event Action<RewardedAdsType>? RewardPaid { add => S.RewardPaid += value; remove => S.RewardPaid -= value; }
 
     /// <summary>
+    /// A special pair's cascade ended: the points the pair and its cascade added (0 when it took nothing, as a colour
+    /// bomb that only turns pieces striped) and the two swapped cells, the dragged piece's first, for one pop-up of
+    /// the whole gain.
+    /// </summary>
+    public static event Action<int, Cell, Cell>? PairScored { add => S.PairScored += value; remove => S.PairScored -= value; }
+
+    /// <summary>
     /// Whether a panel stands over the game (the level's clock holds while one does). The interface answers it;
     /// without one, none does.
     /// </summary>
@@ -82,6 +90,7 @@ public static class ScreenEvents
     public static void RaiseBoostShopAsked(BoostType boost, BoostIcon? icon = null) => S.BoostShopAsked?.Invoke(boost, icon);
     public static void RaiseRewardPaying(RewardedAdsType reward, int amount) => S.RewardPaying?.Invoke(reward, amount);
     public static void RaiseRewardPaid(RewardedAdsType reward) => S.RewardPaid?.Invoke(reward);
+    public static void RaisePairScored(int points, Cell dragged, Cell other) => S.PairScored?.Invoke(points, dragged, other);
 
     /// <summary>Installing again starts the listeners afresh, as it does the game events.</summary>
     public static void Clear()
@@ -100,6 +109,7 @@ public static class ScreenEvents
         s.BoostShopAsked = null;
         s.RewardPaying = null;
         s.RewardPaid = null;
+        s.PairScored = null;
         s.PanelOpen = NoPanel;
     }
 }

@@ -204,11 +204,11 @@ public partial class Item
     /// <summary>The effect of two special pieces swapped together, as the planner reads it off the board after the swap.</summary>
     void SetOffPair(SwapEvaluation swap, Item I, Item N)
     {
-
         if (swap.Pair == SwapPair.None) return;
         var lm = LM;
         var dragged = new Cell(I.square.col, I.square.row);
         var other = new Cell(N.square.col, N.square.row);
+        lm.StartPairTally(dragged, other);
         SetOff(DestroyPlanner.Pair(lm.BoardModel(), swap.Pair, dragged, other));
     }
 

@@ -100,6 +100,8 @@ public partial class LevelManager
         if (!thrivingBlockDestroyed) GrowThriving();
         thrivingBlockDestroyed = false;
 
+        // Before the outcome: a winning show's points are not the pair's.
+        if (CascadesRunning == 1) EndPairTally();
         if (gameStatus == GameState.Playing && !ingredientFly) CheckWinLose();
 
         if (combo >= 3 && gameStatus == GameState.Playing)

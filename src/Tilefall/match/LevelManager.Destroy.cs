@@ -143,8 +143,19 @@ public partial class LevelManager
         EngineObject.Destroy(popup, 0.3f);
     }
 
+    /// <summary>A special pair went off: from here its points and its cascade's are summed.</summary>
+    internal void StartPairTally(Cell dragged, Cell other) => scoring.pair = new PairTally(Session.Score, dragged, other);
+
+    /// <summary>The pair's cascade is over: the screen is told the whole gain, once.</summary>
+    void EndPairTally()
+    {
+        if (scoring.pair is not { } pair) return;
+        scoring.pair = null;
+        if (gameStatus == GameState.Playing) ScreenEvents.RaisePairScored(Session.Score - pair.ScoreBefore, pair.Dragged, pair.Other);
+    }
+
     /// <summary>The layer floating scores live on; created with the first one if the scene has none.</summary>
-    GameObject ScoreCanvas()
+    internal GameObject ScoreCanvas()
     {
         // Kept once found: looking it up by name walked the whole scene for every floating score.
         if (!_scoreCanvas.Alive())
@@ -216,4 +227,9 @@ public sealed class Scoring
     public const string ScoreCanvasName = "CanvasScore";
     public static readonly WaitForSeconds SweepStep = new(0.3f);
     public GameObject? _scoreCanvas;
+    /// <summary>The special pair whose cascade is still running; null when none is.</summary>
+    public PairTally? pair;
 }
+
+/// <summary>A special pair being summed: the score when it went off and the two swapped cells.</summary>
+public readonly record struct PairTally(int ScoreBefore, Cell Dragged, Cell Other);

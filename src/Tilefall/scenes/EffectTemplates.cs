@@ -23,6 +23,7 @@ public static class EffectTemplates
         t.Register(Templates.Replace, BuildReplace);
         t.Register(Templates.StripesEffect, BuildStripes);
         t.Register(Templates.PopupScore, BuildPopupScore);
+        t.Register(Templates.PopupPairScore, BuildPopupPairScore);
         BoostEffectTemplates.Register(t);
     }
 
@@ -121,6 +122,39 @@ public static class EffectTemplates
             .Curve("Text", Props.PositionY, AnimationCurve.EaseKeys((0f, 0f), (0.3f, 0.45f))));
         return go;
     }
+
+    /// <summary>How long a special pair's total stays up, in seconds.</summary>
+    public const float PairScoreSeconds = 1.4f;
+    /// <summary>The height of a special pair's total, in world units (a piece's score is 0.37).</summary>
+    public const float PairScoreSize = 0.9f;
+
+    /// <summary>
+    /// A special pair's total: twice as tall as a piece's score, gold, drawn over the others; it swells in, rises a
+    /// little and fades. Calm, it only fades where it stands.
+    /// </summary>
+    static GameObject BuildPopupPairScore()
+    {
+        var go = new GameObject("PopupPairScore");
+        var textGo = new GameObject("Text", go.transform);
+        var text = textGo.AddComponent<TextRenderer>();
+        text.fontSize = PairScoreSize;
+        text.color = new Color(1f, 0.84f, 0.25f);
+        text.outlineColor = new Color(0.42f, 0.16f, 0.04f);
+        text.outlineWidth = 0.07f;
+        text.sortingLayerName = SortingLayerNames.Overlay;
+        text.sortingOrder = 1;
+        const float t = PairScoreSeconds;
+        AutoPlay(go, new AnimationClip("pair_rise", t)
+            .Curve("Text", Props.Scale, AnimationCurve.EaseKeys((0f, 0.4f), (0.18f, 1.15f), (0.32f, 1f)))
+            .Curve("Text", Props.PositionY, AnimationCurve.EaseKeys((0f, 0f), (t, 0.6f)))
+            .Curve("Text", Props.Alpha, AnimationCurve.EaseKeys((0f, 1f), (t - 0.4f, 1f), (t, 0f))));
+        go.GetComponent<Animation>()!.AddClip(new AnimationClip(CalmPairScore, t)
+            .Curve("Text", Props.Alpha, AnimationCurve.EaseKeys((0f, 1f), (t - 0.4f, 1f), (t, 0f))));
+        go.AddComponent<CalmedEffect>().calmClip = CalmPairScore;
+        return go;
+    }
+
+    const string CalmPairScore = "pair_calm";
 
     /// <summary>The time-bonus marker leaving its piece: rises and fades over a second from where it is.</summary>
     public static void PlayFiveSecFly(GameObject marker)

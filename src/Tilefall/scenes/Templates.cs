@@ -13,6 +13,7 @@ public static partial class Templates
     public const string UndestroyableBlock = "Prefabs/Blocks/UndestroyableBlock";
     public const string ThrivingBlock = "Prefabs/Blocks/ThrivingBlock";
     public const string PopupScore = "Prefabs/PopupScore";
+    public const string PopupPairScore = "Prefabs/PopupPairScore";
     public const string StripesEffect = "Prefabs/Effects/StripesEffect";
     public const string ItemExpl = "Prefabs/Effects/ItemExpl";
     public const string Firework = "Prefabs/Effects/Firework";

@@ -28,6 +28,23 @@ public class PanelOpener : Behaviour
         Open(lm, Panel);
     }
 
+    /// <summary>Two plain pieces in the board's middle row turn striped and are swapped together, as a drag would.</summary>
+    static void SetOffStripedPair(LevelManager lm)
+    {
+        int row = lm.maxRows / 2;
+        for (int col = lm.maxCols / 2 - 1; col + 1 < lm.maxCols; col++)
+        {
+            if (lm.GetSquare(col, row) is not { type: SquareTypes.EMPTY, item: { currentType: ItemsTypes.NONE } a } ||
+                lm.GetSquare(col + 1, row) is not { type: SquareTypes.EMPTY, item: { currentType: ItemsTypes.NONE } b }) continue;
+            a.SetKindImmediately(ItemsTypes.HORIZONTAL_STRIPPED);
+            b.SetKindImmediately(ItemsTypes.VERTICAL_STRIPPED);
+            a.switchDirection = Vector3.Zero;
+            a.SwitchDirection(a.transform.position - b.transform.position);
+            return;
+        }
+        Debug.LogWarning("--panel PairScore: no two plain pieces side by side in the middle row");
+    }
+
     static void Open(LevelManager lm, string name)
     {
         switch (name)
@@ -69,6 +86,9 @@ public class PanelOpener : Behaviour
             case "BoostArmed":
                 InitScript.Instance?.BuyBoost(BoostType.Bomb, 0, 3);
                 lm.ActivatedBoost = lm.InGameBoosts[2]!;
+                break;
+            case "PairScore":
+                SetOffStripedPair(lm);
                 break;
             default:
                 var panel = Panels.Find(name) ?? lm.Level?.transform.Find("Canvas/" + name)?.gameObject;

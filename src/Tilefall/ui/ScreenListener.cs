@@ -4,7 +4,7 @@ namespace Tilefall;
 
 /// <summary>
 /// Shows what the rules tell the screen (<see cref="ScreenEvents"/>): the panels they ask for, a paid reward, the
-/// boost shop for an empty boost; and answers whether a panel stands over the game. One on "CanvasGlobal".
+/// boost shop for an empty boost, a special pair's total; and answers whether a panel stands over the game. One on "CanvasGlobal".
 /// </summary>
 public class ScreenListener : Behaviour
 {
@@ -20,6 +20,7 @@ public class ScreenListener : Behaviour
         ScreenEvents.ProfileLoaded += OnProfileLoaded;
         ScreenEvents.LevelChosen += OnLevelChosen;
         ScreenEvents.LifeShopAsked += OnLifeShopAsked;
+        ScreenEvents.PairScored += OnPairScored;
         ScreenEvents.PanelOpen = AnyPanelOpen;
         ScreenEvents.LevelChoiceBlocked = LevelChoiceBlocked;
     }
@@ -36,6 +37,7 @@ public class ScreenListener : Behaviour
         ScreenEvents.ProfileLoaded -= OnProfileLoaded;
         ScreenEvents.LevelChosen -= OnLevelChosen;
         ScreenEvents.LifeShopAsked -= OnLifeShopAsked;
+        ScreenEvents.PairScored -= OnPairScored;
     }
 
     static bool AnyPanelOpen() => AnimationManager.AnyOpen();
@@ -78,6 +80,8 @@ public class ScreenListener : Behaviour
     {
         if (!Panels.IsOpen("MenuPause")) Panels.Show("MenuPause");
     }
+
+    static void OnPairScored(int points, Cell dragged, Cell other) => PairScorePopup.Show(points, dragged, other);
 
     static void OnLevelRefused() => Panels.Show("LevelError");
 

@@ -25,6 +25,16 @@ public class EditedLevelTests
     }
 
     [Fact]
+    public void Placed_pieces_and_their_colours_are_written_back_as_read()
+    {
+        const string level = "MODE 0\nSIZE 4/2\nLIMIT 0/20\nCOLOR LIMIT 5\nSTARS 100/200/300\n10|3 10- 20@ 13*1\n10 10 50|5 10\n";
+        var edit = EditedLevel.Read(level, "SCORE count=100 icon=target_score\n");
+
+        Assert.Equal(level, edit.LevelText());
+        Assert.Equal((ItemsTypes.VERTICAL_STRIPPED, 2), (edit.Cell(0, 0).piece, edit.Cell(0, 0).pieceColor));
+    }
+
+    [Fact]
     public void A_level_built_from_every_brush_mode_and_goal_is_one_check_levels_accepts()
     {
         var edit = EditedLevel.New();

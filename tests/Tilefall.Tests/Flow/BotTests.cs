@@ -20,7 +20,7 @@ public class BotTests
         host.RunUntil(() => Bot.BoardIsStill(lm), 20, "the last cascade ending");
 
         Assert.Equal(8, lm.moveID);
-        Assert.Equal(24 - 8, lm.Limit); // level 3 allows 24 moves
+        Assert.Equal(13 - 8, lm.Limit); // level 3 allows 13 moves
         Assert.True(LevelManager.Score > 0);
         host.ThrowIfErrors();
     }

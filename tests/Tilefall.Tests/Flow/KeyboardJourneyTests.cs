@@ -130,7 +130,7 @@ public class KeyboardJourneyTests
     [Fact]
     public void A_held_arrow_repeats_after_a_moment()
     {
-        var host = TestGame.StartLevel(5);
+        var host = TestGame.StartLevel(3);
         host.RunUntil(() => Bot.BoardIsStill(LevelManager.THIS), 10);
         var keys = Keys(host);
         host.PressKey(Key.Left); // shows the cursor

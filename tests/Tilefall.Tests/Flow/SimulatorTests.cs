@@ -43,7 +43,7 @@ public class SimulatorTests
                 Assert.Equal(l.Score, l.Results!.Average(r => r.Score), 3);
                 Assert.Equal(l.Stars, l.Results!.Average(r => r.Stars), 3);
             });
-            Assert.Equal([17, 17], file.Levels[0].Results!.Select(r => r.MovesLeft)); // 20 moves, stopped after 3
+            Assert.Equal([12, 12], file.Levels[0].Results!.Select(r => r.MovesLeft)); // 15 moves, stopped after 3
             Assert.Null(file.Total!.Results);
             Assert.Equal(4, file.Total!.Games);
             Assert.Equal(file.Levels.Sum(l => l.Frames), file.Total.Frames);

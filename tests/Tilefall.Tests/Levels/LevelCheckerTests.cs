@@ -35,9 +35,9 @@ public sealed class LevelCheckerTests : IDisposable
         var levelLines = lines.Where(l => !l.StartsWith("map", StringComparison.Ordinal) && !l.StartsWith("ads", StringComparison.Ordinal)
             && !l.TrimStart().StartsWith("warning: ", StringComparison.Ordinal)
             && !l.StartsWith("rewards", StringComparison.Ordinal)).ToArray();
-        Assert.Equal(50, levelLines.Length);
-        Assert.Equal(Enumerable.Range(1, 50), levelLines.Select(l => int.Parse(l[..3])));
-        Assert.StartsWith("map  50 nodes", Assert.Single(lines, l => l.StartsWith("map", StringComparison.Ordinal)));
+        Assert.Equal(100, levelLines.Length);
+        Assert.Equal(Enumerable.Range(1, 100), levelLines.Select(l => int.Parse(l[..3])));
+        Assert.StartsWith("map  100 nodes", Assert.Single(lines, l => l.StartsWith("map", StringComparison.Ordinal)));
         Assert.StartsWith("rewards  1 gems a star", Assert.Single(lines, l => l.StartsWith("rewards", StringComparison.Ordinal)));
     }
 

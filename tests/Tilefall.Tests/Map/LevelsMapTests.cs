@@ -34,7 +34,8 @@ public class LevelsMapTests
         var host = MapWith(stored);
 
         Assert.Equal(unlocked, Unlocked());
-        foreach (var level in Map.GetMapLevels())
+        // Nodes far off the view are made when it comes near them.
+        foreach (var level in Map.GetMapLevels().Where(l => l.NumberLabel != null))
         {
             Assert.Equal(level.IsLocked, level.Lock!.activeSelf);
             Assert.Equal(stored.FirstOrDefault(s => s.Item1 == level.Number).Item2, level.StarsCount);
@@ -231,7 +232,7 @@ public class LevelsMapTests
     public void Star_kinds_and_the_star_switch()
     {
         MapWith();
-        var nodes = Map.GetMapLevels();
+        var nodes = Map.GetMapLevels().Where(l => l.NumberLabel != null).ToList();
 
         Map.SetStarsType(StarsType.Solid);
         Assert.All(nodes, n => Assert.True(n.SolidStarsHoster!.activeSelf && !n.StarsHoster!.activeSelf));
@@ -326,11 +327,11 @@ public class LevelsMapTests
         var host = MapWith((1, 1));
         var before = Map.WaypointsMover!.transform.position;
 
-        Assert.Null(Map.GetLevel(99));
-        LevelsMap.GoToLevel(99);
+        Assert.Null(Map.GetLevel(999));
+        LevelsMap.GoToLevel(999);
         host.RunFor(0.5f);
 
-        Assert.True(host.Log.Contains("The map has no node for level 99."));
+        Assert.True(host.Log.Contains("The map has no node for level 999."));
         Assert.Equal(before, Map.WaypointsMover.transform.position);
         Assert.Equal(2, Map.CharacterLevel!.Number);
     }

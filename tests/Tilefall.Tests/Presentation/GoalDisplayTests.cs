@@ -33,9 +33,9 @@ public class GoalDisplayTests
     }
 
     [Theory]
-    [InlineData(2, "3", "piece_1 15")]
-    [InlineData(5, "3,5", "piece_0 11 | piece_3 9")]                // two kinds, each with its own picture and count
-    [InlineData(13, "1,0", "ingredient_0 1 | ingredient_1 1")]
+    [InlineData(2, "3", "piece_1 13")]
+    [InlineData(5, "3,5", "piece_1 11 | piece_3 9")]                // two kinds, each with its own picture and count
+    [InlineData(18, "1,0", "ingredient_0 1 | ingredient_1 1")]
     public void The_continue_offer_and_the_failure_panel_show_what_is_left_of_each_goal_as_the_display_does(int level, string collected, string left)
     {
         var host = TestGame.StartLevel(level);

@@ -22,8 +22,10 @@ public class IntroductionTests
     [InlineData(9, "Ingredients")]
     [InlineData(10, "Blocks DoubleBlocks")]
     [InlineData(14, "ScoreGoal StoneBlocks")]
-    [InlineData(20, "Blocks Cages SolidBlocks")]
-    [InlineData(45, "Blocks DoubleBlocks Cages SolidBlocks ThrivingBlocks")]
+    [InlineData(20, "Blocks TimeLimit")]
+    [InlineData(45, "ScoreGoal Cages StoneBlocks")]
+    [InlineData(97, "Blocks DoubleBlocks Cages StoneBlocks")]
+    [InlineData(36, "ScoreGoal SolidBlocks ThrivingBlocks")]
     public void A_level_calls_for_the_lessons_of_its_goal_its_clock_and_the_kinds_its_board_lays(int level, string lessons)
     {
         var found = Lessons.In(Shipped(level)).Select(l => l.ToString()).Order();

@@ -477,7 +477,7 @@ public class MenuJourneyTests
     [Fact]
     public void A_shop_opened_during_a_timed_level_stops_its_clock_and_takes_the_presses_over_the_board()
     {
-        var host = TestGame.StartLevel(18);
+        var host = TestGame.StartLevel(6);
         var lm = LevelManager.THIS;
         Assert.Equal(LIMIT.TIME, lm.limitType);
         lm.InGameBoosts.First(b => b != null && b.type == BoostType.Bomb)!.OpenBoostShop(BoostType.Bomb);

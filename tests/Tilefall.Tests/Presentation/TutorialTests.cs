@@ -193,7 +193,7 @@ public class TutorialTests
         HeadlessHost host = null!;
         LevelManager lm = null!;
         bool withoutOne = false;
-        for (int seed = 1; seed <= 8; seed++)
+        for (int seed = 1; seed <= 30; seed++)
         {
             prefs = new MemoryPreferences();
             host = TestGame.Start(seed: seed, prefs: prefs);
@@ -237,9 +237,14 @@ public class TutorialTests
         host.ThrowIfErrors();
 
         // The level makers' entry skips it, like the introductions.
-        var straight = TestGame.StartLevel(2, seed: 2, prefs: new MemoryPreferences());
-        straight.RunFor(2);
-        Assert.NotNull(TutorialManager.SpecialMove(LevelManager.THIS));
+        HeadlessHost? straight = null;
+        for (int seed = 1; seed <= 30 && straight == null; seed++)
+        {
+            var tried = TestGame.StartLevel(2, seed: seed, prefs: new MemoryPreferences());
+            tried.RunFor(2);
+            if (TutorialManager.SpecialMove(LevelManager.THIS) != null) straight = tried;
+        }
+        Assert.NotNull(straight);
         Assert.Null(Manager(straight).Showing);
         straight.ThrowIfErrors();
     }

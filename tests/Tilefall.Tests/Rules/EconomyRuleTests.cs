@@ -8,11 +8,11 @@ namespace Tilefall.Tests.Rules;
 public class EconomyRuleTests
 {
     [Theory]
-    // Level 18 counts seconds.
+    // Level 15 counts seconds.
     [InlineData(1, true, "+5 moves", 5)]
-    [InlineData(18, true, "+30 sec", 30)]
+    [InlineData(15, true, "+30 sec", 30)]
     [InlineData(1, false, "+5 moves", 0)]
-    [InlineData(18, false, "+30 sec", 0)]
+    [InlineData(15, false, "+30 sec", 0)]
     public void A_continue_needs_its_price_in_gems_and_gives_what_its_button_offers(int level, bool enough, string offered, int limitAfter)
     {
         var host = TestGame.StartLevel(level);

@@ -6,7 +6,7 @@ namespace Tilefall;
 /// <summary>
 /// Writes a level text and a goal list in the layout the shipped files use, so a level read and written again
 /// comes out as the same bytes: keywords first (MODE, SIZE, LIMIT, COLOR LIMIT, STARS, HARD, then the collect settings
-/// of a collect or ingredient level), then one board row per line.
+/// of a collect or ingredient level), then one board row per line, each cell with the special piece it starts with.
 /// </summary>
 public static class LevelTextWriter
 {
@@ -37,11 +37,26 @@ public static class LevelTextWriter
                 var cell = level.GetCell(col, row);
                 if (col > 0) sb.Append(' ');
                 sb.Append((char)('0' + (int)cell.block)).Append((char)('0' + (int)cell.obstacle));
+                if (PieceMark(cell.piece) is char mark)
+                {
+                    sb.Append(mark);
+                    if (cell.pieceColor >= 0) sb.Append((char)('1' + cell.pieceColor));
+                }
             }
             sb.Append('\n');
         }
         return sb.ToString();
     }
+
+    /// <summary>The mark after a cell's digits for the special piece it starts with, as the reader takes it.</summary>
+    static char? PieceMark(ItemsTypes piece) => piece switch
+    {
+        ItemsTypes.VERTICAL_STRIPPED => '|',
+        ItemsTypes.HORIZONTAL_STRIPPED => '-',
+        ItemsTypes.PACKAGE => '*',
+        ItemsTypes.BOMB => '@',
+        _ => null,
+    };
 
     /// <summary>The COLLECT ITEMS values the level has, up to the last one set (a gap is written as 0).</summary>
     static int[] CollectKinds(LevelDefinition level)
