@@ -79,6 +79,11 @@ public sealed class ArtLibrary
         Add(ArtNames.OutlineEdge, BoardPainter.OutlineEdge, BoardPixelsPerUnit);
         Add(ArtNames.OutlineOuterCorner, BoardPainter.OutlineOuterCorner, BoardPixelsPerUnit);
         Add(ArtNames.OutlineInnerCorner, BoardPainter.OutlineInnerCorner, BoardPixelsPerUnit);
+        Add(ArtNames.OutlineEdgeAcross, BoardPainter.OutlineEdgeAcross, BoardPixelsPerUnit);
+        foreach (bool outer in new[] { true, false })
+            foreach (int qx in new[] { -1, 1 })
+                foreach (int qy in new[] { -1, 1 })
+                    Add(ArtNames.OutlineCorner(outer, qx, qy), () => BoardPainter.OutlineCorner(outer, qx, qy), BoardPixelsPerUnit);
         Add(ArtNames.IngredientArrow, BoardPainter.IngredientArrow, BoardPixelsPerUnit);
         Add(ArtNames.Marker5Sec, BoardPainter.Marker5Sec, BoardPixelsPerUnit);
 

@@ -45,6 +45,10 @@ public static class ArtNames
     public const string OutlineEdge = "outline_edge";
     public const string OutlineInnerCorner = "outline_inner_corner";
     public const string OutlineOuterCorner = "outline_outer_corner";
+    /// <summary>The edge lying across, and a corner by its quadrant (qx 1 right, qy 1 down): the frame pieces turned, for the level editor.</summary>
+    public const string OutlineEdgeAcross = "outline_edge_across";
+    public static string OutlineCorner(bool outer, int qx, int qy) =>
+        $"outline_{(outer ? "outer" : "inner")}_corner_{(qy < 0 ? "top" : "bottom")}_{(qx < 0 ? "left" : "right")}";
     /// <summary>Short frame turn centred on its corner; at rotation 0 its arms run 0.62 units up and left.</summary>
 
     /// <summary>Arrow pointing down under the last row of an ingredient level.</summary>

@@ -260,6 +260,25 @@ internal static class BoardPainter
         return c;
     }
 
+    /// <summary>
+    /// The frame's pieces turned, for an interface that cannot rotate a picture (the level editor): the edge lying
+    /// across, and each corner by its quadrant (qx 1 right, qy 1 down), the same strokes as the pieces turned in play.
+    /// </summary>
+    public static Canvas OutlineEdgeAcross()
+    {
+        var c = NewCanvas(1.22f, 0.42f);
+        DrawFrame(c, (x, y) => MathF.Abs(y));
+        return c;
+    }
+
+    public static Canvas OutlineCorner(bool outer, int qx, int qy)
+    {
+        var c = NewCanvas(1.26f, 1.26f);
+        float arm = outer ? 0.41f : 0.395f;
+        DrawFrame(c, (x, y) => LDistance(x, y, arm * qx, -arm * qy, qx, qy));
+        return c;
+    }
+
     /// <summary>Inner corner drawn inside a hole (rotation 0: the hole's top-left corner, cells on its left and top).</summary>
     public static Canvas OutlineInnerCorner()
     {

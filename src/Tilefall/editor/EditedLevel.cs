@@ -56,20 +56,53 @@ public sealed class EditedLevel
 
     public bool Inside(int col, int row) => col >= 0 && row >= 0 && col < Cols && row < Rows;
 
-    /// <summary>Lays a brush on a cell; false when the cell already looked so.</summary>
-    public bool Paint(int col, int row, Brush brush)
+    /// <summary>
+    /// Lays a brush on a cell; false when the cell already looked so, or a piece brush's piece may not stand there
+    /// (<see cref="PieceProblem"/> says why). A cell painted into one no piece stands on loses its placed piece.
+    /// </summary>
+    public bool Paint(int col, int row, Brush brush, int colour = -1)
     {
         if (!Inside(col, row)) return false;
         var cell = Cell(col, row);
+        if (brush.IsPiece)
+        {
+            if (PieceProblem(col, row, brush, colour) != null) return false;
+            int c = brush.TakesColour ? colour : -1;
+            if (cell.piece == brush.Piece && cell.pieceColor == c) return false;
+            (cell.piece, cell.pieceColor) = (brush.Piece, c);
+            return true;
+        }
         var (block, obstacle) = brush.Apply(cell.block, cell.obstacle);
         if (block == cell.block && obstacle == cell.obstacle) return false;
         (cell.block, cell.obstacle) = (block, obstacle);
+        if (!CellRules.CanGoInto(cell.BoardKind)) (cell.piece, cell.pieceColor) = (ItemsTypes.NONE, -1);
         KeepBlocksGoal();
         return true;
     }
 
-    /// <summary>Makes a cell a plain one again.</summary>
-    public bool Clear(int col, int row) => Paint(col, row, Brush.Plain);
+    /// <summary>Why a piece brush may not place its piece on a cell, in the level format's words; null when it may.</summary>
+    public string? PieceProblem(int col, int row, Brush brush, int colour)
+    {
+        if (!Inside(col, row)) return "no such cell";
+        var kind = Cell(col, row).BoardKind;
+        if (!CellRules.CanGoInto(kind)) return $"cell ({col}, {row}): a special piece needs a cell a piece can stand on, not {Tilefall.LevelText.KindName(kind)}";
+        if (brush.TakesColour && colour >= Level.colorLimit)
+            return $"colour {colour} is not among the level's {Level.colorLimit} colours (0 to {Level.colorLimit - 1})";
+        return null;
+    }
+
+    /// <summary>Makes a cell a plain one again, without a placed piece.</summary>
+    public bool Clear(int col, int row)
+    {
+        if (!Inside(col, row)) return false;
+        var cell = Cell(col, row);
+        bool hadPiece = cell.piece != ItemsTypes.NONE;
+        (cell.piece, cell.pieceColor) = (ItemsTypes.NONE, -1);
+        return Paint(col, row, Brush.Plain) || hadPiece;
+    }
+
+    /// <summary>Marks the level hard or not: its map node and play panel show a "Hard" tag.</summary>
+    public void SetHard(bool hard) => Level.hard = hard;
 
     /// <summary>A new size; the cells the old and the new board share are kept, new ones are plain.</summary>
     public string? Resize(int cols, int rows)
@@ -81,7 +114,11 @@ public sealed class EditedLevel
             for (int c = 0; c < cols; c++)
             {
                 var old = Inside(c, r) ? Cell(c, r) : null;
-                cells[r * cols + c] = new SquareBlocks { block = old?.block ?? SquareTypes.EMPTY, obstacle = old?.obstacle ?? SquareTypes.NONE };
+                cells[r * cols + c] = new SquareBlocks
+                {
+                    block = old?.block ?? SquareTypes.EMPTY, obstacle = old?.obstacle ?? SquareTypes.NONE,
+                    piece = old?.piece ?? ItemsTypes.NONE, pieceColor = old?.pieceColor ?? -1,
+                };
             }
         (Level.maxCols, Level.maxRows, Level.levelSquaresFile) = (cols, rows, cells);
         KeepBlocksGoal();
@@ -104,6 +141,9 @@ public sealed class EditedLevel
         foreach (var g in Goals)
             if (g.type == Target.COLLECT && g.color >= colours)
                 return $"a goal collects colour {g.color}: change it before leaving the level {colours} colours";
+        foreach (var cell in Level.levelSquaresFile)
+            if (cell.piece != ItemsTypes.NONE && cell.pieceColor >= colours)
+                return $"a placed piece has colour {cell.pieceColor}: change it before leaving the level {colours} colours";
         Level.colorLimit = colours;
         return null;
     }

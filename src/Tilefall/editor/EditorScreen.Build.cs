@@ -33,34 +33,53 @@ public partial class EditorScreen
         EditorUi.Fill(canvas, "PaletteBack", 8, 16, 226, 836, EditorUi.Panel);
         _title = EditorUi.Label(canvas, "Title", "", 16, 20, 210, 50, 20, TextAnchor.MiddleCenter, UiKit.Gold);
         _title.wrap = true;
-        EditorUi.Label(canvas, "PaletteHead", "Palette (keys 0-7)", 16, 72, 210, 26, 17, TextAnchor.MiddleCenter, EditorUi.Muted);
-        float y = 100;
-        foreach (var brush in Brush.All)
+        EditorUi.Label(canvas, "PaletteHead", "Palette (keys 0-7, V H K B)", 16, 72, 210, 24, 16, TextAnchor.MiddleCenter, EditorUi.Muted);
+        float y = 98;
+        foreach (var brush in Brush.Cells)
         {
-            var b = EditorUi.Button(canvas, "Brush " + brush.Name, "", 16, y, 210, 50, () => Pick(brush));
+            var b = EditorUi.Button(canvas, "Brush " + brush.Name, "", 16, y, 210, 38, () => Pick(brush));
             if (brush.Picture.Length > 0)
             {
-                if (brush.IsObstacle || brush.Kind is SquareTypes.BLOCK or SquareTypes.DOUBLEBLOCK) EditorUi.Picture(b.transform, "Under", 6, 4, 42, 42, "cell_1");
-                if (brush.Kind == SquareTypes.DOUBLEBLOCK) EditorUi.Picture(b.transform, "Block", 6, 4, 42, 42, "block");
-                EditorUi.Picture(b.transform, "Icon", 6, 4, 42, 42, brush.Picture);
+                if (brush.IsObstacle || brush.Kind is SquareTypes.BLOCK or SquareTypes.DOUBLEBLOCK) EditorUi.Picture(b.transform, "Under", 6, 3, 32, 32, "cell_1");
+                if (brush.Kind == SquareTypes.DOUBLEBLOCK) EditorUi.Picture(b.transform, "Block", 6, 3, 32, 32, "block");
+                EditorUi.Picture(b.transform, "Icon", 6, 3, 32, 32, brush.Picture);
             }
-            else EditorUi.Fill(b.transform, "Icon", 8, 6, 38, 38, Color.FromHex(0x120C22));
-            string key = ((int)brush.Shortcut - (int)Key.Alpha0).ToString(CultureInfo.InvariantCulture);
-            EditorUi.Label(b.transform, "Name", $"{key}  {brush.Name}", 54, 0, 156, 50, 14);
+            else EditorUi.Fill(b.transform, "Icon", 8, 5, 28, 28, Color.FromHex(0x120C22));
+            EditorUi.Label(b.transform, "Name", $"{brush.KeyName}  {brush.Name}", 44, 0, 166, 38, 14);
             _palette.Add((brush, b));
-            y += 54;
+            y += 40;
         }
-        y += 8;
-        EditorUi.Button(canvas, "Undo", "Undo", 16, y, 102, 46, () => Do(S.Undo), "ui_button_blue", 18);
-        EditorUi.Button(canvas, "Redo", "Redo", 124, y, 102, 46, () => Do(S.Redo), "ui_button_blue", 18);
-        y += 52;
-        EditorUi.Button(canvas, "Save", "Save", 16, y, 210, 50, Save, "ui_button_green", 22);
-        y += 56;
-        EditorUi.Button(canvas, "Play", "Play", 16, y, 210, 50, () => EditorScene.Play(S), "ui_button_orange", 22);
-        y += 56;
-        EditorUi.Button(canvas, "Measure", "Measure", 16, y, 210, 50, Measure, "ui_button_orange", 22);
-        y += 56;
-        _mapToggle = EditorUi.Button(canvas, "MapToggle", "Map", 16, y, 210, 46, ToggleMap, "ui_button_blue", 20);
+        // The special pieces, two a row, drawn in the colour they will be placed in.
+        for (int i = 0; i < Brush.Pieces.Length; i++)
+        {
+            var brush = Brush.Pieces[i];
+            var b = EditorUi.Button(canvas, "Brush " + brush.Name, "", 16 + (i % 2) * 107, y + (i / 2) * 44, 103, 42, () => Pick(brush));
+            _pieceIcons.Add((brush, EditorUi.Picture(b.transform, "Icon", 4, 5, 32, 32, brush.PieceSprite(0))));
+            var label = EditorUi.Label(b.transform, "Name", $"{brush.KeyName} {brush.Name}", 38, 0, 63, 42, 12);
+            label.wrap = true;
+            _palette.Add((brush, b));
+        }
+        y += 88;
+        EditorUi.Label(canvas, "ColourLabel", "C colour", 16, y, 70, 34, 15);
+        EditorUi.Button(canvas, "ColourPrev", "<", 86, y, 30, 34, () => StepPieceColour(-1), "ui_button_blue", 16);
+        _colourIcon = EditorUi.Picture(canvas, "ColourIcon", 120, y + 1, 32, 32, "piece_0");
+        _colourName = EditorUi.Label(canvas, "ColourName", "", 116, y, 74, 34, 14, TextAnchor.MiddleCenter);
+        EditorUi.Button(canvas, "ColourNext", ">", 194, y, 30, 34, () => StepPieceColour(1), "ui_button_blue", 16);
+        y += 38;
+        var ingredient = EditorUi.Button(canvas, "Ingredient", "", 16, y, 210, 36, PickIngredient);
+        EditorUi.Picture(ingredient.transform, "Icon", 6, 3, 30, 30, "ingredient_0");
+        EditorUi.Label(ingredient.transform, "Name", "I  ingredient (a goal)", 44, 0, 166, 36, 14);
+        y += 42;
+        EditorUi.Button(canvas, "Undo", "Undo", 16, y, 102, 40, () => Do(S.Undo), "ui_button_blue", 18);
+        EditorUi.Button(canvas, "Redo", "Redo", 124, y, 102, 40, () => Do(S.Redo), "ui_button_blue", 18);
+        y += 44;
+        EditorUi.Button(canvas, "Save", "Save", 16, y, 210, 42, Save, "ui_button_green", 20);
+        y += 46;
+        EditorUi.Button(canvas, "Play", "Play", 16, y, 210, 42, () => EditorScene.Play(S), "ui_button_orange", 20);
+        y += 46;
+        EditorUi.Button(canvas, "Measure", "Measure", 16, y, 210, 42, Measure, "ui_button_orange", 20);
+        y += 46;
+        _mapToggle = EditorUi.Button(canvas, "MapToggle", "Map", 16, y, 210, 40, ToggleMap, "ui_button_blue", 20);
     }
 
     void BuildBoard(Transform canvas)
@@ -79,6 +98,9 @@ public partial class EditorScreen
             v.Obstacle = Layer(root, "Obstacle");
             _cells[i] = v;
         }
+        _frame = EditorUi.Box(_board.transform, "Frame", 0, 0, BoardSide, BoardSide);
+        for (int i = 0; i < _arrows.Length; i++)
+            _arrows[i] = UiKit.Image(EditorUi.Box(_board.transform, "Exit" + i.ToString(CultureInfo.InvariantCulture), 0, 0, 10, 10), GameArt.Get("ingredient_arrow"), raycast: false);
         _hover = UiKit.Image(EditorUi.Box(_board.transform, "Hover", 0, 0, 10, 10), null, new Color(1, 1, 1, 0.22f), raycast: false);
 
         static UIImage Layer(GameObject root, string name)
@@ -135,8 +157,9 @@ public partial class EditorScreen
         _rows = Stepper(canvas, "Rows", x, y, () => Resize(0, -1), () => Resize(0, 1), (e, n) => e.Resize(e.Cols, n));
         y += 40;
         EditorUi.Label(canvas, "LimitKindLabel", "Limit kind", x, y, 120, 34, 18);
-        var kind = EditorUi.Button(canvas, "LimitKind", " ", x + 130, y, 196, 34, ToggleLimitKind, "ui_button_blue", 18);
+        var kind = EditorUi.Button(canvas, "LimitKind", " ", x + 130, y, 92, 34, ToggleLimitKind, "ui_button_blue", 18);
         _limitKind = EditorUi.LabelOf(kind);
+        _hard = EditorUi.Button(canvas, "Hard", " ", x + 228, y, 98, 34, ToggleHard, "ui_button_blue", 18);
         y += 40;
         _limit = Stepper(canvas, "Limit", x, y, () => StepLimit(-1), () => StepLimit(1), (e, n) => e.SetLimit(e.Level.limitType, n));
         y += 40;

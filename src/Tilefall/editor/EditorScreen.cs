@@ -24,7 +24,13 @@ public partial class EditorScreen : Behaviour
     UIText _mode = null!, _cols = null!, _rows = null!, _limitKind = null!, _limit = null!, _colours = null!;
     readonly UIText[] _stars = new UIText[3];
     readonly GoalRow[] _goals = new GoalRow[GoalRows];
-    Button _addOwn = null!, _addScore = null!, _mapToggle = null!, _apply = null!;
+    Button _addOwn = null!, _addScore = null!, _mapToggle = null!, _apply = null!, _hard = null!;
+    readonly List<(Brush brush, UIImage icon)> _pieceIcons = [];
+    UIImage _colourIcon = null!;
+    UIText _colourName = null!;
+    readonly UIImage[] _arrows = new UIImage[LevelDefinition.MaxBoardSize];
+    GameObject _frame = null!;
+    readonly List<UIImage> _framePieces = [];
     UIImage _progress = null!;
     UIText _measureText = null!;
 
@@ -97,6 +103,29 @@ public partial class EditorScreen : Behaviour
         S.Message = $"Brush: {brush.Name}";
         _shownVersion = -1;
     }
+
+    void StepPieceColour(int d)
+    {
+        // -1 (drawn at the start) and the level's colours, round and round.
+        int kinds = S.Edit.Level.colorLimit + 1;
+        S.PieceColour = ((S.PieceColour + 1 + d) % kinds + kinds) % kinds - 1;
+        S.Message = S.PieceColour < 0 ? "Pieces placed from now take a colour drawn at the start" : $"Pieces placed from now are of colour {S.PieceColour}";
+        _shownVersion = -1;
+    }
+
+    void PickIngredient()
+    {
+        S.Message = S.Edit.Level.target == Target.INGREDIENT
+            ? "Ingredients are goals, not cells: they drop in from the top and leave at the arrows; set them in the goals on the right"
+            : "Ingredients are goals, not cells: make the goal kind ingredients, and they drop in from the top and leave at the arrows";
+        _shownVersion = -1;
+    }
+
+    static void ToggleHard() => Set(e =>
+    {
+        e.SetHard(!e.Level.hard);
+        return null;
+    });
 
     void Do(Func<bool> action)
     {
@@ -221,6 +250,8 @@ public partial class EditorScreen : Behaviour
         }
         foreach (var brush in Brush.All)
             if (Input.GetKeyDown(brush.Shortcut)) Pick(brush);
+        if (Input.GetKeyDown(Key.C)) StepPieceColour(shift ? -1 : 1);
+        if (Input.GetKeyDown(Key.I)) PickIngredient();
         if (Input.GetKeyDown(Key.P)) EditorScene.Play(S);
         if (Input.GetKeyDown(Key.M)) Measure();
         if (Input.GetKeyDown(Key.Tab)) ToggleMap();
@@ -231,12 +262,25 @@ public partial class EditorScreen : Behaviour
         var rect = UiKit.Rect(_board).ScreenRect();
         if (rect is not { } r) return (-1, -1);
         var e = S.Edit;
-        float side = BoardSide / Math.Max(e.Cols, e.Rows);
+        var (side, boardLeft, boardTop) = Layout(e);
         float scale = r.size.X / BoardSide;
-        float left = r.topLeft.X + (BoardSide - side * e.Cols) / 2 * scale, top = r.topLeft.Y + (BoardSide - side * e.Rows) / 2 * scale;
+        float left = r.topLeft.X + boardLeft * scale, top = r.topLeft.Y + boardTop * scale;
         int col = (int)MathF.Floor((screen.X - left) / (side * scale)), row = (int)MathF.Floor((screen.Y - top) / (side * scale));
         return e.Inside(col, row) ? (col, row) : (-1, -1);
     }
+
+    /// <summary>A cell's side and the board's top-left corner in the board's box; an ingredient level keeps room under it for the exit arrows.</summary>
+    static (float side, float left, float top) Layout(EditedLevel e)
+    {
+        float below = e.Level.target == Target.INGREDIENT ? ArrowRoom : 0;
+        float side = BoardSide / Math.Max(e.Cols + 2 * FrameRoom, e.Rows + 2 * FrameRoom + below);
+        return (side, (BoardSide - side * e.Cols) / 2, (BoardSide - side * (e.Rows + below)) / 2);
+    }
+
+    /// <summary>How far below its exit cell an arrow reaches, in cells, as the game lays it (0.8 down, 0.7 high).</summary>
+    const float ArrowRoom = 0.8f + 0.35f - 0.5f;
+    /// <summary>How far the frame runs outside the rim cells, in cells.</summary>
+    const float FrameRoom = 0.3f;
 
     void BoardPointer()
     {
@@ -255,8 +299,13 @@ public partial class EditorScreen : Behaviour
         }
         if (_stroke != 0 && at.col >= 0)
         {
-            bool changed = _stroke == 1 ? S.Edit.Paint(at.col, at.row, S.Brush) : S.Edit.Clear(at.col, at.row);
+            bool changed = _stroke == 1 ? S.Edit.Paint(at.col, at.row, S.Brush, S.PieceColour) : S.Edit.Clear(at.col, at.row);
             if (changed) S.Changed();
+            else if (_stroke == 1 && S.Brush.IsPiece && S.Edit.PieceProblem(at.col, at.row, S.Brush, S.PieceColour) is { } problem && S.Message != "Refused: " + problem)
+            {
+                S.Message = "Refused: " + problem;
+                _shownVersion = -1;
+            }
         }
         if (_stroke != 0 && !Input.GetMouseButton(_stroke - 1))
         {

@@ -23,6 +23,8 @@ public sealed class EditorSession
     public EditedLevel Edit { get; private set; }
     public EditHistory History { get; } = new();
     public Brush Brush { get; set; } = Brush.Plain;
+    /// <summary>The colour a striped piece or a package is placed in: one of the level's, or -1 to leave it to the draw at the start.</summary>
+    public int PieceColour { get; set; } = -1;
     public MapPlacement Map { get; }
     /// <summary>Whether the node was moved (or the folder has a layout): then saving writes the layout too.</summary>
     public bool MapWritten { get; private set; }

@@ -123,7 +123,7 @@ public class EditedLevelTests
     [InlineData("16", "2", "26")]
     public void Brushes_write_the_digits_the_format_reads(string cell, string brushDigit, string expected)
     {
-        var brush = Brush.All.Single(b => (int)b.Kind == brushDigit[0] - '0');
+        var brush = Brush.Cells.Single(b => (int)b.Kind == brushDigit[0] - '0');
         var (block, obstacle) = brush.Apply((SquareTypes)(cell[0] - '0'), (SquareTypes)(cell[1] - '0'));
         Assert.Equal(expected, $"{(int)block}{(int)obstacle}");
     }
@@ -144,5 +144,77 @@ public class EditedLevelTests
         edit.Paint(1, 0, Brush.Block);
         Assert.Contains("BLOCKS count=3 icon=target_blocks", edit.GoalsText());
         Assert.Empty(Check(edit));
+    }
+
+    [Fact]
+    public void Special_pieces_and_the_hard_flag_are_saved_as_the_format_writes_them_and_read_back()
+    {
+        var edit = EditedLevel.New();
+        Assert.True(edit.Paint(0, 0, Brush.Vertical, 2));
+        Assert.True(edit.Paint(2, 0, Brush.Horizontal));        // colour left to the draw at the start
+        edit.Paint(3, 0, Brush.Block);
+        Assert.True(edit.Paint(3, 0, Brush.ColourBomb, 4));     // a colour bomb takes no colour
+        edit.Paint(5, 0, Brush.Wire);
+        Assert.True(edit.Paint(5, 0, Brush.Package, 0));
+        edit.Paint(6, 0, Brush.DoubleBlock);
+        Assert.True(edit.Paint(6, 0, Brush.Package));
+        edit.SetHard(true);
+        string text = edit.LevelText();
+        Assert.Contains("STARS 1000/2000/3000\nHARD\n", text);
+        Assert.StartsWith("10|3 10 10- 20@ 10 13*1 50* 10 10\n", text[text.IndexOf("10|", StringComparison.Ordinal)..]);
+        Assert.Empty(Check(edit));
+        var back = EditedLevel.Read(text, edit.GoalsText());
+        Assert.Equal(text, back.LevelText());
+        Assert.True(back.Level.hard);
+        Assert.Equal((ItemsTypes.BOMB, -1), (back.Cell(3, 0).piece, back.Cell(3, 0).pieceColor));
+        back.SetHard(false);
+        Assert.DoesNotContain("HARD", back.LevelText());
+
+        // A cell painted into one no piece stands on loses its piece; clearing takes it too.
+        edit.Paint(0, 0, Brush.Solid);
+        Assert.Equal(ItemsTypes.NONE, edit.Cell(0, 0).piece);
+        Assert.True(edit.Clear(2, 0));
+        Assert.StartsWith("14 10 10 20@", edit.LevelText()[edit.LevelText().IndexOf("14 ", StringComparison.Ordinal)..]);
+        Assert.Empty(Check(edit));
+    }
+
+    public static TheoryData<string, string, string> PieceRefusals => new()
+    {
+        { "00", "vertical", "not a hole" },
+        { "14", "package", "not a solid block" },
+        { "56", "horizontal", "not an indestructible block" },
+        { "27", "bomb", "not a thriving block" },
+        { "10", "colour 5", "colour 5 is not among the level's 5 colours" },
+    };
+
+    [Theory, MemberData(nameof(PieceRefusals))]
+    public void A_special_piece_is_refused_where_the_format_refuses_it(string cell, string what, string problem)
+    {
+        var edit = EditedLevel.New();
+        edit.Paint(4, 4, Brush.Cells.Single(b => (int)b.Kind == cell[0] - '0' && !b.IsObstacle));
+        if (cell[1] != '0') edit.Paint(4, 4, Brush.Cells.Single(b => (int)b.Kind == cell[1] - '0' && b.IsObstacle));
+        var (brush, colour) = what switch
+        {
+            "vertical" => (Brush.Vertical, 0),
+            "package" => (Brush.Package, -1),
+            "horizontal" => (Brush.Horizontal, 1),
+            "bomb" => (Brush.ColourBomb, -1),
+            _ => (Brush.Package, 5),
+        };
+        string before = edit.LevelText();
+        Assert.Contains(problem, edit.PieceProblem(4, 4, brush, colour));
+        Assert.False(edit.Paint(4, 4, brush, colour));
+        Assert.Equal(before, edit.LevelText());
+    }
+
+    [Fact]
+    public void Colours_a_placed_piece_has_stay_and_a_resize_keeps_the_pieces()
+    {
+        var edit = EditedLevel.New();
+        Assert.True(edit.Paint(1, 1, Brush.Package, 4));
+        Assert.Contains("a placed piece has colour 4", edit.SetColours(4));
+        Assert.Equal(5, edit.Level.colorLimit);
+        Assert.Null(edit.Resize(3, 3));
+        Assert.Equal((ItemsTypes.PACKAGE, 4), (edit.Cell(1, 1).piece, edit.Cell(1, 1).pieceColor));
     }
 }

@@ -24,7 +24,10 @@ public class EditorSceneTests
     }
 
     /// <summary>The centre of a cell of a 9 × 9 board on the screen (the window is the editor's own size).</summary>
-    static Vector2 Cell(int col, int row) => new(250 + (col + 0.5f) * 600 / 9f, 16 + (row + 0.5f) * 600 / 9f);
+    /// <summary>A cell's side: the board and the frame's width outside it (0.3 of a cell each side) fill 600.</summary>
+    const float Side = 600 / 9.6f;
+
+    static Vector2 Cell(int col, int row) => new(250 + (0.3f + col + 0.5f) * Side, 16 + (0.3f + row + 0.5f) * Side);
 
     static string Digits(int col, int row)
     {
@@ -171,5 +174,72 @@ public class EditorSceneTests
         var game = Simulator.PlayLevel(new SimulateSettings { Games = 1, Bot = BotKind.Greedy, ContentRoot = folder.Root, Threads = 1 }, 1)[0];
         Assert.Equal(Simulator.Fault.None, game.Faults);
         Assert.NotEqual(Simulator.Outcome.Error, game.Outcome);
+    }
+
+    [Fact]
+    public void A_piece_brush_places_its_piece_in_the_chosen_colour_and_says_why_where_none_stands_and_Hard_toggles()
+    {
+        using var folder = new ContentFolder();
+        var host = Start(folder.Root);
+        var s = EditorSession.Current!;
+        host.PressKey(Key.Alpha4);
+        host.ClickScreen(Cell(0, 0));
+        host.PressKey(Key.K);
+        host.PressKey(Key.C);
+        host.PressKey(Key.C);                       // any, then colour 0, then colour 1
+        Assert.Equal(1, s.PieceColour);
+        host.ClickScreen(Cell(1, 0));
+        host.ClickScreen(Cell(0, 0));
+        Assert.Equal("14 10*2 10", s.Edit.LevelText().Split('\n')[5][..10]);
+        Assert.Contains("Refused: cell (0, 0): a special piece needs a cell a piece can stand on, not a solid block", s.Message);
+        host.MovePointer(Cell(1, 0));
+        host.Step();
+        var status = host.World.Find("CanvasEditor/Status")!.GetComponent<UIText>()!;
+        Assert.StartsWith("(1, 0) package of colour 1 on a plain cell \"10*2\"", status.text);
+
+        host.Click("CanvasEditor/Hard");
+        Assert.Contains("STARS 1000/2000/3000\nHARD\n", s.Edit.LevelText());
+        Assert.Equal("Hard: on", host.World.Find("CanvasEditor/Hard/Label")!.GetComponent<UIText>()!.text);
+        WithCtrl(host, Key.Z);
+        Assert.False(s.Edit.Level.hard);
+
+        host.PressKey(Key.I);
+        Assert.StartsWith("Ingredients are goals, not cells", s.Message);
+        Assert.Null(s.Save());
+        Assert.Equal(0, LevelChecker.Run(folder.Root, TextWriter.Null));
+    }
+
+    [Fact]
+    public void The_board_wears_the_games_frame_round_it_and_its_holes_and_an_ingredient_level_its_exit_arrows()
+    {
+        using var folder = new ContentFolder();
+        var host = Start(folder.Root);
+        var s = EditorSession.Current!;
+        int Shown(string under) => host.World.Find("CanvasEditor/Board/" + under)!.transform.Children
+            .Count(t => t.gameObject.activeSelf);
+        // A plain 9 x 9 board: an edge along each rim side of each rim cell and four outer corners.
+        host.RunFrames(1);
+        Assert.Equal(4 * 9 + 4, Shown("Frame"));
+        // A hole in the middle: four edges inside it, and four outer corners stay.
+        host.PressKey(Key.Alpha0);
+        host.ClickScreen(Cell(4, 4));
+        Assert.Equal(4 * 9 + 4 + 4, Shown("Frame"));
+        // A notch of three holes in the top row: its middle hole faces a cell only below, where an edge lies across it.
+        foreach (int c in new[] { 3, 4, 5 }) host.ClickScreen(Cell(c, 0));
+        var across = GameArt.Get(Tilefall.Art.ArtNames.OutlineEdgeAcross);
+        Assert.Equal(6 + 9 + 1, host.World.Find("CanvasEditor/Board/Frame")!.transform.Children
+            .Count(t => t.gameObject.activeSelf && t.gameObject.GetComponent<UIImage>()!.sprite == across));
+        var board = host.World.Find("CanvasEditor/Board")!.transform.Children;
+        GameObject Exit(int c) => board.Single(t => t.gameObject.name == $"Exit{c}").gameObject;
+        Assert.Equal(0, Enumerable.Range(0, 9).Count(c => Exit(c).activeSelf));
+
+        // Ingredients leave at the lowest cell of each column that is not a hole.
+        host.ClickScreen(Cell(2, 8));
+        s.Change(e => { e.SetMode(Target.INGREDIENT); return null; });
+        host.RunFrames(1);
+        var exits = Enumerable.Range(0, 9).Where(c => Exit(c).activeSelf).ToList();
+        Assert.Equal(Enumerable.Range(0, 9).ToList(), exits);
+        float y(int c) => UiKit.Rect(Exit(c)).ScreenRect()!.Value.topLeft.Y;
+        Assert.True(y(2) < y(1), "the arrow of a column ending in a hole stands under its lowest cell");
     }
 }

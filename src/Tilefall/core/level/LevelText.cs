@@ -209,7 +209,7 @@ public static class LevelText
         return $"'{quoted[1..^1]}'";
     }
 
-    static string KindName(SquareTypes kind) => kind switch
+    internal static string KindName(SquareTypes kind) => kind switch
     {
         SquareTypes.NONE => "a hole",
         SquareTypes.SOLIDBLOCK => "a solid block",

@@ -6,7 +6,7 @@ namespace Tilefall;
 /// <summary>
 /// Writes a level text and a goal list in the layout the shipped files use, so a level read and written again
 /// comes out as the same bytes: keywords first (MODE, SIZE, LIMIT, COLOR LIMIT, STARS, HARD, then the collect settings
-/// of a collect or ingredient level), then one board row per line, each cell with the special piece it starts with.
+/// of a collect or ingredient level), then one board row per line, a placed special piece after its cell's digits.
 /// </summary>
 public static class LevelTextWriter
 {
@@ -34,22 +34,30 @@ public static class LevelTextWriter
         {
             for (int col = 0; col < level.maxCols; col++)
             {
-                var cell = level.GetCell(col, row);
                 if (col > 0) sb.Append(' ');
-                sb.Append((char)('0' + (int)cell.block)).Append((char)('0' + (int)cell.obstacle));
-                if (PieceMark(cell.piece) is char mark)
-                {
-                    sb.Append(mark);
-                    if (cell.pieceColor >= 0) sb.Append((char)('1' + cell.pieceColor));
-                }
+                sb.Append(Cell(level.GetCell(col, row)));
             }
             sb.Append('\n');
         }
         return sb.ToString();
     }
 
-    /// <summary>The mark after a cell's digits for the special piece it starts with, as the reader takes it.</summary>
-    static char? PieceMark(ItemsTypes piece) => piece switch
+    /// <summary>A cell as the text writes it: its two digits, then a placed piece's mark and colour digit.</summary>
+    public static string Cell(SquareBlocks cell)
+    {
+        var sb = new StringBuilder(4);
+        sb.Append((char)('0' + (int)cell.block)).Append((char)('0' + (int)cell.obstacle));
+        if (PieceMark(cell.piece) is { } mark)
+        {
+            sb.Append(mark);
+            // Colour N - 1 is written N, as COLLECT ITEMS numbers them; a colour bomb has none.
+            if (cell.pieceColor >= 0 && cell.piece != ItemsTypes.BOMB) sb.Append((char)('1' + cell.pieceColor));
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>The mark a placed special piece is written with after the cell's two digits, or null for none.</summary>
+    public static char? PieceMark(ItemsTypes piece) => piece switch
     {
         ItemsTypes.VERTICAL_STRIPPED => '|',
         ItemsTypes.HORIZONTAL_STRIPPED => '-',
