@@ -25,7 +25,7 @@ public class TutorialManager : Behaviour
     /// <summary>The glove draws above the lifted pieces.</summary>
     public const int HandOrder = 8;
 
-    public const string SwapText = "Drag the piece the hand shows: three of a kind in a line are cleared.";
+    public const string SwapText = "Swap the piece the hand shows: three of a kind in a line are cleared.";
 
     // Dismissal lasts for the world's life, so a reload of the play scene does not bring the lesson back.
     sealed class Shared { public bool Dismissed; }
@@ -239,8 +239,8 @@ public class TutorialManager : Behaviour
         }
         var direction = new Vector2(swap.To.Col - swap.From.Col, swap.From.Row - swap.To.Row);
         Show(HandLesson.SpecialPiece, dragged, direction, swap.DraggedCount >= 5
-            ? "Five in a line leave a colour bomb: drag the piece the hand shows."
-            : "Four in a line leave a striped piece: drag the piece the hand shows.");
+            ? "Five in a line leave a colour bomb: swap the piece the hand shows."
+            : "Four in a line leave a striped piece: swap the piece the hand shows.");
     }
 
     /// <summary>A swap the game keeps whose dragged piece lines up four or more plain pieces; four before five.</summary>
