@@ -127,7 +127,7 @@ static partial class CommandLine
         });
         command.SetAction(r => r.GetResult(replay) is { Implicit: false }
             ? ReplayRunner.RunFile(r.GetValue(replay)!, r.GetValue(content), output, r.InvocationConfiguration.Error)
-            : Simulator.Run(new SimulateSettings
+            : SimulateCommand.Run(new SimulateSettings
         {
             Levels = r.GetResult(levels) is { Implicit: false } ? r.GetValue(levels) : null,
             Games = r.GetResult(games) is { Implicit: false } ? r.GetValue(games) : 1,
@@ -160,6 +160,34 @@ static partial class CommandLine
     {
         try { return SimulateSettings.ParseLevels(name, value); }
         catch (FormatException e) { throw new CommandLineException(e.Message); }
+    }
+
+    static Command ArtNames(TextWriter output)
+    {
+        var command = new Command("art-names", "list every picture and sound an --art folder can replace, with the size of the built-in one");
+        command.SetAction(_ => ArtNamesReport.Run(output));
+        return command;
+    }
+
+    static Command Icon()
+    {
+        var file = new Argument<string>("FILE") { Description = "where to write it", CustomParser = r => FullPath(r) };
+        var command = new Command("icon", "write the program's icon as a 128×128 PNG (for a desktop entry or a shortcut)") { file };
+        command.SetAction(r =>
+        {
+            string path = r.GetValue(file)!;
+            try
+            {
+                File.WriteAllBytes(path, Art.Png.Encode(Art.ArtLibrary.AppIcon()));
+                return 0;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                r.InvocationConfiguration.Error.WriteLine($"tilefall: cannot write {path}: {e.Message}");
+                return 1;
+            }
+        });
+        return command;
     }
 
     static Command CheckImage()

@@ -129,6 +129,8 @@ static partial class CommandLine
         root.Subcommands.Add(CheckLevels(output));
         root.Subcommands.Add(Simulate(output));
         root.Subcommands.Add(CheckImage());
+        root.Subcommands.Add(ArtNames(output));
+        root.Subcommands.Add(Icon());
         root.Subcommands.Add(Edit());
         foreach (var option in root.Options)
         {

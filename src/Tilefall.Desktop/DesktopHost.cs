@@ -198,6 +198,7 @@ static class DesktopHost
         if (session.Ended(world)) return 0;
         while (!Raylib.WindowShouldClose() && !world.App.QuitRequested && Volatile.Read(ref _closeSignalled) == 0)
         {
+            WindowIcon.SetOncePainted();
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) WindowPlacement.ToggleFullScreen();
             if (Raylib.IsKeyPressed(KeyboardKey.F12)) capture = DataFolder.NextScreenshot(dataDir, DateTime.Now);
 
@@ -248,6 +249,7 @@ static class DesktopHost
                 if (!last)
                 {
                     window.Renderer.PaintLate();
+                    WindowIcon.PaintInBackground();
                     GameContent.MakeRestInBackground(o.ArtDir);
                 }
                 log.Info(timing.Describe());

@@ -110,9 +110,10 @@ static partial class StartupBench
     {
         var host = Environment.ProcessPath ?? throw new InvalidOperationException("the program's own path is unknown");
         var info = new ProcessStartInfo(host) { UseShellExecute = false };
-        // Started as "dotnet Tilefall.Desktop.dll": the library goes first.
+        // Started as "dotnet Tilefall.Desktop.dll": the library goes first. The runtime names it as the first argument;
+        // an assembly's own location is empty in a single-file build.
         if (Path.GetFileNameWithoutExtension(host).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
-            info.ArgumentList.Add(typeof(StartupBench).Assembly.Location);
+            info.ArgumentList.Add(Environment.GetCommandLineArgs()[0]);
         return info;
     }
 

@@ -33,6 +33,9 @@ public abstract class Component : EngineObject
 }
 
 /// <summary>A component with lifecycle hooks. Override only what you need.</summary>
+// The frame loop looks up which hooks a behaviour overrides; a trimmed program keeps them.
+[System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(
+    System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicMethods | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Behaviour : Component
 {
     bool _enabled = true;

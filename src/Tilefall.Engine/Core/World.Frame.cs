@@ -1,3 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Reflection;
+
 namespace Tilefall.Engine;
 
 /// <summary>The frame loop: one <see cref="Step"/> runs every stage of a frame in its fixed order.</summary>
@@ -190,22 +193,25 @@ enum FrameHook { None = 0, FixedUpdate = 1, Update = 2, LateUpdate = 4 }
 /// <summary>Which per-frame hooks a behaviour type overrides, looked up once per type.</summary>
 static class FrameHooks
 {
+    const DynamicallyAccessedMemberTypes Methods = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FrameHook> ByType = new();
 
-    public static FrameHook Of(Type type) => ByType.GetOrAdd(type, static t =>
-        (Overrides(t, "FixedUpdate") ? FrameHook.FixedUpdate : 0)
-        | (Overrides(t, "Update") ? FrameHook.Update : 0)
-        | (Overrides(t, "LateUpdate") ? FrameHook.LateUpdate : 0));
-
-    static bool Overrides(Type type, string name)
+    public static FrameHook Of([DynamicallyAccessedMembers(Methods)] Type type)
     {
-        const System.Reflection.BindingFlags Flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic
-            | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.DeclaredOnly;
-        for (var t = type; t != null && t != typeof(Behaviour); t = t.BaseType)
-        {
-            var m = t.GetMethod(name, Flags, Type.EmptyTypes);
-            if (m != null && m.IsVirtual && m.GetBaseDefinition().DeclaringType == typeof(Behaviour)) return true;
-        }
-        return false;
+        if (ByType.TryGetValue(type, out var hooks)) return hooks;
+        hooks = (Overrides(type, "FixedUpdate") ? FrameHook.FixedUpdate : 0)
+                | (Overrides(type, "Update") ? FrameHook.Update : 0)
+                | (Overrides(type, "LateUpdate") ? FrameHook.LateUpdate : 0);
+        return ByType.GetOrAdd(type, hooks);
+    }
+
+    // Asked of the type itself, not walked up its bases: the hooks are protected, so the lookup sees the most derived
+    // override, and the trimmer keeps the methods of every behaviour type (Behaviour carries the annotation).
+    static bool Overrides([DynamicallyAccessedMembers(Methods)] Type type, string name)
+    {
+        const BindingFlags Flags = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
+        var m = type.GetMethod(name, Flags, Type.EmptyTypes);
+        return m != null && m.DeclaringType != typeof(Behaviour) && m.IsVirtual && m.GetBaseDefinition().DeclaringType == typeof(Behaviour);
     }
 }

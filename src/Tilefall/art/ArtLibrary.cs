@@ -232,6 +232,9 @@ public sealed class ArtLibrary
             && index < BackdropCount;
     }
 
+    /// <summary>The program's icon (the window's, the desktop entry's), painted on its own: the game never draws it.</summary>
+    public static Texture2D AppIcon() => IconPainter.Icon().ToTexture("icon");
+
     /// <summary>All pictures and backdrops laid out on one sheet, for checking the art at a glance.</summary>
     public Texture2D ContactSheet() => ContactSheet(_order, 168, 10, withBackdrops: true);
 

@@ -1,7 +1,5 @@
 using System.Diagnostics;
-using System.Globalization;
 using System.Text.Json;
-using Spectre.Console;
 using Tilefall.Engine;
 
 namespace Tilefall;
@@ -65,15 +63,15 @@ public static class Campaign
     static readonly DateTime ClockStart = new(2026, 1, 1, 12, 0, 0, DateTimeKind.Local);
 
     /// <returns>0 when the campaign ran to its end cleanly, 1 when it got stuck, the game raised an error or the file could not be written.</returns>
-    public static int Run(SimulateSettings settings, TextWriter output)
+    public static int Run(SimulateSettings settings, TextWriter output, ISimulationView view)
     {
         var figures = Play(settings);
-        Print(figures, settings.Markdown, output);
+        view.Campaign(figures, settings.Markdown);
         if (settings.JsonFile != null)
         {
             try
             {
-                File.WriteAllText(settings.JsonFile, JsonSerializer.Serialize(figures, SimulationFile.Json));
+                File.WriteAllText(settings.JsonFile, JsonSerializer.Serialize(figures, SimulationJson.Default.CampaignFigures));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
@@ -111,59 +109,4 @@ public static class Campaign
             WallSeconds = Math.Round(clock.Elapsed.TotalSeconds, 1),
         };
     }
-
-    public static void Print(CampaignFigures f, bool markdown, TextWriter output)
-    {
-        var console = AnsiConsole.Create(new AnsiConsoleSettings
-        {
-            Ansi = AnsiSupport.No,
-            ColorSystem = ColorSystemSupport.NoColors,
-            Interactive = InteractionSupport.No,
-            Out = new AnsiConsoleOutput(output),
-        });
-        console.Profile.Width = 240;
-        var border = markdown ? TableBorder.Markdown : TableBorder.Rounded;
-
-        output.WriteLine(string.Format(CultureInfo.InvariantCulture, "campaign of {0:0.#} minutes: {1} bot, seed {2}, ads {3} ({4:0.0} s)",
-            f.Minutes, f.Bot, f.Seed, f.Ads, f.WallSeconds));
-        double total = f.MinutesPlaying + f.MinutesWaitingForLives;
-        var summary = new Table { Border = border };
-        summary.AddColumn("figure");
-        summary.AddColumn(new TableColumn("value").RightAligned());
-        void Row(string name, string value) => summary.AddRow(Markup.Escape(name), Markup.Escape(value));
-        Row("level reached", N(f.LevelReached) + (f.MapDone ? " (map done)" : ""));
-        Row("levels won", N(f.LevelsWon));
-        Row("attempts", N(f.Attempts));
-        Row("minutes playing", M(f.MinutesPlaying));
-        Row("minutes waiting for lives", M(f.MinutesWaitingForLives) +
-            (total > 0 ? string.Format(CultureInfo.InvariantCulture, " ({0:0} %)", 100 * f.MinutesWaitingForLives / total) : ""));
-        Row("gems at start", N(f.GemsAtStart));
-        Row("gems earned", N(f.GemsEarned));
-        Row("gems spent", N(f.GemsSpent));
-        Row("gems left", N(f.GemsLeft));
-        Row("boosts bought", N(f.BoostsBought));
-        Row("interstitials", N(f.Interstitials.Count));
-        if (f.Interstitials.Count > 0) Row("first interstitial at level", N(f.Interstitials[0].Level));
-        if (f.Interstitials.Count > 1)
-            Row("least minutes between two", M(f.Interstitials.Zip(f.Interstitials.Skip(1), (a, b) => b.Minute - a.Minute).Min()));
-        Row("rewarded videos watched", N(f.RewardedWatched));
-        Row("stars total", N(f.StarsTotal));
-        console.Write(summary);
-        console.WriteLine();
-
-        if (f.Interstitials.Count > 0)
-            output.WriteLine("interstitials (minute, level): " + string.Join(", ", f.Interstitials.Select(i =>
-                string.Format(CultureInfo.InvariantCulture, "{0:0.0} at {1}", i.Minute, i.Level))));
-
-        var levels = new Table { Border = border };
-        foreach (var h in new[] { "level", "attempts", "won", "stars" }) levels.AddColumn(new TableColumn(h).RightAligned());
-        foreach (var l in f.Levels) levels.AddRow(N(l.Level), N(l.Attempts), l.Won ? "yes" : "no", N(l.Stars));
-        console.Write(levels);
-        console.WriteLine();
-        foreach (var p in f.Problems) output.WriteLine("error: " + p);
-    }
-
-    static string N(int n) => n.ToString(CultureInfo.InvariantCulture);
-
-    static string M(double minutes) => minutes.ToString("0.0", CultureInfo.InvariantCulture);
 }

@@ -3,6 +3,7 @@ using System.Reflection;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Tilefall.Engine;
 
 namespace Tilefall;
@@ -163,7 +164,7 @@ public sealed class Replay
         if (End != null) w.WriteLine(End.ToLine());
     }
 
-    static string Quote(string text) => JsonSerializer.Serialize(text);
+    static string Quote(string text) => JsonSerializer.Serialize(text, ReplayJson.Default.String);
 
     // ---- reading ----
 
@@ -273,7 +274,7 @@ public sealed class Replay
     static int Whole(string s, int min) =>
         int.TryParse(s, NumberStyles.AllowLeadingSign, Invariant, out int v) && v >= min ? v : throw new FormatException($"\"{s}\" is no whole number of at least {min}");
 
-    static string Unquote(string json) => JsonSerializer.Deserialize<string>(json) ?? throw new FormatException($"{json} is no text in quotes");
+    static string Unquote(string json) => JsonSerializer.Deserialize(json, ReplayJson.Default.String) ?? throw new FormatException($"{json} is no text in quotes");
 
     static (string, PrefValue) Pref(string rest)
     {
@@ -299,3 +300,7 @@ public sealed class Replay
 
 /// <summary>A replay file this program cannot play back; the message says why, in the player's words.</summary>
 public sealed class ReplayException(string message) : Exception(message);
+
+/// <summary>A replay's quoted texts, written and read by generated code so a trimmed program handles them too.</summary>
+[JsonSerializable(typeof(string))]
+internal sealed partial class ReplayJson : JsonSerializerContext;

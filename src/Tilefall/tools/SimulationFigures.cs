@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using Spectre.Console;
 
 namespace Tilefall;
 
@@ -129,10 +128,13 @@ public sealed record SimulationFile
     public List<LevelFigures> Levels { get; init; } = [];
     public LevelFigures? Total { get; init; }
 
-    public static readonly JsonSerializerOptions Json = new()
-    {
-        WriteIndented = true,
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
-    };
+    public static JsonSerializerOptions Json => SimulationJson.Default.Options;
 }
+
+/// <summary>The JSON form written by generated code rather than reflection, so a trimmed program reads and writes it too.</summary>
+[JsonSourceGenerationOptions(WriteIndented = true, PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase,
+    DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull)]
+[JsonSerializable(typeof(SimulationFile))]
+[JsonSerializable(typeof(CampaignFigures))]
+[JsonSerializable(typeof(List<LevelStars>))]
+internal sealed partial class SimulationJson : JsonSerializerContext;

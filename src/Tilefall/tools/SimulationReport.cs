@@ -2,13 +2,12 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using Spectre.Console;
 
 namespace Tilefall;
 
 /// <summary>
-/// Runs the games of every level asked for (in this process, or in several worker processes side by side), shows
-/// the progress, and prints the table.
+/// Runs the games of every level asked for (in this process, or in several worker processes side by side) and
+/// gathers their figures; the desktop program shows the progress and draws the table.
 /// </summary>
 public sealed class SimulationReport
 {
@@ -27,54 +26,20 @@ public sealed class SimulationReport
     public LevelFigures Total => LevelFigures.Total(_figures, _wallSeconds);
     public bool Faulty => _figures.Any(f => f.Faulty > 0);
 
-    public void Play(TextWriter output, bool drawBar)
+    /// <summary>Games in the whole run.</summary>
+    public int TotalGames => _levels.Count * _options.Games;
+    public string BotName => _options.Bot.ToString().ToLowerInvariant();
+    public bool Markdown => _options.Markdown;
+
+    /// <summary>Plays every level; <paramref name="gamesDone"/> hears the games ended so far, <paramref name="levelDone"/> each level's figures.</summary>
+    public void Play(Action<int>? gamesDone, Action<LevelFigures>? levelDone)
     {
-        var console = Console(output, drawBar);
         var clock = Stopwatch.StartNew();
-        int totalGames = _levels.Count * _options.Games;
-        bool parallel = _options.Jobs > 1 && _levels.Count > 1;
-
-        if (drawBar)
-        {
-            console.Progress()
-                .AutoClear(true)
-                .Columns(new TaskDescriptionColumn(), new ProgressBarColumn(), new PercentageColumn(),
-                    new ElapsedTimeColumn(), new RemainingTimeColumn())
-                .Start(ctx =>
-                {
-                    var task = ctx.AddTask(Describe(0, totalGames), maxValue: totalGames);
-                    void Done(int games)
-                    {
-                        task.Value = games;
-                        task.Description = Describe(games, totalGames);
-                    }
-                    if (parallel) PlayInWorkers(Done, null);
-                    else PlayHere(Done, null);
-                });
-            foreach (var f in _figures.OrderBy(f => f.Level))
-                foreach (var p in f.Problems) console.WriteLine("error: " + p);
-        }
-        else
-        {
-            void Finished(LevelFigures f)
-            {
-                output.WriteLine(string.Format(CultureInfo.InvariantCulture,
-                    "level {0}: {1} games, {2} won ({3:0} %), {4:0.0} s", f.Level, f.Games, f.Won, f.WinRate * 100, f.WallSeconds));
-                foreach (var p in f.Problems) output.WriteLine("  error: " + p);
-                output.Flush();
-            }
-            if (parallel) PlayInWorkers(null, Finished);
-            else PlayHere(null, Finished);
-        }
-
+        if (_options.Jobs > 1 && _levels.Count > 1) PlayInWorkers(gamesDone, levelDone);
+        else PlayHere(gamesDone, levelDone);
         _wallSeconds = clock.Elapsed.TotalSeconds;
         _figures.Sort((a, b) => a.Level.CompareTo(b.Level));
-        console.Write(Table(_options.Markdown));
-        console.WriteLine();
     }
-
-    string Describe(int done, int total) =>
-        string.Format(CultureInfo.InvariantCulture, "{0} bot, {1}/{2} games", _options.Bot.ToString().ToLowerInvariant(), done, total);
 
     void PlayHere(Action<int>? gamesDone, Action<LevelFigures>? levelDone)
     {
@@ -189,7 +154,7 @@ public sealed class SimulationReport
             _process.WaitForExit();
             try
             {
-                var file = JsonSerializer.Deserialize<SimulationFile>(File.ReadAllText(_json), SimulationFile.Json);
+                var file = JsonSerializer.Deserialize(File.ReadAllText(_json), SimulationJson.Default.SimulationFile);
                 if (file?.Levels is [var f]) return f;
             }
             catch (Exception e) when (e is IOException or JsonException) { }
@@ -213,7 +178,7 @@ public sealed class SimulationReport
         problem = null;
         try
         {
-            File.WriteAllText(path, JsonSerializer.Serialize(FileForm(includeTotal: true), SimulationFile.Json));
+            File.WriteAllText(path, JsonSerializer.Serialize(FileForm(includeTotal: true), SimulationJson.Default.SimulationFile));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -235,58 +200,4 @@ public sealed class SimulationReport
 
     /// <summary>A worker's own figures, without a table: the parent prints that.</summary>
     internal void AddLevel(LevelFigures f) => _figures.Add(f);
-
-    Table Table(bool markdown)
-    {
-        var table = new Table { Border = markdown ? TableBorder.Markdown : TableBorder.Rounded };
-        string[] heads =
-        [
-            "level", "games", "won", "95 %", "left", "stars", "score", "stuck", "bad", "exc", "frames", "game time", "wall", "× real",
-        ];
-        foreach (var h in heads) table.AddColumn(new TableColumn(h).RightAligned());
-        table.Caption(new TableTitle("won: win rate · 95 %: where the true win rate lies, 95 times in 100 (Wilson interval) · left: moves left on a win (s: seconds, timed levels) · stars, score: per game · " +
-                                     "stuck, bad (inconsistent boards), exc (exceptions): games · × real: game time over wall time"));
-        foreach (var f in _figures) table.AddRow(Row(f.Level.ToString(CultureInfo.InvariantCulture), f));
-        table.AddRow(Row("all", Total));
-        return table;
-    }
-
-    static string[] Row(string name, LevelFigures f) =>
-    [
-        name,
-        N(f.Games),
-        string.Format(CultureInfo.InvariantCulture, "{0:0} %", f.WinRate * 100),
-        string.Format(CultureInfo.InvariantCulture, "{0:0}–{1:0}", f.WinRateLow * 100, f.WinRateHigh * 100),
-        f.LeftOnWin is { } left ? string.Format(CultureInfo.InvariantCulture, "{0:0.0}{1}", left, f.LeftUnit == "seconds" ? " s" : "") : "-",
-        string.Format(CultureInfo.InvariantCulture, "{0:0.00}", f.Stars),
-        string.Format(CultureInfo.InvariantCulture, "{0:0}", f.Score),
-        N(f.Stuck),
-        N(f.BadBoards),
-        N(f.Exceptions),
-        N(f.Frames),
-        Duration(f.GameSeconds),
-        string.Format(CultureInfo.InvariantCulture, "{0:0.0} s", f.WallSeconds),
-        string.Format(CultureInfo.InvariantCulture, "{0:0}×", f.RealTimeRatio),
-    ];
-
-    static string N(long n) => n.ToString(CultureInfo.InvariantCulture);
-
-    static string Duration(double seconds) => seconds < 3600
-        ? string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}", (int)seconds / 60, (int)seconds % 60)
-        : string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}:{2:00}", (int)seconds / 3600, (int)seconds / 60 % 60, (int)seconds % 60);
-
-    static IAnsiConsole Console(TextWriter output, bool terminal)
-    {
-        var console = AnsiConsole.Create(new AnsiConsoleSettings
-        {
-            Ansi = terminal ? AnsiSupport.Detect : AnsiSupport.No,
-            ColorSystem = terminal ? ColorSystemSupport.Detect : ColorSystemSupport.NoColors,
-            Interactive = terminal ? InteractionSupport.Yes : InteractionSupport.No,
-            Out = new AnsiConsoleOutput(output),
-        });
-        // Not a terminal: nothing to fit, and a wrapped table is no use in a file. A narrow terminal wraps lines
-        // rather than squeezing every cell.
-        console.Profile.Width = terminal ? Math.Max(console.Profile.Width, 120) : 240;
-        return console;
-    }
 }

@@ -28,8 +28,8 @@ public static partial class Simulator
 
     /// <returns>0 when every game ended cleanly, 1 when one got stuck or went wrong, 2 when a level asked for does not exist.</returns>
     /// <param name="error">Where a bad argument is told (default: <paramref name="output"/>).</param>
-    /// <param name="terminal">Draw a progress bar (a terminal); by default when the output is the console and not redirected.</param>
-    public static int Run(SimulateSettings settings, TextWriter output, TextWriter? error = null, bool? terminal = null)
+    /// <param name="view">Shows the run: its progress and its table.</param>
+    public static int Run(SimulateSettings settings, TextWriter output, TextWriter? error, ISimulationView view)
     {
         string contentRoot = settings.ContentRoot ?? Path.Combine(AppContext.BaseDirectory, "content");
         var options = settings with { ContentRoot = contentRoot };
@@ -49,12 +49,11 @@ public static partial class Simulator
                 return 1;
             }
 
-        if (options.CampaignMinutes != null) return Campaign.Run(options, output);
-        if (options.SuggestStars) return StarSuggestion.Run(options, levels, output);
+        if (options.CampaignMinutes != null) return Campaign.Run(options, output, view);
+        if (options.SuggestStars) return StarSuggestion.Run(options, levels, output, view);
         if (options.WorkerLines) return RunWorker(options, levels, output);
         var report = new SimulationReport(options, levels);
-        bool drawBar = terminal ?? (ReferenceEquals(output, Console.Out) && !Console.IsOutputRedirected);
-        report.Play(output, drawBar);
+        view.Levels(report);
         if (options.JsonFile != null && !report.TryWriteJson(options.JsonFile, out string? jsonProblem))
         {
             output.WriteLine($"could not write {options.JsonFile}: {jsonProblem}");

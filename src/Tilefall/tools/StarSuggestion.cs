@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
-using Spectre.Console;
 
 namespace Tilefall;
 
@@ -31,7 +30,7 @@ public static class StarSuggestion
     public const double TwoStarShare = 0.5, ThreeStarShare = 0.2, ThreeStarFewest = 0.05, ThreeStarMost = 0.40;
     const int Step = 10;
 
-    public static int Run(SimulateSettings options, IReadOnlyList<int> levels, TextWriter output)
+    public static int Run(SimulateSettings options, IReadOnlyList<int> levels, TextWriter output, ISimulationView view)
     {
         var clock = Stopwatch.StartNew();
         var results = new List<LevelStars>();
@@ -47,12 +46,12 @@ public static class StarSuggestion
             output.WriteLine(string.Format(CultureInfo.InvariantCulture, "level {0}: {1} games, {2} won", level, games.Count, results[^1].Wins));
             output.Flush();
         }
-        Print(results, options, clock.Elapsed.TotalSeconds, output);
+        view.Stars(results, options, clock.Elapsed.TotalSeconds);
         if (options.JsonFile != null)
         {
             try
             {
-                File.WriteAllText(options.JsonFile, JsonSerializer.Serialize(results, SimulationFile.Json));
+                File.WriteAllText(options.JsonFile, JsonSerializer.Serialize(results, SimulationJson.Default.ListLevelStars));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
@@ -104,35 +103,4 @@ public static class StarSuggestion
     }
 
     static int Down(int score) => Math.Max(0, score) / Step * Step;
-
-    static void Print(List<LevelStars> results, SimulateSettings options, double wallSeconds, TextWriter output)
-    {
-        var console = AnsiConsole.Create(new AnsiConsoleSettings
-        {
-            Ansi = AnsiSupport.No,
-            ColorSystem = ColorSystemSupport.NoColors,
-            Interactive = InteractionSupport.No,
-            Out = new AnsiConsoleOutput(output),
-        });
-        console.Profile.Width = 240;
-        var table = new Table { Border = options.Markdown ? TableBorder.Markdown : TableBorder.Rounded };
-        foreach (var h in new[] { "level", "games", "wins", "stars now", "wins with 1/2/3 now", "suggested", "3 stars for 40-5 % of wins" })
-            table.AddColumn(new TableColumn(h).RightAligned());
-        foreach (var r in results)
-            table.AddRow(N(r.Level), N(r.Games), N(r.Wins), Join(r.Stars),
-                r.Wins == 0 ? "-" : string.Join(" / ", r.WinsReaching.Select(s => string.Format(CultureInfo.InvariantCulture, "{0:0} %", s * 100))) +
-                                    (r.WinsReaching is [_, _, var three] && (three < ThreeStarFewest || three > ThreeStarMost) ? " !" : ""),
-                r.Suggested.Length == 0 ? "no win" : Join(r.Suggested),
-                r.ThreeStarRange.Length == 0 ? "-" : $"{N(r.ThreeStarRange[0])}-{N(r.ThreeStarRange[1])}");
-        console.Write(table);
-        console.WriteLine();
-        output.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "{0} bot, seeds {1} on, {2:0.0} s. Suggested: one star for every win, two for half of them, three for a fifth; " +
-            "\"!\": three stars today go to fewer than 5 % or more than 40 % of the wins.",
-            options.Bot.ToString().ToLowerInvariant(), options.Seed, wallSeconds));
-    }
-
-    static string Join(int[] stars) => string.Join("/", stars.Select(N));
-
-    static string N(int n) => n.ToString(CultureInfo.InvariantCulture);
 }

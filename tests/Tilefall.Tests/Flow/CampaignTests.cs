@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Tilefall.Desktop;
 using Tilefall.Engine;
 using Tilefall.Tests.Support;
 
@@ -145,7 +146,7 @@ public class CampaignTests
         string json = Path.Combine(content.Root, "campaign.json");
         var output = new StringWriter();
 
-        int code = Simulator.Run(new SimulateSettings
+        int code = SimulateCommand.Run(new SimulateSettings
         {
             CampaignMinutes = 3, Bot = BotKind.Greedy, Ads = CampaignAds.All, ContentRoot = content.Root, JsonFile = json, Markdown = true,
         }, output);
@@ -189,15 +190,21 @@ public class CampaignTests
     public void Suggest_stars_plays_the_levels_and_tables_them()
     {
         using var content = WonThenLost();
+        string json = Path.Combine(content.Root, "stars.json");
         var output = new StringWriter();
 
-        int code = Simulator.Run(new SimulateSettings
+        int code = SimulateCommand.Run(new SimulateSettings
         {
-            Levels = [1, 2], Games = 3, Bot = BotKind.Greedy, SuggestStars = true, ContentRoot = content.Root, Markdown = true,
+            Levels = [1, 2], Games = 3, Bot = BotKind.Greedy, SuggestStars = true, ContentRoot = content.Root, Markdown = true, JsonFile = json,
         }, output);
 
         Assert.Equal(0, code);
         Assert.Matches(@"\| +1 \| +3 \| +3 \| +60/100000/200000 \| +100 % / 0 % / 0 % ! \| +60/\d+/\d+ \|", output.ToString());
         Assert.Matches(@"\| +2 \| +3 \| +0 \| +50000/60000/70000 \| +- \| +no win \| +- \|", output.ToString());
+        using var file = JsonDocument.Parse(File.ReadAllText(json));
+        var levels = file.RootElement.EnumerateArray().ToList();
+        Assert.Equal([1, 2], levels.Select(l => l.GetProperty("level").GetInt32()));
+        Assert.Equal(60, levels[0].GetProperty("suggested")[0].GetInt32());
+        Assert.Equal(0, levels[1].GetProperty("suggested").GetArrayLength());
     }
 }

@@ -1,4 +1,5 @@
 using Tilefall.Engine;
+using Tilefall.Desktop;
 using Tilefall.Tests.Support;
 
 namespace Tilefall.Tests.Flow;
@@ -12,7 +13,7 @@ public class SimulatorTests
         string json = Path.Combine(Path.GetTempPath(), $"tilefall-sim-{Guid.NewGuid():N}.json");
         try
         {
-            int code = Simulator.Run(new SimulateSettings
+            int code = SimulateCommand.Run(new SimulateSettings
             {
                 Levels = [1, 6], Games = 2, Seed = 5, MaxMoves = 3, Bot = BotKind.Greedy, JsonFile = json, Markdown = true,
             }, output, terminal: false);
@@ -113,7 +114,7 @@ public class SimulatorTests
         string json = Path.Combine(Path.GetTempPath(), $"tilefall-sim-{Guid.NewGuid():N}.json");
         try
         {
-            int code = Simulator.Run(new SimulateSettings { Levels = [1], Bot = BotKind.Greedy, JsonFile = json }, output, terminal: false);
+            int code = SimulateCommand.Run(new SimulateSettings { Levels = [1], Bot = BotKind.Greedy, JsonFile = json }, output, terminal: false);
 
             var level = System.Text.Json.JsonSerializer.Deserialize<SimulationFile>(File.ReadAllText(json), SimulationFile.Json)!.Levels[0];
             Assert.Equal(0, code);
@@ -140,7 +141,7 @@ public class SimulatorTests
         string json = Path.Combine(root, "out.json");
         try
         {
-            int code = Simulator.Run(new SimulateSettings { Games = 2, Bot = BotKind.Greedy, ContentRoot = root, JsonFile = json },
+            int code = SimulateCommand.Run(new SimulateSettings { Games = 2, Bot = BotKind.Greedy, ContentRoot = root, JsonFile = json },
                 new StringWriter(), terminal: false);
 
             var level = System.Text.Json.JsonSerializer.Deserialize<SimulationFile>(File.ReadAllText(json), SimulationFile.Json)!.Levels[0];
@@ -158,7 +159,7 @@ public class SimulatorTests
     {
         var output = new StringWriter();
 
-        int code = Simulator.Run(new SimulateSettings { Levels = [1, 998, 999] }, output);
+        int code = SimulateCommand.Run(new SimulateSettings { Levels = [1, 998, 999] }, output);
 
         Assert.Equal(2, code);
         Assert.StartsWith("tilefall: levels 998-999 do not exist (the content folder has levels 1-", output.ToString());
@@ -177,7 +178,7 @@ public class SimulatorTests
             var output = new StringWriter();
 
             // A campaign would open it from the map again and again.
-            int code = Simulator.Run(campaign
+            int code = SimulateCommand.Run(campaign
                 ? new SimulateSettings { CampaignMinutes = 5, ContentRoot = root }
                 : new SimulateSettings { MaxMoves = 1, ContentRoot = root }, output);
 

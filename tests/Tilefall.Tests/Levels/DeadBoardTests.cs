@@ -1,3 +1,4 @@
+using Tilefall.Desktop;
 using Tilefall.Tests.Support;
 
 namespace Tilefall.Tests.Levels;
@@ -29,7 +30,7 @@ public class DeadBoardTests
         using var folder = new ContentFolder().Level(1, Head + "10 10 10\n16 16 16\n00 00 00\n", "SCORE count=500 icon=target_score\n");
         var output = new StringWriter();
 
-        int code = Simulator.Run(new SimulateSettings { ContentRoot = folder.Root, Threads = 1 }, output, terminal: false);
+        int code = SimulateCommand.Run(new SimulateSettings { ContentRoot = folder.Root, Threads = 1 }, output, terminal: false);
 
         Assert.Equal(1, code);
         Assert.Contains("Level 1 can't be played", output.ToString());

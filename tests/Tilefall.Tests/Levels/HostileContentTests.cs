@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Tilefall.Engine;
+using Tilefall.Desktop;
 using Tilefall.Tests.Support;
 
 namespace Tilefall.Tests.Levels;
@@ -212,7 +213,7 @@ public sealed class HostileContentTests : IDisposable
         foreach (var (level, why) in new[] { (2, "Levels/2.txt: cannot be read: 2.txt is a named pipe"), (3, "Targets/Level3.txt: cannot be read: Level3.txt is a named pipe") })
         {
             var output = new StringWriter();
-            int code = Finishes(() => Simulator.Run(new SimulateSettings { Games = 1, Levels = [level], ContentRoot = _content.Root }, output), "simulate");
+            int code = Finishes(() => SimulateCommand.Run(new SimulateSettings { Games = 1, Levels = [level], ContentRoot = _content.Root }, output), "simulate");
             Assert.Equal(1, code);
             Assert.Contains($"level {level} cannot be played: {why}", output.ToString());
         }
