@@ -40,6 +40,7 @@ sealed unsafe partial class RaylibRenderer
         int from = 0;
         if (fits)
         {
+            UsePicture();
             var (count, redraw) = _layers.Plan(_frameDraws, _frameHashes, _frameBoxes, (long)_width * _height);
             if (count > 0 && (!redraw || DrawLayer(count)))
             {
