@@ -60,13 +60,12 @@ sealed unsafe partial class RaylibRenderer
         if (_layer.Texture.Width != _width || _layer.Texture.Height != _height)
         {
             if (_layer.Id != 0) Raylib.UnloadRenderTexture(_layer);
-            _layer = Raylib.LoadRenderTexture(_width, _height);
+            _layer = LoadTarget(_width, _height);
             if (_layer.Id == 0)
             {
                 _layers.Forget();
                 return false;
             }
-            Raylib.SetTextureFilter(_layer.Texture, TextureFilter.Point);
         }
         Raylib.BeginTextureMode(_layer);
         Raylib.ClearBackground(Straight(_clear));
@@ -76,6 +75,30 @@ sealed unsafe partial class RaylibRenderer
         _layerClear = _clear;
         _layerPixels = _pixelsChanged;
         return true;
+    }
+
+    /// <summary>A target to draw into of one texture, without the depth buffer raylib's own would carry (nothing here tests depth).</summary>
+    static RenderTexture2D LoadTarget(int width, int height)
+    {
+        uint fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0) return default;
+        uint texture = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        var target = new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Raylib_cs.Texture2D { Id = texture, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
+        if (texture != 0)
+        {
+            Rlgl.FramebufferAttach(fbo, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+            if (Rlgl.FramebufferComplete(fbo))
+            {
+                Raylib.SetTextureFilter(target.Texture, TextureFilter.Point);
+                return target;
+            }
+        }
+        Raylib.UnloadRenderTexture(target);
+        return default;
     }
 
     void IssueLayer()

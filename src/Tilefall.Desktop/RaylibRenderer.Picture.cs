@@ -57,9 +57,8 @@ sealed unsafe partial class RaylibRenderer
         if (_picture.Texture.Width != _width)
         {
             if (_picture.Id != 0) Raylib.UnloadRenderTexture(_picture);
-            _picture = Raylib.LoadRenderTexture(_width, PicturePlan<TileKey>.Rows);
+            _picture = LoadTarget(_width, PicturePlan<TileKey>.Rows);
             if (_picture.Id == 0) return false;
-            Raylib.SetTextureFilter(_picture.Texture, TextureFilter.Point);
             begin = true;
         }
         Raylib.BeginTextureMode(_picture);
