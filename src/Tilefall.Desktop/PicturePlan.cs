@@ -63,6 +63,9 @@ sealed class PicturePlan<TKey> where TKey : IEquatable<TKey>
         return true;
     }
 
+    /// <summary>Whether tiles were drawn into the picture.</summary>
+    public bool Holds => _tiles.Count > 0;
+
     /// <summary>The picture lost what was drawn into it: begun anew next time.</summary>
     public void Forget() => _tiles.Clear();
 

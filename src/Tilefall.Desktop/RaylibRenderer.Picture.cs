@@ -6,7 +6,7 @@ using Texture2D = Tilefall.Engine.Texture2D;
 namespace Tilefall.Desktop;
 
 /// <summary>
-/// The large opaque pictures a frame begins with (the map's tiles, a backdrop) drawn once each into one tall
+/// The large opaque pictures a frame begins with (the map's tiles) drawn once each, once they move, into one tall
 /// picture, which is put down as one quad at whole pixels wherever the view has scrolled to: the map is moved,
 /// not painted again from its tiles every frame. The tiles keep their places against one another in it, so
 /// they meet as they do drawn one by one; only the whole picture moves by less than half a pixel.
@@ -19,6 +19,7 @@ sealed unsafe partial class RaylibRenderer
     readonly PicturePlan<TileKey> _picturePlan = new();
     readonly List<(TileKey, Vector2)> _frameTiles = new();
     readonly List<int> _newTiles = new();
+    (TileKey Key, Vector2 At)? _lastTile;
     RenderTexture2D _picture;
     int _pictureVersion;
     Color _pictureClear;
@@ -36,6 +37,11 @@ sealed unsafe partial class RaylibRenderer
             var d = _frameDraws[i];
             _frameTiles.Add((new TileKey(((Sprite)d.What!).Texture, d.Version, d.Source, d.Size), TopLeft(d)));
         }
+        // A backdrop that stays put needs no picture (the still layers hold it): one is begun once the tiles move.
+        var (key, at) = _frameTiles[0];
+        bool moved = _lastTile is { } last && last.Key == key && last.At != at;
+        _lastTile = (key, at);
+        if (!moved && !_picturePlan.Holds) return;
         if (!_picturePlan.Place(_frameTiles, _width, _height, _newTiles, out var offset, out bool begin)) return;
         if (_newTiles.Count > 0 && !DrawTiles(offset, begin))
         {
