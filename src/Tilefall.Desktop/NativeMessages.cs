@@ -138,7 +138,8 @@ sealed partial class NativeMessages : IDisposable
         if (Current == this) Current = null;
     }
 
-    static string Prefix(TraceLogLevel level) => level switch
+    /// <summary>How raylib itself marks a message of a level, so a printed one reads as raylib prints it.</summary>
+    internal static string Prefix(TraceLogLevel level) => level switch
     {
         TraceLogLevel.Trace => "TRACE: ",
         TraceLogLevel.Debug => "DEBUG: ",

@@ -53,7 +53,7 @@ static unsafe class WindowStart
         var text = Logging.GetLogMessage((nint)format, (nint)args);
         // The game's go to its log; elsewhere (the benches) as raylib prints them itself.
         if (NativeMessages.Current is { } messages) messages.FromRaylib((TraceLogLevel)level, text);
-        else Console.WriteLine($"{Prefix(level)}{text}");
+        else Console.WriteLine($"{NativeMessages.Prefix((TraceLogLevel)level)}{text}");
         if (!_opening || !Fatal.Contains(pattern)) return;
         Console.Out.Flush();
         var message = _display.Length > 0
@@ -65,15 +65,4 @@ static unsafe class WindowStart
         // Returning would let raylib go on into OpenGL without a window.
         Environment.Exit(Failed);
     }
-
-    static string Prefix(int level) => (TraceLogLevel)level switch
-    {
-        TraceLogLevel.Trace => "TRACE: ",
-        TraceLogLevel.Debug => "DEBUG: ",
-        TraceLogLevel.Info => "INFO: ",
-        TraceLogLevel.Warning => "WARNING: ",
-        TraceLogLevel.Error => "ERROR: ",
-        TraceLogLevel.Fatal => "FATAL: ",
-        _ => "",
-    };
 }

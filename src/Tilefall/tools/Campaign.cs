@@ -67,17 +67,10 @@ public static class Campaign
     {
         var figures = Play(settings);
         view.Campaign(figures, settings.Markdown);
-        if (settings.JsonFile != null)
+        if (settings.JsonFile != null && !SimulationFile.TryWrite(settings.JsonFile, JsonSerializer.Serialize(figures, SimulationJson.Default.CampaignFigures), out string? problem))
         {
-            try
-            {
-                File.WriteAllText(settings.JsonFile, JsonSerializer.Serialize(figures, SimulationJson.Default.CampaignFigures));
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                output.WriteLine($"could not write {settings.JsonFile}: {e.Message}");
-                return 1;
-            }
+            output.WriteLine($"could not write {settings.JsonFile}: {problem}");
+            return 1;
         }
         return figures.Problems.Count > 0 ? 1 : 0;
     }

@@ -121,6 +121,22 @@ public sealed record GameFigures(bool Won, int Stars, int Score, int MovesLeft, 
 /// <summary>The machine-readable form of a run (<c>--json FILE</c>); also how a worker process hands its level back.</summary>
 public sealed record SimulationFile
 {
+    /// <summary>Writes a figures file; false with the reason when the path cannot take it.</summary>
+    public static bool TryWrite(string path, string json, out string? problem)
+    {
+        problem = null;
+        try
+        {
+            File.WriteAllText(path, json);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            problem = e.Message;
+            return false;
+        }
+    }
+
     public string Bot { get; init; } = "";
     public int GamesPerLevel { get; init; }
     public int Seed { get; init; }

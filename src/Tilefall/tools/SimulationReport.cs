@@ -173,20 +173,8 @@ public sealed class SimulationReport
         }
     }
 
-    public bool TryWriteJson(string path, out string? problem)
-    {
-        problem = null;
-        try
-        {
-            File.WriteAllText(path, JsonSerializer.Serialize(FileForm(includeTotal: true), SimulationJson.Default.SimulationFile));
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            problem = e.Message;
-            return false;
-        }
-    }
+    public bool TryWriteJson(string path, out string? problem) =>
+        SimulationFile.TryWrite(path, JsonSerializer.Serialize(FileForm(includeTotal: true), SimulationJson.Default.SimulationFile), out problem);
 
     internal SimulationFile FileForm(bool includeTotal) => new()
     {

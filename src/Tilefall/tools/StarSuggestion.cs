@@ -47,17 +47,10 @@ public static class StarSuggestion
             output.Flush();
         }
         view.Stars(results, options, clock.Elapsed.TotalSeconds);
-        if (options.JsonFile != null)
+        if (options.JsonFile != null && !SimulationFile.TryWrite(options.JsonFile, JsonSerializer.Serialize(results, SimulationJson.Default.ListLevelStars), out string? problem))
         {
-            try
-            {
-                File.WriteAllText(options.JsonFile, JsonSerializer.Serialize(results, SimulationJson.Default.ListLevelStars));
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                output.WriteLine($"could not write {options.JsonFile}: {e.Message}");
-                return 1;
-            }
+            output.WriteLine($"could not write {options.JsonFile}: {problem}");
+            return 1;
         }
         return faulty ? 1 : 0;
     }
