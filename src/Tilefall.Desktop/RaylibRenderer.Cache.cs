@@ -12,7 +12,7 @@ namespace Tilefall.Desktop;
 /// </summary>
 sealed unsafe partial class RaylibRenderer : IRedrawTarget<RaylibRenderer.Drawn>
 {
-    public enum DrawnKind : byte { Sprite, Rect, Text, Layer, Picture }
+    public enum DrawnKind : byte { Sprite, Rect, Text }
 
     /// <summary>One draw as asked for: equal records draw equal pixels over equal pixels.</summary>
     public readonly record struct Drawn(DrawnKind Kind, object? What, int Version, RectInt Source, Vector2 Position, Vector2 Size, Vector2 Pivot, float Angle, Color Color);
@@ -63,16 +63,13 @@ sealed unsafe partial class RaylibRenderer : IRedrawTarget<RaylibRenderer.Drawn>
         _clear = clear;
         _watch.Sized(_width, _height);
         _redraw.Begin(_width, _height);
-        _frameDraws.Clear();
-        _frameHashes.Clear();
-        _frameBoxes.Clear();
         _inFrame = true;
     }
 
     void Submit(in Drawn d)
     {
         _asked++;
-        if (_inFrame) Keep(d);
+        if (_inFrame) _redraw!.Submit(d, Bounds(d));
         else Issue(d);
     }
 
@@ -93,7 +90,6 @@ sealed unsafe partial class RaylibRenderer : IRedrawTarget<RaylibRenderer.Drawn>
             _snapshot?.Dispose();
             _snapshot = null;
         }
-        SubmitFrame();
         long partial = _redraw!.Counts.Partial;
         _redraw.Partial = _watch.Partial;
         _redraw.End(comparable);
@@ -129,8 +125,6 @@ sealed unsafe partial class RaylibRenderer : IRedrawTarget<RaylibRenderer.Drawn>
         {
             case DrawnKind.Rect:
                 return ScreenBox.Around(d.Position.X, d.Position.Y, d.Position.X + d.Size.X, d.Position.Y + d.Size.Y);
-            case DrawnKind.Layer or DrawnKind.Picture:
-                return new ScreenBox(0, 0, _width, _height);
             case DrawnKind.Text:
                 var (x0, y0, x1, y1) = _font.Reach((string)d.What!, d.Position, d.Angle);
                 return ScreenBox.Around(x0, y0, x1, y1);
@@ -159,8 +153,6 @@ sealed unsafe partial class RaylibRenderer : IRedrawTarget<RaylibRenderer.Drawn>
         {
             case DrawnKind.Sprite: IssueSprite((Sprite)d.What!, d.Source, d.Position, d.Size, d.Pivot, d.Angle, d.Color); break;
             case DrawnKind.Rect: IssueRect(d.Position, d.Size, d.Color); break;
-            case DrawnKind.Layer: IssueLayer(); break;
-            case DrawnKind.Picture: IssuePicture(d.Position); break;
             default: IssueText((string)d.What!, d.Position, d.Angle, d.Color); break;
         }
     }
@@ -175,8 +167,6 @@ sealed unsafe partial class RaylibRenderer : IRedrawTarget<RaylibRenderer.Drawn>
 
     public bool Hides(in Drawn d, in ScreenBox box)
     {
-        // The layer and the picture are opaque all over the screen, written without blending.
-        if (d.Kind is DrawnKind.Layer or DrawnKind.Picture) return true;
         // A large opaque picture, untinted and unturned, is written without blending (see DrawOwn).
         if (d.Kind != DrawnKind.Sprite || d.Angle != 0f || d.Color.A < 1f) return false;
         if (((Sprite)d.What!).Texture.HostHandle is not Uploaded { Place: null, Opaque: true }) return false;
@@ -242,7 +232,5 @@ sealed unsafe partial class RaylibRenderer : IRedrawTarget<RaylibRenderer.Drawn>
         _under?.Dispose();
         _under = null;
         _redraw = null;
-        DisposeLayer();
-        DisposePicture();
     }
 }

@@ -127,7 +127,6 @@ static class WindowBench
             long askedAtStart = 0;
             var cacheAtStart = window.Renderer.CacheCounts;
             var underAtStart = window.Renderer.UnderCounts;
-            long layersAtStart = 0;
             double shareAtStart = 0;
             int gen0 = 0;
             var clock = Stopwatch.StartNew();
@@ -159,7 +158,6 @@ static class WindowBench
                     askedAtStart = window.Renderer.CacheCounts.Asked;
                     cacheAtStart = window.Renderer.CacheCounts;
                     underAtStart = window.Renderer.UnderCounts;
-                    layersAtStart = window.Renderer.LayersDrawn;
                     shareAtStart = window.Renderer.RedrawnShare;
                     window.Renderer.ResetCounts();
                     allocated = GC.GetAllocatedBytesForCurrentThread();
@@ -257,11 +255,11 @@ static class WindowBench
             var under = window.Renderer.UnderCounts;
             // A scene's counts cover every frame since the measuring began, those between its movements too.
             long drawnSince = partial + whole;
-            output.WriteLine(string.Format(ic, (scene != null ? $"of the {drawnSince} frames drawn since the measuring began, " : "") + "game frames redrawn only where they changed since the last: {0:0}%, redrawing {1:0.0}% of the screen on average; {2} drawn whole, {3} whole snapshots taken; {5} frames drawn whole begun from a copy of what lay under an earlier one, {6} copies taken; the still first layers drawn into their picture {7} times; {4}",
+            output.WriteLine(string.Format(ic, (scene != null ? $"of the {drawnSince} frames drawn since the measuring began, " : "") + "game frames redrawn only where they changed since the last: {0:0}%, redrawing {1:0.0}% of the screen on average; {2} drawn whole, {3} whole snapshots taken; {5} frames drawn whole begun from a copy of what lay under an earlier one, {6} copies taken; {4}",
                 100.0 * partial / Math.Max(1, partial + whole), 100.0 * (window.Renderer.RedrawnShare - shareAtStart) / Math.Max(1, partial), whole, cache.Snapshots - cacheAtStart.Snapshots,
                 redraw == RedrawMode.Full ? "every frame drawn whole (--redraw full)"
                     : window.Renderer.KeepsFrame ? "the screen keeps the last frame, no snapshot is put back" : "the snapshot is put back under each frame drawn in part",
-                under.Put - underAtStart.Put, under.Taken - underAtStart.Taken, window.Renderer.LayersDrawn - layersAtStart));
+                under.Put - underAtStart.Put, under.Taken - underAtStart.Taken));
             var (pages, own) = window.Renderer.TextureCount;
             output.WriteLine(string.Format(ic, "a game frame asks for {0:0} draws and draws {1:0} things{6}: {2:0.0} texture changes, {3:0.0} blend mode changes; textures: {4} atlas page(s), {5} of their own",
                 asked / perFrame, counts.Draws / perFrame, counts.TextureChanges / perFrame, counts.BlendChanges / perFrame, pages, own,
