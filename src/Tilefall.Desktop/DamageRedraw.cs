@@ -101,8 +101,12 @@ sealed partial class DamageRedraw<T>(IRedrawTarget<T> target) where T : IEquatab
             _whole++;
             _stale.Clear();
             _held = _underHeld = false;
-            target.Clear();
-            foreach (var d in _draws) target.Issue(d);
+            // What the last draw that hides the whole screen covers needs neither the clear nor the draws before it.
+            var screen = new ScreenBox(0, 0, _width, _height);
+            int from = _draws.Count - 1;
+            while (from >= 0 && !target.Hides(_draws[from], screen)) from--;
+            if (from < 0) target.Clear();
+            for (int i = Math.Max(from, 0); i < _draws.Count; i++) target.Issue(_draws[i]);
             return;
         }
         if (_held && comparable && FindDamage(out long damage))

@@ -229,6 +229,23 @@ public class DamageRedrawTests
         Assert.True(redraw.Counts.Partial > 20, $"{redraw.Counts.Partial} frames drawn in part");
     }
 
+    [Fact]
+    public void A_frame_drawn_whole_by_choice_skips_the_clear_and_the_draws_an_opaque_one_hides()
+    {
+        const int W = 20, H = 20;
+        var screen = new Screen(W, H);
+        var redraw = new DamageRedraw<Stamp>(screen) { Partial = false };
+        var draws = new List<Stamp> { At(1, 0, 0, W, H), At(2, 0, 0, W, H) with { Opaque = true }, At(3, 2, 2, 5, 5) };
+        for (int frame = 0; frame < 3; frame++)
+        {
+            screen.ClearColour = 77 + frame;
+            int issued = screen.Issued;
+            Frame(redraw, draws, W, H);
+            Assert.Equal(screen.Whole(draws), screen.Pixels);
+            Assert.Equal(2, screen.Issued - issued);
+        }
+    }
+
     static ScreenBox Moved(ScreenBox b, int dx, int dy) => new(b.X0 + dx, b.Y0 + dy, b.X1 + dx, b.Y1 + dy);
 
     [Fact]
