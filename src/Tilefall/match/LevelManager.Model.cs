@@ -51,13 +51,9 @@ public partial class LevelManager
         Destroying = piece.destroying,
         New = piece.justCreatedItem,
         Falling = piece.falling,
-        TimeMarker = piece.transform.Find(TimeMarkerName) != null,
         MoveX = piece.moveDirection.X,
         MoveY = piece.moveDirection.Y,
     };
-
-    /// <summary>The child a timed level's bonus piece carries.</summary>
-    internal const string TimeMarkerName = "5sec";
 
     /// <summary>The piece standing on a cell the planner names.</summary>
     public Item? PieceOn(Cell cell) => GetSquare(cell.Col, cell.Row)?.item;

@@ -101,12 +101,6 @@ public class MovePlanTests
         f.Host.ThrowIfErrors();
     }
 
-    sealed class Seeded(int seed) : IPlanRandom
-    {
-        readonly Random _random = new(seed);
-        public int Range(int min, int max) => max <= min ? min : _random.Next(min, max);
-    }
-
     [Fact]
     public void A_swap_without_a_line_goes_back_and_nothing_else_happens()
     {
@@ -141,7 +135,7 @@ public class MovePlanTests
             """;
         // Three colours for the refill, so new pieces often come out in lines and must be recoloured.
         var model = BoardModel.Parse(board, colourLimit: 3);
-        var plan = MovePlanner.Plan(model, new Cell(1, 3), new Cell(1, 2), new Seeded(seed))!;
+        var plan = MovePlanner.Plan(model, new Cell(1, 3), new Cell(1, 2), new SeededPlanRandom(seed))!;
 
         Assert.True(plan.Kept);
         Assert.True(plan.PiecesDestroyed >= 3);

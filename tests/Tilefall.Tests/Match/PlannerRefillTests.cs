@@ -1,3 +1,4 @@
+using Tilefall.Tests.Support;
 namespace Tilefall.Tests.Match;
 
 /// <summary>The colour a new piece takes and the recolouring of the lines a refill made, on board text alone.</summary>
@@ -107,7 +108,7 @@ public class PlannerRefillTests
     [Fact]
     public void Recolouring_to_the_end_leaves_no_line_among_the_new_pieces()
     {
-        var random = new SeededRandom(7);
+        var random = new SeededPlanRandom(7);
         for (int game = 0; game < 50; game++)
         {
             var b = new BoardModel(7, 7) { ColourLimit = 3 + game % 3 };
@@ -130,9 +131,4 @@ public class PlannerRefillTests
         }
     }
 
-    sealed class SeededRandom(int seed) : IPlanRandom
-    {
-        readonly Random _random = new(seed);
-        public int Range(int min, int max) => _random.Next(min, max);
-    }
 }

@@ -15,8 +15,6 @@ public struct PieceState
     public bool New;
     /// <summary>Still on its way to its cell: it does not slide.</summary>
     public bool Falling;
-    /// <summary>Carries the timed levels' bonus seconds.</summary>
-    public bool TimeMarker;
     /// <summary>Which way the swap that gave it a pending striped kind went (the press point minus the target).</summary>
     public float MoveX, MoveY;
 }
